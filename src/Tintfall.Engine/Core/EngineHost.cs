@@ -1,0 +1,126 @@
+using Microsoft.Extensions.Logging;
+using R3;
+
+namespace Tintfall.Engine;
+
+/// <summary>The frame provider and the two clocks (scaled game time and real time) that drive R3.</summary>
+public sealed class EngineClock
+{
+    public LoopFrameProvider Frames { get; } = new();
+    public LoopTimeProvider Scaled { get; } = new();
+    public LoopTimeProvider Real { get; } = new();
+}
+
+/// <summary>
+/// Owns the frame loop, the application root, the scene manager and the persistent scene (objects that
+/// outlive scene changes, such as the audio view and the loading view). One frame is one <see cref="Step"/>;
+/// the order of a frame is written down on <see cref="Component"/>.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    public EngineHost(Platform? platform = null)
+    {
+        Platform = platform ?? new Platform();
+        LoggerFactory = Platform.LoggerFactory;
+        Scenes = new SceneManager(this);
+        PersistentScene = new Scene(this, "Persistent");
+    }
+
+    public Platform Platform { get; }
+    public ILoggerFactory LoggerFactory { get; }
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public ResourceRegistry Resources { get; } = new();
+    public EngineClock Clock { get; } = new();
+    public SceneManager Scenes { get; }
+
+    /// <summary>Objects that survive scene changes; injected from the application root.</summary>
+    public Scene PersistentScene { get; }
+
+    public DiContainer? RootContainer { get; private set; }
+
+    /// <summary>Tests set this so that a failing component fails the test instead of being logged.</summary>
+    public bool RethrowComponentExceptions { get; set; }
+
+    public Scene? CurrentScene => Scenes.Current;
+
+    /// <summary>Builds the application root from its installer and initializes its services.</summary>
+    public DiContainer BuildRoot(Installer installer)
+    {
+        if (RootContainer is not null) throw new InvalidOperationException("The application root is built once.");
+        RootContainer = DiContainer.CreateRoot(this, installer);
+        RootContainer.InitializeAll();
+        return RootContainer;
+    }
+
+    /// <summary>Whether a screen point lies over an interface element of any loaded scene.</summary>
+    public bool IsPointerOverUi(System.Numerics.Vector2 screenPoint) =>
+        PersistentScene.Ui.HitTest(screenPoint) || (Scenes.Current?.Ui.HitTest(screenPoint) ?? false);
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
+    public void Step(float realDelta)
+    {
+        Time.BeginFrame(realDelta);
+        Scenes.Tick();
+        var current = Scenes.Current;
+        var persistent = PersistentScene;
+
+        persistent.Ui.ProcessInput();
+        current?.Ui.ProcessInput();
+
+        persistent.RunStart();
+        current?.RunStart();
+
+        persistent.RunUpdate();
+        current?.RunUpdate();
+        Clock.Frames.Tick();
+
+        persistent.Routines.Tick();
+        current?.Routines.Tick();
+
+        int steps = 0;
+        while (Time.FixedAccumulator >= GameTime.FixedDeltaTime - 1e-7)
+        {
+            Time.FixedAccumulator -= GameTime.FixedDeltaTime;
+            if (++steps > Time.MaxFixedStepsPerFrame)
+            {
+                Time.FixedAccumulator = 0;
+                break;
+            }
+            Time.InFixedStep = true;
+            persistent.RunFixedUpdate();
+            current?.RunFixedUpdate();
+            current?.Physics.Step(GameTime.FixedDeltaTime);
+            persistent.Physics.Step(GameTime.FixedDeltaTime);
+            Time.InFixedStep = false;
+        }
+
+        persistent.RunLateUpdate();
+        current?.RunLateUpdate();
+
+        persistent.Tweens.Tick();
+        current?.Tweens.Tick();
+        Clock.Scaled.Advance(Time.DeltaTime);
+        Clock.Real.Advance(Time.UnscaledDeltaTime);
+
+        persistent.RunEndOfFrameDestruction();
+        current?.RunEndOfFrameDestruction();
+    }
+
+    /// <summary>Runs frames of a fixed length; for tests and headless runs.</summary>
+    public void RunFrames(int frames, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Step(delta);
+            Input.BeginFrame();
+        }
+    }
+
+    public void Dispose()
+    {
+        Scenes.UnloadCurrent();
+        RootContainer?.Dispose();
+        PersistentScene.Unload();
+    }
+}

@@ -1,0 +1,43 @@
+namespace Tintfall.Engine;
+
+/// <summary>Frame times of the loop: scaled game time (drives physics, tweens, routines, timers) and real time.</summary>
+public sealed class GameTime
+{
+    public const float FixedDeltaTime = 0.02f;
+
+    private float _timeScale = 1f;
+
+    /// <summary>Longest real frame the loop accepts; a longer pause is treated as this long.</summary>
+    public float MaximumDeltaTime { get; set; } = 0.1f;
+
+    /// <summary>Most fixed steps run in one frame, so that a slow frame cannot snowball.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 10;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 ? 0 : value;
+    }
+
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public double TimeSinceStart { get; private set; }
+    public double RealTimeSinceStart { get; private set; }
+    public long FrameCount { get; private set; }
+    public float FixedDeltaTimeScaled => FixedDeltaTime;
+
+    internal double FixedAccumulator;
+    public bool InFixedStep { get; internal set; }
+
+    internal void BeginFrame(float realDelta)
+    {
+        if (realDelta < 0) realDelta = 0;
+        if (realDelta > MaximumDeltaTime) realDelta = MaximumDeltaTime;
+        UnscaledDeltaTime = realDelta;
+        DeltaTime = realDelta * _timeScale;
+        TimeSinceStart += DeltaTime;
+        RealTimeSinceStart += realDelta;
+        FixedAccumulator += DeltaTime;
+        FrameCount++;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Tintfall.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public enum MouseButton { Left = 0, Right = 1, Middle = 2 }
+
+/// <summary>Keys the game reads. Values are our own; the desktop host maps them from the window library.</summary>
+public enum Key
+{
+    None, Left, Right, Up, Down, A, D, W, S, Space, Enter, Escape, F1, F2, F3, F12, Backspace, Tab,
+}
+
+public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
+
+/// <summary>
+/// Input for one frame. Positions are screen pixels with x to the right and y up (0 at the bottom).
+/// The host fills it before each frame (<see cref="BeginFrame"/> clears the per-frame edges first);
+/// tests fill it by hand.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _pressed = new();
+    private readonly HashSet<Key> _released = new();
+    private readonly bool[] _mouseHeld = new bool[3];
+    private readonly bool[] _mouseDown = new bool[3];
+    private readonly bool[] _mouseUp = new bool[3];
+    private readonly List<Touch> _touches = new();
+
+    public Vector2 MousePosition { get; set; }
+    public float MouseWheel { get; set; }
+    public bool MousePresent { get; set; } = true;
+    public IReadOnlyList<Touch> Touches => _touches;
+    public int TouchCount => _touches.Count;
+
+    /// <summary>Clears the presses and releases of the last frame; held keys and buttons stay held.</summary>
+    public void BeginFrame()
+    {
+        _pressed.Clear();
+        _released.Clear();
+        Array.Clear(_mouseDown);
+        Array.Clear(_mouseUp);
+        MouseWheel = 0;
+        // Touches that ended last frame are gone; the rest carry over as stationary until moved.
+        for (int i = _touches.Count - 1; i >= 0; i--)
+        {
+            var t = _touches[i];
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) _touches.RemoveAt(i);
+            else if (t.Phase != TouchPhase.Stationary) _touches[i] = t with { Phase = TouchPhase.Stationary };
+        }
+    }
+
+    public bool GetKey(Key key) => _held.Contains(key);
+    public bool GetKeyDown(Key key) => _pressed.Contains(key);
+    public bool GetKeyUp(Key key) => _released.Contains(key);
+
+    public bool GetMouseButton(MouseButton b) => _mouseHeld[(int)b];
+    public bool GetMouseButtonDown(MouseButton b) => _mouseDown[(int)b];
+    public bool GetMouseButtonUp(MouseButton b) => _mouseUp[(int)b];
+
+    public void PressKey(Key key)
+    {
+        if (_held.Add(key)) _pressed.Add(key);
+    }
+
+    public void ReleaseKey(Key key)
+    {
+        if (_held.Remove(key)) _released.Add(key);
+    }
+
+    public void PressMouse(MouseButton b, Vector2? at = null)
+    {
+        if (at is { } p) MousePosition = p;
+        if (_mouseHeld[(int)b]) return;
+        _mouseHeld[(int)b] = true;
+        _mouseDown[(int)b] = true;
+    }
+
+    public void ReleaseMouse(MouseButton b, Vector2? at = null)
+    {
+        if (at is { } p) MousePosition = p;
+        if (!_mouseHeld[(int)b]) return;
+        _mouseHeld[(int)b] = false;
+        _mouseUp[(int)b] = true;
+    }
+
+    /// <summary>Sets the touch with this finger id for the current frame (adds it if new).</summary>
+    public void SetTouch(int fingerId, Vector2 position, TouchPhase phase)
+    {
+        for (int i = 0; i < _touches.Count; i++)
+        {
+            if (_touches[i].FingerId != fingerId) continue;
+            _touches[i] = new Touch(fingerId, position, phase);
+            return;
+        }
+        _touches.Add(new Touch(fingerId, position, phase));
+    }
+
+    public void ClearTouches() => _touches.Clear();
+
+    /// <summary>Where the primary pointer is: the first touch if any, else the mouse.</summary>
+    public Vector2 PrimaryPointer => _touches.Count > 0 ? _touches[0].Position : MousePosition;
+}

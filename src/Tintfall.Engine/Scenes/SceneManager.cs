@@ -1,0 +1,106 @@
+using Microsoft.Extensions.Logging;
+
+namespace Tintfall.Engine;
+
+/// <summary>How to make a scene: its composition root and the objects it starts with.</summary>
+public sealed record SceneDefinition(string Name, Func<Installer?> CreateInstaller, Action<Scene>? Build = null);
+
+/// <summary>A scene load in progress; <see cref="Progress"/> runs from 0 to 1 over several frames.</summary>
+public sealed class SceneLoadOperation
+{
+    internal SceneLoadOperation(string sceneName, int frames)
+    {
+        SceneName = sceneName;
+        FramesNeeded = frames;
+    }
+
+    public string SceneName { get; }
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+    internal int FramesNeeded { get; }
+    internal int FramesDone { get; set; }
+    public EventStream Completed { get; } = new();
+}
+
+/// <summary>
+/// Loads named scenes one at a time in place of the current one. Each visit builds a fresh scene and a fresh
+/// scene root under the application root; leaving a scene disposes its root's services and destroys its objects.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Dictionary<string, SceneDefinition> _definitions = new(StringComparer.Ordinal);
+    private readonly EngineHost _host;
+    private readonly ILogger _log;
+    private SceneLoadOperation? _pending;
+
+    internal SceneManager(EngineHost host)
+    {
+        _host = host;
+        _log = host.LoggerFactory.CreateLogger("SceneManager");
+    }
+
+    public Scene? Current { get; private set; }
+    public DiContainer? CurrentContainer { get; private set; }
+    public SceneLoadOperation? Pending => _pending;
+    public EventStream<Scene> SceneLoaded { get; } = new();
+
+    public void Register(SceneDefinition definition) => _definitions[definition.Name] = definition;
+
+    public bool HasScene(string name) => _definitions.ContainsKey(name);
+
+    /// <summary>Starts loading a scene; it replaces the current one after a few frames. A newer request wins.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name, int frames = 4)
+    {
+        if (!_definitions.ContainsKey(name)) throw new ArgumentException($"Unknown scene '{name}'.", nameof(name));
+        _pending = new SceneLoadOperation(name, Math.Max(1, frames));
+        return _pending;
+    }
+
+    /// <summary>Replaces the current scene at once.</summary>
+    public Scene LoadScene(string name)
+    {
+        if (!_definitions.TryGetValue(name, out var def)) throw new ArgumentException($"Unknown scene '{name}'.", nameof(name));
+        return Swap(def);
+    }
+
+    /// <summary>Tears down the current scene and its root, leaving no scene loaded.</summary>
+    public void UnloadCurrent()
+    {
+        if (Current is null) return;
+        var scene = Current;
+        var container = CurrentContainer;
+        Current = null;
+        CurrentContainer = null;
+        container?.Dispose();
+        scene.Unload();
+    }
+
+    internal void Tick()
+    {
+        var op = _pending;
+        if (op is null) return;
+        op.FramesDone++;
+        op.Progress = Math.Min(0.9f, op.FramesDone / (float)op.FramesNeeded * 0.9f);
+        if (op.FramesDone < op.FramesNeeded) return;
+        _pending = null;
+        Swap(_definitions[op.SceneName]);
+        op.Progress = 1f;
+        op.IsDone = true;
+        op.Completed.Fire();
+    }
+
+    private Scene Swap(SceneDefinition def)
+    {
+        UnloadCurrent();
+        var root = _host.RootContainer ?? throw new InvalidOperationException("The application root has not been built.");
+        var scene = new Scene(_host, def.Name);
+        var container = root.CreateChild(def.CreateInstaller(), scene);
+        Current = scene;
+        CurrentContainer = container;
+        if (def.Build is { } build) scene.Build(build);
+        container.InitializeAll();
+        _log.LogInformation("Scene {Scene} loaded", def.Name);
+        SceneLoaded.Fire(scene);
+        return scene;
+    }
+}

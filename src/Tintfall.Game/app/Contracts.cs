@@ -1,0 +1,53 @@
+using System.Numerics;
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+// The contracts the services know each other by. Each service class is named after its contract without the I.
+
+public interface IPrefsService
+{
+    bool HasKey(string key);
+    void Save(string key, int value);
+    void Save(string key, float value);
+    void Save(string key, bool value);
+    void Save(string key, string value);
+    /// <summary>Saves a record as compact JSON text.</summary>
+    void Save<T>(string key, T record) where T : class;
+    void Delete(string key);
+    int LoadInt(string key);
+    float LoadFloat(string key);
+    bool LoadBool(string key);
+    string LoadString(string key);
+    /// <summary>The record stored under the key, or a fresh one when it is missing or unreadable.</summary>
+    T Load<T>(string key) where T : class, new();
+}
+
+public interface IProfileManager : IInitializable
+{
+    /// <summary>The player's coin balance.</summary>
+    ObservableValue<int> Coins { get; }
+}
+
+public interface ISettingsManager : IInitializable
+{
+    ObservableValue<bool> Haptic { get; }
+    ObservableValue<bool> Sound { get; }
+    void ResetDefaults();
+}
+
+public interface IInputController : IInitializable, IDisposable
+{
+    ObservableValue<bool> IsHold { get; }
+    EventStream OnTapStart { get; }
+    EventStream OnSwipeLeft { get; }
+    EventStream OnSwipeRight { get; }
+    EventStream OnSwipeUp { get; }
+    EventStream OnSwipeDown { get; }
+}
+
+public interface ITimeController : IInitializable, IDisposable
+{
+    void IncreaseTimeScale(float value);
+    void ResetTimeScale();
+}
