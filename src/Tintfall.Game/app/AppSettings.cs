@@ -1,0 +1,43 @@
+namespace Tintfall;
+
+/// <summary>Where the game keeps its saved data and finds its authored content.</summary>
+public sealed class AppSettings
+{
+    /// <summary>The folder for prefs.json and the other saved files.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>The folder holding levels/, city/ and the settings files.</summary>
+    public required string ContentDirectory { get; init; }
+
+    /// <summary>Play without a games-service sign-in.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>Make the analytics readiness check fail.</summary>
+    public bool NoAnalytics { get; init; }
+
+    /// <summary>The default data folder of the platform: $XDG_DATA_HOME/tintfall, ~/.local/share/tintfall or %APPDATA%\Tintfall.</summary>
+    public static string DefaultDataDirectory()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Tintfall");
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Tintfall");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tintfall");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "tintfall");
+    }
+
+    /// <summary>The content folder shipped next to the program, else the one in the source tree.</summary>
+    public static string DefaultContentDirectory()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(beside)) return beside;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "levels")) || File.Exists(Path.Combine(dir.FullName, "Tintfall.sln")))
+                return candidate;
+        }
+        return beside;
+    }
+}

@@ -1,0 +1,12 @@
+using Microsoft.Extensions.Logging;
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+/// <summary>Registers every template and asset of the game with the resource registry.</summary>
+public static class ContentLoader
+{
+    public static void RegisterAll(EngineHost host, AppSettings settings, ILogger log)
+    {
+    }
+}

@@ -1,0 +1,44 @@
+using Microsoft.Extensions.Logging;
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+/// <summary>
+/// The whole game on top of an engine host: registers content and scenes, builds the application root and
+/// opens the game scene. The desktop host and the headless tests drive it the same way.
+/// </summary>
+public sealed class GameApp : IDisposable
+{
+    public const string GameSceneName = "Game";
+    public const string CitySceneName = "City";
+
+    public GameApp(AppSettings settings, Platform? platform = null)
+    {
+        Settings = settings;
+        Host = new EngineHost(platform);
+        Log = Host.LoggerFactory.CreateLogger("Tintfall");
+    }
+
+    public AppSettings Settings { get; }
+    public EngineHost Host { get; }
+    public ILogger Log { get; }
+    public DiContainer Root => Host.RootContainer ?? throw new InvalidOperationException("Not started.");
+
+    /// <summary>Runs once: content, scenes, application root, then the game scene.</summary>
+    public void Start()
+    {
+        Directory.CreateDirectory(Settings.DataDirectory);
+        ContentLoader.RegisterAll(Host, Settings, Log);
+        Host.Scenes.Register(new SceneDefinition(GameSceneName, () => new GameInstaller(), GameScene.Build));
+        Host.Scenes.Register(new SceneDefinition(CitySceneName, () => new CityInstaller(), CityScene.Build));
+        Host.BuildRoot(new GlobalInstaller(Settings));
+        Host.Scenes.LoadScene(GameSceneName);
+    }
+
+    public void Step(float realDelta) => Host.Step(realDelta);
+
+    public T Resolve<T>() where T : notnull =>
+        Host.Scenes.CurrentContainer is { } scene ? scene.Resolve<T>() : Root.Resolve<T>();
+
+    public void Dispose() => Host.Dispose();
+}

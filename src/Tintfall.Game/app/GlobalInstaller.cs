@@ -1,0 +1,17 @@
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+/// <summary>The application root: services that live for the whole run.</summary>
+public sealed class GlobalInstaller(AppSettings settings) : Installer
+{
+    public override void InstallBindings()
+    {
+        BindInstance(settings);
+        InstallManagers();
+    }
+
+    private void InstallManagers()
+    {
+    }
+}
