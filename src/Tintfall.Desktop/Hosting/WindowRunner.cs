@@ -21,16 +21,11 @@ public static class WindowRunner
         }
         var log = loggerFactory.CreateLogger("Tintfall.Desktop");
 
-        // raylib's start-up chatter (and, on failure, its several lines of reasons) would drown the one line we print.
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady())
+        if (!GameWindow.TryOpen(DefaultWidth, DefaultHeight, Title))
         {
             Console.Error.WriteLine(DisplayAvailability.WindowFailedMessage);
             return ExitCodes.NoWindow;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         try
         {
             // A screenshot for checks must have the documented size whatever the screen.
@@ -82,7 +77,7 @@ public static class WindowRunner
             bool last = options.Frames is { } n && frame + 1 >= n;
             if (last && options.Screenshot is { } path)
             {
-                if (!SaveScreenshot(path, log)) { Raylib.EndDrawing(); return ExitCodes.ScreenshotFailed; }
+                if (!Screenshot.Save(path, log)) { Raylib.EndDrawing(); return ExitCodes.ScreenshotFailed; }
                 saved = true;
             }
             Raylib.EndDrawing();
@@ -94,25 +89,11 @@ public static class WindowRunner
         {
             Raylib.BeginDrawing();
             renderer.Draw(app.Host, (float)Raylib.GetTime());
-            bool ok = SaveScreenshot(shot, log);
+            bool ok = Screenshot.Save(shot, log);
             Raylib.EndDrawing();
             if (!ok) return ExitCodes.ScreenshotFailed;
         }
         return ExitCodes.Success;
-    }
-
-    /// <summary>Reads back the frame still being drawn, before the buffers swap and the picture is gone.</summary>
-    private static bool SaveScreenshot(string path, ILogger log)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        if (ok) log.LogInformation("Saved a screenshot to {Path}", path);
-        else Console.Error.WriteLine($"Tintfall could not save the screenshot to {path}.");
-        return ok;
     }
 
     /// <summary>A laptop screen may be shorter than the default window; shrink it, keeping the portrait shape.</summary>

@@ -58,7 +58,8 @@ public sealed unsafe class LitShader : IDisposable
             if (!gl_FrontFacing) n = -n;
             vec3 toLight = normalize(-lightDirection);
             vec3 toEye = normalize(viewPosition - fragPosition);
-            float diffuse = max(dot(n, toLight), 0.0);
+            // Wrapped light: the terminator is soft, as in a toy rather than a moon.
+            float diffuse = max((dot(n, toLight) + 0.3) / 1.3, 0.0);
             // Sky from above, a darker bounce from below: shapes read even on their unlit side.
             vec3 ambient = ambientColor * mix(0.7, 1.1, n.y * 0.5 + 0.5);
             vec3 base = colDiffuse.rgb;
