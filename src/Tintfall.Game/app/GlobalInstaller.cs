@@ -13,5 +13,9 @@ public sealed class GlobalInstaller(AppSettings settings) : Installer
 
     private void InstallManagers()
     {
+        Bind<ProfileManager>();
+        Bind<SettingsManager>();
+        Bind<AudioManager>();
+        Bind<PrefsService>();
     }
 }
