@@ -13,5 +13,8 @@ public sealed class GlobalInstaller(AppSettings settings) : Installer
 
     private void InstallManagers()
     {
+        Bind<ProfileManager>();
+        Bind<SettingsManager>();
+        Bind<PrefsService>();
     }
 }
