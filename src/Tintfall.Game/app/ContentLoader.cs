@@ -8,5 +8,6 @@ public static class ContentLoader
 {
     public static void RegisterAll(EngineHost host, AppSettings settings, ILogger log)
     {
+        LevelFiles.RegisterAll(host.Resources, settings.ContentDirectory, log);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Tintfall.Engine;
 
@@ -36,6 +37,8 @@ public sealed class Level : Component
     [Inject] private ILevelController _levelController = null!;
 
     private bool _isMoving;
+    private int _pendingRows;
+    private Routine? _moveRoutine;
 
     public int Number { get; set; }
     public Color Color { get; internal set; } = Color.White;
@@ -116,9 +119,28 @@ public sealed class Level : Component
         ScheduleMove(moved);
     }
 
+    /// <summary>
+    /// Rows cleared while a move is pending or running join the next move instead of starting a tween of their
+    /// own, so two moves never overlap and none starts from a half-moved gate row.
+    /// </summary>
     private void ScheduleMove(int rows)
     {
-        MoveDown(rows);
+        _pendingRows += rows;
+        if (_moveRoutine is { IsRunning: true }) return;
+        _moveRoutine = Scene.Routines.Start(RunPendingMoves(), SceneObject);
+    }
+
+    private IEnumerator RunPendingMoves()
+    {
+        while (_pendingRows > 0)
+        {
+            yield return null;
+            while (_isMoving) yield return null;
+            yield return Wait.Seconds(MovePause);
+            var rows = _pendingRows;
+            _pendingRows = 0;
+            MoveDown(rows);
+        }
     }
 
     private void MoveDown(int count)
@@ -128,15 +150,15 @@ public sealed class Level : Component
         var distance = _allCubes[0].Transform.LocalScale.Y * count;
         foreach (var gate in _colorTriggers)
         {
-            var p = gate.Transform.Position;
-            gate.Transform.Position = p with { Y = p.Y - distance };
+            if (gate.IsDestroyed) continue;
+            gate.Transform.MoveYTo(gate.Transform.Position.Y - distance, MoveDuration).SetTarget(this);
         }
-        if (Camera is not null)
-        {
-            var p = Camera.Transform.Position;
-            Camera.Transform.Position = p with { Y = p.Y - distance };
-        }
-        _isMoving = false;
+        if (Camera is { IsDestroyed: false } camera)
+            camera.Transform.MoveYTo(camera.Transform.Position.Y - distance, MoveDuration)
+                .SetTarget(this)
+                .OnComplete(() => _isMoving = false);
+        else
+            _isMoving = false;
     }
 
     public void CleanUp()
