@@ -160,7 +160,7 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
         var best = float.MaxValue;
         for (int i = 0; i < lanes.Count; i++)
         {
-            if (Approximately(position.X, lanes[i])) return;
+            if (position.X.Approximately(lanes[i])) return;
             var d = MathF.Abs(position.X - lanes[i]);
             if (d < best)
             {
@@ -229,7 +229,7 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
     private System.Collections.IEnumerator PushUpAfterHold()
     {
         yield return Wait.FixedStep;
-        while (!Approximately(_sleepTime, 0)) yield return Wait.FixedStep;
+        while (!_sleepTime.Approximately(0)) yield return Wait.FixedStep;
         _rigidbody.AddForce(new Vector3(0, SidePushForce, 0));
     }
 
@@ -277,8 +277,4 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
         // A power-up look that leaves the body showing (the electric shell) must not lose the body on a bounce.
         if (_renderer is not null) _renderer.Enabled = !active && ActivePowerUp is not { DisableMainRenderer: true };
     }
-
-    /// <summary>Float equality with a relative tolerance of one millionth, exact near zero.</summary>
-    private static bool Approximately(float value, float other) =>
-        MathF.Abs(other - value) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(value), MathF.Abs(other)), 8 * float.Epsilon);
 }

@@ -185,7 +185,7 @@ public sealed class Level : Component
         {
             foreach (var gate in _colorTriggers) gate.SceneObject.Destroy();
             _colorTriggers.Clear();
-            var colors = BoardRandom.RandomUniqueElements(GameHelpers.GetUsableColorList(), n);
+            var colors = GameHelpers.GetUsableColorList().RandomUniqueElements(n) ?? new List<ColorId>();
             for (int i = 0; i < colors.Count; i++)
             {
                 var obj = _diContainer.Instantiate(gateTemplate);
@@ -207,7 +207,7 @@ public sealed class Level : Component
             {
                 var obj = _diContainer.Instantiate(cubeTemplate);
                 var cube = obj.GetComponent<Cube>()!;
-                cube.ColorId = BoardRandom.RandomElement(pool);
+                cube.ColorId = pool.RandomElement();
                 var templateScale = obj.Transform.LocalScale;
                 var d = a * templateScale.Y / templateScale.X;
                 obj.Transform.LocalScale = new Vector3(a, d, 1);
@@ -248,15 +248,15 @@ public sealed class Level : Component
         var count = _cubes.Count;
         var pool = new List<int>();
         for (int i = 0; i < count - 2 * n; i++) pool.Add(i);
-        var fire = BoardRandom.RandomUniqueElements(pool, _fireBallPowerUpCount);
+        var fire = pool.RandomUniqueElements(_fireBallPowerUpCount) ?? new List<int>();
         foreach (var i in fire) pool.Remove(i);
-        var color = BoardRandom.RandomUniqueElements(pool, _colorPowerUpCount);
+        var color = pool.RandomUniqueElements(_colorPowerUpCount) ?? new List<int>();
         foreach (var i in color) pool.Remove(i);
-        var lightning = BoardRandom.RandomUniqueElements(pool, _lightningBallPowerUpCount);
+        var lightning = pool.RandomUniqueElements(_lightningBallPowerUpCount) ?? new List<int>();
 
         var all = new List<int>(count);
         for (int i = 0; i < count; i++) all.Add(i);
-        var coins = BoardRandom.RandomUniqueElements(all, count / 5);
+        var coins = all.RandomUniqueElements(count / 5) ?? new List<int>();
 
         for (int i = 0; i < count; i++)
         {

@@ -41,15 +41,16 @@ public sealed class LevelPlan
     /// <summary>Checks and resolves a template; on refusal names the first offending field and why.</summary>
     public static bool TryCreate(LevelData data, out LevelPlan plan, out string field, out string reason)
     {
+        var error = Resolve(data, out plan);
+        field = error?.Field ?? "";
+        reason = error?.Reason ?? "";
+        return error is null;
+    }
+
+    private static (string Field, string Reason)? Resolve(LevelData data, out LevelPlan plan)
+    {
         plan = null!;
-        field = "";
-        reason = "";
-        bool Fail(string f, string r)
-        {
-            field = f;
-            reason = r;
-            return false;
-        }
+        static (string, string)? Fail(string field, string reason) => (field, reason);
 
         if (data.Number < 1) return Fail("number", "must be 1 or more");
         if (!TryParseColor(data.Color, out var color)) return Fail("color", "is not a colour like #RRGGBB");
@@ -58,6 +59,7 @@ public sealed class LevelPlan
             return Fail("cameraColor", "is not a colour like #RRGGBB");
         var n = data.Columns;
         if (n < 1 || n > MaxColumns) return Fail("columns", $"must lie between 1 and {MaxColumns}");
+        if (!data.RandomGeneration && n != HandMadeColumns) return Fail("columns", $"must be {HandMadeColumns} on a hand-made board");
 
         var counts = data.PowerUps ?? new PowerUpCounts();
         if (counts.FireBall < 0) return Fail("powerUps.fireBall", "must not be negative");
@@ -98,7 +100,6 @@ public sealed class LevelPlan
         else
         {
             if (data.Rows is null || data.Rows.Count == 0) return Fail("rows", "must list the cube rows of a hand-made board");
-            if (n != HandMadeColumns) return Fail("columns", $"must be {HandMadeColumns} on a hand-made board");
             if (data.Rows.Count > MaxRows) return Fail("rows", $"must not list more than {MaxRows} rows");
             for (int r = 0; r < data.Rows.Count; r++)
             {
@@ -130,7 +131,7 @@ public sealed class LevelPlan
             ColorBallCount = counts.ColorBall,
             LightningBallCount = counts.LightningBall,
         };
-        return true;
+        return null;
     }
 
     private static bool HasGate(List<GatePlan> gates, ColorId color)
