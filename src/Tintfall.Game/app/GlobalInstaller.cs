@@ -15,6 +15,7 @@ public sealed class GlobalInstaller(AppSettings settings) : Installer
     {
         Bind<ProfileManager>();
         Bind<SettingsManager>();
+        Bind<AudioManager>();
         Bind<PrefsService>();
     }
 }
