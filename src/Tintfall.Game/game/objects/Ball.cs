@@ -39,6 +39,7 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
     [Inject] private IHaptics _haptics = null!;
     [Inject] private ILogger<Ball> _log = null!;
 
+    private MeshRenderer[] _speedingRenderers = [];
     private Tween? _scaleSequence;
     private Vector3 _startScale = Vector3.One;
     private bool _forceUp;
@@ -71,6 +72,7 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
     protected override void Start()
     {
         _startScale = Transform.LocalScale;
+        if (_speedingObject is not null) _speedingRenderers = _speedingObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
         _inputController.OnSwipeLeft.Subscribe(MoveLeft).AddTo(this);
         _inputController.OnSwipeRight.Subscribe(MoveRight).AddTo(this);
         _inputController.OnSwipeUp.Subscribe(() => { if (ColorId != ColorId.None) ThrowUp(); }).AddTo(this);
@@ -249,6 +251,8 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
         var c = GameHelpers.ToColor(color);
         if (_renderer is not null) _renderer.Material.Color = c;
         if (_trailRenderer is not null) _trailRenderer.Color = c.WithAlpha(TrailAlpha);
+        // The speeding look stands in for the body on a down throw, so it wears the ball's colour too.
+        foreach (var r in _speedingRenderers) r.Material.Color = c.WithAlpha(r.Material.Color.A);
     }
 
     private void SetPowerUp(PowerUpId id)

@@ -163,9 +163,16 @@ public static class BoardTemplates
             Color = Color.White.WithAlpha(Tintfall.Ball.TrailAlpha),
         });
 
-        // Streaks above the ball while it is thrown down.
-        var speeding = Child(root, "speeding", new Vector3(0, 0.95f, 0));
+        // Thrown down, the body gives way to a glowing core with a streak trailing above it.
+        var speeding = Child(root, "speeding", Vector3.Zero);
         speeding.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshKind.Sphere,
+            Size = new Vector3(0.98f),
+            Material = new Material { Emission = new Color(0.35f, 0.35f, 0.35f), Look = "speed" },
+        });
+        var streak = Child(speeding, "streak", new Vector3(0, 0.95f, 0));
+        streak.AddComponent(new MeshRenderer
         {
             Mesh = MeshKind.Cone,
             Size = new Vector3(0.85f, 1.6f, 0.85f),
