@@ -43,10 +43,20 @@ public static class BoardTemplates
         var coinRenderer = coin.AddComponent(new MeshRenderer
         {
             Mesh = MeshKind.Cylinder,
-            Size = new Vector3(0.42f, 0.08f, 0.42f),
+            Size = new Vector3(0.42f, 0.1f, 0.42f),
             Material = new Material { Color = Gold, Emission = new Color(0.35f, 0.25f, 0f), EdgeColor = new Color(0.75f, 0.5f, 0.05f), Look = "coin" },
             CastShadow = false,
             SortOrder = 2,
+        });
+        // A dark rim keeps the coin readable on yellow and orange cubes.
+        var rim = Child(coin, "rim", new Vector3(0, -0.02f, 0));
+        rim.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshKind.Cylinder,
+            Size = new Vector3(0.52f, 0.06f, 0.52f),
+            Material = new Material { Color = new Color(0.45f, 0.28f, 0.05f) },
+            CastShadow = false,
+            SortOrder = 1,
         });
         coin.SetActive(false);
 
@@ -90,11 +100,13 @@ public static class BoardTemplates
         var collider = root.AddComponent(new BoxCollider { Size = new Vector3(GateBaseWidth * 0.94f, 0.4f, 1.6f) });
 
         // A flat hoop the ball drops through; the lid fills it until play starts.
+        // The torus mesh turns about its own z axis; tipped over it lies flat with its hole facing up.
         var ring = Child(root, "ring", Vector3.Zero);
+        ring.Transform.LocalRotation = Transform.FromEuler(new Vector3(90, 0, 0));
         var body = ring.AddComponent(new MeshRenderer
         {
             Mesh = MeshKind.Torus,
-            Size = new Vector3(GateBaseWidth * 0.9f, 0.4f, GateBaseWidth * 0.9f),
+            Size = new Vector3(GateBaseWidth * 0.9f, GateBaseWidth * 0.9f, 0.5f),
             Material = new Material { Emission = new Color(0.12f, 0.12f, 0.12f), EdgeColor = new Color(1, 1, 1, 0.3f) },
         });
         var lidObject = Child(root, "lid", Vector3.Zero);
@@ -214,7 +226,7 @@ public static class BoardTemplates
         var o = parent.Scene.CreateObject("Main Camera", parent);
         o.Tag = MainCameraTag;
         // Looking down the -z axis from in front of the board, tilted slightly down so the gates sit near the top.
-        o.Transform.LocalPosition = new Vector3(0, 0, 13.5f);
+        o.Transform.LocalPosition = new Vector3(0, 0, 16f);
         o.Transform.LocalRotation = Transform.FromEuler(new Vector3(9f, 180f, 0));
         var camera = o.AddComponent(new Camera { FieldOfView = 50f, Clear = CameraClear.Gradient });
         if (background.A > 0)
