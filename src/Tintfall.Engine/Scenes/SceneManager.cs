@@ -32,6 +32,7 @@ public sealed class SceneManager
     private readonly EngineHost _host;
     private readonly ILogger _log;
     private SceneLoadOperation? _pending;
+    private readonly List<SceneLoadOperation> _superseded = new();
 
     internal SceneManager(EngineHost host)
     {
@@ -48,10 +49,14 @@ public sealed class SceneManager
 
     public bool HasScene(string name) => _definitions.ContainsKey(name);
 
-    /// <summary>Starts loading a scene; it replaces the current one after a few frames. A newer request wins.</summary>
+    /// <summary>
+    /// Starts loading a scene; it replaces the current one after a few frames. A newer request wins, and the
+    /// requests it overtook finish together with it, so that nobody waits forever on a load that never comes.
+    /// </summary>
     public SceneLoadOperation LoadSceneAsync(string name, int frames = 4)
     {
         if (!_definitions.ContainsKey(name)) throw new ArgumentException($"Unknown scene '{name}'.", nameof(name));
+        if (_pending is not null) _superseded.Add(_pending);
         _pending = new SceneLoadOperation(name, Math.Max(1, frames));
         return _pending;
     }
@@ -81,9 +86,17 @@ public sealed class SceneManager
         if (op is null) return;
         op.FramesDone++;
         op.Progress = Math.Min(0.9f, op.FramesDone / (float)op.FramesNeeded * 0.9f);
+        foreach (var old in _superseded) old.Progress = Math.Max(old.Progress, op.Progress);
         if (op.FramesDone < op.FramesNeeded) return;
         _pending = null;
         Swap(_definitions[op.SceneName]);
+        foreach (var old in _superseded) Finish(old);
+        _superseded.Clear();
+        Finish(op);
+    }
+
+    private static void Finish(SceneLoadOperation op)
+    {
         op.Progress = 1f;
         op.IsDone = true;
         op.Completed.Fire();

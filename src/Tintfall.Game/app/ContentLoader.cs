@@ -8,5 +8,7 @@ public static class ContentLoader
 {
     public static void RegisterAll(EngineHost host, AppSettings settings, ILogger log)
     {
+        host.Resources.RegisterLoader(AudioManager.ConfigPath, SoundBank.CreateConfig);
+        host.Resources.Register(AudioManager.ViewPath, AudioView.CreateTemplate());
     }
 }

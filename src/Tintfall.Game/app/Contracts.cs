@@ -8,19 +8,14 @@ namespace Tintfall;
 public interface IPrefsService
 {
     bool HasKey(string key);
-    void Save(string key, int value);
-    void Save(string key, float value);
-    void Save(string key, bool value);
-    void Save(string key, string value);
-    /// <summary>Saves a record as compact JSON text.</summary>
-    void Save<T>(string key, T record) where T : class;
+    /// <summary>Ints and floats are stored as themselves, bools as the int 1 or 0, anything else as compact JSON text.</summary>
+    void Save<T>(string key, T data);
     void Delete(string key);
     int LoadInt(string key);
     float LoadFloat(string key);
     bool LoadBool(string key);
-    string LoadString(string key);
-    /// <summary>The record stored under the key, or a fresh one when it is missing or unreadable.</summary>
-    T Load<T>(string key) where T : class, new();
+    /// <summary>The value whose JSON text is stored under the key, or a fresh one when it is missing or unreadable.</summary>
+    T Load<T>(string key);
 }
 
 public interface IProfileManager : IInitializable

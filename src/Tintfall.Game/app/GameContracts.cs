@@ -35,3 +35,89 @@ public interface IAnimationsController
     void PlayLightning(Vector3 position);
     void PlayFlares(Vector3 position);
 }
+
+/// <summary>
+/// The game's sound effects. An implementation supplies only the clip set and the one-shot play; every effect
+/// is one clip of the set at its own fixed volume.
+/// </summary>
+public interface IAudioManager : IInitializable
+{
+    AudioConfig Config { get; }
+    void PlayOneShot(AudioClip? clip, float volume);
+
+    void PlayButton() => PlayOneShot(Config.Button, 0.3f);
+    void PlayCoin() => PlayOneShot(Config.Coin, 1f);
+    void PlayCoin2() => PlayOneShot(Config.Coin2, 1f);
+    void PlayNitro() => PlayOneShot(Config.Nitro, 0.1f);
+    void PlayFireBall() => PlayOneShot(Config.FireBall, 1f);
+    void PlayJump() => PlayOneShot(Config.Jump, 1f);
+    void PlayLightning() => PlayOneShot(Config.Lightning, 1f);
+    void PlayElectricZap() => PlayOneShot(Config.ElectricZap, 1f);
+    void PlayBreaking() => PlayOneShot(Config.Breaking, 1f);
+    void PlayBreaking2() => PlayOneShot(Config.Breaking2, 1f);
+    void PlayLevelPass() => PlayOneShot(Config.LevelPass, 1f);
+    void PlayLose() => PlayOneShot(Config.Lose, 1f);
+}
+
+/// <summary>The clip set of the sound effects, one clip per effect.</summary>
+public sealed class AudioConfig
+{
+    public AudioClip? Button { get; set; }
+    public AudioClip? Coin { get; set; }
+    public AudioClip? Coin2 { get; set; }
+    public AudioClip? Nitro { get; set; }
+    public AudioClip? FireBall { get; set; }
+    public AudioClip? Jump { get; set; }
+    public AudioClip? Lightning { get; set; }
+    public AudioClip? ElectricZap { get; set; }
+    public AudioClip? Breaking { get; set; }
+    public AudioClip? Breaking2 { get; set; }
+    public AudioClip? Lose { get; set; }
+    public AudioClip? LevelPass { get; set; }
+}
+
+/// <summary>One line of a games-service leaderboard, as the service formats it.</summary>
+public sealed record ScoreEntry(string FormattedValue, long Value = 0, string UserId = "");
+
+/// <summary>A player's profile as the games service gives it.</summary>
+public sealed record UserProfile(string Id, string UserName = "");
+
+/// <summary>The games-service leaderboard of total scores.</summary>
+public interface ISocialManager : IInitializable
+{
+    ObservableValue<bool> IsAuthenticated { get; }
+    string Id { get; }
+    void ReportScore(long score);
+    void ReportScore(long score, string leaderboardID);
+    void Show();
+    void LoadBestScore(Action<string?> callback);
+    void LoadScores(string leaderboardId, Action<IReadOnlyList<ScoreEntry>> callback);
+    void LoadUsers(string[] ids, Action<IReadOnlyList<UserProfile>> callback);
+}
+
+/// <summary>Usage events: level start and end, city visits and built city objects.</summary>
+public interface IAnalyticsManager : IInitializable
+{
+    void LevelStart(int level);
+    void LevelComplete(int level, int score, bool success);
+    void CityStart();
+    void CityEnd();
+    void NewCityItemBuilt();
+}
+
+/// <summary>Moves the player between the game scene and the city scene.</summary>
+public interface IGameManager : IInitializable
+{
+    void OpenCity();
+    void CloseCity();
+}
+
+/// <summary>Opens the game's web pages: contact, privacy policy, store.</summary>
+public interface IWebManager
+{
+    /// <summary>Fired with the operation's name just before its page is opened.</summary>
+    EventStream<string> OnFunctionCall { get; }
+    void OpenContactUs();
+    void OpenPrivacy();
+    void OpenStore();
+}

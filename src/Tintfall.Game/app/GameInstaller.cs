@@ -9,5 +9,7 @@ public sealed class GameInstaller : Installer
 
     private void InstallControllers()
     {
+        Bind<InputController>();
+        Bind<TimeController>();
     }
 }

@@ -13,5 +13,10 @@ public sealed class GlobalInstaller(AppSettings settings) : Installer
 
     private void InstallManagers()
     {
+        Bind<ProfileManager>();
+        Bind<SettingsManager>();
+        Bind<AudioManager>();
+        Bind<WebManager>();
+        Bind<PrefsService>();
     }
 }

@@ -1,0 +1,141 @@
+using System.Numerics;
+using R3;
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+/// <summary>
+/// Turns pointer, touch and key input into the game's events: a tap that starts play and four swipes that steer
+/// the ball. A gesture is judged once, at release, from where it started and where it ended.
+///
+/// A frame is read either as mouse input or as touch input, never both: when touches are on the screen they
+/// are the input, otherwise the primary mouse button stands in for a finger (if there is a mouse). Hosts that
+/// echo touches as mouse clicks therefore never produce a tap or a swipe twice.
+/// </summary>
+public sealed class InputController : IInputController
+{
+    private const float _swipeThreshold = 150f;
+
+    private readonly InputState _input;
+    private readonly EngineClock _clock;
+    private readonly Func<Vector2, bool> _isOverUi;
+    private Vector2 _fingerUp;
+    private Vector2 _fingerDown;
+    private Subscription? _updateDisposable;
+
+    public InputController(EngineHost host) : this(host.Input, host.Clock, host.IsPointerOverUi) { }
+
+    internal InputController(InputState input, EngineClock clock, Func<Vector2, bool> isOverUi)
+    {
+        _input = input;
+        _clock = clock;
+        _isOverUi = isOverUi;
+    }
+
+    public ObservableValue<bool> IsHold { get; } = new(false);
+    public EventStream OnTapStart { get; } = new();
+    public EventStream OnSwipeLeft { get; } = new();
+    public EventStream OnSwipeRight { get; } = new();
+    public EventStream OnSwipeUp { get; } = new();
+    public EventStream OnSwipeDown { get; } = new();
+
+    public void Initialize()
+    {
+        _updateDisposable?.Dispose();
+        _updateDisposable = new Subscription(Observable.EveryUpdate(_clock.Frames).Subscribe(this, static (_, self) => self.Sample()));
+    }
+
+    public void Dispose()
+    {
+        _updateDisposable?.Dispose();
+        _updateDisposable = null;
+    }
+
+    private void Sample()
+    {
+        IsHold.Value = _input.GetMouseButton(MouseButton.Left) || AnyTouchDown();
+
+        if (_input.GetKeyUp(Key.Left) || _input.GetKeyUp(Key.A)) OnSwipeLeft.Fire();
+        if (_input.GetKeyUp(Key.Right) || _input.GetKeyUp(Key.D)) OnSwipeRight.Fire();
+        if (_input.GetKeyUp(Key.Up) || _input.GetKeyUp(Key.W)) OnSwipeUp.Fire();
+        if (_input.GetKeyUp(Key.Down) || _input.GetKeyUp(Key.S)) OnSwipeDown.Fire();
+
+        if (_input.TouchCount == 0)
+        {
+            if (_input.MousePresent) SampleMouse();
+            return;
+        }
+        SampleTouches();
+    }
+
+    private void SampleMouse()
+    {
+        var position = _input.MousePosition;
+        if (_input.GetMouseButtonDown(MouseButton.Left) && !_isOverUi(position))
+        {
+            OnTapStart.Fire();
+            _fingerUp = position;
+            _fingerDown = position;
+        }
+        // A press that began on a button is still judged at release, against the last recorded start.
+        if (_input.GetMouseButtonUp(MouseButton.Left))
+        {
+            _fingerDown = position;
+            CheckSwipe();
+        }
+    }
+
+    private void SampleTouches()
+    {
+        var touches = _input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var touch = touches[i];
+            switch (touch.Phase)
+            {
+                case TouchPhase.Ended:
+                    _fingerDown = touch.Position;
+                    CheckSwipe();
+                    break;
+                case TouchPhase.Began:
+                    if (_isOverUi(touch.Position)) break;
+                    OnTapStart.Fire();
+                    _fingerUp = touch.Position;
+                    _fingerDown = touch.Position;
+                    break;
+            }
+        }
+    }
+
+    private bool AnyTouchDown()
+    {
+        var touches = _input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return true;
+        return false;
+    }
+
+    private void CheckSwipe()
+    {
+        float dx = _fingerDown.X - _fingerUp.X;
+        float dy = _fingerDown.Y - _fingerUp.Y;
+        float horizontal = HorizontalValMove();
+        float vertical = VerticalMove();
+        if (horizontal > _swipeThreshold && horizontal > vertical)
+        {
+            if (dx > 0) OnSwipeRight.Fire();
+            else OnSwipeLeft.Fire();
+            _fingerUp = _fingerDown;
+        }
+        else if (vertical > _swipeThreshold && vertical > horizontal)
+        {
+            if (dy > 0) OnSwipeUp.Fire();
+            else OnSwipeDown.Fire();
+            _fingerUp = _fingerDown;
+        }
+    }
+
+    private float HorizontalValMove() => MathF.Abs(_fingerDown.X - _fingerUp.X);
+
+    private float VerticalMove() => MathF.Abs(_fingerDown.Y - _fingerUp.Y);
+}

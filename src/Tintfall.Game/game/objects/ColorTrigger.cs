@@ -1,0 +1,77 @@
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+/// <summary>
+/// A colour gate above the board. Closed by a lid and solid until play starts; from then on a trigger volume
+/// that hands its colour and any waiting power-up to the ball passing through.
+/// </summary>
+public sealed class ColorTrigger : Component
+{
+    public const string TagName = "ColorTrigger";
+
+    public ColorId Id { get; set; }
+    public PowerUpId PowerUpId { get; set; }
+
+    /// <summary>The lid that closes the gate before play (template).</summary>
+    internal MeshRenderer? _holeCloserRenderer;
+    /// <summary>The gate's body (template).</summary>
+    internal MeshRenderer? _renderer;
+    /// <summary>The power-up looks this gate can show (template).</summary>
+    internal PowerUp[] _powerUps = [];
+
+    [Inject] private IGameController _gameController = null!;
+
+    private Subscription? _playing;
+
+    /// <summary>True once play has opened the gate.</summary>
+    public bool IsOpen { get; private set; }
+
+    protected override void Start()
+    {
+        _playing = _gameController.IsPlaying.Subscribe(OnPlayingChanged);
+        if (IsOpen) _playing.Dispose();
+        else _playing.AddTo(this);
+        SetColor(Id);
+    }
+
+    private void OnPlayingChanged(bool playing)
+    {
+        if (!playing || IsOpen) return;
+        IsOpen = true;
+        Open();
+        _playing?.Dispose();
+    }
+
+    private void Open()
+    {
+        _holeCloserRenderer?.SceneObject.SetActive(false);
+    }
+
+    private void SetColor(ColorId id)
+    {
+        var color = GameHelpers.ToColor(id);
+        if (_renderer is not null) _renderer.Material.Color = color;
+        if (_holeCloserRenderer is not null) _holeCloserRenderer.Material.Color = color;
+    }
+
+    public void SetPowerUp(PowerUpId id)
+    {
+        PowerUpId = id;
+        if (id == PowerUpId.None)
+        {
+            if (_renderer is not null) _renderer.Enabled = true;
+            foreach (var p in _powerUps) p.VisualObject.SetActive(false);
+            return;
+        }
+        foreach (var p in _powerUps)
+        {
+            if (p.Id != id) continue;
+            p.VisualObject.SetActive(true);
+            if (_renderer is not null) _renderer.Enabled = !p.DisableMainRenderer;
+            return;
+        }
+    }
+
+    public void SetActive(bool active) => SceneObject.SetActive(active);
+}

@@ -1,0 +1,73 @@
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+/// <summary>One block of the board: a colour, a place in the grid, maybe a coin, maybe a power-up.</summary>
+public sealed class Cube : Component
+{
+    public const string TagName = "Cube";
+
+    private PowerUpId _powerUpId;
+
+    public ColorId ColorId { get; set; }
+    public int Row { get; set; }
+    public int Column { get; set; }
+    public bool HasCoin { get; set; }
+
+    /// <summary>The cube's body (template).</summary>
+    internal MeshRenderer? _renderer;
+    /// <summary>The coin mark; its object shows only on a coin cube (template).</summary>
+    internal SpriteRenderer? _coinRenderer;
+    /// <summary>The power-up looks this cube can show (template).</summary>
+    internal PowerUp[] _powerUps = [];
+
+    /// <summary>Fired once the cube has been hidden by <see cref="Break"/>.</summary>
+    public EventStream OnBreak { get; } = new();
+
+    public PowerUpId PowerUpId
+    {
+        get => _powerUpId;
+        set => ApplyPowerUp(value);
+    }
+
+    public (int x, int y) GridPosition => (Column, Row);
+
+    /// <summary>True until the cube breaks.</summary>
+    public bool IsActive => SceneObject is { IsDestroyed: false, ActiveSelf: true };
+
+    public MeshRenderer? Renderer => _renderer;
+
+    internal void SetTemplatePowerUp(PowerUpId id) => _powerUpId = id;
+
+    protected override void Start()
+    {
+        if (_renderer is not null) _renderer.Material.Color = GameHelpers.ToColor(ColorId);
+        if (_powerUpId != PowerUpId.None) PowerUpId = _powerUpId;
+        _coinRenderer?.SceneObject.SetActive(HasCoin);
+    }
+
+    public void Break()
+    {
+        SceneObject.SetActive(false);
+        OnBreak.Fire();
+    }
+
+    private void ApplyPowerUp(PowerUpId value)
+    {
+        _powerUpId = value;
+        if (value == PowerUpId.None)
+        {
+            if (_renderer is not null) _renderer.Enabled = true;
+            foreach (var p in _powerUps) p.VisualObject.SetActive(false);
+            return;
+        }
+        foreach (var p in _powerUps)
+        {
+            if (p.Id != value) continue;
+            ColorId = ColorId.None;
+            p.VisualObject.SetActive(true);
+            if (_renderer is not null) _renderer.Enabled = !p.DisableMainRenderer;
+            return;
+        }
+    }
+}

@@ -1,0 +1,87 @@
+namespace Tintfall.Engine.Tests;
+
+public class DiContainerTests
+{
+    public interface IFirst : IInitializable, IDisposable { }
+    public interface ISecond { }
+
+    private sealed class Journal
+    {
+        public readonly List<string> Lines = new();
+    }
+
+    private sealed class Both(Journal journal) : IFirst, ISecond
+    {
+        public void Initialize() => journal.Lines.Add("Both.Initialize");
+        public void Dispose() => journal.Lines.Add("Both.Dispose");
+    }
+
+    private sealed class Later(Journal journal, ISecond second) : IInitializable
+    {
+        public ISecond Second { get; } = second;
+        public void Initialize() => journal.Lines.Add("Later.Initialize");
+    }
+
+    private sealed class AppService { }
+
+    private sealed class AppInstaller(Journal journal) : Installer
+    {
+        public override void InstallBindings()
+        {
+            BindInstance(journal);
+            Bind<AppService>();
+        }
+    }
+
+    private sealed class SceneRoot : Installer
+    {
+        public override void InstallBindings()
+        {
+            Bind<Both>();
+            Bind<Later>();
+        }
+    }
+
+    private sealed class Consumer : Component
+    {
+        [Inject] public ISecond? Second;
+        [Inject] public AppService? App;
+    }
+
+    [Fact]
+    public void One_object_answers_every_contract_and_initializes_in_binding_order()
+    {
+        var journal = new Journal();
+        using var host = new EngineHost();
+        host.BuildRoot(new AppInstaller(journal));
+        var scene = new Scene(host, "test");
+        var root = host.RootContainer!.CreateChild(new SceneRoot(), scene);
+
+        root.InitializeAll();
+
+        Assert.Same(root.Resolve<IFirst>(), root.Resolve<ISecond>());
+        Assert.Same(root.Resolve<Both>(), root.Resolve<Later>().Second);
+        Assert.Equal(new[] { "Both.Initialize", "Later.Initialize" }, journal.Lines);
+
+        var instance = root.Instantiate(new Template("consumer", o => o.AddComponent<Consumer>()));
+        var consumer = instance.GetComponent<Consumer>()!;
+        Assert.Same(root.Resolve<ISecond>(), consumer.Second);
+        Assert.Same(host.RootContainer.Resolve<AppService>(), consumer.App); // falls through to the parent
+
+        root.Dispose();
+        Assert.Equal("Both.Dispose", journal.Lines[^1]);
+    }
+
+    [Fact]
+    public void Sibling_scene_roots_do_not_share_services_and_the_parent_never_sees_them()
+    {
+        using var host = new EngineHost();
+        host.BuildRoot(new AppInstaller(new Journal()));
+        var a = host.RootContainer!.CreateChild(new SceneRoot(), new Scene(host, "a"));
+        var b = host.RootContainer.CreateChild(new SceneRoot(), new Scene(host, "b"));
+
+        Assert.NotSame(a.Resolve<ISecond>(), b.Resolve<ISecond>());
+        Assert.Same(a.Resolve<AppService>(), b.Resolve<AppService>());
+        Assert.False(host.RootContainer.TryResolve(typeof(ISecond), out _));
+    }
+}

@@ -1,0 +1,83 @@
+using Tintfall.Engine;
+
+namespace Tintfall.Tests;
+
+public sealed class SoundBankTests
+{
+    private static readonly AudioConfig Config = SoundBank.CreateConfig();
+
+    private static (string Name, AudioClip? Clip)[] AllClips() =>
+    [
+        ("Button", Config.Button), ("Coin", Config.Coin), ("Coin2", Config.Coin2), ("Nitro", Config.Nitro),
+        ("FireBall", Config.FireBall), ("Jump", Config.Jump), ("Lightning", Config.Lightning),
+        ("ElectricZap", Config.ElectricZap), ("Breaking", Config.Breaking), ("Breaking2", Config.Breaking2),
+        ("Lose", Config.Lose), ("LevelPass", Config.LevelPass),
+    ];
+
+    public static TheoryData<string> ClipNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var (name, _) in AllClips()) data.Add(name);
+        return data;
+    }
+
+    private static AudioClip ClipNamed(string name) => Array.Find(AllClips(), c => c.Name == name).Clip!;
+
+    [Theory]
+    [MemberData(nameof(ClipNames))]
+    public void Every_clip_is_a_short_audible_mono_sound_that_starts_and_ends_in_silence(string name)
+    {
+        var clip = ClipNamed(name);
+        Assert.NotNull(clip);
+        Assert.Equal(name, clip.Name);
+        Assert.Equal(44100, clip.SampleRate);
+        Assert.InRange(clip.Length, 0.05f, 1.2f);
+
+        var s = clip.Samples;
+        double sumSquares = 0;
+        float peak = 0;
+        foreach (var x in s)
+        {
+            Assert.True(float.IsFinite(x));
+            peak = MathF.Max(peak, MathF.Abs(x));
+            sumSquares += x * x;
+        }
+        Assert.InRange(peak, 0.5f, 0.9f);
+        Assert.True(Math.Sqrt(sumSquares / s.Length) > 0.05, $"{name} is nearly silent");
+
+        // A clip that jumps straight to a loud sample, or stops on one, clicks: both ends must take at least
+        // a millisecond to ramp between silence and full level.
+        int ms = clip.SampleRate / 1000;
+        for (int i = 0; i < ms; i++)
+        {
+            Assert.True(MathF.Abs(s[i]) <= i / (float)ms + 0.01f, $"{name} starts with a click");
+            Assert.True(MathF.Abs(s[^(i + 1)]) <= i / (float)ms + 0.01f, $"{name} ends with a click");
+        }
+    }
+
+    [Fact]
+    public void No_two_clips_sound_alike()
+    {
+        var clips = AllClips();
+        var shares = Array.ConvertAll(clips, c => Spectrum.BandShares(c.Clip!.Samples, c.Clip.SampleRate));
+        for (int i = 0; i < clips.Length; i++)
+        for (int j = i + 1; j < clips.Length; j++)
+        {
+            var a = clips[i].Clip!;
+            var b = clips[j].Clip!;
+            var similarity = Spectrum.Similarity(shares[i], shares[j]);
+            var lengthRatio = MathF.Max(a.Length, b.Length) / MathF.Min(a.Length, b.Length);
+            // Two sounds are told apart by their colour, or failing that, by how long they ring.
+            Assert.True(similarity < 0.9 || (similarity < 0.97 && lengthRatio > 1.5f),
+                $"{a.Name} and {b.Name} sound alike (similarity {similarity:F2}, lengths {a.Length:F2} s and {b.Length:F2} s)");
+        }
+    }
+
+    [Fact]
+    public void The_clips_come_out_the_same_on_every_start()
+    {
+        var again = SoundBank.CreateConfig();
+        Assert.Equal(Config.FireBall!.Samples, again.FireBall!.Samples);
+        Assert.Equal(Config.Lightning!.Samples, again.Lightning!.Samples);
+    }
+}

@@ -1,0 +1,174 @@
+using Microsoft.Extensions.Logging;
+using Tintfall.Engine;
+
+namespace Tintfall.Tests;
+
+public sealed class PrefsServiceTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tintfall-tests", Guid.NewGuid().ToString("N"));
+    private readonly CapturingLoggerFactory _logs = new();
+
+    public PrefsServiceTests() => Directory.CreateDirectory(_dir);
+
+    private string PrefsPath => Path.Combine(_dir, "prefs.json");
+
+    /// <summary>A service over the data folder as it is now, as on a fresh start of the game.</summary>
+    private PrefsService Open() =>
+        new(new AppSettings { DataDirectory = _dir, ContentDirectory = _dir }, new Logger<PrefsService>(_logs));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private sealed class Nested
+    {
+        public string? Name;
+        public List<int> Values = new() { 9 };
+        public ProfileRepository Profile = new();
+    }
+
+    [Fact]
+    public void Missing_keys_read_as_fresh_records_empty_collections_and_zeros()
+    {
+        var prefs = Open();
+        Assert.Equal(0, prefs.Load<ProfileRepository>(ProfileRepository.Key).Coins);
+        Assert.Equal(1, prefs.Load<GameRepository>(GameRepository.Key).Level);
+        Assert.Empty(prefs.Load<List<string>>("list"));
+        Assert.Empty(prefs.Load<int[]>("array"));
+        Assert.Empty(prefs.Load<Dictionary<string, int>>("map"));
+        Assert.Equal((0, 0f, false, false), (prefs.LoadInt("x"), prefs.LoadFloat("x"), prefs.LoadBool("x"), prefs.HasKey("x")));
+        Assert.Empty(_logs.Lines);
+        Assert.False(File.Exists(PrefsPath));
+    }
+
+    [Fact]
+    public void Records_are_compact_json_of_their_fields_and_read_back_in_the_next_run()
+    {
+        var prefs = Open();
+        prefs.Save(ProfileRepository.Key, new ProfileRepository { Coins = 120 });
+        prefs.Save(GameRepository.Key, new GameRepository());
+        prefs.Save("nested", new Nested { Name = "a \"b\"", Values = new() { 1, 2 } });
+        prefs.Save("text", "hello");
+        prefs.Save<string?>("nothing", null);
+
+        Assert.Equal("{\"Coins\":120}", PrefsFile.StringAt(PrefsPath, ProfileRepository.Key));
+        Assert.Equal("{\"Level\":1,\"Score\":0,\"CityPlayed\":false}", PrefsFile.StringAt(PrefsPath, GameRepository.Key));
+        Assert.Equal("{\"Name\":\"a \\u0022b\\u0022\",\"Values\":[1,2],\"Profile\":{\"Coins\":0}}", PrefsFile.StringAt(PrefsPath, "nested"));
+        Assert.Equal("\"hello\"", PrefsFile.StringAt(PrefsPath, "text"));
+        Assert.Equal("null", PrefsFile.StringAt(PrefsPath, "nothing"));
+
+        var next = Open();
+        Assert.Equal(120, next.Load<ProfileRepository>(ProfileRepository.Key).Coins);
+        var nested = next.Load<Nested>("nested");
+        Assert.Equal("a \"b\"", nested.Name);
+        Assert.Equal(new[] { 1, 2 }, nested.Values);
+        Assert.Equal("hello", next.Load<string>("text"));
+    }
+
+    [Fact]
+    public void Ints_floats_and_bools_are_native_values_and_a_key_lives_in_one_section_only()
+    {
+        var prefs = Open();
+        prefs.Save("PrivacyAccepted", true);
+        prefs.Save("two", 2);
+        prefs.Save("speed", 1.25f);
+        prefs.Save("nan", float.NaN);
+        Assert.True(prefs.LoadBool("PrivacyAccepted"));
+        Assert.Equal(1, prefs.LoadInt("PrivacyAccepted"));
+        Assert.True(prefs.HasKey("PrivacyAccepted"));
+        Assert.False(prefs.LoadBool("two"));
+
+        prefs.Save("two", "now a text");
+        var file = PrefsFile.Read(PrefsPath);
+        Assert.Equal(1, file.GetProperty("ints").GetProperty("PrivacyAccepted").GetInt32());
+        Assert.False(file.GetProperty("ints").TryGetProperty("two", out _));
+        Assert.Equal("\"now a text\"", file.GetProperty("strings").GetProperty("two").GetString());
+        Assert.Equal(1.25f, file.GetProperty("floats").GetProperty("speed").GetSingle());
+
+        var next = Open();
+        Assert.Equal(1.25f, next.LoadFloat("speed"));
+        Assert.True(float.IsNaN(next.LoadFloat("nan")));
+        Assert.Equal(0, next.LoadInt("two"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.Empty(_logs.Lines);
+    }
+
+    [Fact]
+    public void Missing_properties_keep_constructor_defaults_and_unknown_ones_are_ignored()
+    {
+        PrefsFile.Write(_dir, strings: $"{{\"s\":{PrefsFile.Quote("{\"Sound\":false,\"Volume\":3}")},\"g\":{PrefsFile.Quote("{\"Score\":40}")}}}");
+        var prefs = Open();
+        var settings = prefs.Load<SettingsRepository>("s");
+        Assert.False(settings.Sound);
+        Assert.True(settings.Haptic);
+        var game = prefs.Load<GameRepository>("g");
+        Assert.Equal((1, 40), (game.Level, game.Score));
+        Assert.Empty(_logs.Lines);
+    }
+
+    [Theory]
+    [InlineData("{\"Coins\":1.5}")]
+    [InlineData("{\"Coins\":\"ten\"}")]
+    [InlineData("[1,2]")]
+    [InlineData("null")]
+    [InlineData("not json")]
+    [InlineData("{\"Coins\":")]
+    public void An_unreadable_record_comes_back_fresh_with_one_line_naming_its_key(string stored)
+    {
+        PrefsFile.Write(_dir, ints: "{\"other\":5}", strings: $"{{\"coins\":{PrefsFile.Quote(stored)}}}");
+        var prefs = Open();
+
+        Assert.Equal(0, prefs.Load<ProfileRepository>("coins").Coins);
+        var line = Assert.Single(_logs.Lines);
+        Assert.Contains("\"coins\"", line.Message);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Equal(5, prefs.LoadInt("other"));
+        Assert.Equal(stored, PrefsFile.StringAt(PrefsPath, "coins"));
+    }
+
+    [Fact]
+    public void Delete_removes_a_key_and_ignores_one_that_is_not_there()
+    {
+        var prefs = Open();
+        prefs.Save("a", 1);
+        prefs.Delete("missing");
+        prefs.Delete("a");
+        Assert.False(prefs.HasKey("a"));
+        Assert.False(Open().HasKey("a"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("[]")]
+    [InlineData("null")]
+    [InlineData("{\"ints\":{\"a\":\"x\"}}")]
+    [InlineData("{\"ints\":{\"a\":1},")]
+    public void A_file_that_is_not_a_store_is_set_aside_once_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(PrefsPath, content);
+        var prefs = Open();
+
+        Assert.False(prefs.HasKey("a"));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.False(File.Exists(PrefsPath));
+        Assert.Single(_logs.Lines);
+
+        prefs.Save("a", 2);
+        Assert.Equal(2, Open().LoadInt("a"));
+        Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_crash_mid_write_is_cleared_and_the_last_complete_file_stands()
+    {
+        Open().Save("coins", 30);
+        File.WriteAllText(Path.Combine(_dir, "prefs.json.0123456789abcdef.tmp"), "{\"ints\":{\"coins\":");
+        var prefs = Open();
+
+        Assert.Equal(30, prefs.LoadInt("coins"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.Empty(_logs.Lines);
+    }
+}

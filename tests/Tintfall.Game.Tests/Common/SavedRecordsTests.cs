@@ -1,0 +1,107 @@
+namespace Tintfall.Tests;
+
+public sealed class SavedRecordsTests
+{
+    [Fact]
+    public void First_start_in_an_empty_folder_writes_the_coin_and_settings_records()
+    {
+        using var game = new GameHarness();
+        game.Step();
+
+        Assert.Equal("{\"Coins\":0}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
+        Assert.Equal("{\"Sound\":true,\"Haptic\":true}", PrefsFile.StringAt(game.PrefsPath, SettingsManager.LoadKey));
+        Assert.Empty(Directory.GetFiles(game.DataDir, "*.tmp"));
+    }
+
+    [Fact]
+    public void Garbage_prefs_file_is_set_aside_and_the_game_starts_fresh()
+    {
+        var dir = NewDataDir();
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"ints\":{\"PrivacyAccepted\":1},\"strings\":{\"PROOOS");
+        using var game = new GameHarness(dir);
+        game.Step();
+
+        var setAside = Directory.GetFiles(dir, "prefs.json.corrupt-*");
+        var name = Path.GetFileName(Assert.Single(setAside));
+        Assert.Matches(@"^prefs\.json\.corrupt-\d{8}T\d{9}Z$", name);
+        Assert.StartsWith("{\"ints\":{\"PrivacyAccepted\":1}", File.ReadAllText(setAside[0]));
+        Assert.Equal(0, game.Resolve<IProfileManager>().Coins.Value);
+        Assert.False(game.Resolve<IPrefsService>().HasKey("PrivacyAccepted"));
+        Assert.Equal("{\"Coins\":0}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
+        Assert.Single(game.Logs.Messages, m => m.Contains("prefs.json") && m.Contains(name));
+    }
+
+    [Fact]
+    public void A_record_that_is_not_valid_json_comes_back_fresh_with_one_log_line_and_other_keys_keep_their_values()
+    {
+        var dir = NewDataDir();
+        PrefsFile.Write(dir,
+            ints: "{\"PrivacyAccepted\":1}",
+            strings: $"{{\"PROOOSDISFREE\":{PrefsFile.Quote("{\"Coins\":\"lots\"}")},\"BBSettPPwooooIng\":{PrefsFile.Quote("{\"Sound\":false,\"Haptic\":false}")},\"GaPRRRReeppepSR\":{PrefsFile.Quote("{\"Level\":7")}}}");
+        using var game = new GameHarness(dir);
+        game.Step();
+
+        Assert.Equal(0, game.Resolve<IProfileManager>().Coins.Value);
+        Assert.Equal("{\"Coins\":0}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
+        Assert.Single(game.Logs.Messages, m => m.Contains("PROOOSDISFREE"));
+        Assert.DoesNotContain(game.Logs.Messages, m => m.Contains("BBSettPPwooooIng"));
+
+        var settings = game.Resolve<ISettingsManager>();
+        Assert.False(settings.Sound.Value);
+        Assert.False(settings.Haptic.Value);
+        Assert.False(game.Platform.Haptics.Enabled);
+        Assert.Equal("{\"Sound\":false,\"Haptic\":false}", PrefsFile.StringAt(game.PrefsPath, SettingsManager.LoadKey));
+        Assert.True(game.Resolve<IPrefsService>().LoadBool("PrivacyAccepted"));
+
+        // The progress text is cut short: its reader gets level 1 and one line naming its key.
+        Assert.Equal(1, game.Resolve<IPrefsService>().Load<GameRepository>(GameRepository.Key).Level);
+        Assert.Single(game.Logs.Messages, m => m.Contains("GaPRRRReeppepSR"));
+        Assert.Single(game.Logs.Messages, m => m.Contains("PROOOSDISFREE"));
+    }
+
+    [Fact]
+    public void Coins_are_saved_before_the_setter_returns_and_an_equal_value_writes_nothing()
+    {
+        using var game = new GameHarness();
+        var coins = game.Resolve<IProfileManager>().Coins;
+
+        coins.Value = 120;
+        Assert.Equal("{\"Coins\":120}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
+
+        var written = File.GetLastWriteTimeUtc(game.PrefsPath);
+        File.SetLastWriteTimeUtc(game.PrefsPath, written.AddDays(-1));
+        coins.Value = 120;
+        Assert.Equal(written.AddDays(-1), File.GetLastWriteTimeUtc(game.PrefsPath));
+    }
+
+    [Fact]
+    public void Saved_settings_come_back_on_the_next_run_and_haptics_follow_them_from_the_start()
+    {
+        var dir = NewDataDir();
+        // The first run ends without its harness clean-up, which would delete the data folder.
+        var first = new GameHarness(dir);
+        var settings = first.Resolve<ISettingsManager>();
+        settings.Haptic.Value = false;
+        settings.Sound.Value = false;
+        first.Resolve<IProfileManager>().Coins.Value = 250;
+        first.App.Dispose();
+
+        using var second = new GameHarness(dir);
+        var again = second.Resolve<ISettingsManager>();
+        Assert.False(again.Haptic.Value);
+        Assert.False(again.Sound.Value);
+        Assert.False(second.Platform.Haptics.Enabled);
+        Assert.Equal(250, second.Resolve<IProfileManager>().Coins.Value);
+
+        again.ResetDefaults();
+        Assert.True(second.Platform.Haptics.Enabled);
+        Assert.Equal("{\"Sound\":true,\"Haptic\":true}", PrefsFile.StringAt(second.PrefsPath, SettingsManager.LoadKey));
+    }
+
+    private static string NewDataDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintfall-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
