@@ -13,5 +13,7 @@ public sealed class BoxCollider : Collider
         set => _size = Vector3.Abs(value);
     }
 
+    internal override bool IsRound => false;
+
     internal override Vector3 WorldHalfExtents => Vector3.Abs(Transform.LossyScale * _size) * 0.5f;
 }

@@ -13,6 +13,13 @@ public abstract class Collider : Component
 
     internal int Id;
 
+    // Per-step state owned by the physics world.
+    internal Rigidbody? Body;
+    internal bool BodyIsDynamic;
+    internal Vector3 BodyOffset;
+    internal ShapeSnapshot Shape;
+    internal int MovingIndex;
+
     public bool IsTrigger { get; set; }
 
     /// <summary>Offset of the shape from its object's position, in the object's (scaled) local units.</summary>
@@ -44,6 +51,10 @@ public abstract class Collider : Component
 
     /// <summary>Half the extent of the shape's axis-aligned bounds in the world.</summary>
     internal abstract Vector3 WorldHalfExtents { get; }
+
+    internal abstract bool IsRound { get; }
+
+    internal ShapeSnapshot Snapshot() => new() { Center = WorldCenter, Half = WorldHalfExtents, Round = IsRound };
 
     protected internal override void OnEnable() => Scene.Physics.AddCollider(this);
 

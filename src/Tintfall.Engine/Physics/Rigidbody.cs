@@ -17,6 +17,11 @@ public sealed class Rigidbody : Component
     internal Vector3 PendingAcceleration;
     internal Vector3 PendingVelocityChange;
 
+    // Per-step state owned by the physics world.
+    internal Vector3 SimPosition;
+    internal Vector3 StepStartVelocity;
+    internal bool Simulated;
+
     public Vector3 Velocity { get; set; }
 
     /// <summary>Mass in the units forces are given in; never zero or negative.</summary>

@@ -22,5 +22,7 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    internal override bool IsRound => true;
+
     internal override Vector3 WorldHalfExtents => new(WorldRadius);
 }
