@@ -16,6 +16,7 @@ public sealed class GlobalInstaller(AppSettings settings) : Installer
         Bind<ProfileManager>();
         Bind<SettingsManager>();
         Bind<AudioManager>();
+        Bind<WebManager>();
         Bind<PrefsService>();
     }
 }
