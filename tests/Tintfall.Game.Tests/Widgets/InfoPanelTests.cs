@@ -17,7 +17,7 @@ public sealed class InfoPanelTests
             o.Transform.LocalScale = Vector3.Zero;
             panel = o.AddComponent<InfoPanel>();
             panel._unscaledTime = unscaled;
-            panel._text = Ui.CreateElement(o.Scene, "Text", o).AddComponent<Label>();
+            panel._text = Ui.CreateElement(o.Scene, "Text", o).SceneObject.AddComponent<Label>();
         });
         ui.Build("Spot", o =>
         {

@@ -15,8 +15,8 @@ public sealed class SimpleWidgetTests
         {
             o.AddComponent<Toggle>().IsOn = startOn;
             widget = o.AddComponent<UiToggle>();
-            widget._onContainer = Ui.CreateElement(o.Scene, "On", o);
-            widget._offContainer = Ui.CreateElement(o.Scene, "Off", o);
+            widget._onContainer = Ui.CreateElement(o.Scene, "On", o).SceneObject;
+            widget._offContainer = Ui.CreateElement(o.Scene, "Off", o).SceneObject;
         });
 
         // Before any frame has run.
@@ -45,7 +45,7 @@ public sealed class SimpleWidgetTests
             slider = o.AddComponent<Slider>();
             slider.MinValue = min;
             slider.MaxValue = max;
-            percent = Ui.CreateElement(o.Scene, "Percent", o).AddComponent<Label>();
+            percent = Ui.CreateElement(o.Scene, "Percent", o).SceneObject.AddComponent<Label>();
             o.AddComponent<UiSlider>()._percentsText = percent;
         });
         slider.Value = value;
@@ -99,8 +99,8 @@ public sealed class SimpleWidgetTests
             stars = o.AddComponent<StarsContainer>();
             for (int i = 0; i < 5; i++)
             {
-                stars._inactiveStars.Add(Ui.CreateElement(o.Scene, $"Empty{i}", o));
-                stars._activeStars.Add(Ui.CreateElement(o.Scene, $"Filled{i}", o));
+                stars._inactiveStars.Add(Ui.CreateElement(o.Scene, $"Empty{i}", o).SceneObject);
+                stars._activeStars.Add(Ui.CreateElement(o.Scene, $"Filled{i}", o).SceneObject);
             }
         });
 
@@ -121,8 +121,8 @@ public sealed class SimpleWidgetTests
         ui.Build("Title", o =>
         {
             text = o.AddComponent<TextWithMark>();
-            text._text = Ui.CreateElement(o.Scene, "Text", o).AddComponent<Label>();
-            text._mark = Ui.CreateElement(o.Scene, "Mark", o).AddComponent<Label>();
+            text._text = Ui.CreateElement(o.Scene, "Text", o).SceneObject.AddComponent<Label>();
+            text._mark = Ui.CreateElement(o.Scene, "Mark", o).SceneObject.AddComponent<Label>();
         });
 
         text.Text = "BEST 12";

@@ -8,58 +8,50 @@ public static class LoadingViewTemplate
 {
     private const float TrackWidth = 640f;
     private const float TrackHeight = 28f;
-    private const float BallSize = 64f;
+    private const float BallSize = 72f;
+
+    private static readonly Color Backdrop = new(0.09f, 0.11f, 0.22f);
+    private static readonly Color Ball = new(1f, 0.8f, 0.16f);
 
     public static Template Create() => new(GameManager.LoadingViewPath, Build);
 
     private static void Build(SceneObject root)
     {
-        var scene = root.Scene;
-        var rect = root.AddComponent<RectTransform>();
-        rect.Stretch();
-        // Above every screen of both scenes, and it swallows taps so the scene being left gets none.
+        root.AddComponent(new RectTransform());
+        // Above every screen of both scenes; the backdrop swallows taps so the scene being left gets none.
         root.AddComponent(new Canvas { SortOrder = 1000 });
         var view = root.AddComponent<LoadingView>();
 
-        var backdrop = Ui.CreateElement(scene, "Backdrop", root);
-        backdrop.GetComponent<RectTransform>()!.Stretch();
-        backdrop.AddComponent(new Image { Sprite = "rect", Color = new Color(0.07f, 0.08f, 0.13f, 1f) });
+        Ui.Image(root, "Backdrop", Backdrop).RectTransform.Stretch();
 
-        var title = Ui.CreateElement(scene, "Title", root);
-        Place(title, new Vector2(0, 80), new Vector2(900, 140));
-        title.AddComponent(new Label { Text = "LOADING", FontSize = 96, Bold = true, Alignment = TextAlign.Center, Color = Color.White });
+        var title = Ui.Label(root, "Title", "LOADING", 96, Color.White);
+        title.Bold = true;
+        title.RectTransform.SetSize(900, 140).SetPosition(0, 90);
 
-        var track = Ui.CreateElement(scene, "Track", root);
-        Place(track, new Vector2(0, -80), new Vector2(TrackWidth, TrackHeight));
-        track.AddComponent(new Image { Sprite = "pill", Color = new Color(1f, 1f, 1f, 0.18f), RaycastTarget = false });
+        var track = Ui.Image(root, "Track", Color.White.WithAlpha(0.16f), "pill");
+        track.RaycastTarget = false;
+        track.RectTransform.SetSize(TrackWidth, TrackHeight).SetPosition(0, -70);
 
         // The moving element spans the track and starts just left of it, so sliding it by its own width
         // carries the ball at its right end from the track's left end to its right end.
-        var progress = Ui.CreateElement(scene, "Progress", track);
-        var progressRect = progress.GetComponent<RectTransform>()!;
-        progressRect.AnchorMin = new Vector2(0f, 0.5f);
-        progressRect.AnchorMax = new Vector2(0f, 0.5f);
-        progressRect.Pivot = new Vector2(1f, 0.5f);
-        progressRect.AnchoredPosition = Vector2.Zero;
-        progressRect.SizeDelta = new Vector2(TrackWidth, BallSize);
-        view._progressTransform = progressRect;
+        var progress = track.RectTransform.CreateChild("Progress");
+        progress.AnchorMin = new Vector2(0f, 0.5f);
+        progress.AnchorMax = new Vector2(0f, 0.5f);
+        progress.Pivot = new Vector2(1f, 0.5f);
+        progress.SetSize(TrackWidth, BallSize).SetPosition(0, 0);
+        view._progressTransform = progress;
 
-        var ball = Ui.CreateElement(scene, "Ball", progress);
-        var ballRect = ball.GetComponent<RectTransform>()!;
-        ballRect.AnchorMin = new Vector2(1f, 0.5f);
-        ballRect.AnchorMax = new Vector2(1f, 0.5f);
-        ballRect.Pivot = new Vector2(0.5f, 0.5f);
-        ballRect.AnchoredPosition = Vector2.Zero;
-        ballRect.SizeDelta = new Vector2(BallSize, BallSize);
-        ball.AddComponent(new Image { Sprite = "circle", Color = new Color(1f, 0.78f, 0.2f, 1f), RaycastTarget = false });
-    }
+        var glow = Ui.Image(progress.SceneObject, "Glow", Ball.WithAlpha(0.25f), "circle");
+        glow.RaycastTarget = false;
+        glow.RectTransform.SetAnchor(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f)).SetSize(BallSize * 1.6f, BallSize * 1.6f);
 
-    private static void Place(SceneObject element, Vector2 position, Vector2 size)
-    {
-        var r = element.GetComponent<RectTransform>()!;
-        r.AnchorMin = new Vector2(0.5f, 0.5f);
-        r.AnchorMax = new Vector2(0.5f, 0.5f);
-        r.AnchoredPosition = position;
-        r.SizeDelta = size;
+        var ball = Ui.Image(progress.SceneObject, "Ball", Ball, "circle");
+        ball.RaycastTarget = false;
+        ball.RectTransform.SetAnchor(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f)).SetSize(BallSize, BallSize);
+
+        var shine = Ui.Image(progress.SceneObject, "Shine", Color.White.WithAlpha(0.7f), "circle");
+        shine.RaycastTarget = false;
+        shine.RectTransform.SetAnchor(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f))
+            .SetSize(BallSize * 0.28f, BallSize * 0.28f).SetPosition(-BallSize * 0.16f, BallSize * 0.16f);
     }
 }
