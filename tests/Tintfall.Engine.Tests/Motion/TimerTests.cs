@@ -21,6 +21,7 @@ public class TimerTests
         for (frameNo = 1; frameNo <= expectedFrame * 3; frameNo++) host.Step(frame);
 
         Assert.Equal(new[] { expectedFrame }, firedAt);
+        Assert.Equal(0, host.Clock.Scaled.HeldTimers); // a fired timer that nobody kept is let go
     }
 
     [Fact]
