@@ -38,11 +38,13 @@ public sealed class LoopTimeProvider : TimeProvider
         }
     }
 
+    /// <summary>Timers the clock holds on to; fired one-shots and disposed timers are let go after an advance.</summary>
+    internal int HeldTimers => _timers.Count;
+
     public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
     {
         ArgumentNullException.ThrowIfNull(callback);
         var timer = new LoopTimer(this, callback, state);
-        _timers.Add(timer);
         timer.Change(dueTime, period);
         return timer;
     }
@@ -71,8 +73,21 @@ public sealed class LoopTimeProvider : TimeProvider
         finally
         {
             _advancing = false;
-            _timers.RemoveAll(static t => t.IsDisposed);
+            DropIdleTimers();
         }
+    }
+
+    // Fired one-shots and disposed timers leave the list; a one-shot re-armed by Change joins it again.
+    private void DropIdleTimers()
+    {
+        int write = 0;
+        for (int i = 0; i < _timers.Count; i++)
+        {
+            var t = _timers[i];
+            if (t.Due != long.MaxValue) _timers[write++] = t;
+            else t.Listed = false;
+        }
+        _timers.RemoveRange(write, _timers.Count - write);
     }
 
     private LoopTimer? EarliestDue(long target)
@@ -96,6 +111,7 @@ public sealed class LoopTimeProvider : TimeProvider
         public long Period;
         public long Sequence;
         public bool IsDisposed;
+        public bool Listed;
 
         public bool Change(TimeSpan dueTime, TimeSpan period)
         {
@@ -105,6 +121,11 @@ public sealed class LoopTimeProvider : TimeProvider
             Period = every > 0 ? every : 0;
             Due = due < 0 ? long.MaxValue : clock._ticks + due;
             Sequence = clock._nextSequence++;
+            if (Due != long.MaxValue && !Listed)
+            {
+                Listed = true;
+                clock._timers.Add(this);
+            }
             return true;
         }
 
@@ -124,7 +145,11 @@ public sealed class LoopTimeProvider : TimeProvider
         {
             IsDisposed = true;
             Due = long.MaxValue;
-            if (!clock._advancing) clock._timers.Remove(this);
+            if (Listed && !clock._advancing)
+            {
+                Listed = false;
+                clock._timers.Remove(this);
+            }
         }
 
         public ValueTask DisposeAsync()

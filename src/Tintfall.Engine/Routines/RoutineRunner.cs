@@ -53,7 +53,7 @@ public sealed class RoutineRunner
     {
         // Routines started during this pass have already run their first step; they resume from the next frame.
         int count = _routines.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < count && i < _routines.Count; i++) // StopAll from inside a routine empties the list
         {
             var r = _routines[i];
             if (!r.IsRunning) continue;

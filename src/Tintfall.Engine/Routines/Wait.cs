@@ -21,6 +21,8 @@ public sealed class WaitInstruction
 /// The waits a routine can yield. Besides these, <c>yield return null</c> waits for the next frame,
 /// <c>yield return otherRoutine</c> waits for a started routine to end, and yielding an iterator runs it
 /// as a nested routine and carries on when it is done. Every wait lasts at least until the next frame.
+/// An instruction holds no state of its own: one kept in a field may be yielded again and again, by any
+/// number of routines, which saves an allocation per wait in routines that loop.
 /// </summary>
 public static class Wait
 {

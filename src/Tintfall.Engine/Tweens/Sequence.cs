@@ -100,7 +100,14 @@ public sealed class Sequence : Tween
         return killed;
     }
 
-    protected override void Begin() => Recompute(); // settings of the tweens inside may have changed since they were placed
+    // Settings of the tweens inside may have changed since they were placed.
+    protected override void Begin() => RefreshDuration();
+
+    internal override void RefreshDuration()
+    {
+        for (int i = 0; i < _entries.Count; i++) _entries[i].Tween?.RefreshDuration();
+        Recompute();
+    }
 
     protected override void Apply(float t, bool backwards)
     {

@@ -78,7 +78,8 @@ public abstract class Tween
             _pendingKill = System.Math.Max(_pendingKill, complete ? 2 : 1);
             return;
         }
-        if (complete && !IsComplete) JumpToEnd();
+        // A tween whose target is gone dies quietly even when asked to complete.
+        if (complete && !IsComplete && !TargetGone) JumpToEnd();
         IsActive = false;
     }
 
@@ -195,6 +196,7 @@ public abstract class Tween
     {
         // An endless tween ends at the close of one forward round.
         if (Loops < 0) Loops = 1;
+        RefreshDuration();
         Goto(TotalDuration);
     }
 
@@ -203,6 +205,9 @@ public abstract class Tween
 
     /// <summary>Applies the tween at linear progress <paramref name="t"/> (0..1) of the current round.</summary>
     protected abstract void Apply(float t, bool backwards);
+
+    /// <summary>Brings <see cref="Duration"/> up to date with anything it is made of.</summary>
+    internal virtual void RefreshDuration() { }
 
     /// <summary>Called when play moves from one round of the loops to another.</summary>
     protected virtual void OnNewRound(int previousRound, int round) { }

@@ -11,6 +11,9 @@ public sealed class Slider : Selectable
     private float _max = 1f;
     private float _value;
 
+    // A knob that shrank under the finger would move the value the finger is setting.
+    public Slider() => PressedScale = 1f;
+
     public EventStream<float> OnValueChanged { get; } = new();
 
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;

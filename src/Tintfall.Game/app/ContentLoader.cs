@@ -12,5 +12,6 @@ public static class ContentLoader
         host.Resources.Register(AudioManager.ViewPath, AudioView.CreateTemplate());
         LevelFiles.RegisterAll(host.Resources, settings.ContentDirectory, log);
         EffectTemplates.Register(host.Resources);
+        host.Resources.Register(GameManager.LoadingViewPath, LoadingViewTemplate.Create());
     }
 }

@@ -13,6 +13,7 @@ public sealed class GlobalInstaller(AppSettings settings) : Installer
 
     private void InstallManagers()
     {
+        Bind<GameManager>();
         Bind<ProfileManager>();
         Bind<SettingsManager>();
         Bind<AudioManager>();
