@@ -5,7 +5,9 @@ namespace Tintfall.Engine;
 /// <summary>
 /// Root of a tree of interface elements. Its elements are laid out in reference units (1080 × 1920 by default)
 /// and scaled to the window by a factor that blends the width and height ratios in log space, so a canvas
-/// looks the same on any portrait screen and degrades gracefully on other shapes.
+/// looks the same on any portrait screen and degrades gracefully on other shapes. A canvas nested under another
+/// stands on its own: it fills the screen and sorts by its own order. Layout caches notice setting changes by
+/// themselves.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -16,14 +18,14 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution
     {
         get => _referenceResolution;
-        set { _referenceResolution = value; Invalidate(); }
+        set => _referenceResolution = value;
     }
 
     /// <summary>0 scales with the screen width, 1 with the height; in between blends the two.</summary>
     public float MatchWidthOrHeight
     {
         get => _matchWidthOrHeight;
-        set { _matchWidthOrHeight = System.Math.Clamp(value, 0f, 1f); Invalidate(); }
+        set => _matchWidthOrHeight = System.Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Higher draws on top and takes the pointer first.</summary>
@@ -70,9 +72,4 @@ public sealed class Canvas : Component
 
     protected internal override void OnEnable() => Scene.Ui.Register(this);
     protected internal override void OnDisable() => Scene.Ui.Unregister(this);
-
-    private void Invalidate()
-    {
-        if (SceneObject is not null) Scene.Ui.Invalidate();
-    }
 }

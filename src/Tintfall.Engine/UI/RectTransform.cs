@@ -258,6 +258,4 @@ public sealed class RectTransform : Component
         _visOffset = parentOffset + parentScale * pivotPos * (Vector2.One - scale);
         _visScale = parentScale * scale;
     }
-
-    internal void MarkDirty() => _dirty = true;
 }

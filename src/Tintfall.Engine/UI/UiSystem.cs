@@ -16,7 +16,6 @@ public sealed class UiSystem
     private readonly List<PointerState> _pointers = new();
     private bool _orderDirty;
     private int _registrations;
-    private int _invalidations;
 
     public UiSystem(Scene scene) => Scene = scene;
 
@@ -31,9 +30,6 @@ public sealed class UiSystem
             return _canvases;
         }
     }
-
-    /// <summary>Bumped by canvas setting changes; layout caches check their own inputs, this is for tools.</summary>
-    public int Invalidations => _invalidations;
 
     private sealed class PointerState
     {
@@ -74,8 +70,6 @@ public sealed class UiSystem
     }
 
     internal void CanvasOrderChanged() => _orderDirty = true;
-
-    internal void Invalidate() => _invalidations++;
 
     private void SortCanvases()
     {
