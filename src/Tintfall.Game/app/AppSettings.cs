@@ -15,6 +15,15 @@ public sealed class AppSettings
     /// <summary>Make the analytics readiness check fail.</summary>
     public bool NoAnalytics { get; init; }
 
+    /// <summary>Let the demo player play instead of waiting for input.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>How many levels a demo run plays before it stops; null for no limit.</summary>
+    public int? Levels { get; init; }
+
+    /// <summary>Name of a device whose safe area the screen layout should simulate; null for the real screen.</summary>
+    public string? SimulateDevice { get; init; }
+
     /// <summary>The default data folder of the platform: $XDG_DATA_HOME/tintfall, ~/.local/share/tintfall or %APPDATA%\Tintfall.</summary>
     public static string DefaultDataDirectory()
     {

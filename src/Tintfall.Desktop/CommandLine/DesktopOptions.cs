@@ -1,0 +1,29 @@
+namespace Tintfall.Desktop;
+
+/// <summary>What the command line asked for, with every fallback already applied.</summary>
+public sealed record DesktopOptions
+{
+    public required string DataDirectory { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Stop after this many frames; null runs until the window is closed.</summary>
+    public int? Frames { get; init; }
+    /// <summary>Save the last frame here as a PNG.</summary>
+    public string? Screenshot { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Levels { get; init; }
+    public bool Offline { get; init; }
+    public bool NoAnalytics { get; init; }
+    public string? SimulateDevice { get; init; }
+
+    /// <summary>The settings record the game reads.</summary>
+    public AppSettings ToAppSettings() => new()
+    {
+        DataDirectory = DataDirectory,
+        ContentDirectory = AppSettings.DefaultContentDirectory(),
+        Offline = Offline,
+        NoAnalytics = NoAnalytics,
+        Autoplay = Autoplay,
+        Levels = Levels,
+        SimulateDevice = SimulateDevice,
+    };
+}

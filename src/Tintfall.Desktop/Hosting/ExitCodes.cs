@@ -1,0 +1,11 @@
+namespace Tintfall.Desktop;
+
+public static class ExitCodes
+{
+    public const int Success = 0;
+    public const int Crashed = 1;
+    public const int BadOptions = 2;
+    public const int NoWindow = 3;
+    public const int ScreenshotFailed = 4;
+    public const int DataFolderUnusable = 5;
+}

@@ -1,0 +1,44 @@
+using Microsoft.Extensions.Logging;
+using Tintfall.Engine;
+
+namespace Tintfall.Desktop;
+
+/// <summary>
+/// The game loop without a window: fixed 1/60 s frames as fast as the machine allows, no native calls at all,
+/// so it runs on any machine (demo runs, soak tests).
+/// </summary>
+public static class HeadlessRunner
+{
+    public const float FrameTime = 1f / 60f;
+
+    public static int Run(DesktopOptions options, ILoggerFactory loggerFactory)
+    {
+        var log = loggerFactory.CreateLogger("Tintfall.Desktop");
+        var platform = new Platform { LoggerFactory = loggerFactory };
+        using var app = new GameApp(options.ToAppSettings(), platform);
+        var stop = false;
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            stop = true;
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            app.Start();
+            long frame = 0;
+            while (!Volatile.Read(ref stop) && (options.Frames is not { } limit || frame < limit))
+            {
+                app.Host.Input.BeginFrame();
+                app.Step(FrameTime);
+                frame++;
+            }
+            log.LogInformation("Ran {Frames} frames without a window", frame);
+            return ExitCodes.Success;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+}

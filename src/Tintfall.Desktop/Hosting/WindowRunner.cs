@@ -1,0 +1,110 @@
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+using Tintfall.Engine;
+
+namespace Tintfall.Desktop;
+
+/// <summary>The game in a raylib window: input in, one engine step, one drawn frame, sixty times a second.</summary>
+public static class WindowRunner
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string Title = "Tintfall";
+    private const float MaxFrameTime = 0.1f;
+
+    public static int Run(DesktopOptions options, ILoggerFactory loggerFactory, Func<string, string?> environment)
+    {
+        if (!DisplayAvailability.HasDisplay(environment))
+        {
+            Console.Error.WriteLine(DisplayAvailability.NoDisplayMessage);
+            return ExitCodes.NoWindow;
+        }
+        var log = loggerFactory.CreateLogger("Tintfall.Desktop");
+
+        if (!GameWindow.TryOpen(DefaultWidth, DefaultHeight, Title))
+        {
+            Console.Error.WriteLine(DisplayAvailability.WindowFailedMessage);
+            return ExitCodes.NoWindow;
+        }
+        try
+        {
+            // A screenshot for checks must have the documented size whatever the screen.
+            if (options.Screenshot is null) FitToMonitor();
+            Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+            // Escape belongs to the game (it closes panels); the window closes with its close button.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            return RunLoop(options, loggerFactory, log);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int RunLoop(DesktopOptions options, ILoggerFactory loggerFactory, ILogger log)
+    {
+        using var fonts = new FontLibrary(log);
+        using var audio = new RaylibAudioOutput(loggerFactory);
+        var frameRate = new RaylibFrameRate { TargetFrameRate = 60 };
+        var platform = new Platform
+        {
+            Audio = audio,
+            Haptics = new GamepadHaptics(),
+            Screen = new RaylibScreen(),
+            FrameRate = frameRate,
+            Urls = new SystemUrlOpener(loggerFactory),
+            Clipboard = new RaylibClipboard(),
+            Text = new RaylibTextMeasurer(fonts),
+            LoggerFactory = loggerFactory,
+        };
+        using var renderer = new SceneRenderer(loggerFactory, fonts);
+        using var app = new GameApp(options.ToAppSettings(), platform);
+        var input = new RaylibInputSampler();
+        app.Start();
+
+        long frame = 0;
+        bool saved = false;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (options.Frames is { } limit && frame >= limit) break;
+            float dt = Raylib.GetFrameTime();
+            if (!float.IsFinite(dt) || dt <= 0f) dt = 1f / 60f;
+            input.Sample(app.Host.Input);
+            app.Step(MathF.Min(dt, MaxFrameTime));
+
+            Raylib.BeginDrawing();
+            renderer.Draw(app.Host, (float)Raylib.GetTime());
+            bool last = options.Frames is { } n && frame + 1 >= n;
+            if (last && options.Screenshot is { } path)
+            {
+                if (!Screenshot.Save(path, log)) { Raylib.EndDrawing(); return ExitCodes.ScreenshotFailed; }
+                saved = true;
+            }
+            Raylib.EndDrawing();
+            frame++;
+        }
+
+        // Closed before the last frame (or no frame count given): the picture is the world as it was left.
+        if (options.Screenshot is { } shot && !saved)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(app.Host, (float)Raylib.GetTime());
+            bool ok = Screenshot.Save(shot, log);
+            Raylib.EndDrawing();
+            if (!ok) return ExitCodes.ScreenshotFailed;
+        }
+        return ExitCodes.Success;
+    }
+
+    /// <summary>A laptop screen may be shorter than the default window; shrink it, keeping the portrait shape.</summary>
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorHeight = Raylib.GetMonitorHeight(monitor);
+        // Leave room for a title bar and a task bar before deciding the window does not fit.
+        if (monitorHeight <= 0 || monitorHeight >= DefaultHeight + 40) return;
+        int available = (int)(monitorHeight * 0.9f);
+        int height = Math.Max(DefaultHeight / 3, available);
+        Raylib.SetWindowSize(height * DefaultWidth / DefaultHeight, height);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Raylib_cs;
+using Tintfall.Engine;
+using EngineMouse = Tintfall.Engine.MouseButton;
+using RaylibMouse = Raylib_cs.MouseButton;
+
+namespace Tintfall.Desktop;
+
+/// <summary>Copies one frame of raylib's input into the engine's input state (mouse, keys, fingers), y pointing up.</summary>
+public sealed class RaylibInputSampler
+{
+    private const int MaxTouches = 10;
+
+    private static readonly (Key To, KeyboardKey[] From)[] Keys =
+    [
+        (Key.Left, [KeyboardKey.Left]), (Key.Right, [KeyboardKey.Right]), (Key.Up, [KeyboardKey.Up]), (Key.Down, [KeyboardKey.Down]),
+        (Key.A, [KeyboardKey.A]), (Key.D, [KeyboardKey.D]), (Key.W, [KeyboardKey.W]), (Key.S, [KeyboardKey.S]),
+        (Key.Space, [KeyboardKey.Space]), (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
+        (Key.Escape, [KeyboardKey.Escape]), (Key.F1, [KeyboardKey.F1]), (Key.F2, [KeyboardKey.F2]), (Key.F3, [KeyboardKey.F3]),
+        (Key.F12, [KeyboardKey.F12]), (Key.Backspace, [KeyboardKey.Backspace]), (Key.Tab, [KeyboardKey.Tab]),
+    ];
+
+    private static readonly (RaylibMouse From, EngineMouse To)[] Buttons =
+    [
+        (RaylibMouse.Left, EngineMouse.Left), (RaylibMouse.Right, EngineMouse.Right), (RaylibMouse.Middle, EngineMouse.Middle),
+    ];
+
+    private readonly RawTouch[] _touches = new RawTouch[MaxTouches];
+
+    public void Sample(InputState input)
+    {
+        input.BeginFrame();
+        int height = Raylib.GetScreenHeight();
+        var m = Raylib.GetMousePosition();
+        var mouse = new Vector2(m.X, height - m.Y);
+        input.MousePresent = true;
+        input.MousePosition = mouse;
+        input.MouseWheel = Raylib.GetMouseWheelMove();
+
+        foreach (var (from, to) in Buttons)
+        {
+            // Edges first: a click shorter than a frame still shows as a press and a release.
+            if (Raylib.IsMouseButtonPressed(from)) input.PressMouse(to, mouse);
+            if (Raylib.IsMouseButtonReleased(from)) input.ReleaseMouse(to, mouse);
+            else if (Raylib.IsMouseButtonDown(from)) input.PressMouse(to, mouse);
+            else if (Raylib.IsMouseButtonUp(from)) input.ReleaseMouse(to, mouse);
+        }
+
+        foreach (var (to, from) in Keys)
+        {
+            bool pressed = false, down = false;
+            foreach (var k in from)
+            {
+                pressed |= Raylib.IsKeyPressed(k);
+                down |= Raylib.IsKeyDown(k);
+            }
+            // A tap shorter than a frame presses and releases in the same frame.
+            if (pressed || down) input.PressKey(to);
+            if (!down) input.ReleaseKey(to);
+        }
+
+        int count = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
+        for (int i = 0; i < count; i++)
+        {
+            var p = Raylib.GetTouchPosition(i);
+            _touches[i] = new RawTouch(Raylib.GetTouchPointId(i), new Vector2(p.X, height - p.Y));
+        }
+        var touches = _touches.AsSpan(0, count);
+        if (TouchTracker.IsMouseMirror(touches, Raylib.IsMouseButtonDown(RaylibMouse.Left), mouse)) touches = default;
+        TouchTracker.Apply(input, touches);
+    }
+}

@@ -1,0 +1,84 @@
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+using Tintfall.Engine;
+using EngineCamera = Tintfall.Engine.Camera;
+
+namespace Tintfall.Desktop;
+
+/// <summary>
+/// Draws one frame of the engine: the background and the world of the current and persistent scenes from the
+/// camera tagged "MainCamera", then both scenes' interfaces on top. Needs an open window.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    public const string MainCameraTag = "MainCamera";
+
+    private static readonly EngineCamera Fallback = new();
+    private readonly DrawLists _lists = new();
+    private readonly LitShader _lit;
+    private readonly MeshLibrary _meshes;
+    private readonly WorldRenderer _world;
+
+    public SceneRenderer(ILoggerFactory loggerFactory, FontLibrary fonts)
+    {
+        var log = loggerFactory.CreateLogger("Renderer");
+        Fonts = fonts;
+        _lit = new LitShader();
+        if (!_lit.IsValid) log.LogWarning("The lighting shader could not be built; surfaces are drawn unlit");
+        _meshes = new MeshLibrary();
+        Sprites = new SpriteTextures(log);
+        _world = new WorldRenderer(_lit, _meshes, Sprites);
+        Ui = new UiRenderer(fonts, Sprites);
+    }
+
+    public FontLibrary Fonts { get; }
+    public SpriteTextures Sprites { get; }
+    public UiRenderer Ui { get; }
+
+    /// <param name="time">Real seconds since start, for looks that animate.</param>
+    public void Draw(EngineHost host, float time)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var current = host.Scenes.Current;
+        var camera = FindMainCamera(current) ?? FindMainCamera(host.PersistentScene);
+
+        DrawBackground(camera ?? Fallback, width, height);
+
+        if (camera is not null)
+        {
+            _lists.Clear();
+            _lists.Gather(current);
+            _lists.Gather(host.PersistentScene);
+            _world.Draw(new CameraView(camera), camera, _lists, time);
+        }
+
+        Ui.Draw(current, host.PersistentScene, width, height);
+    }
+
+    public static EngineCamera? FindMainCamera(Scene? scene)
+    {
+        if (scene is null || scene.IsUnloaded) return null;
+        var obj = scene.FindWithTag(MainCameraTag);
+        var camera = obj?.GetComponent<EngineCamera>();
+        return camera is { Enabled: true, IsDestroyed: false } ? camera : null;
+    }
+
+    private static void DrawBackground(EngineCamera camera, int width, int height)
+    {
+        var top = camera.Background.WithAlpha(1f).ToRaylib();
+        if (camera.Clear == CameraClear.Gradient)
+        {
+            var bottom = camera.BackgroundBottom.WithAlpha(1f).ToRaylib();
+            Raylib.ClearBackground(bottom);
+            Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
+        }
+        else Raylib.ClearBackground(top);
+    }
+
+    public void Dispose()
+    {
+        Sprites.Dispose();
+        _meshes.Dispose();
+        _lit.Dispose();
+    }
+}

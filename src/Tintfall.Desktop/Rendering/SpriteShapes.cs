@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Tintfall.Desktop;
+
+/// <summary>
+/// The pictures sprites and flat particles are drawn with, painted in code at start-up (RGBA bytes, y down).
+/// Shapes meant to be tinted are white with soft, supersampled edges; the coin carries its own colours.
+/// </summary>
+public static class SpriteShapes
+{
+    public const int Size = 128;
+    private const int Samples = 4;
+
+    public static byte[] Circle() => Paint(static p => p.Length() <= 0.47f);
+
+    public static byte[] Ring() => Paint(static p => p.Length() is <= 0.47f and >= 0.34f);
+
+    public static byte[] Star() => Paint(static p => InsideStar(p, 0.48f, 0.2f));
+
+    public static byte[] Square() => Paint(static p => MathF.Abs(p.X) <= 0.5f && MathF.Abs(p.Y) <= 0.5f);
+
+    /// <summary>A soft round glow for sparks, flares and halos: bright centre fading to nothing.</summary>
+    public static byte[] Glow()
+    {
+        var pixels = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+        for (int x = 0; x < Size; x++)
+        {
+            var p = ToUnit(x + 0.5f, y + 0.5f);
+            float r = Math.Clamp(p.Length() / 0.5f, 0f, 1f);
+            float a = (1 - r) * (1 - r);
+            Set(pixels, x, y, 255, 255, 255, a);
+        }
+        return pixels;
+    }
+
+    /// <summary>A gold coin: dark rim, bright face, an embossed inner ring and a sheen across the top left.</summary>
+    public static byte[] Coin()
+    {
+        var pixels = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+        for (int x = 0; x < Size; x++)
+        {
+            float coverage = 0;
+            Vector3 color = default;
+            for (int sy = 0; sy < Samples; sy++)
+            for (int sx = 0; sx < Samples; sx++)
+            {
+                var p = ToUnit(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples);
+                float r = p.Length();
+                if (r > 0.47f) continue;
+                coverage++;
+                Vector3 c;
+                if (r > 0.40f) c = new Vector3(0.80f, 0.50f, 0.08f);
+                else if (r is > 0.29f and < 0.33f) c = new Vector3(0.88f, 0.62f, 0.12f);
+                else c = new Vector3(1.00f, 0.80f, 0.22f);
+                float sheen = MathF.Max(0, 1 - MathF.Abs(p.X + p.Y + 0.18f) / 0.07f);
+                c = Vector3.Lerp(c, new Vector3(1f, 0.97f, 0.8f), sheen * 0.7f * (r < 0.40f ? 1 : 0));
+                color += c;
+            }
+            float a = coverage / (Samples * Samples);
+            var rgb = coverage > 0 ? color / coverage : new Vector3(0.80f, 0.50f, 0.08f);
+            Set(pixels, x, y, (byte)(rgb.X * 255), (byte)(rgb.Y * 255), (byte)(rgb.Z * 255), a);
+        }
+        return pixels;
+    }
+
+    private static byte[] Paint(Func<Vector2, bool> inside)
+    {
+        var pixels = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+        for (int x = 0; x < Size; x++)
+        {
+            int hits = 0;
+            for (int sy = 0; sy < Samples; sy++)
+            for (int sx = 0; sx < Samples; sx++)
+                if (inside(ToUnit(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples))) hits++;
+            Set(pixels, x, y, 255, 255, 255, hits / (float)(Samples * Samples));
+        }
+        return pixels;
+    }
+
+    /// <summary>Pixel position to a centred unit square, y up, so (0, 0.5) is the top middle.</summary>
+    private static Vector2 ToUnit(float px, float py) => new(px / Size - 0.5f, 0.5f - py / Size);
+
+    private static void Set(byte[] pixels, int x, int y, byte r, byte g, byte b, float alpha)
+    {
+        int i = (y * Size + x) * 4;
+        pixels[i] = r;
+        pixels[i + 1] = g;
+        pixels[i + 2] = b;
+        pixels[i + 3] = (byte)MathF.Round(Math.Clamp(alpha, 0f, 1f) * 255);
+    }
+
+    private static bool InsideStar(Vector2 p, float outer, float inner)
+    {
+        Span<Vector2> points = stackalloc Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float angle = MathF.PI / 2 + i * MathF.PI / 5;
+            float r = i % 2 == 0 ? outer : inner;
+            points[i] = new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+        }
+        bool inside = false;
+        for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
+        {
+            var a = points[i];
+            var b = points[j];
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside;
+    }
+}

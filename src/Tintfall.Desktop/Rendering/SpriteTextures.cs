@@ -1,0 +1,68 @@
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+
+namespace Tintfall.Desktop;
+
+/// <summary>The painted sprite pictures as textures, looked up by the names the game uses.</summary>
+public sealed unsafe class SpriteTextures : IDisposable
+{
+    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.OrdinalIgnoreCase);
+    private readonly ILogger _log;
+
+    public SpriteTextures(ILogger log)
+    {
+        _log = log;
+        Circle = Add("circle", SpriteShapes.Circle());
+        Ring = Add("ring", SpriteShapes.Ring());
+        Star = Add("star", SpriteShapes.Star());
+        Coin = Add("coin", SpriteShapes.Coin());
+        Glow = Add("glow", SpriteShapes.Glow());
+        Square = Add("square", SpriteShapes.Square());
+        _textures["rect"] = Square;
+        _textures["spark"] = Glow;
+        _textures["flare"] = Glow;
+    }
+
+    public Texture2D Circle { get; }
+    public Texture2D Ring { get; }
+    public Texture2D Star { get; }
+    public Texture2D Coin { get; }
+    public Texture2D Glow { get; }
+    public Texture2D Square { get; }
+
+    /// <summary>The named picture; an unknown name draws as a circle and is reported once.</summary>
+    public Texture2D Get(string? name)
+    {
+        if (name is not null && _textures.TryGetValue(name, out var t)) return t;
+        if (_reportedMissing.Add(name ?? "")) _log.LogWarning("Unknown sprite {Sprite}; drawing a circle instead", name);
+        return Circle;
+    }
+
+    private Texture2D Add(string name, byte[] pixels)
+    {
+        Texture2D texture;
+        fixed (byte* data = pixels)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = SpriteShapes.Size,
+                Height = SpriteShapes.Size,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        _textures[name] = texture;
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in new HashSet<Texture2D>(_textures.Values)) Raylib.UnloadTexture(t);
+        _textures.Clear();
+    }
+}

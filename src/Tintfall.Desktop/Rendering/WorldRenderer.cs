@@ -1,0 +1,279 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Tintfall.Engine;
+using EngineColor = Tintfall.Engine.Color;
+
+namespace Tintfall.Desktop;
+
+/// <summary>
+/// Draws the 3D part of a frame from the main camera: opaque meshes, then see-through meshes back to front,
+/// then particles, trails and sprites, all lit or blended in one consistent look.
+/// </summary>
+public sealed unsafe class WorldRenderer : IDisposable
+{
+    private static readonly Vector3 DefaultLight = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
+    private const float DefaultEdgeWidth = 0.035f;
+
+    private readonly LitShader _lit;
+    private readonly MeshLibrary _meshes;
+    private readonly SpriteTextures _sprites;
+    private readonly List<SortItem> _blended = new();
+    private readonly List<SortItem> _flat = new();
+    private static readonly Comparison<SortItem> BackToFront = static (a, b) =>
+        a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
+
+    public WorldRenderer(LitShader lit, MeshLibrary meshes, SpriteTextures sprites)
+    {
+        _lit = lit;
+        _meshes = meshes;
+        _sprites = sprites;
+    }
+
+    private struct SortItem
+    {
+        public int Index;
+        public int Order;
+        public float Depth;
+    }
+
+    public void Draw(in CameraView view, Tintfall.Engine.Camera camera, DrawLists lists, float time)
+    {
+        var light = lists.Light;
+        var lightDir = light is null ? DefaultLight : Normalized(light.Direction, DefaultLight);
+        var lightColor = light is null ? Vector3.One : ToVector3(light.Color);
+        var ambient = light is null ? new Vector3(0.45f, 0.45f, 0.5f) : ToVector3(light.Ambient);
+        var fog = ToVector3(EngineColor.Lerp(camera.Background, camera.BackgroundBottom, 0.5f));
+        _lit.SetScene(lightDir, lightColor, ambient, view.Position, fog, new Vector2(view.Far * 0.45f, view.Far));
+
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Raylib.BeginMode3D(view.Raylib);
+
+        DrawOpaqueMeshes(view, lists, time);
+        DrawBlendedMeshes(view, lists, time);
+        DrawSolidParticles(lists);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawTrails(view, lists);
+        DrawFlat(view, lists);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+
+        Raylib.EndMode3D();
+    }
+
+    // ---- meshes ----
+
+    private void DrawOpaqueMeshes(in CameraView view, DrawLists lists, float time)
+    {
+        _blended.Clear();
+        var meshes = lists.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var m = meshes[i];
+            var surface = MaterialLooks.Resolve(m.Material, time, RuntimeHelpers.GetHashCode(m));
+            if (surface.Color.A < 0.999f || surface.Additive)
+            {
+                _blended.Add(new SortItem { Index = i, Order = m.SortOrder, Depth = view.Depth(m.Transform.Position) });
+                continue;
+            }
+            DrawMesh(m, surface);
+        }
+    }
+
+    private void DrawBlendedMeshes(in CameraView view, DrawLists lists, float time)
+    {
+        if (_blended.Count == 0) return;
+        _blended.Sort(BackToFront);
+        foreach (var item in _blended)
+        {
+            var m = lists.Meshes[item.Index];
+            var surface = MaterialLooks.Resolve(m.Material, time, RuntimeHelpers.GetHashCode(m));
+            if (surface.Color.A <= 0.002f && surface.Emission.A <= 0.002f) continue;
+            if (surface.Additive)
+            {
+                Rlgl.DisableDepthMask();
+                Raylib.BeginBlendMode(BlendMode.Additive);
+                DrawMesh(m, surface);
+                Raylib.EndBlendMode();
+                Rlgl.EnableDepthMask();
+            }
+            else DrawMesh(m, surface);
+        }
+    }
+
+    private void DrawMesh(MeshRenderer m, in Surface surface)
+    {
+        var scale = m.Transform.LossyScale;
+        var size = m.Size;
+        var world = _meshes.Pivot(m.Mesh) * Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(m.Offset) * m.Transform.WorldMatrix;
+        var edge = m.Material.EdgeColor;
+        bool boxy = m.Mesh is MeshKind.Cube or MeshKind.Plane;
+        float edgeWidth = boxy && edge.A > 0.001f
+            ? (m.Material.Floats.TryGetValue("EdgeWidth", out var w) ? w : DefaultEdgeWidth)
+            : 0f;
+        var objectSize = Vector3.Abs(size * scale);
+        _lit.SetSurface(surface.Color.ToRaylib(), ToVector4(surface.Emission), ToVector4(edge), edgeWidth, objectSize, surface.Shininess);
+        // raylib multiplies column vectors; System.Numerics rows. Same matrix, transposed storage.
+        Raylib.DrawMesh(_meshes.Get(m.Mesh), _lit.Material, Matrix4x4.Transpose(world));
+    }
+
+    // ---- particles ----
+
+    private void DrawSolidParticles(DrawLists lists)
+    {
+        foreach (var effect in lists.Particles)
+        {
+            if (effect.Shape is not (ParticleShape.Cube or ParticleShape.Sphere)) continue;
+            var mesh = _meshes.Get(effect.Shape == ParticleShape.Cube ? MeshKind.Cube : MeshKind.Sphere);
+            var axis = Vector3.Normalize(new Vector3(1f, 0.7f, 0.3f));
+            foreach (ref readonly var p in effect.Particles)
+            {
+                float t = Life(p);
+                float size = p.Size * (1f - t * t);
+                if (size <= 0.001f) continue;
+                var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromAxisAngle(axis, p.Spin * MathF.PI / 180f) * Matrix4x4.CreateTranslation(p.Position);
+                _lit.SetSurface(p.Color.WithAlpha(1f).ToRaylib(), ToVector4(p.Color.WithAlpha(0.15f)), Vector4.Zero, 0f, new Vector3(size), 0.4f);
+                Raylib.DrawMesh(mesh, _lit.Material, Matrix4x4.Transpose(world));
+            }
+        }
+    }
+
+    private void DrawFlat(in CameraView view, DrawLists lists)
+    {
+        // Sprites and flat particles interleave by distance so a coin in front of a glow stays in front.
+        _flat.Clear();
+        for (int i = 0; i < lists.Sprites.Count; i++)
+        {
+            var s = lists.Sprites[i];
+            _flat.Add(new SortItem { Index = i, Order = s.SortOrder, Depth = view.Depth(s.Transform.Position) });
+        }
+        for (int i = 0; i < lists.Particles.Count; i++)
+        {
+            var e = lists.Particles[i];
+            if (e.Shape is ParticleShape.Cube or ParticleShape.Sphere) continue;
+            _flat.Add(new SortItem { Index = -1 - i, Order = 0, Depth = view.Depth(e.Transform.Position) });
+        }
+        _flat.Sort(BackToFront);
+        foreach (var item in _flat)
+        {
+            if (item.Index >= 0) DrawSprite(view, lists.Sprites[item.Index]);
+            else DrawFlatParticles(view, lists.Particles[-1 - item.Index]);
+        }
+    }
+
+    private void DrawSprite(in CameraView view, SpriteRenderer s)
+    {
+        if (s.Color.A <= 0.002f) return;
+        var scale = s.Transform.LossyScale;
+        var half = new Vector2(s.Size.X * scale.X, s.Size.Y * scale.Y) * 0.5f;
+        FlatQuads.Draw(_sprites.Get(s.Sprite), s.Transform.Position, view.Right * half.X, view.Up * half.Y, s.Color.ToRaylib());
+    }
+
+    private void DrawFlatParticles(in CameraView view, ParticleEffect effect)
+    {
+        bool additive = effect.Shape is ParticleShape.Spark;
+        if (additive)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginBlendMode(BlendMode.Additive);
+        }
+        var texture = effect.Shape switch
+        {
+            ParticleShape.Star => _sprites.Star,
+            ParticleShape.Coin => _sprites.Coin,
+            ParticleShape.Ring => _sprites.Ring,
+            _ => _sprites.Glow,
+        };
+        foreach (ref readonly var p in effect.Particles)
+        {
+            float t = Life(p);
+            float alpha = 1f - t * t;
+            var color = p.Color.ToRaylib(alpha);
+            float spin = p.Spin * MathF.PI / 180f;
+            switch (effect.Shape)
+            {
+                case ParticleShape.Spark:
+                {
+                    // Stretched along its flight as seen on screen, like a streak of light.
+                    var v = p.Velocity - view.Forward * Vector3.Dot(p.Velocity, view.Forward);
+                    float speed = v.Length();
+                    var along = speed > 1e-4f ? v / speed : view.Up;
+                    var across = Vector3.Normalize(Vector3.Cross(along, view.Forward));
+                    float length = p.Size * (1f + speed * 0.12f) * (1f - 0.5f * t);
+                    FlatQuads.Draw(texture, p.Position, across * p.Size * 0.3f, along * length, color);
+                    break;
+                }
+                case ParticleShape.Coin:
+                {
+                    // A coin tumbles: its width follows the spin, so it flips rather than rotates.
+                    float half = p.Size * 0.5f;
+                    FlatQuads.Draw(texture, p.Position, view.Right * half * MathF.Max(0.15f, MathF.Abs(MathF.Cos(spin))), view.Up * half, color);
+                    break;
+                }
+                case ParticleShape.Ring:
+                {
+                    float half = p.Size * (0.5f + t);
+                    FlatQuads.Draw(texture, p.Position, view.Right * half, view.Up * half, color);
+                    break;
+                }
+                default:
+                {
+                    float half = p.Size * 0.5f * (1f - 0.4f * t);
+                    var right = (view.Right * MathF.Cos(spin) + view.Up * MathF.Sin(spin)) * half;
+                    var up = (view.Up * MathF.Cos(spin) - view.Right * MathF.Sin(spin)) * half;
+                    FlatQuads.Draw(texture, p.Position, right, up, color);
+                    break;
+                }
+            }
+        }
+        if (additive)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndBlendMode();
+        }
+    }
+
+    private static float Life(in ParticleEffect.Particle p) => p.Life > 0 ? Math.Clamp(p.Age / p.Life, 0f, 1f) : 1f;
+
+    // ---- trails ----
+
+    private void DrawTrails(in CameraView view, DrawLists lists)
+    {
+        foreach (var trail in lists.Trails)
+        {
+            int n = trail.PointCount;
+            if (n < 2 || trail.Color.A <= 0.002f) continue;
+            float life = MathF.Max(trail.Lifetime, 1e-3f);
+            Vector3 prev0 = default, prev1 = default;
+            Raylib_cs.Color prevColor = default;
+            for (int i = 0; i < n; i++)
+            {
+                var p = trail.GetPoint(i);
+                float age = Math.Clamp(trail.GetAge(i) / life, 0f, 1f);
+                var tangent = trail.GetPoint(Math.Min(i + 1, n - 1)) - trail.GetPoint(Math.Max(i - 1, 0));
+                var side = Vector3.Cross(tangent, view.Position - p);
+                float len = side.Length();
+                side = len > 1e-6f ? side / len : view.Right;
+                // Wide and solid at the head, thin and clear at the tail.
+                float width = trail.StartWidth + (trail.EndWidth - trail.StartWidth) * age;
+                var p0 = p - side * width * 0.5f;
+                var p1 = p + side * width * 0.5f;
+                var color = trail.Color.ToRaylib(1f - age);
+                if (i > 0) FlatQuads.Segment(_sprites.Circle, prev0, prev1, prevColor, p0, p1, color);
+                prev0 = p0;
+                prev1 = p1;
+                prevColor = color;
+            }
+        }
+    }
+
+    private static Vector3 ToVector3(EngineColor c) => new(c.R, c.G, c.B);
+    private static Vector4 ToVector4(EngineColor c) => new(c.R, c.G, c.B, c.A);
+    private static Vector3 Normalized(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : fallback;
+
+    public void Dispose() { }
+}

@@ -1,0 +1,80 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using Tintfall.Engine;
+
+namespace Tintfall.Desktop.Tests;
+
+public class PlatformTests
+{
+    [Fact]
+    public void A_clip_becomes_a_mono_16_bit_wav_with_clamped_samples()
+    {
+        float[] samples = [0f, 1f, -1f, 2.5f, -7f, float.NaN, 0.5f];
+        var wav = WavEncoder.Encode(samples, 22050);
+
+        Assert.Equal("RIFF"u8.ToArray(), wav[..4]);
+        Assert.Equal("WAVE"u8.ToArray(), wav[8..12]);
+        Assert.Equal(wav.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(4)));
+        Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(22)));
+        Assert.Equal(22050, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)));
+        Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(34)));
+        Assert.Equal(samples.Length * 2, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
+        short At(int i) => BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(WavEncoder.HeaderSize + i * 2));
+        Assert.Equal(new[] { 0, 32767, -32767, 32767, -32767, 0, 16384 }, Enumerable.Range(0, samples.Length).Select(i => (int)At(i)));
+    }
+
+    [Theory]
+    [InlineData("https://example.com/privacy", true)]
+    [InlineData("http://example.com/contact?x=1&y=2", true)]
+    [InlineData("  https://example.com/  ", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("mailto:someone@example.com", false)]
+    [InlineData("example.com", false)]
+    [InlineData("--help", false)]
+    [InlineData("", false)]
+    public void Only_web_addresses_reach_the_browser(string url, bool opened)
+    {
+        var logs = new CapturingLoggerFactory();
+        var started = new List<ProcessStartInfo>();
+        var opener = new SystemUrlOpener(logs, info => { started.Add(info); return true; });
+
+        Assert.Equal(opened, opener.Open(url));
+        Assert.Equal(opened ? 1 : 0, started.Count);
+        if (!opened) Assert.Contains(logs.Messages, m => m.Contains("Refused"));
+    }
+
+    [Fact]
+    public void The_address_is_one_argument_never_a_shell_command()
+    {
+        SystemUrlOpener.IsWebAddress("https://example.com/a b;rm -rf ~", out var uri);
+        var info = SystemUrlOpener.CreateStartInfo(uri);
+        if (OperatingSystem.IsWindows()) return;
+        Assert.False(info.UseShellExecute);
+        Assert.Equal(OperatingSystem.IsMacOS() ? "open" : "xdg-open", info.FileName);
+        Assert.Equal(new[] { uri.AbsoluteUri }, info.ArgumentList);
+        Assert.Empty(info.Arguments);
+    }
+
+    [Fact]
+    public void A_browser_that_cannot_start_is_a_false_answer_and_a_log_line()
+    {
+        var logs = new CapturingLoggerFactory();
+        var opener = new SystemUrlOpener(logs, _ => throw new System.ComponentModel.Win32Exception("xdg-open not found"));
+        Assert.False(opener.Open("https://example.com"));
+        Assert.Contains(logs.Messages, m => m.Contains("could not be started"));
+    }
+
+    [Fact]
+    public void Fonts_are_picked_by_preference_not_by_folder_order()
+    {
+        var listing = new Dictionary<string, string[]>
+        {
+            ["/a"] = ["/a/misc/FreeSansBold.ttf", "/a/misc/Readme.txt"],
+            ["/b"] = ["/b/truetype/liberation/LiberationSans-Bold.ttf", "/b/truetype/dejavu/DejaVuSans-Bold.ttf"],
+        };
+        var found = FontFinder.Find(FontFinder.BoldNames, ["/a", "/missing", "/b"], f => listing.TryGetValue(f, out var files) ? files : []);
+        Assert.Equal("/b/truetype/dejavu/DejaVuSans-Bold.ttf", found);
+        Assert.Null(FontFinder.Find(FontFinder.BoldNames, ["/missing"], _ => []));
+    }
+}

@@ -1,0 +1,55 @@
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+using Tintfall.Engine;
+
+namespace Tintfall.Desktop.Tests;
+
+/// <summary>
+/// Entry point of this assembly when run as a program: draws <see cref="TestScene"/> with the real renderer in a
+/// window and saves the last frame, for the window tests to inspect. The test runner never calls it.
+/// </summary>
+public static class RenderCheckProgram
+{
+    public const string Command = "render-scene";
+    public const int Frames = 45;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length != 2 || args[0] != Command)
+        {
+            Console.Error.WriteLine($"usage: {Command} OUT.png");
+            return ExitCodes.BadOptions;
+        }
+        if (!GameWindow.TryOpen(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight, "Tintfall render check"))
+        {
+            Console.Error.WriteLine(DisplayAvailability.WindowFailedMessage);
+            return ExitCodes.NoWindow;
+        }
+        try
+        {
+            using var loggerFactory = ConsoleLogging.Create();
+            var log = loggerFactory.CreateLogger("RenderCheck");
+            using var fonts = new FontLibrary(log);
+            using var renderer = new SceneRenderer(loggerFactory, fonts);
+            var platform = new Platform { Screen = new RaylibScreen(), Text = new RaylibTextMeasurer(fonts), LoggerFactory = loggerFactory };
+            using var host = new EngineHost(platform) { RethrowComponentExceptions = true };
+            TestScene.Build(host.PersistentScene);
+            for (int frame = 0; frame < Frames; frame++)
+            {
+                host.Input.BeginFrame();
+                host.Step(1f / 60f);
+                Raylib.BeginDrawing();
+                // A fixed clock keeps the animated looks identical from run to run.
+                renderer.Draw(host, frame / 60f);
+                bool ok = frame < Frames - 1 || Screenshot.Save(Path.GetFullPath(args[1]), log);
+                Raylib.EndDrawing();
+                if (!ok) return ExitCodes.ScreenshotFailed;
+            }
+            return ExitCodes.Success;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}
