@@ -11,8 +11,7 @@ internal static class GameScreenLayout
 {
     public static SceneObject Build(Scene scene)
     {
-        var root = UiKit.Fill(scene, "GameView", null);
-        root.AddComponent<Canvas>();
+        var root = Ui.CreateCanvas(scene, "GameView").SceneObject;
         var view = root.AddComponent<GameView>();
 
         BuildLevelPanel(scene, root);

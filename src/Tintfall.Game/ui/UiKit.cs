@@ -29,22 +29,19 @@ internal static class UiKit
 
     public static SceneObject Element(Scene scene, string name, SceneObject? parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var o = Ui.CreateElement(scene, name, parent);
-        var rect = o.GetComponent<RectTransform>()!;
+        var rect = Ui.CreateElement(scene, name, parent);
         rect.AnchorMin = anchor;
         rect.AnchorMax = anchor;
         rect.Pivot = Center;
         rect.AnchoredPosition = position;
         rect.SizeDelta = size;
-        return o;
+        return rect.SceneObject;
     }
 
     /// <summary>An element covering its whole parent.</summary>
     public static SceneObject Fill(Scene scene, string name, SceneObject? parent)
     {
-        var o = Ui.CreateElement(scene, name, parent);
-        o.GetComponent<RectTransform>()!.Stretch();
-        return o;
+        return Ui.CreateElement(scene, name, parent).Stretch().SceneObject;
     }
 
     public static Image Shape(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size,
@@ -80,24 +77,9 @@ internal static class UiKit
         return Shape(scene, name, parent, anchor, position, size, sprite, color, cornerRadius);
     }
 
-    /// <summary>A bold label with a soft drop shadow that follows whatever text the label is given.</summary>
+    /// <summary>A bold label, with a soft drop shadow unless <paramref name="shadow"/> is 0.</summary>
     public static Label Text(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size,
         string text, float fontSize, Color color, bool bold = true, TextAlign align = TextAlign.Center, float shadow = 0.3f)
-    {
-        Label? shadowLabel = null;
-        if (shadow > 0)
-        {
-            var offset = new Vector2(0, -MathF.Max(3f, fontSize * 0.06f));
-            shadowLabel = MakeLabel(scene, name + "Shadow", parent, anchor, position + offset, size, text, fontSize,
-                ShadowColor.WithAlpha(shadow), bold, align);
-        }
-        var label = MakeLabel(scene, name, parent, anchor, position, size, text, fontSize, color, bold, align);
-        if (shadowLabel is not null) shadowLabel.SceneObject.AddComponent<TextShadow>()._source = label;
-        return label;
-    }
-
-    private static Label MakeLabel(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 position,
-        Vector2 size, string text, float fontSize, Color color, bool bold, TextAlign align)
     {
         var label = Element(scene, name, parent, anchor, position, size).AddComponent<Label>();
         label.Text = text;
@@ -106,10 +88,15 @@ internal static class UiKit
         label.Bold = bold;
         label.Alignment = align;
         label.RaycastTarget = false;
+        if (shadow > 0)
+        {
+            label.ShadowColor = ShadowColor.WithAlpha(shadow);
+            label.ShadowOffset = new Vector2(0, -MathF.Max(3f, fontSize * 0.06f));
+        }
         return label;
     }
 
-    /// <summary>A chunky pill or card button: a darker base under the face gives it depth, and it squashes when pressed.</summary>
+    /// <summary>A chunky pill or card button: a darker base under the face gives it depth; the engine squashes and tints it while pressed.</summary>
     public static Button PushButton(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 position,
         Vector2 size, Color face, float cornerRadius, string sprite = "rounded")
     {
@@ -122,7 +109,8 @@ internal static class UiKit
         Shape(scene, "Shine", root, Center, new Vector2(0, size.Y * 0.22f), new Vector2(size.X - cornerRadius, size.Y * 0.32f),
             sprite, Color.White.WithAlpha(0.16f), cornerRadius * 0.5f);
         var button = root.AddComponent<Button>();
-        root.AddComponent<PressFeedback>();
+        button.Image = faceImage;
+        button.PressedScale = 0.93f;
         return button;
     }
 }

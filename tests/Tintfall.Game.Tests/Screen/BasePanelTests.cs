@@ -9,7 +9,7 @@ public sealed class BasePanelTests
     private static (EngineHost Host, TestPanel Panel, PanelGroup? Group) Make(bool withGroup, float alpha)
     {
         var host = new EngineHost { RethrowComponentExceptions = true };
-        var o = Ui.CreateElement(host.PersistentScene, "Panel", null);
+        var o = Ui.CreateElement(host.PersistentScene, "Panel", null).SceneObject;
         var panel = o.AddComponent<TestPanel>();
         if (withGroup)
         {

@@ -51,10 +51,6 @@ public sealed class GameScreenTests
         Assert.Equal("1000", bar._currentLevel.Text);
         Assert.Equal("1001", bar._nextLevel.Text);
         Assert.Equal(new Color(0.1f, 0.3f, 1f, backgroundAlpha), bar._progressBg.Color);
-
-        // The drop shadow under the score keeps up with it.
-        screen.Step();
-        Assert.Equal("1,234", screen.Label("ScoreShadow").Text);
     }
 
     [Theory]

@@ -8,9 +8,8 @@ public sealed class TextAndRectExtensionsTests
     private static (EngineHost Host, Label Label) LabelOnCanvas(string text)
     {
         var host = new EngineHost(new Platform { Screen = new FixedScreen(1080, 1920) }) { RethrowComponentExceptions = true };
-        var canvas = Ui.CreateElement(host.PersistentScene, "Canvas", null);
-        canvas.AddComponent<Canvas>();
-        var label = Ui.CreateElement(host.PersistentScene, "Label", canvas).AddComponent<Label>();
+        var canvas = Ui.CreateCanvas(host.PersistentScene).SceneObject;
+        var label = Ui.CreateElement(host.PersistentScene, "Label", canvas).SceneObject.AddComponent<Label>();
         label.Text = text;
         return (host, label);
     }
@@ -43,7 +42,7 @@ public sealed class TextAndRectExtensionsTests
     public void A_scaled_reveal_stops_with_the_game_and_a_real_time_reveal_does_not()
     {
         var (host, scaled) = LabelOnCanvas("ABCD");
-        var real = Ui.CreateElement(host.PersistentScene, "Other", null).AddComponent<Label>();
+        var real = Ui.CreateElement(host.PersistentScene, "Other", null).SceneObject.AddComponent<Label>();
         real.Text = "ABCD";
         scaled.ShowTextCharacterByAnimation(0.4f, scaledTime: true);
         real.ShowTextCharacterByAnimation(0.4f, scaledTime: false);
@@ -74,9 +73,8 @@ public sealed class TextAndRectExtensionsTests
     public void The_world_rect_starts_at_the_drawn_corner_and_scales_the_own_size()
     {
         var host = new EngineHost(new Platform { Screen = new FixedScreen(540, 960) });
-        var canvas = Ui.CreateElement(host.PersistentScene, "Canvas", null);
-        canvas.AddComponent<Canvas>();
-        var rect = Ui.CreateElement(host.PersistentScene, "Box", canvas).GetComponent<RectTransform>()!;
+        var canvas = Ui.CreateCanvas(host.PersistentScene).SceneObject;
+        var rect = Ui.CreateElement(host.PersistentScene, "Box", canvas);
         rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
         rect.Pivot = Vector2.Zero;
         rect.AnchoredPosition = new Vector2(100, 200);
