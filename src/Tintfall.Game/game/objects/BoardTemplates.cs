@@ -162,7 +162,10 @@ public static class BoardTemplates
         root.Transform.LocalScale = new Vector3(0.9f);
         var body = root.AddComponent(new Rigidbody { Mass = 1f, UseGravity = true });
         root.AddComponent(new SphereCollider { Radius = 0.5f });
-        var renderer = root.AddComponent(new MeshRenderer
+        // Everything drawn sits on one child, so the squash on contact changes the look and not the collider
+        // (a sphere that grows as it lands pushes itself off the ground again and never comes to rest).
+        var look = Child(root, "look", Vector3.Zero);
+        var renderer = look.AddComponent(new MeshRenderer
         {
             Mesh = MeshKind.Sphere,
             Material = new Material { Emission = new Color(0.08f, 0.08f, 0.08f) },
@@ -176,7 +179,7 @@ public static class BoardTemplates
         });
 
         // Thrown down, the body gives way to a glowing core with a streak trailing above it.
-        var speeding = Child(root, "speeding", Vector3.Zero);
+        var speeding = Child(look, "speeding", Vector3.Zero);
         speeding.AddComponent(new MeshRenderer
         {
             Mesh = MeshKind.Sphere,
@@ -198,11 +201,12 @@ public static class BoardTemplates
         ball._renderer = renderer;
         ball._trailRenderer = trail;
         ball._speedingObject = speeding;
+        ball._look = look;
         ball._powerUps =
         [
-            new PowerUp(PowerUpId.FireBall, BallLook(root, "fire", FireColor, new Color(0.8f, 0.3f, 0f), 1.06f, 1f), true),
-            new PowerUp(PowerUpId.ColorBall, BallLook(root, "rainbow", Color.White, new Color(0.3f, 0.3f, 0.3f), 1.04f, 1f), true),
-            new PowerUp(PowerUpId.LightningBall, BallLook(root, "electric", ElectricColor, new Color(0.3f, 0.5f, 1f), 1.3f, 0.55f), false),
+            new PowerUp(PowerUpId.FireBall, BallLook(look, "fire", FireColor, new Color(0.8f, 0.3f, 0f), 1.06f, 1f), true),
+            new PowerUp(PowerUpId.ColorBall, BallLook(look, "rainbow", Color.White, new Color(0.3f, 0.3f, 0.3f), 1.04f, 1f), true),
+            new PowerUp(PowerUpId.LightningBall, BallLook(look, "electric", ElectricColor, new Color(0.3f, 0.5f, 1f), 1.3f, 0.55f), false),
         ];
     }
 
