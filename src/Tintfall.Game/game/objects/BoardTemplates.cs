@@ -65,27 +65,33 @@ public static class BoardTemplates
         cube._coinRenderer = coinRenderer;
         cube._powerUps =
         [
-            new PowerUp(PowerUpId.FireBall, CubeLook(root, "fire", FireColor, new Color(0.7f, 0.2f, 0f), new Color(1f, 0.85f, 0.3f)), true),
-            new PowerUp(PowerUpId.ColorBall, CubeLook(root, "rainbow", Color.White, new Color(0.25f, 0.25f, 0.25f), Color.White), true),
-            new PowerUp(PowerUpId.LightningBall, CubeLook(root, "electric", ElectricColor, new Color(0.2f, 0.35f, 0.9f), new Color(0.85f, 0.95f, 1f)), true),
+            new PowerUp(PowerUpId.FireBall, CubeLook(root, "fire", FireColor, new Color(0.7f, 0.2f, 0f)), false),
+            new PowerUp(PowerUpId.ColorBall, CubeLook(root, "rainbow", Color.White, new Color(0.25f, 0.25f, 0.25f)), false),
+            new PowerUp(PowerUpId.LightningBall, CubeLook(root, "electric", ElectricColor, new Color(0.2f, 0.35f, 0.9f)), false),
         ];
     }
 
-    private static SceneObject CubeLook(SceneObject root, string look, Color color, Color emission, Color edge)
+    /// <summary>
+    /// A power-up cube keeps its plain white body and wears a glowing orb in a halo on its face, so it stands
+    /// apart from every colour of the palette at a glance.
+    /// </summary>
+    private static SceneObject CubeLook(SceneObject root, string look, Color color, Color emission)
     {
-        var o = Child(root, look, Vector3.Zero);
+        var o = Child(root, look, new Vector3(0, 0, 0.5f));
         o.AddComponent(new MeshRenderer
         {
-            Mesh = MeshKind.Cube,
-            Size = new Vector3(CubeFill),
-            Material = new Material { Color = color, Emission = emission, EdgeColor = edge, Look = look },
-        });
-        // A small orb on the face tells the power-up apart at a glance.
-        var badge = Child(o, "badge", new Vector3(0, 0, 0.5f));
-        badge.AddComponent(new MeshRenderer
-        {
             Mesh = MeshKind.Sphere,
-            Size = new Vector3(0.36f),
+            Size = new Vector3(0.46f),
+            Material = new Material { Color = color, Emission = emission, Look = look },
+            CastShadow = false,
+            SortOrder = 2,
+        });
+        // The torus turns about its z axis, so untilted its ring faces the camera.
+        var halo = Child(o, "halo", Vector3.Zero);
+        halo.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshKind.Torus,
+            Size = new Vector3(0.72f, 0.72f, 0.1f),
             Material = new Material { Color = color, Emission = emission, Look = look },
             CastShadow = false,
             SortOrder = 2,
