@@ -31,7 +31,9 @@ public sealed class WindowTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.True(File.Exists(shot), "no screenshot was written");
         Assert.Equal((540, 960), PngPicture.HeaderSize(shot));
-        Assert.True(PngPicture.Load(shot).DistinctColours() > 1, "the screenshot is one flat colour");
+        var picture = PngPicture.Load(shot);
+        Assert.True(picture.DistinctColours() > 1, "the screenshot is one flat colour");
+        Assert.True(picture.Share(PngPicture.IsVivid) > 0.02f, "the board's colours do not show in the screenshot");
         Assert.True(Directory.Exists(data), "the data folder was not created");
     }
 
