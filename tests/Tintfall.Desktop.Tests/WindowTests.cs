@@ -72,6 +72,10 @@ public sealed class WindowTests : IDisposable
         Assert.True(picture.ShareAround(cx, cy, half, c => c.R > 220 && c.G is > 100 and < 190 && c.B < 90) > 0.4f, "no orange button");
         Assert.True(picture.ShareAround(cx, cy, half, c => c.R > 235 && c.G > 235 && c.B > 235) > 0.05f, "no caption on the button");
 
+        // Once warmed up, drawing a frame puts nothing on the managed heap.
+        var report = run.Output.Split('\n').Single(l => l.StartsWith(RenderCheckProgram.AllocationReport));
+        Assert.Equal(RenderCheckProgram.AllocationReport + " 0", report.Trim());
+
         // The sky is the camera's gradient: its top colour at the top edge, its bottom colour at the bottom edge.
         AssertClose(TestScene.Top, picture[picture.Width / 2, 2]);
         AssertClose(TestScene.Bottom, picture[picture.Width / 2, picture.Height - 3]);
