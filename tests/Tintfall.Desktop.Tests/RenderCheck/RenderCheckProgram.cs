@@ -18,6 +18,8 @@ public static class RenderCheckProgram
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == PlayCheckProgram.Command) return PlayCheckProgram.Run(args);
+        if (args.Length > 0 && args[0] == ContactSheet.Command) return ContactSheet.Run(args);
         if (args.Length != 2 || args[0] != Command)
         {
             Console.Error.WriteLine($"usage: {Command} OUT.png");
