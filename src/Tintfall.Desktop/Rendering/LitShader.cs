@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Tintfall.Desktop;
 
 /// <summary>
-/// The one shader every mesh is drawn with: a directional sun plus sky ambient, a soft highlight and rim, optional
-/// crisp edges on boxes (measured in world units, so a wide slab gets the same border as a small cube), emission,
-/// and distance fog toward the background colour.
+/// The one shader every mesh is drawn with: a soft directional sun over a sky-and-bounce ambient, a broad sheen
+/// with a small sharp highlight, a rim of sky light, rounded-off rims and optional crisp edge lines on boxes
+/// (both measured in world units, so a wide slab gets the same rim as a small cube), emission, a soft shoulder
+/// for bright values, and distance fog toward the background colour.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
@@ -38,15 +39,18 @@ public sealed unsafe class LitShader : IDisposable
         in vec3 fragNormal;
         in vec3 objectPosition;
         in vec3 objectNormal;
+        uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
-        uniform vec3 ambientColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
         uniform vec3 viewPosition;
         uniform vec4 emission;
         uniform vec4 edgeColor;
         uniform vec3 objectSize;
         uniform float edgeWidth;
+        uniform float bevel;
         uniform float shininess;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
@@ -55,36 +59,52 @@ public sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec3 n = normalize(fragNormal);
+            float edge = 1e6;
+            if (bevel > 0.0)
+            {
+                // A box's rims are rounded off in the lighting alone: near an edge the normal leans out toward
+                // the neighbouring face, so top rims catch the sun and lower rims fall into shade.
+                vec3 facing = abs(objectNormal);
+                vec3 inside = max((0.5 - abs(objectPosition)) * objectSize, 0.0);
+                vec3 lean = vec3(0.0);
+                if (facing.x < 0.5) { lean.x = sign(objectPosition.x) * (1.0 - smoothstep(0.0, bevel, inside.x)); edge = min(edge, inside.x); }
+                if (facing.y < 0.5) { lean.y = sign(objectPosition.y) * (1.0 - smoothstep(0.0, bevel, inside.y)); edge = min(edge, inside.y); }
+                if (facing.z < 0.5) { lean.z = sign(objectPosition.z) * (1.0 - smoothstep(0.0, bevel, inside.z)); edge = min(edge, inside.z); }
+                vec3 bent = objectNormal + lean * 1.3;
+                n = normalize(vec3(matNormal * vec4(bent, 0.0)));
+            }
             if (!gl_FrontFacing) n = -n;
             vec3 toLight = normalize(-lightDirection);
             vec3 toEye = normalize(viewPosition - fragPosition);
-            // Wrapped light: the terminator is soft, as in a toy rather than a moon.
-            float diffuse = max((dot(n, toLight) + 0.3) / 1.3, 0.0);
-            // Sky from above, a darker bounce from below: shapes read even on their unlit side.
-            vec3 ambient = ambientColor * mix(0.7, 1.1, n.y * 0.5 + 0.5);
-            // A faint top-to-bottom shade across each object, the way painted toys catch the sky.
-            vec3 base = colDiffuse.rgb * (0.93 + 0.12 * clamp(objectPosition.y + 0.5, 0.0, 1.0));
-            vec3 color = base * (ambient + lightColor * diffuse * 0.85);
-            float highlight = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 48.0) * shininess;
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
-            color += lightColor * highlight + vec3(rim);
+            float ndl = dot(n, toLight);
+            float ndv = max(dot(n, toEye), 0.0);
 
-            if (edgeWidth > 0.0)
+            // Soft wrapped sun: the terminator is gentle, as on painted plastic rather than on a moon.
+            float diffuse = smoothstep(-0.35, 1.0, ndl);
+            // Sky from above, a darker bounce from below, so even the unlit side keeps its shape.
+            vec3 hemi = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            // Painted toys catch more sky at the top than at the foot.
+            float foot = clamp(objectPosition.y + 0.5, 0.0, 1.0);
+            vec3 base = colDiffuse.rgb * (0.8 + 0.26 * foot);
+            vec3 color = base * (hemi * 0.85 + lightColor * diffuse * 0.8);
+
+            vec3 h = normalize(toLight + toEye);
+            float nh = max(dot(n, h), 0.0);
+            float spec = (pow(nh, 24.0) * 0.18 + pow(nh, 160.0) * 0.55) * shininess;
+            float rim = pow(1.0 - ndv, 4.0) * 0.35;
+            color += lightColor * spec + skyColor * rim * (0.4 + 0.6 * max(n.y, 0.0));
+
+            if (edgeWidth > 0.0 && edge < 1e5)
             {
-                vec3 facing = abs(objectNormal);
-                vec3 inside = (0.5 - abs(objectPosition)) * objectSize;
-                float edge = 1e6;
-                if (facing.x < 0.5) edge = min(edge, inside.x);
-                if (facing.y < 0.5) edge = min(edge, inside.y);
-                if (facing.z < 0.5) edge = min(edge, inside.z);
                 float aa = fwidth(edge) * 1.2;
                 float line = 1.0 - smoothstep(edgeWidth - aa, edgeWidth + aa, edge);
-                float bevel = 1.0 - smoothstep(edgeWidth, edgeWidth * 3.0, edge);
-                color += bevel * (1.0 - line) * 0.10;
-                color = mix(color, edgeColor.rgb, line * edgeColor.a);
+                color = mix(color, edgeColor.rgb * mix(vec3(1.0), base, 0.35), line * edgeColor.a);
             }
 
             color += emission.rgb * emission.a;
+            // A soft shoulder instead of a hard clip keeps glows and highlights from flattening to white.
+            vec3 over = max(color - 0.82, 0.0);
+            color = min(color, 0.82) + 0.18 * (1.0 - exp(-over / 0.18));
             float distance = length(viewPosition - fragPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog * fog);
@@ -92,8 +112,8 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly int _lightDirection, _lightColor, _ambientColor, _viewPosition, _emission, _edgeColor,
-        _objectSize, _edgeWidth, _shininess, _fogColor, _fogRange;
+    private readonly int _lightDirection, _lightColor, _skyColor, _groundColor, _viewPosition, _emission, _edgeColor,
+        _objectSize, _edgeWidth, _bevel, _shininess, _fogColor, _fogRange;
 
     public LitShader()
     {
@@ -101,12 +121,14 @@ public sealed unsafe class LitShader : IDisposable
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
+        _skyColor = Raylib.GetShaderLocation(Shader, "skyColor");
+        _groundColor = Raylib.GetShaderLocation(Shader, "groundColor");
         _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _edgeColor = Raylib.GetShaderLocation(Shader, "edgeColor");
         _objectSize = Raylib.GetShaderLocation(Shader, "objectSize");
         _edgeWidth = Raylib.GetShaderLocation(Shader, "edgeWidth");
+        _bevel = Raylib.GetShaderLocation(Shader, "bevel");
         _shininess = Raylib.GetShaderLocation(Shader, "shininess");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
@@ -119,18 +141,20 @@ public sealed unsafe class LitShader : IDisposable
     public bool IsValid { get; }
     public Material Material;
 
-    public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 view, Vector3 fogColor, Vector2 fogRange)
+    public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector3 view, Vector3 fogColor, Vector2 fogRange)
     {
         Set(_lightDirection, lightDirection, ShaderUniformDataType.Vec3);
         Set(_lightColor, lightColor, ShaderUniformDataType.Vec3);
-        Set(_ambientColor, ambient, ShaderUniformDataType.Vec3);
+        Set(_skyColor, sky, ShaderUniformDataType.Vec3);
+        Set(_groundColor, ground, ShaderUniformDataType.Vec3);
         Set(_viewPosition, view, ShaderUniformDataType.Vec3);
         Set(_fogColor, fogColor, ShaderUniformDataType.Vec3);
         Set(_fogRange, fogRange, ShaderUniformDataType.Vec2);
     }
 
-    public void SetSurface(Raylib_cs.Color color, Vector4 emission, Vector4 edgeColor, float edgeWidth, Vector3 objectSize, float shininess)
+    public void SetSurface(Raylib_cs.Color color, Vector4 emission, Vector4 edgeColor, float edgeWidth, float bevel, Vector3 objectSize, float shininess)
     {
+        Set(_bevel, bevel, ShaderUniformDataType.Float);
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         Set(_emission, emission, ShaderUniformDataType.Vec4);
         Set(_edgeColor, edgeColor, ShaderUniformDataType.Vec4);

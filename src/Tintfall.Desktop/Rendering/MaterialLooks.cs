@@ -33,7 +33,7 @@ public static class MaterialLooks
     /// <param name="seed">Per-object offset so neighbouring objects do not flicker in step.</param>
     public static Surface Resolve(Material material, float time, int seed)
     {
-        var surface = new Surface { Color = material.Color, Emission = material.Emission, Shininess = 0.35f };
+        var surface = new Surface { Color = DisplayPalette.Tone(material.Color), Emission = material.Emission, Shininess = 0.35f };
         float phase = (seed & 1023) * 0.6180339f;
         switch (material.Look)
         {

@@ -18,6 +18,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly LitShader _lit;
     private readonly MeshLibrary _meshes;
     private readonly WorldRenderer _world;
+    private readonly BackgroundShader _background;
 
     public SceneRenderer(ILoggerFactory loggerFactory, FontLibrary fonts)
     {
@@ -25,6 +26,8 @@ public sealed class SceneRenderer : IDisposable
         Fonts = fonts;
         _lit = new LitShader();
         if (!_lit.IsValid) log.LogWarning("The lighting shader could not be built; surfaces are drawn unlit");
+        _background = new BackgroundShader();
+        if (!_background.IsValid) log.LogWarning("The backdrop shader could not be built; the backdrop is a plain gradient");
         _meshes = new MeshLibrary();
         Sprites = new SpriteTextures(log);
         _world = new WorldRenderer(_lit, _meshes, Sprites);
@@ -63,10 +66,18 @@ public sealed class SceneRenderer : IDisposable
         return camera is { Enabled: true, IsDestroyed: false } ? camera : null;
     }
 
-    private static void DrawBackground(EngineCamera camera, int width, int height)
+    private void DrawBackground(EngineCamera camera, int width, int height)
     {
         var top = camera.Background.WithAlpha(1f).ToRaylib();
-        if (camera.Clear == CameraClear.Gradient)
+        if (camera.Clear == CameraClear.Gradient && _background.IsValid)
+        {
+            var a = camera.Background;
+            var b = camera.BackgroundBottom;
+            // Clearing also empties the depth buffer, which the world's drawing needs fresh every frame.
+            Raylib.ClearBackground(top);
+            _background.Draw(new System.Numerics.Vector3(a.R, a.G, a.B), new System.Numerics.Vector3(b.R, b.G, b.B), width, height);
+        }
+        else if (camera.Clear == CameraClear.Gradient)
         {
             var bottom = camera.BackgroundBottom.WithAlpha(1f).ToRaylib();
             Raylib.ClearBackground(bottom);
@@ -80,5 +91,6 @@ public sealed class SceneRenderer : IDisposable
         Sprites.Dispose();
         _meshes.Dispose();
         _lit.Dispose();
+        _background.Dispose();
     }
 }

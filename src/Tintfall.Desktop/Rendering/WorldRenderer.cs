@@ -13,7 +13,8 @@ namespace Tintfall.Desktop;
 public sealed unsafe class WorldRenderer : IDisposable
 {
     private static readonly Vector3 DefaultLight = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
-    private const float DefaultEdgeWidth = 0.035f;
+    private const float DefaultEdgeWidth = 0.02f;
+    private const float DefaultBevel = 0.15f;
 
     private readonly LitShader _lit;
     private readonly MeshLibrary _meshes;
@@ -44,8 +45,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         var lightDir = light is null ? DefaultLight : Normalized(light.Direction, DefaultLight);
         var lightColor = light is null ? Vector3.One : ToVector3(light.Color);
         var ambient = light is null ? new Vector3(0.45f, 0.45f, 0.5f) : ToVector3(light.Ambient);
+        // The ambient leans toward the backdrop so the board sits in its scene: sky from the top colour, the
+        // bounce from below darker and toward the bottom colour.
+        var sky = ambient * 1.02f + ToVector3(camera.Background) * 0.18f;
+        var ground = ambient * 0.5f + ToVector3(camera.BackgroundBottom) * 0.25f;
         var fog = ToVector3(EngineColor.Lerp(camera.Background, camera.BackgroundBottom, 0.5f));
-        _lit.SetScene(lightDir, lightColor, ambient, view.Position, fog, new Vector2(view.Far * 0.45f, view.Far));
+        _lit.SetScene(lightDir, lightColor, sky, ground, view.Position, fog, new Vector2(view.Far * 0.45f, view.Far));
 
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Raylib);
@@ -120,9 +125,18 @@ public sealed unsafe class WorldRenderer : IDisposable
             ? (m.Material.Floats.TryGetValue("EdgeWidth", out var w) ? w : DefaultEdgeWidth)
             : 0f;
         var objectSize = Vector3.Abs(size * scale);
-        _lit.SetSurface(surface.Color.ToRaylib(), ToVector4(surface.Emission), ToVector4(edge), edgeWidth, objectSize, surface.Shininess);
+        float bevel = m.Mesh == MeshKind.Cube ? BevelFor(objectSize, m.Material) : 0f;
+        _lit.SetSurface(surface.Color.ToRaylib(), ToVector4(surface.Emission), ToVector4(edge), edgeWidth, bevel, objectSize, surface.Shininess);
         // raylib multiplies column vectors; System.Numerics rows. Same matrix, transposed storage.
         Raylib.DrawMesh(_meshes.Get(m.Mesh), _lit.Material, Matrix4x4.Transpose(world));
+    }
+
+    /// <summary>Rounded rims about a tenth of the box's smallest side, never more than a fixed width.</summary>
+    private static float BevelFor(Vector3 size, Tintfall.Engine.Material material)
+    {
+        if (material.Floats.TryGetValue("Bevel", out var b)) return b;
+        float smallest = MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+        return MathF.Min(DefaultBevel, smallest * 0.14f);
     }
 
     private void DrawDecorations(in CameraView view, float time)
@@ -147,7 +161,8 @@ public sealed unsafe class WorldRenderer : IDisposable
                 float size = p.Size * (1f - t * t);
                 if (size <= 0.001f) continue;
                 var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromAxisAngle(axis, p.Spin * MathF.PI / 180f) * Matrix4x4.CreateTranslation(p.Position);
-                _lit.SetSurface(p.Color.WithAlpha(1f).ToRaylib(), ToVector4(p.Color.WithAlpha(0.15f)), Vector4.Zero, 0f, new Vector3(size), 0.4f);
+                var tone = DisplayPalette.Tone(p.Color);
+                _lit.SetSurface(tone.WithAlpha(1f).ToRaylib(), ToVector4(tone.WithAlpha(0.15f)), Vector4.Zero, 0f, size * 0.15f, new Vector3(size), 0.4f);
                 Raylib.DrawMesh(mesh, _lit.Material, Matrix4x4.Transpose(world));
             }
         }
@@ -181,7 +196,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (s.Color.A <= 0.002f) return;
         var scale = s.Transform.LossyScale;
         var half = new Vector2(s.Size.X * scale.X, s.Size.Y * scale.Y) * 0.5f;
-        FlatQuads.Draw(_sprites.Get(s.Sprite), s.Transform.Position, view.Right * half.X, view.Up * half.Y, s.Color.ToRaylib());
+        FlatQuads.Draw(_sprites.Get(s.Sprite), s.Transform.Position, view.Right * half.X, view.Up * half.Y, DisplayPalette.Tone(s.Color).ToRaylib());
     }
 
     private void DrawFlatParticles(in CameraView view, ParticleEffect effect)
@@ -203,7 +218,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             float t = Life(p);
             float alpha = 1f - t * t;
-            var color = p.Color.ToRaylib(alpha);
+            var color = DisplayPalette.Tone(p.Color).ToRaylib(alpha);
             float spin = p.Spin * MathF.PI / 180f;
             switch (effect.Shape)
             {
@@ -259,6 +274,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             int n = trail.PointCount;
             if (n < 2 || trail.Color.A <= 0.002f) continue;
             float life = MathF.Max(trail.Lifetime, 1e-3f);
+            var tone = DisplayPalette.Tone(trail.Color);
             Vector3 prev0 = default, prev1 = default;
             Raylib_cs.Color prevColor = default;
             for (int i = 0; i < n; i++)
@@ -273,7 +289,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 float width = trail.StartWidth + (trail.EndWidth - trail.StartWidth) * age;
                 var p0 = p - side * width * 0.5f;
                 var p1 = p + side * width * 0.5f;
-                var color = trail.Color.ToRaylib(1f - age);
+                var color = tone.ToRaylib(1f - age);
                 if (i > 0) FlatQuads.Segment(_sprites.Circle, prev0, prev1, prevColor, p0, p1, color);
                 prev0 = p0;
                 prev1 = p1;

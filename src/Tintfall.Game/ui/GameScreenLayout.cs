@@ -41,8 +41,9 @@ internal static class GameScreenLayout
         panel._currentLevel = LevelBadge(scene, o, "CurrentLevel", new Vector2(-360, barY), UiKit.Ink, UiKit.Card);
         panel._nextLevel = LevelBadge(scene, o, "NextLevel", new Vector2(360, barY), UiKit.Card, UiKit.Ink);
 
-        panel._scoreText = UiKit.Text(scene, "Score", o, UiKit.TopCenter, new Vector2(0, -420), new Vector2(800, 150),
-            "0", 130, Color.White.WithAlpha(0.92f), shadow: 0.35f);
+        // Right under the bar, above the highest point the ball reaches, so the ball never flies behind it.
+        panel._scoreText = UiKit.Text(scene, "Score", o, UiKit.TopCenter, new Vector2(0, -300), new Vector2(800, 120),
+            "0", 112, Color.White.WithAlpha(0.92f), shadow: 0.35f);
         return panel;
     }
 
@@ -84,7 +85,7 @@ internal static class GameScreenLayout
         panel._panelGroup = o.AddComponent<PanelGroup>();
 
         // Between the gates and the board: the open space where the ball is about to drop.
-        var prompt = UiKit.Element(scene, "TapToStart", o, UiKit.Center, new Vector2(0, 330), new Vector2(900, 140));
+        var prompt = UiKit.Element(scene, "TapToStart", o, UiKit.Center, new Vector2(0, 90), new Vector2(900, 140));
         panel._tapToStartText = UiKit.Text(scene, "TapToStartText", prompt, UiKit.Center, Vector2.Zero, new Vector2(900, 140),
             "TAP TO START", 92, Color.White, shadow: 0.35f);
         var pulse = prompt.AddComponent<Pulse>();

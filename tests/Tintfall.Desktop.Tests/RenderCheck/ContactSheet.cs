@@ -8,6 +8,21 @@ public static class ContactSheet
 {
     public const string Command = "contact-sheet";
 
+    public const string ZoomCommand = "zoom";
+
+    /// <summary>A part of one screenshot blown up, to judge edges and small looks.</summary>
+    /// <param name="args">zoom OUT.png IN.png X Y W H SCALE</param>
+    public static int Zoom(string[] args)
+    {
+        var picture = Raylib.LoadImage(args[2]);
+        int x = int.Parse(args[3]), y = int.Parse(args[4]), w = int.Parse(args[5]), h = int.Parse(args[6]), k = int.Parse(args[7]);
+        Raylib.ImageCrop(ref picture, new Rectangle(x, y, w, h));
+        Raylib.ImageResizeNN(ref picture, w * k, h * k);
+        bool ok = Raylib.ExportImage(picture, args[1]);
+        Raylib.UnloadImage(picture);
+        return ok ? ExitCodes.Success : ExitCodes.ScreenshotFailed;
+    }
+
     /// <param name="args">contact-sheet OUT.png IN.png...</param>
     public static int Run(string[] args)
     {

@@ -10,6 +10,9 @@ namespace Tintfall;
 public static class BoardTemplates
 {
     public const string MainCameraTag = "MainCamera";
+    public const float CameraDistance = 16f;
+    public const float CameraPitch = 2.2f;
+    public const float CameraFieldOfView = 57.4f;
 
     /// <summary>Visible gap between neighbouring cubes, as a share of the cube.</summary>
     private const float CubeFill = 0.92f;
@@ -235,20 +238,24 @@ public static class BoardTemplates
     {
         var o = parent.Scene.CreateObject("Main Camera", parent);
         o.Tag = MainCameraTag;
-        // Looking down the -z axis from in front of the board, tilted a little down: the gate row sits about a
-        // quarter of the way down the screen, clear of the level bar and score above it.
-        o.Transform.LocalPosition = new Vector3(0, 0, 17f);
-        o.Transform.LocalRotation = Transform.FromEuler(new Vector3(4f, 180f, 0));
-        var camera = o.AddComponent(new Camera { FieldOfView = 50f, Clear = CameraClear.Gradient });
+        // Looking down the -z axis from in front of the board, tilted a touch down. Framed for a portrait screen:
+        // the ball at its highest (1.5 above the gates) stays just under the level bar and score in the top fifth,
+        // the gates sit about a third of the way down, and the lowest rows the board can still hold once it has
+        // stopped moving (11.5 below the gates) stay on screen. The board is 4.8 wide whatever its columns, so one
+        // framing serves three, four and five lanes.
+        o.Transform.LocalPosition = new Vector3(0, 0, CameraDistance);
+        o.Transform.LocalRotation = Transform.FromEuler(new Vector3(CameraPitch, 180f, 0));
+        var camera = o.AddComponent(new Camera { FieldOfView = CameraFieldOfView, Clear = CameraClear.Gradient });
         if (background.A > 0)
         {
             camera.Background = background;
-            camera.BackgroundBottom = background.Scale(0.45f);
+            // Deeper toward the foot of the screen, and a shade warmer, so each level's sky has some depth.
+            camera.BackgroundBottom = new Color(background.R * 0.5f + 0.025f, background.G * 0.42f, background.B * 0.55f + 0.015f);
         }
         var light = parent.Scene.CreateObject("Light", parent);
         light.AddComponent(new DirectionalLight
         {
-            Direction = Vector3.Normalize(new Vector3(-0.35f, -0.8f, -0.6f)),
+            Direction = Vector3.Normalize(new Vector3(0.4f, -0.75f, -0.55f)),
             Ambient = new Color(0.5f, 0.5f, 0.56f),
         });
         return o;
