@@ -10,6 +10,7 @@ public struct Surface
     public float Shininess;
     /// <summary>Draw additively (glows) instead of over what is behind.</summary>
     public bool Additive;
+    public SurfaceStyle Style;
 }
 
 /// <summary>
@@ -22,7 +23,13 @@ public static class MaterialLooks
     public const string Rainbow = "rainbow";
     public const string Electric = "electric";
     public const string Coin = "coin";
+    /// <summary>The streak behind a ball thrown down.</summary>
+    public const string Speed = "speed";
     public const string Highlight = "highlight";
+    /// <summary>Glows softly in its own colour (a gate's hoop).</summary>
+    public const string SelfGlow = "glow";
+    /// <summary>A glossy cap in its own colour, a shade lighter (a gate's lid).</summary>
+    public const string Lid = "lid";
 
     private static readonly Color Orange = new(1f, 0.45f, 0.08f);
     private static readonly Color Cyan = new(0.35f, 0.95f, 1f);
@@ -45,13 +52,15 @@ public static class MaterialLooks
                 break;
             }
             case Rainbow:
-            {
-                var hue = RenderColors.FromHsv(time * 0.35f + phase, 0.75f, 1f, material.Color.A);
-                surface.Color = hue;
-                surface.Emission = hue.WithAlpha(0.25f);
-                surface.Shininess = 0.6f;
+                surface.Color = Color.White.WithAlpha(material.Color.A);
+                surface.Emission = Color.White.WithAlpha(0.12f);
+                surface.Shininess = 0.9f;
+                surface.Style = SurfaceStyle.Rainbow;
                 break;
-            }
+            case Speed:
+                surface.Style = SurfaceStyle.Streak;
+                surface.Additive = true;
+                break;
             case Electric:
             {
                 // Sudden jumps rather than a smooth pulse: it should look like it arcs.
@@ -64,8 +73,18 @@ public static class MaterialLooks
             }
             case Coin:
                 surface.Color = Gold.WithAlpha(material.Color.A);
-                surface.Emission = Gold.WithAlpha(0.15f + 0.1f * MathF.Sin(time * 5f + phase));
+                surface.Emission = Gold.WithAlpha(0.06f + 0.05f * MathF.Sin(time * 5f + phase));
                 surface.Shininess = 1.4f;
+                surface.Style = SurfaceStyle.Metal;
+                break;
+            case SelfGlow:
+                surface.Emission = surface.Color.WithAlpha(0.22f);
+                surface.Shininess = 0.8f;
+                break;
+            case Lid:
+                surface.Color = Color.Lerp(surface.Color, Color.White, 0.05f).WithAlpha(surface.Color.A);
+                surface.Emission = surface.Color.WithAlpha(0.05f);
+                surface.Shininess = 1f;
                 break;
             case Highlight:
             {

@@ -50,7 +50,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var sky = ambient * 1.02f + ToVector3(camera.Background) * 0.18f;
         var ground = ambient * 0.5f + ToVector3(camera.BackgroundBottom) * 0.25f;
         var fog = ToVector3(EngineColor.Lerp(camera.Background, camera.BackgroundBottom, 0.5f));
-        _lit.SetScene(lightDir, lightColor, sky, ground, view.Position, fog, new Vector2(view.Far * 0.45f, view.Far));
+        _lit.SetScene(lightDir, lightColor, sky, ground, view.Position, fog, new Vector2(view.Far * 0.45f, view.Far), time);
 
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Raylib);
@@ -83,6 +83,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             var m = meshes[i];
             if (LookDecorations.HasDecoration(m.Material.Look)) _decorated.Add(m);
+            if (LookDecorations.ReplacesMesh(m.Material.Look)) continue;
             var surface = MaterialLooks.Resolve(m.Material, time, RuntimeHelpers.GetHashCode(m));
             if (surface.Color.A < 0.999f || surface.Additive)
             {
@@ -126,7 +127,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             : 0f;
         var objectSize = Vector3.Abs(size * scale);
         float bevel = m.Mesh == MeshKind.Cube ? BevelFor(objectSize, m.Material) : 0f;
-        _lit.SetSurface(surface.Color.ToRaylib(), ToVector4(surface.Emission), ToVector4(edge), edgeWidth, bevel, objectSize, surface.Shininess);
+        _lit.SetSurface(surface.Color.ToRaylib(), ToVector4(surface.Emission), ToVector4(edge), edgeWidth, bevel, objectSize, surface.Shininess, surface.Style);
         // raylib multiplies column vectors; System.Numerics rows. Same matrix, transposed storage.
         Raylib.DrawMesh(_meshes.Get(m.Mesh), _lit.Material, Matrix4x4.Transpose(world));
     }
@@ -142,8 +143,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void DrawDecorations(in CameraView view, float time)
     {
         if (_decorated.Count == 0) return;
-        // Blended over, not added: an added orange flame vanishes into white against a pale sky.
-        foreach (var m in _decorated) LookDecorations.Draw(view, m, _sprites, time, RuntimeHelpers.GetHashCode(m));
+        foreach (var m in _decorated) LookDecorations.Draw(view, m, _sprites, time, RuntimeHelpers.GetHashCode(m), additive: false);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        foreach (var m in _decorated) LookDecorations.Draw(view, m, _sprites, time, RuntimeHelpers.GetHashCode(m), additive: true);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
     }
 
     // ---- particles ----

@@ -225,7 +225,12 @@ public static class PlayCheckProgram
             var cubes = level.AllCubes;
             int columns = Math.Max(1, level.Columns);
             for (int k = 0; k < 3 && columns + k < cubes.Count; k++)
-                cubes[columns + k].PowerUpId = kinds[k];
+            {
+                var cube = cubes[columns + k];
+                cube.PowerUpId = kinds[k];
+                // A cube handed a power-up when the board is made shows the plain body of no colour.
+                if (cube.Renderer is { } body) body.Material.Color = GameHelpers.ToColor(ColorId.None);
+            }
         }
 
         private void PlayAtCube(int nth, Action<Cube> play)

@@ -18,12 +18,17 @@ public static class EffectTemplates
     {
         var animation = root.AddComponent<BurstAnimation>();
         var particle = root.AddComponent<ParticleEffect>();
-        particle.BurstCount = 14;
-        particle.Speed = 4f;
-        particle.Lifetime = 0.55f;
-        particle.Size = 0.2f;
+        particle.BurstCount = 16;
+        particle.Speed = 5f;
+        particle.Lifetime = 0.6f;
+        particle.Size = 0.28f;
         particle.Shape = ParticleShape.Cube;
         animation._particle = particle;
+        animation._extras =
+        [
+            Extra(root, "Ring", ParticleShape.Ring, count: 1, speed: 0f, life: 0.3f, size: 0.9f),
+            Extra(root, "Sparks", ParticleShape.Spark, count: 10, speed: 7f, life: 0.3f, size: 0.22f),
+        ];
     });
 
     private static readonly Color Gold = new(1f, 0.84f, 0.2f);
@@ -32,23 +37,37 @@ public static class EffectTemplates
     {
         var animation = root.AddComponent<CoinAnimation>();
         var particle = root.AddComponent<ParticleEffect>();
-        particle.BurstCount = 8;
-        particle.Speed = 5f;
-        particle.Lifetime = 0.8f;
-        particle.Size = 0.25f;
+        particle.BurstCount = 10;
+        particle.Speed = 6f;
+        particle.Lifetime = 0.85f;
+        particle.Size = 0.5f;
         particle.Shape = ParticleShape.Coin;
         particle.Upward = true;
-        particle.Color = Gold;
+        particle.Color = Color.White;
         animation._particle = particle;
-
-        var glow = root.Scene.CreateObject("Glow", root);
-        var sprite = glow.AddComponent<SpriteRenderer>();
-        sprite.Sprite = "coin";
-        sprite.Color = Gold;
-        sprite.Size = new Vector2(0.6f, 0.6f);
-        sprite.SortOrder = 10;
-        animation._flash = glow;
+        var ring = Extra(root, "Ring", ParticleShape.Ring, count: 1, speed: 0f, life: 0.35f, size: 1.0f);
+        ring.Color = Gold;
+        var twinkles = Extra(root, "Twinkles", ParticleShape.Star, count: 8, speed: 3.5f, life: 0.5f, size: 0.35f);
+        twinkles.Color = new Color(1f, 0.95f, 0.6f);
+        animation._extras = [ring, twinkles];
     });
+
+    /// <summary>A second particle effect on a child, gravity-free, that goes off with the main one.</summary>
+    private static ParticleEffect Extra(SceneObject root, string name, ParticleShape shape, int count, float speed, float life, float size)
+    {
+        var o = root.Scene.CreateObject(name, root);
+        // A little toward the camera, so it shows in front of the cube it bursts from.
+        o.Transform.LocalPosition = new Vector3(0, 0, 0.6f);
+        var effect = o.AddComponent<ParticleEffect>();
+        effect.Shape = shape;
+        effect.BurstCount = count;
+        effect.Speed = speed;
+        effect.SpeedJitter = speed > 0 ? 0.5f : 0f;
+        effect.Lifetime = life;
+        effect.Size = size;
+        effect.Gravity = 0f;
+        return effect;
+    }
 
     public static readonly Template Lightning = new("LightningAnimation", root =>
     {
@@ -63,16 +82,17 @@ public static class EffectTemplates
         particle.Color = new Color(0.65f, 0.85f, 1f);
         animation._particle = particle;
 
-        // The bolt comes down from above the board onto the cube.
+        // The bolt comes down from high above the board onto the cube; the renderer draws the "bolt" look as a
+        // jagged flickering stroke down the length of this (otherwise undrawn) column.
         var bolt = root.Scene.CreateObject("Bolt", root);
-        bolt.Transform.LocalPosition = new Vector3(0, 4f, 0);
+        bolt.Transform.LocalPosition = new Vector3(0, 6f, 0.6f);
         var mesh = bolt.AddComponent<MeshRenderer>();
         mesh.Mesh = MeshKind.Cylinder;
-        mesh.Size = new Vector3(0.12f, 8f, 0.12f);
+        mesh.Size = new Vector3(0.12f, 12f, 0.12f);
         mesh.CastShadow = false;
         mesh.Material.Color = new Color(0.8f, 0.92f, 1f);
         mesh.Material.Emission = new Color(0.5f, 0.7f, 1f);
-        mesh.Material.Look = "electric";
+        mesh.Material.Look = "bolt";
         animation._flash = bolt;
     });
 

@@ -13,12 +13,15 @@ public abstract class GameAnimation : Component, IUpdatable
     internal ParticleEffect? _particle;
     /// <summary>An object shown only while the effect plays, such as a bolt or a glow (template, optional).</summary>
     internal SceneObject? _flash;
+    /// <summary>Shorter-lived particle effects that go off with the main one: a flash ring, sparks (template).</summary>
+    internal ParticleEffect[] _extras = [];
 
     public bool IsPlaying => _particle is { IsAlive: true };
 
     public virtual void Play()
     {
         _particle?.Play();
+        foreach (var extra in _extras) extra.Play();
         _flash?.SetActive(true);
     }
 

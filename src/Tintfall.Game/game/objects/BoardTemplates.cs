@@ -17,6 +17,9 @@ public static class BoardTemplates
     /// <summary>Visible gap between neighbouring cubes, as a share of the cube.</summary>
     private const float CubeFill = 0.92f;
 
+    /// <summary>How far the gate's hoop leans toward the camera, in degrees (the collider stays level).</summary>
+    private const float GateTilt = 32f;
+
     /// <summary>Gates stand 1.6 / 0.75 wide at scale 1, so a three-lane board uses them at 0.75.</summary>
     public const float GateBaseWidth = 1.6f / 0.75f;
 
@@ -89,13 +92,14 @@ public static class BoardTemplates
             CastShadow = false,
             SortOrder = 2,
         });
-        // The torus turns about its z axis, so untilted its ring faces the camera.
+        // The torus turns about its z axis, so untilted its ring faces the camera. It glows in the orb's colour;
+        // the flames and arcs belong to the orb alone.
         var halo = Child(o, "halo", Vector3.Zero);
         halo.AddComponent(new MeshRenderer
         {
             Mesh = MeshKind.Torus,
             Size = new Vector3(0.72f, 0.72f, 0.1f),
-            Material = new Material { Color = color, Emission = emission, Look = look },
+            Material = new Material { Color = color, Emission = emission, Look = look == "rainbow" ? look : "glow" },
             CastShadow = false,
             SortOrder = 2,
         });
@@ -108,22 +112,24 @@ public static class BoardTemplates
         root.Tag = Tintfall.ColorTrigger.TagName;
         var collider = root.AddComponent(new BoxCollider { Size = new Vector3(GateBaseWidth * 0.94f, 0.4f, 1.6f) });
 
-        // A flat hoop the ball drops through; the lid fills it until play starts.
-        // The torus mesh turns about its own z axis; tipped over it lies flat with its hole facing up.
+        // A hoop the ball drops through; the lid fills it until play starts. The torus mesh turns about its own
+        // z axis; tipped over it lies with its hole facing up, and tipped a little further toward the camera,
+        // which looks at it from just below, so the hole reads as a hole and not as a line.
         var ring = Child(root, "ring", Vector3.Zero);
-        ring.Transform.LocalRotation = Transform.FromEuler(new Vector3(90, 0, 0));
+        ring.Transform.LocalRotation = Transform.FromEuler(new Vector3(90 + GateTilt, 0, 0));
         var body = ring.AddComponent(new MeshRenderer
         {
             Mesh = MeshKind.Torus,
             Size = new Vector3(GateBaseWidth * 0.9f, GateBaseWidth * 0.9f, 0.5f),
-            Material = new Material { Emission = new Color(0.12f, 0.12f, 0.12f), EdgeColor = new Color(1, 1, 1, 0.3f) },
+            Material = new Material { Look = "glow" },
         });
         var lidObject = Child(root, "lid", Vector3.Zero);
+        lidObject.Transform.LocalRotation = Transform.FromEuler(new Vector3(GateTilt, 0, 0));
         var lid = lidObject.AddComponent(new MeshRenderer
         {
             Mesh = MeshKind.Cylinder,
-            Size = new Vector3(GateBaseWidth * 0.7f, 0.12f, GateBaseWidth * 0.7f),
-            Material = new Material { EdgeColor = new Color(1, 1, 1, 0.5f) },
+            Size = new Vector3(GateBaseWidth * 0.74f, 0.12f, GateBaseWidth * 0.74f),
+            Material = new Material { Look = "lid" },
         });
 
         var gate = root.AddComponent(new Tintfall.ColorTrigger());
@@ -141,7 +147,8 @@ public static class BoardTemplates
     /// <summary>A glowing orb floating in a gate, showing the power-up waiting there.</summary>
     private static SceneObject Orb(SceneObject root, string look, Color color, Color emission, float size)
     {
-        var o = Child(root, look, new Vector3(0, 0.45f, 0));
+        // Above the hoop and a little in front of it, so the hoop's far rim does not hide it.
+        var o = Child(root, look, new Vector3(0, 0.55f, 0.35f));
         o.AddComponent(new MeshRenderer
         {
             Mesh = MeshKind.Sphere,
@@ -187,20 +194,20 @@ public static class BoardTemplates
             Color = Color.White.WithAlpha(Tintfall.Ball.TrailAlpha),
         });
 
-        // Thrown down, the body gives way to a glowing core with a streak trailing above it.
+        // Thrown down, the body gives way to a glowing core with a streak of its colour trailing above it.
         var speeding = Child(look, "speeding", Vector3.Zero);
         speeding.AddComponent(new MeshRenderer
         {
             Mesh = MeshKind.Sphere,
             Size = new Vector3(0.98f),
-            Material = new Material { Emission = new Color(0.35f, 0.35f, 0.35f), Look = "speed" },
+            Material = new Material { Emission = new Color(1f, 1f, 1f, 0.35f) },
         });
-        var streak = Child(speeding, "streak", new Vector3(0, 0.95f, 0));
+        var streak = Child(speeding, "streak", new Vector3(0, 1.05f, 0));
         streak.AddComponent(new MeshRenderer
         {
             Mesh = MeshKind.Cone,
-            Size = new Vector3(0.85f, 1.6f, 0.85f),
-            Material = new Material { Color = new Color(1, 1, 1, 0.4f), Emission = new Color(0.6f, 0.6f, 0.6f), Look = "speed" },
+            Size = new Vector3(0.9f, 2.2f, 0.9f),
+            Material = new Material { Color = new Color(1, 1, 1, 0.75f), Emission = new Color(1f, 1f, 1f, 0.3f), Look = "speed" },
             CastShadow = false,
         });
         speeding.SetActive(false);
