@@ -7,5 +7,6 @@ public sealed class CityInstaller : Installer
 {
     public override void InstallBindings()
     {
+        Bind<CityController>();
     }
 }

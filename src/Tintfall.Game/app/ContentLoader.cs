@@ -10,5 +10,6 @@ public static class ContentLoader
     {
         host.Resources.RegisterLoader(AudioManager.ConfigPath, SoundBank.CreateConfig);
         host.Resources.Register(AudioManager.ViewPath, AudioView.CreateTemplate());
+        host.Resources.RegisterLoader(CityContentLoader.ResourcePath, () => CityContentLoader.LoadFromFolder(settings.ContentDirectory, log));
     }
 }
