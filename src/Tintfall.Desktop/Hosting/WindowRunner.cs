@@ -49,7 +49,7 @@ public static class WindowRunner
         var platform = new Platform
         {
             Audio = audio,
-            Haptics = new NoHaptics(),
+            Haptics = new GamepadHaptics(),
             Screen = new RaylibScreen(),
             FrameRate = frameRate,
             Urls = new SystemUrlOpener(loggerFactory),

@@ -6,7 +6,10 @@ namespace Tintfall.Engine;
 /// <summary>The frame provider and the two clocks (scaled game time and real time) that drive R3.</summary>
 public sealed class EngineClock
 {
-    public LoopFrameProvider Frames { get; } = new();
+    /// <param name="time">The loop's frame times; frame callbacks then count frames as the loop does.</param>
+    public EngineClock(GameTime? time = null) => Frames = new LoopFrameProvider(time);
+
+    public LoopFrameProvider Frames { get; }
     public LoopTimeProvider Scaled { get; } = new();
     public LoopTimeProvider Real { get; } = new();
 }
@@ -21,6 +24,7 @@ public sealed class EngineHost : IDisposable
     public EngineHost(Platform? platform = null)
     {
         Platform = platform ?? new Platform();
+        Clock = new EngineClock(Time);
         LoggerFactory = Platform.LoggerFactory;
         Scenes = new SceneManager(this);
         PersistentScene = new Scene(this, "Persistent");
@@ -31,7 +35,7 @@ public sealed class EngineHost : IDisposable
     public GameTime Time { get; } = new();
     public InputState Input { get; } = new();
     public ResourceRegistry Resources { get; } = new();
-    public EngineClock Clock { get; } = new();
+    public EngineClock Clock { get; }
     public SceneManager Scenes { get; }
 
     /// <summary>Objects that survive scene changes; injected from the application root.</summary>

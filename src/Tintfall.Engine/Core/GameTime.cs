@@ -27,7 +27,20 @@ public sealed class GameTime
     public float FixedDeltaTimeScaled => FixedDeltaTime;
 
     internal double FixedAccumulator;
-    public bool InFixedStep { get; internal set; }
+    private bool _inFixedStep;
+
+    public bool InFixedStep
+    {
+        get => _inFixedStep;
+        internal set
+        {
+            if (value && !_inFixedStep) FixedStepCount++;
+            _inFixedStep = value;
+        }
+    }
+
+    /// <summary>Fixed steps run since the start; routines waiting for a fixed step compare against it.</summary>
+    public long FixedStepCount { get; private set; }
 
     internal void BeginFrame(float realDelta)
     {

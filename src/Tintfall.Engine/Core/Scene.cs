@@ -26,8 +26,8 @@ public sealed class Scene
         Name = name;
         _log = host.LoggerFactory.CreateLogger("Scene");
         Physics = new PhysicsWorld(this);
-        Tweens = new TweenRunner(host.Time);
-        Routines = new RoutineRunner(host.Time);
+        Tweens = new TweenRunner(host.Time, _log);
+        Routines = new RoutineRunner(host.Time, _log);
         Ui = new UiSystem(this);
     }
 

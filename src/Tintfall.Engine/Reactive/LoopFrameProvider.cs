@@ -7,10 +7,18 @@ public sealed class LoopFrameProvider : FrameProvider
 {
     private readonly List<IFrameRunnerWorkItem> _items = new();
     private readonly List<IFrameRunnerWorkItem> _added = new();
+    private readonly GameTime? _time;
     private long _frame;
     private bool _running;
 
-    public override long GetFrameCount() => _frame;
+    /// <param name="time">
+    /// The loop's frame times. With them the frame count is the loop's own, the same all through a frame, so that
+    /// a next-frame callback asked for anywhere in a frame (or between frames) runs in the following one. Without,
+    /// the count moves on after each <see cref="Tick"/>.
+    /// </param>
+    public LoopFrameProvider(GameTime? time = null) => _time = time;
+
+    public override long GetFrameCount() => _time?.FrameCount ?? _frame;
 
     public override void Register(IFrameRunnerWorkItem callback)
     {
@@ -31,7 +39,7 @@ public sealed class LoopFrameProvider : FrameProvider
             {
                 var item = _items[i];
                 bool keep;
-                try { keep = item.MoveNext(_frame); }
+                try { keep = item.MoveNext(GetFrameCount()); }
                 catch (Exception e)
                 {
                     ObservableSystem.GetUnhandledExceptionHandler()(e);

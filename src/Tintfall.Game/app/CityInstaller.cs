@@ -8,5 +8,6 @@ public sealed class CityInstaller : Installer
     public override void InstallBindings()
     {
         Bind<CityController>();
+        Bind<AnimationsController>();
     }
 }

@@ -10,6 +10,9 @@ public static class ContentLoader
     {
         host.Resources.RegisterLoader(AudioManager.ConfigPath, SoundBank.CreateConfig);
         host.Resources.Register(AudioManager.ViewPath, AudioView.CreateTemplate());
+        LevelFiles.RegisterAll(host.Resources, settings.ContentDirectory, log);
+        EffectTemplates.Register(host.Resources);
+        host.Resources.Register(GameManager.LoadingViewPath, LoadingViewTemplate.Create());
         host.Resources.RegisterLoader(CityContentLoader.ResourcePath, () => CityContentLoader.LoadFromFolder(settings.ContentDirectory, log));
     }
 }

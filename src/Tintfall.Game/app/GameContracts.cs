@@ -111,3 +111,13 @@ public interface IGameManager : IInitializable
     void OpenCity();
     void CloseCity();
 }
+
+/// <summary>Opens the game's web pages: contact, privacy policy, store.</summary>
+public interface IWebManager
+{
+    /// <summary>Fired with the operation's name just before its page is opened.</summary>
+    EventStream<string> OnFunctionCall { get; }
+    void OpenContactUs();
+    void OpenPrivacy();
+    void OpenStore();
+}

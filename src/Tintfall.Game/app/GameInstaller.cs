@@ -9,7 +9,11 @@ public sealed class GameInstaller : Installer
 
     private void InstallControllers()
     {
+        Bind<StateController>();
+        Bind<LevelController>();
+        Bind<GameController>();
         Bind<InputController>();
         Bind<TimeController>();
+        Bind<AnimationsController>();
     }
 }

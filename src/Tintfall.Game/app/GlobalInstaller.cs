@@ -13,9 +13,11 @@ public sealed class GlobalInstaller(AppSettings settings) : Installer
 
     private void InstallManagers()
     {
+        Bind<GameManager>();
         Bind<ProfileManager>();
         Bind<SettingsManager>();
         Bind<AudioManager>();
+        Bind<WebManager>();
         Bind<PrefsService>();
     }
 }

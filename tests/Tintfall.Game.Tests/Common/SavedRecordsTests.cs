@@ -53,9 +53,10 @@ public sealed class SavedRecordsTests
         Assert.Equal("{\"Sound\":false,\"Haptic\":false}", PrefsFile.StringAt(game.PrefsPath, SettingsManager.LoadKey));
         Assert.True(game.Resolve<IPrefsService>().LoadBool("PrivacyAccepted"));
 
-        // The progress text is cut short: its reader gets level 1 and one line naming its key.
-        Assert.Equal(1, game.Resolve<IPrefsService>().Load<GameRepository>(GameRepository.Key).Level);
+        // The progress text is cut short: the game controller read it at start with one line naming its key,
+        // and any reader gets level 1.
         Assert.Single(game.Logs.Messages, m => m.Contains("GaPRRRReeppepSR"));
+        Assert.Equal(1, game.Resolve<IPrefsService>().Load<GameRepository>(GameRepository.Key).Level);
         Assert.Single(game.Logs.Messages, m => m.Contains("PROOOSDISFREE"));
     }
 

@@ -28,6 +28,8 @@ public sealed class TimingAndStreamExtensionsTests
     public void A_disposed_timer_never_fires_and_a_timer_without_action_just_ends()
     {
         using var game = new GameHarness();
+        // The game's own start-up timers end first, so that the count below is ours alone.
+        game.StepSeconds(1f);
         int fired = 0;
         var timer = game.Host.Clock.SecondsTimer(0.5f, () => fired++);
         var empty = game.Host.Clock.SecondsTimerNoTimeScale(0.5f, null);

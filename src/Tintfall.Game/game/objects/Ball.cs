@@ -1,51 +1,284 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Tintfall.Engine;
 
 namespace Tintfall;
 
-/// <summary>The player's ball: bounces on the cubes, steered across the lanes and thrown up or down by swipes.</summary>
-public sealed class Ball : Component
+/// <summary>
+/// The player's ball: a physics body that bounces on the cubes, slides across the lanes and is thrown up through
+/// the gates or down onto the cubes by swipes. Its contacts with gates and cubes drive the play states.
+/// </summary>
+public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisionHandler, ITriggerHandler
 {
     public const string TagName = "Ball";
 
-#pragma warning disable CS0414 // wired up once the physics body lands
+    public const float UpForce = 800f;
+    public const float DownForce = 1400f;
+    public const float SidePushForce = 500f;
+    public const float BounceSpeed = 7f;
+    public const float CapAboveGates = 1.5f;
+    public const float LateralMoveDuration = 0.1f;
+    public const float SquashDuration = 0.15f;
+    public const float BreakGrace = 0.1f;
+    public const float TrailAlpha = 0.5f;
+
+    private static readonly List<float> NoLanes = new();
+
+    // Template pieces.
+    internal SceneObject? _speedingObject;
+    internal Rigidbody _rigidbody = null!;
+    internal MeshRenderer? _renderer;
+    internal TrailRenderer? _trailRenderer;
+    internal PowerUp[] _powerUps = [];
+
     [Inject] private IGameController _gameController = null!;
     [Inject] private IInputController _inputController = null!;
     [Inject] private IStateController _stateController = null!;
     [Inject] private ILevelController _levelController = null!;
-#pragma warning restore CS0414
+    [Inject] private IAudioManager _audioManager = null!;
+    [Inject] private IHaptics _haptics = null!;
+    [Inject] private ILogger<Ball> _log = null!;
+
+    private MeshRenderer[] _speedingRenderers = [];
+    private Tween? _scaleSequence;
+    private Vector3 _startScale = Vector3.One;
+    private bool _forceUp;
+    private bool _swiping;
+    private float _sleepTime;
+    private double _lastBrokenCubeTime;
 
     public ColorId ColorId { get; private set; }
     public PowerUp? ActivePowerUp { get; private set; }
     public float SpeedFactor { get; set; } = 1f;
-    public Vector3 Velocity => Vector3.Zero;
+    public Vector3 Velocity => _rigidbody.Velocity;
 
-    public List<float> AcceptableXPoints => CurrentLevel?.AcceptableXPoints ?? Empty;
+    /// <summary>True from a wrong hit on: the ball lies still and the level is lost.</summary>
+    public bool IsLost { get; private set; }
+
+    public List<float> AcceptableXPoints => CurrentLevel?.AcceptableXPoints ?? NoLanes;
     public float MinX => CurrentLevel?.BallMinX ?? -1.6f;
     public float MaxX => CurrentLevel?.BallMaxX ?? 1.15f;
     public float Step => CurrentLevel?.BallStep ?? 1.6f;
-    public float MaxY => (CurrentLevel?.ColorTriggersY ?? 2.5f) + 1.5f;
+    public float MaxY => (CurrentLevel?.ColorTriggersY ?? Level.GateRowY) + CapAboveGates;
 
-    private static readonly List<float> Empty = new();
+    private Level? CurrentLevel => _levelController.Level.Value is { IsDestroyed: false } level ? level : null;
+    private bool IsPlaying => _gameController.IsPlaying.Value;
 
-    private Level? CurrentLevel => _levelController.Level.Value;
+    protected override void Awake()
+    {
+        _rigidbody ??= GetComponent<Rigidbody>()!;
+    }
 
     protected override void Start()
     {
+        _startScale = Transform.LocalScale;
+        if (_speedingObject is not null) _speedingRenderers = _speedingObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
         _inputController.OnSwipeLeft.Subscribe(MoveLeft).AddTo(this);
         _inputController.OnSwipeRight.Subscribe(MoveRight).AddTo(this);
+        _inputController.OnSwipeUp.Subscribe(() => { if (ColorId != ColorId.None) ThrowUp(); }).AddTo(this);
+        _inputController.OnSwipeDown.Subscribe(() => { if (ColorId != ColorId.None) ThrowDown(); }).AddTo(this);
+    }
+
+    /// <summary>Sizes the ball for a lane; the generator calls it before the ball's first frame.</summary>
+    internal void FitToLane(float scale)
+    {
+        Transform.LocalScale = new Vector3(scale);
+        if (_trailRenderer is not null) _trailRenderer.StartWidth = scale;
     }
 
     private void MoveLeft()
     {
+        if (!(_rigidbody.Position.X > MinX)) return;
+        SlideBy(-Step);
     }
 
     private void MoveRight()
     {
+        if (!(_rigidbody.Position.X < MaxX)) return;
+        SlideBy(Step);
+    }
+
+    private void SlideBy(float dx)
+    {
+        _swiping = true;
+        _sleepTime = LateralMoveDuration;
+        var body = _rigidbody;
+        var target = body.Position.X + dx;
+        Scene.Tweens.To(() => body.Position.X, x => body.Position = body.Position with { X = x }, target, LateralMoveDuration)
+            .SetTarget(this)
+            .OnComplete(() => _swiping = false);
+    }
+
+    private void ThrowUp()
+    {
+        SetSpeedingObjectActive(false);
+        _forceUp = true;
+        _rigidbody.Velocity = Vector3.Zero;
+        _rigidbody.AddForce(new Vector3(0, UpForce, 0));
+        _stateController.GoToState(new MovingUpState());
+    }
+
+    private void ThrowDown()
+    {
+        SetSpeedingObjectActive(true);
+        _rigidbody.Velocity = Vector3.Zero;
+        _rigidbody.AddForce(new Vector3(0, -DownForce, 0));
+        _stateController.GoToState(new MovingDownState());
+    }
+
+    void IFixedUpdatable.FixedUpdate()
+    {
+        if (!IsPlaying) return;
+        if (_sleepTime > 0)
+        {
+            _rigidbody.Velocity = Vector3.Zero;
+            _sleepTime = MathF.Max(0, _sleepTime - GameTime.FixedDeltaTime);
+        }
+        if (_rigidbody.Velocity.Y < 0) _forceUp = false;
+    }
+
+    void ILateUpdatable.LateUpdate()
+    {
+        if (!IsPlaying || CurrentLevel is not { ColorTriggers.Count: > 0 } level) return;
+        var position = _rigidbody.Position;
+        var velocity = _rigidbody.Velocity;
+
+        if (position.Y >= MaxY && velocity.Y > 0)
+        {
+            _rigidbody.Velocity = Vector3.Zero;
+            velocity = Vector3.Zero;
+        }
+
+        if (!_forceUp && velocity.Y > 0 && MathF.Abs(position.Y - level.ColorTriggersY) < Transform.LocalScale.Y * 0.5f + 0.25f)
+            _rigidbody.Velocity = Vector3.Zero;
+
+        if (!_swiping) SnapToLane(level.AcceptableXPoints, position);
+    }
+
+    private void SnapToLane(List<float> lanes, Vector3 position)
+    {
+        if (lanes.Count == 0) return;
+        int nearest = 0;
+        var best = float.MaxValue;
+        for (int i = 0; i < lanes.Count; i++)
+        {
+            if (position.X.Approximately(lanes[i])) return;
+            var d = MathF.Abs(position.X - lanes[i]);
+            if (d < best)
+            {
+                best = d;
+                nearest = i;
+            }
+        }
+        _rigidbody.Position = position with { X = lanes[nearest] };
+        _log.LogDebug("asdsakdj n---- ");
+    }
+
+    void ITriggerHandler.OnTriggerEnter(Collider other)
+    {
+        if (!other.SceneObject.CompareTag(ColorTrigger.TagName)) return;
+        var gate = other.GetComponent<ColorTrigger>() ?? other.SceneObject.Parent?.GetComponent<ColorTrigger>();
+        if (gate is null) return;
+        SetColor(gate.Id);
+        if (ActivePowerUp is null)
+        {
+            SetPowerUp(gate.PowerUpId);
+            gate.SetPowerUp(PowerUpId.None);
+        }
+        _stateController.GoToState(new ColorTriggerEnterState(), new StateSettings { ColorTrigger = gate });
+    }
+
+    void ICollisionHandler.OnCollisionEnter(Collision collision)
+    {
+        _haptics.LightImpact();
+        Squash();
+
+        var other = collision.SceneObject;
+        if (!other.CompareTag(ColorTrigger.TagName))
+        {
+            var v = _rigidbody.Velocity;
+            _rigidbody.Velocity = v with { Y = v.Y >= 0 ? BounceSpeed : -BounceSpeed };
+        }
+
+        if (other.CompareTag(Cube.TagName) && other.GetComponent<Cube>() is { } cube)
+            HitCube(cube, collision);
+        else if (!other.CompareTag(Cube.TagName))
+            _audioManager.PlayJump();
+
+        SetSpeedingObjectActive(false);
+    }
+
+    private void HitCube(Cube cube, Collision collision)
+    {
+        if (ColorId == cube.ColorId || ActivePowerUp is not null || cube.PowerUpId != PowerUpId.None)
+        {
+            _lastBrokenCubeTime = Time.TimeSinceStart;
+            _stateController.GoToState(new CubeCollideState(), new StateSettings { CollidedCube = cube });
+            if (collision.RelativeVelocity.Y == 0) Scene.Routines.Start(PushUpAfterHold(), SceneObject);
+            if (_log.IsEnabled(LogLevel.Debug)) _log.LogDebug("Velocity - {RelativeVelocity}", collision.RelativeVelocity);
+            return;
+        }
+        if (Time.TimeSinceStart - _lastBrokenCubeTime > BreakGrace && !IsLost)
+        {
+            IsLost = true;
+            _rigidbody.Velocity = Vector3.Zero;
+            _rigidbody.IsKinematic = true;
+            _gameController.OnComplete.Fire(false);
+        }
+    }
+
+    /// <summary>A sideways hit during the hold leaves the ball with no vertical speed; lift it once the hold ends.</summary>
+    private System.Collections.IEnumerator PushUpAfterHold()
+    {
+        yield return Wait.FixedStep;
+        while (!_sleepTime.Approximately(0)) yield return Wait.FixedStep;
+        _rigidbody.AddForce(new Vector3(0, SidePushForce, 0));
+    }
+
+    private void Squash()
+    {
+        _scaleSequence?.Kill();
+        var s = _startScale;
+        _scaleSequence = Scene.Tweens.Sequence()
+            .Append(Transform.ScaleTo(new Vector3(s.X + 0.2f, s.Y - 0.1f, s.Z), SquashDuration))
+            .Append(Transform.ScaleTo(s, SquashDuration))
+            .SetTarget(this);
+    }
+
+    private void SetColor(ColorId color)
+    {
+        ColorId = color;
+        var c = GameHelpers.ToColor(color);
+        if (_renderer is not null) _renderer.Material.Color = c;
+        if (_trailRenderer is not null) _trailRenderer.Color = c.WithAlpha(TrailAlpha);
+        // The speeding look stands in for the body on a down throw, so it wears the ball's colour too.
+        foreach (var r in _speedingRenderers) r.Material.Color = c.WithAlpha(r.Material.Color.A);
+    }
+
+    private void SetPowerUp(PowerUpId id)
+    {
+        foreach (var p in _powerUps)
+        {
+            if (p.Id != id) continue;
+            p.VisualObject.SetActive(true);
+            if (_renderer is not null) _renderer.Enabled = !p.DisableMainRenderer;
+            ActivePowerUp = p;
+            return;
+        }
     }
 
     public void ClearPowerUp()
     {
+        if (ActivePowerUp is not { } active) return;
+        active.VisualObject.SetActive(false);
+        if (_renderer is not null) _renderer.Enabled = true;
         ActivePowerUp = null;
+    }
+
+    private void SetSpeedingObjectActive(bool active)
+    {
+        _speedingObject?.SetActive(active);
+        // A power-up look that leaves the body showing (the electric shell) must not lose the body on a bounce.
+        if (_renderer is not null) _renderer.Enabled = !active && ActivePowerUp is not { DisableMainRenderer: true };
     }
 }

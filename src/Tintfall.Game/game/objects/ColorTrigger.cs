@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tintfall.Engine;
 
 namespace Tintfall;
@@ -17,6 +18,8 @@ public sealed class ColorTrigger : Component
     internal MeshRenderer? _holeCloserRenderer;
     /// <summary>The gate's body (template).</summary>
     internal MeshRenderer? _renderer;
+    /// <summary>Solid in the template so the ball can rest on the closed gate; a trigger once play starts.</summary>
+    internal Collider? _collider;
     /// <summary>The power-up looks this gate can show (template).</summary>
     internal PowerUp[] _powerUps = [];
 
@@ -43,9 +46,18 @@ public sealed class ColorTrigger : Component
         _playing?.Dispose();
     }
 
+    public const float LidOpenDuration = 0.2f;
+
     private void Open()
     {
-        _holeCloserRenderer?.SceneObject.SetActive(false);
+        if (_collider is not null) _collider.IsTrigger = true;
+        if (_holeCloserRenderer is not { } lid) return;
+        // The lid shrinks away rather than vanishing; it is hidden once the shrink ends.
+        var lidObject = lid.SceneObject;
+        lid.Transform.ScaleTo(new Vector3(0.01f, 1f, 0.01f), LidOpenDuration)
+            .SetEase(Ease.InBack)
+            .SetTarget(this)
+            .OnComplete(() => lidObject.SetActive(false));
     }
 
     private void SetColor(ColorId id)

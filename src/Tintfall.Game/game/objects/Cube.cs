@@ -17,7 +17,7 @@ public sealed class Cube : Component
     /// <summary>The cube's body (template).</summary>
     internal MeshRenderer? _renderer;
     /// <summary>The coin mark; its object shows only on a coin cube (template).</summary>
-    internal SpriteRenderer? _coinRenderer;
+    internal MeshRenderer? _coinRenderer;
     /// <summary>The power-up looks this cube can show (template).</summary>
     internal PowerUp[] _powerUps = [];
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Tintfall.Engine;
 
@@ -16,6 +17,8 @@ public sealed class Level : Component
     public const float MoveDuration = 0.2f;
     /// <summary>Every generated board is this wide, centred on x = 0.</summary>
     public const float BoardWidth = 4.8f;
+    /// <summary>Height at which generated gates stand.</summary>
+    public const float GateRowY = 2.5f;
 
     private readonly List<ColorTrigger> _colorTriggers = new();
     private readonly List<Cube> _allCubes = new();
@@ -34,6 +37,8 @@ public sealed class Level : Component
     [Inject] private ILevelController _levelController = null!;
 
     private bool _isMoving;
+    private int _pendingRows;
+    private Routine? _moveRoutine;
 
     public int Number { get; set; }
     public Color Color { get; internal set; } = Color.White;
@@ -114,9 +119,28 @@ public sealed class Level : Component
         ScheduleMove(moved);
     }
 
+    /// <summary>
+    /// Rows cleared while a move is pending or running join the next move instead of starting a tween of their
+    /// own, so two moves never overlap and none starts from a half-moved gate row.
+    /// </summary>
     private void ScheduleMove(int rows)
     {
-        MoveDown(rows);
+        _pendingRows += rows;
+        if (_moveRoutine is { IsRunning: true }) return;
+        _moveRoutine = Scene.Routines.Start(RunPendingMoves(), SceneObject);
+    }
+
+    private IEnumerator RunPendingMoves()
+    {
+        while (_pendingRows > 0)
+        {
+            yield return null;
+            while (_isMoving) yield return null;
+            yield return Wait.Seconds(MovePause);
+            var rows = _pendingRows;
+            _pendingRows = 0;
+            MoveDown(rows);
+        }
     }
 
     private void MoveDown(int count)
@@ -126,15 +150,15 @@ public sealed class Level : Component
         var distance = _allCubes[0].Transform.LocalScale.Y * count;
         foreach (var gate in _colorTriggers)
         {
-            var p = gate.Transform.Position;
-            gate.Transform.Position = p with { Y = p.Y - distance };
+            if (gate.IsDestroyed) continue;
+            gate.Transform.MoveYTo(gate.Transform.Position.Y - distance, MoveDuration).SetTarget(this);
         }
-        if (Camera is not null)
-        {
-            var p = Camera.Transform.Position;
-            Camera.Transform.Position = p with { Y = p.Y - distance };
-        }
-        _isMoving = false;
+        if (Camera is { IsDestroyed: false } camera)
+            camera.Transform.MoveYTo(camera.Transform.Position.Y - distance, MoveDuration)
+                .SetTarget(this)
+                .OnComplete(() => _isMoving = false);
+        else
+            _isMoving = false;
     }
 
     public void CleanUp()
@@ -146,8 +170,101 @@ public sealed class Level : Component
         if (Ground is { IsDestroyed: false }) Ground.SceneObject.Destroy();
     }
 
+    /// <summary>Lays out a fresh grid (and with random colours a fresh row of gates) for the template's columns.</summary>
     private void Generate()
     {
-        _ = _diContainer;
+        var data = _randomGenerationData;
+        foreach (var cube in _cubes) cube.SceneObject.Destroy();
+        _cubes.Clear();
+
+        var n = Math.Max(1, _columns);
+        var a = BoardWidth / n;
+        var b = a * 0.5f - BoardWidth * 0.5f;
+
+        if (data.RandomColors && data.ColorTrigger is { } gateTemplate)
+        {
+            foreach (var gate in _colorTriggers) gate.SceneObject.Destroy();
+            _colorTriggers.Clear();
+            var colors = GameHelpers.GetUsableColorList().RandomUniqueElements(n) ?? new List<ColorId>();
+            for (int i = 0; i < colors.Count; i++)
+            {
+                var obj = _diContainer.Instantiate(gateTemplate);
+                var gate = obj.GetComponent<ColorTrigger>()!;
+                gate.Id = colors[i];
+                obj.Transform.LocalScale = new Vector3(a * 0.75f / 1.6f);
+                obj.Transform.Position = new Vector3(b + a * i, GateRowY, 0);
+                _colorTriggers.Add(gate);
+            }
+        }
+
+        var pool = new ColorId[_colorTriggers.Count];
+        for (int i = 0; i < pool.Length; i++) pool[i] = _colorTriggers[i].Id;
+
+        if (data.CubePrefab is { } cubeTemplate)
+        {
+            for (int r = 0; r < data.Rows; r++)
+            for (int c = 0; c < n; c++)
+            {
+                var obj = _diContainer.Instantiate(cubeTemplate);
+                var cube = obj.GetComponent<Cube>()!;
+                cube.ColorId = pool.RandomElement();
+                var templateScale = obj.Transform.LocalScale;
+                var d = a * templateScale.Y / templateScale.X;
+                obj.Transform.LocalScale = new Vector3(a, d, 1);
+                obj.Transform.Position = new Vector3(b + a * c, data.StartY - d * 0.5f - d * r, 0);
+                _cubes.Add(cube);
+            }
+        }
+
+        if (Ground is { IsDestroyed: false } ground && _cubes.Count > 0)
+        {
+            var last = _cubes[^1].Transform;
+            var p = ground.Transform.Position;
+            var y = last.Position.Y - last.LocalScale.Y * 0.5f - ground.Transform.LocalScale.Y * 0.5f;
+            ground.Transform.Position = new Vector3(p.X, y, p.Z);
+        }
+
+        BallMinX = b + 0.01f;
+        BallMaxX = MathF.Abs(b + 0.01f) - 0.01f;
+        BallStep = a;
+
+        if (Ball is { } ball)
+        {
+            ball.FitToLane(MathF.Min(a - 0.3f, 0.9f));
+            var startGate = n % 2 == 1 ? n / 2 : n / 2 - 1;
+            if (_colorTriggers.Count > 0)
+            {
+                var gateX = _colorTriggers[Math.Clamp(startGate, 0, _colorTriggers.Count - 1)].Transform.Position.X;
+                var p = ball.Transform.Position;
+                ball.Transform.Position = new Vector3(gateX, p.Y, p.Z);
+            }
+        }
+
+        PlacePowerUpsAndCoins(n);
+    }
+
+    private void PlacePowerUpsAndCoins(int n)
+    {
+        var count = _cubes.Count;
+        var pool = new List<int>();
+        for (int i = 0; i < count - 2 * n; i++) pool.Add(i);
+        var fire = pool.RandomUniqueElements(_fireBallPowerUpCount) ?? new List<int>();
+        foreach (var i in fire) pool.Remove(i);
+        var color = pool.RandomUniqueElements(_colorPowerUpCount) ?? new List<int>();
+        foreach (var i in color) pool.Remove(i);
+        var lightning = pool.RandomUniqueElements(_lightningBallPowerUpCount) ?? new List<int>();
+
+        var all = new List<int>(count);
+        for (int i = 0; i < count; i++) all.Add(i);
+        var coins = all.RandomUniqueElements(count / 5) ?? new List<int>();
+
+        for (int i = 0; i < count; i++)
+        {
+            var cube = _cubes[i];
+            if (fire.Contains(i)) cube.PowerUpId = PowerUpId.FireBall;
+            if (color.Contains(i)) cube.PowerUpId = PowerUpId.ColorBall;
+            if (lightning.Contains(i)) cube.PowerUpId = PowerUpId.LightningBall;
+            cube.HasCoin = coins.Contains(i);
+        }
     }
 }

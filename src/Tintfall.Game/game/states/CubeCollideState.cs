@@ -1,3 +1,6 @@
+using System.Collections;
+using Tintfall.Engine;
+
 namespace Tintfall;
 
 /// <summary>
@@ -14,6 +17,99 @@ public sealed partial class CubeCollideState : IGameState
 
     public void Process(StateSettings settings)
     {
-        // The breaking routine needs the engine's routine runner and follows it.
+        var board = settings.LevelController?.Level.Value;
+        if (board is null || board.IsDestroyed) return;
+        // The board owns the routine: replacing the board ends whatever is still waiting on it.
+        board.Scene.Routines.Start(Processor(settings), board.SceneObject);
+    }
+
+    private static IEnumerator Processor(StateSettings settings)
+    {
+        var levelController = settings.LevelController!;
+        var board = levelController.Level.Value;
+        var hit = settings.CollidedCube;
+        if (board is null || hit is null) yield break;
+        // Two contacts with one cube in one step, or a contact with a cube another routine has just broken,
+        // break nothing twice.
+        if (!board.Cubes.Contains(hit)) yield break;
+        var ball = board.Ball;
+        var audio = settings.AudioManager;
+        var effects = settings.AnimationsController;
+
+        var toBreak = new List<Cube> { hit };
+        var powerUp = ball?.ActivePowerUp?.Id ?? PowerUpId.None;
+        if (powerUp != PowerUpId.None)
+        {
+            toBreak.AddRange(GetCubesToBreak(board.Cubes, hit, powerUp));
+            if (powerUp == PowerUpId.FireBall) audio?.PlayFireBall();
+            else if (powerUp == PowerUpId.ColorBall) audio?.PlayElectricZap();
+        }
+        else
+        {
+            audio?.PlayBreaking2();
+        }
+        foreach (var cube in toBreak)
+        {
+            if (!cube.HasCoin) continue;
+            audio?.PlayCoin2();
+            break;
+        }
+
+        bool emptiedBoard = false;
+        for (int i = 0; i < toBreak.Count; i++)
+        {
+            var cube = toBreak[i];
+            // An overlapping lightning routine may have broken it during one of our waits.
+            if (!board.Cubes.Contains(cube)) continue;
+            BreakOne(settings, board, cube);
+            if (board.Cubes.Count == 0) emptiedBoard = true;
+
+            if (ball?.ActivePowerUp?.Id == PowerUpId.LightningBall)
+            {
+                audio?.PlayLightning();
+                effects?.PlayLightning(cube.Transform.Position);
+                yield return Wait.Seconds(LightningInterval);
+                if (board.IsDestroyed) yield break;
+            }
+        }
+
+        ball?.ClearPowerUp();
+        board.CheckForMoveDown();
+
+        // Only the routine that broke the last cube completes the level, so it completes once.
+        if (!emptiedBoard) yield break;
+        yield return Wait.Seconds(CompleteDelay);
+        settings.GameController?.OnComplete.Fire(true);
+    }
+
+    private static void BreakOne(StateSettings settings, Level board, Cube cube)
+    {
+        var levelController = settings.LevelController!;
+        var position = cube.Transform.Position;
+        cube.Break();
+        board.RemoveCube(cube);
+        settings.AnimationsController?.PlayBurst(position, GameHelpers.ToColor(cube.ColorId));
+        settings.TimeController?.IncreaseTimeScale(TimeScaleStep);
+        levelController.Score.Value += 1;
+        levelController.Progress.Value = board.TotalCubes > 0 ? 1f - board.Cubes.Count / (float)board.TotalCubes : 1f;
+
+        if (cube.HasCoin)
+        {
+            settings.AnimationsController?.PlayCoins(position);
+            levelController.Coins.Value += CoinValue;
+            if (settings.ProfileManager is { } profile) profile.Coins.Value += CoinValue;
+        }
+
+        if (cube.PowerUpId != PowerUpId.None) MovePowerUpToFreeGate(board, cube.PowerUpId);
+    }
+
+    private static void MovePowerUpToFreeGate(Level board, PowerUpId powerUp)
+    {
+        var free = new List<ColorTrigger>();
+        foreach (var gate in board.ColorTriggers)
+            if (gate is { IsDestroyed: false, PowerUpId: PowerUpId.None }) free.Add(gate);
+        // With every gate taken the power-up is lost.
+        if (free.Count == 0) return;
+        free[Random.Shared.Next(free.Count)].SetPowerUp(powerUp);
     }
 }

@@ -1,0 +1,50 @@
+using R3;
+
+namespace Tintfall.Engine;
+
+/// <summary>
+/// Per-frame callbacks and timers on the engine's clocks. Frame callbacks run in the loop's per-frame callback
+/// phase (after Update); timers run in the tweens-and-timers phase. Scaled timers follow the global time scale
+/// (a time scale of 2 halves their wait in real time); real-time ones ignore it. Dispose the returned
+/// subscription to stop one early.
+/// </summary>
+public static class Timers
+{
+    /// <summary>Calls <paramref name="action"/> once in every frame from the next per-frame phase on.</summary>
+    public static Subscription EveryFrame(EngineClock clock, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return new(Observable.EveryUpdate(clock.Frames).Subscribe(action, static (_, a) => a()));
+    }
+
+    /// <summary>Calls <paramref name="action"/> once, in the next frame's per-frame phase.</summary>
+    public static Subscription NextFrame(EngineClock clock, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return new(Observable.NextFrame(clock.Frames).Subscribe(action, static (_, a) => a()));
+    }
+
+    /// <summary>Calls <paramref name="action"/> once after <paramref name="seconds"/> of game time (or real time).</summary>
+    public static Subscription After(EngineClock clock, float seconds, Action action, bool realTime = false)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var provider = realTime ? clock.Real : clock.Scaled;
+        return new(Observable.Timer(ToSpan(seconds), provider).Subscribe(action, static (_, a) => a()));
+    }
+
+    /// <summary>Calls <paramref name="action"/> every <paramref name="seconds"/>, the first time one period from now.</summary>
+    public static Subscription Interval(EngineClock clock, float seconds, Action action, bool realTime = false)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var provider = realTime ? clock.Real : clock.Scaled;
+        // A zero period would fire without end inside one frame.
+        var period = ToSpan(seconds);
+        if (period < MinimumPeriod) period = MinimumPeriod;
+        return new(Observable.Interval(period, provider).Subscribe(action, static (_, a) => a()));
+    }
+
+    private static readonly TimeSpan MinimumPeriod = TimeSpan.FromMilliseconds(1);
+
+    private static TimeSpan ToSpan(float seconds) =>
+        float.IsNaN(seconds) || seconds <= 0 ? TimeSpan.Zero : TimeSpan.FromSeconds(seconds);
+}

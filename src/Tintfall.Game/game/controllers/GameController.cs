@@ -1,0 +1,145 @@
+using Microsoft.Extensions.Logging;
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+/// <summary>
+/// The play cycle of the game scene: waits for the start tap, ends levels, keeps and saves the progress record,
+/// reports the total score and the level events, loads the next level, and opens the city once after level 2.
+/// </summary>
+public sealed class GameController : IGameController
+{
+    /// <summary>How long a freshly loaded level ignores taps, so the tap on a panel's button does not start it.</summary>
+    public const float UnblockDelay = 0.5f;
+    /// <summary>The saved level from which the city opens by itself, once.</summary>
+    public const int CityLevel = 3;
+
+    private readonly IInputController _inputController;
+    private readonly IPrefsService _prefsService;
+    private readonly ILevelController _levelController;
+    private readonly ITimeController _timeController;
+    private readonly IAudioManager _audioManager;
+    private readonly ISocialManager? _socialManager;
+    private readonly IAnalyticsManager? _analyticsManager;
+    private readonly IGameManager? _gameManager;
+    private readonly EngineClock _clock;
+    private readonly ILogger _log;
+
+    private GameRepository _repository = new();
+    private bool _blockPlaying;
+    private Subscription? _unblockTimer;
+
+    public GameController(
+        IInputController inputController,
+        IPrefsService prefsService,
+        ILevelController levelController,
+        ITimeController timeController,
+        IAudioManager audioManager,
+        EngineClock clock,
+        ILogger<GameController> log,
+        ISocialManager? socialManager = null,
+        IAnalyticsManager? analyticsManager = null,
+        IGameManager? gameManager = null)
+    {
+        _inputController = inputController;
+        _prefsService = prefsService;
+        _levelController = levelController;
+        _timeController = timeController;
+        _audioManager = audioManager;
+        _clock = clock;
+        _log = log;
+        _socialManager = socialManager;
+        _analyticsManager = analyticsManager;
+        _gameManager = gameManager;
+    }
+
+    public ObservableValue<bool> IsPlaying { get; } = new(false);
+    public ObservableValue<int> Score { get; } = new(0);
+    public EventStream<bool> OnComplete { get; } = new();
+
+    public void Initialize()
+    {
+        _repository = _prefsService.Load<GameRepository>(GameRepository.Key);
+        Score.Value = _repository.Score;
+        // Both listenings live as long as this controller, which lives as long as the scene.
+        _inputController.OnTapStart.Subscribe(OnTapStart);
+        OnComplete.Subscribe(OnLevelEnd);
+        NextLevel();
+    }
+
+    public void NextLevel()
+    {
+        CheckForCity();
+        _levelController.InitLevel(_repository.Level);
+        UnblockPlaying();
+    }
+
+    public void RestartLevel() => NextLevel();
+
+    private void OnTapStart()
+    {
+        if (IsPlaying.Value || _blockPlaying) return;
+        IsPlaying.Value = true;
+        _analyticsManager?.LevelStart(_repository.Level);
+    }
+
+    private void OnLevelEnd(bool success)
+    {
+        // A level ends once. A second report for the same level (or one before play began) would otherwise
+        // advance the saved level and add the score twice.
+        if (!IsPlaying.Value)
+        {
+            _log.LogWarning("A level end was reported while no level is being played; it is ignored");
+            return;
+        }
+
+        _timeController.ResetTimeScale();
+        IsPlaying.Value = false;
+        _blockPlaying = true;
+        // An unblock still pending from the level's own start must not reopen play under the end panel.
+        _unblockTimer?.Dispose();
+        _unblockTimer = null;
+
+        var playedLevel = _repository.Level;
+        var levelScore = _levelController.Score.Value;
+        if (success)
+        {
+            _repository.Level++;
+            _repository.Score += levelScore;
+            Save();
+            _audioManager.PlayLevelPass();
+        }
+        else
+        {
+            _audioManager.PlayLose();
+        }
+
+        Score.Value = _repository.Score;
+        _socialManager?.ReportScore(_repository.Score);
+        _analyticsManager?.LevelComplete(playedLevel, levelScore, success);
+    }
+
+    private void CheckForCity()
+    {
+        if (_repository.CityPlayed || _repository.Level < CityLevel) return;
+        // The flag says the city was opened; without a scene switcher nothing opens, so nothing is marked.
+        if (_gameManager is null) return;
+        _gameManager.OpenCity();
+        _repository.CityPlayed = true;
+        Save();
+    }
+
+    private void UnblockPlaying()
+    {
+        _unblockTimer?.Dispose();
+        _unblockTimer = _clock.SecondsTimer(UnblockDelay, Unblock);
+    }
+
+    private void Unblock()
+    {
+        _blockPlaying = false;
+        _unblockTimer = null;
+    }
+
+    private void Save() => _prefsService.Save(GameRepository.Key, _repository);
+}

@@ -1,0 +1,110 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+/// <summary>
+/// Loads a level by its number in place of the board on screen, and publishes the board with the counters of
+/// the level being played. Replacing a board takes two frames: the old one is cleaned up and destroyed in the
+/// first, so that nothing of it is left when the new one wakes up in the next.
+/// </summary>
+public sealed class LevelController : ILevelController
+{
+    public const string LevelsFolder = "Levels/";
+    public const string LevelPathPrefix = "Levels/Level ";
+
+    private readonly DiContainer _diContainer;
+    private readonly EngineClock _clock;
+    private readonly ILogger _log;
+    private Subscription? _pendingLoad;
+    private int _pendingLevel;
+
+    public LevelController(DiContainer diContainer, EngineClock clock, ILogger<LevelController> log)
+    {
+        _diContainer = diContainer;
+        _clock = clock;
+        _log = log;
+    }
+
+    public ObservableValue<Level?> Level { get; } = new(null);
+    public ObservableValue<int> LevelNumber { get; } = new(0);
+    public ObservableValue<int> Score { get; } = new(0);
+    public ObservableValue<int> Coins { get; } = new(0);
+    public ObservableValue<float> Progress { get; } = new(0f);
+
+    public void Initialize()
+    {
+    }
+
+    public static string PathOf(int level) => LevelPathPrefix + level.ToString(CultureInfo.InvariantCulture);
+
+    public void InitLevel(int level)
+    {
+        // A second request before the new board is in only changes which level comes; one board is loaded.
+        if (_pendingLoad is not null)
+        {
+            _pendingLevel = level;
+            return;
+        }
+
+        var current = Level.Value;
+        if (current is not null && !current.IsDestroyed)
+        {
+            current.CleanUp();
+            current.SceneObject.Destroy();
+            _pendingLevel = level;
+            _pendingLoad = Timers.NextFrame(_clock, LoadPending);
+            return;
+        }
+
+        Load(level);
+    }
+
+    private void LoadPending()
+    {
+        _pendingLoad = null;
+        InitLevel(_pendingLevel);
+    }
+
+    private void Load(int level)
+    {
+        Score.Value = 0;
+        Progress.Value = 0f;
+        Coins.Value = 0;
+
+        var resources = _diContainer.Scene.Resources;
+        var path = PathOf(level);
+        var template = resources.Load<Template>(path);
+        if (template is null)
+        {
+            var all = resources.LoadAll<Template>(LevelsFolder);
+            if (all.Count == 0)
+            {
+                _log.LogError("There is no level template under {Folder}; level {Level} cannot be loaded", LevelsFolder, level);
+                return;
+            }
+            var picked = all[Random.Shared.Next(all.Count)];
+            _log.LogInformation("There is no template {Path}; {Picked} is played as level {Level}", path, picked.Path, level);
+            template = Renumbered(picked.Asset, level);
+        }
+
+        var root = _diContainer.Instantiate(template);
+        var board = root.GetComponent<Level>();
+        if (board is null)
+        {
+            _log.LogError("The template {Name} has no board on its root", template.Name);
+            root.Destroy();
+            return;
+        }
+        Level.Value = board;
+        LevelNumber.Value = level;
+    }
+
+    // The board announces itself while it wakes up; a stand-in template must carry the requested number by then.
+    private static Template Renumbered(Template template, int level) => new(template.Name, root =>
+    {
+        template.Build(root);
+        if (root.GetComponent<Level>() is { } board) board.Number = level;
+    });
+}

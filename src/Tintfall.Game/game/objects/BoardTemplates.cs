@@ -1,0 +1,261 @@
+using System.Numerics;
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+/// <summary>
+/// The object templates of the board pieces: cube, gate, ground, ball and the level camera. Sizes are for a
+/// three-lane board (lanes 1.6 apart); the generator rescales cubes, gates and the ball for other lane widths.
+/// </summary>
+public static class BoardTemplates
+{
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Visible gap between neighbouring cubes, as a share of the cube.</summary>
+    private const float CubeFill = 0.92f;
+
+    /// <summary>Gates stand 1.6 / 0.75 wide at scale 1, so a three-lane board uses them at 0.75.</summary>
+    public const float GateBaseWidth = 1.6f / 0.75f;
+
+    private static readonly Color Gold = new(1f, 0.8f, 0.18f);
+    private static readonly Color FireColor = new(1f, 0.42f, 0.08f);
+    private static readonly Color ElectricColor = new(0.45f, 0.7f, 1f);
+
+    public static Template Cube { get; } = new("Cube", BuildCube);
+    public static Template ColorTrigger { get; } = new("ColorTrigger", BuildColorTrigger);
+    public static Template Ground { get; } = new("Ground", BuildGround);
+    public static Template Ball { get; } = new("Ball", BuildBall);
+
+    private static void BuildCube(SceneObject root)
+    {
+        root.Tag = Tintfall.Cube.TagName;
+        var body = root.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshKind.Cube,
+            Size = new Vector3(CubeFill),
+            Material = new Material { EdgeColor = new Color(1, 1, 1, 0.45f) },
+        });
+        root.AddComponent(new BoxCollider { Size = Vector3.One });
+
+        // The coin sits on the cube's front face, facing the camera.
+        var coin = Child(root, "coin", new Vector3(0, 0, 0.5f));
+        coin.Transform.LocalRotation = Transform.FromEuler(new Vector3(90, 0, 0));
+        var coinRenderer = coin.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshKind.Cylinder,
+            Size = new Vector3(0.42f, 0.1f, 0.42f),
+            Material = new Material { Color = Gold, Emission = new Color(0.35f, 0.25f, 0f), EdgeColor = new Color(0.75f, 0.5f, 0.05f), Look = "coin" },
+            CastShadow = false,
+            SortOrder = 2,
+        });
+        // A dark rim keeps the coin readable on yellow and orange cubes.
+        var rim = Child(coin, "rim", new Vector3(0, -0.02f, 0));
+        rim.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshKind.Cylinder,
+            Size = new Vector3(0.52f, 0.06f, 0.52f),
+            Material = new Material { Color = new Color(0.45f, 0.28f, 0.05f) },
+            CastShadow = false,
+            SortOrder = 1,
+        });
+        coin.SetActive(false);
+
+        var cube = root.AddComponent(new Tintfall.Cube());
+        cube._renderer = body;
+        cube._coinRenderer = coinRenderer;
+        cube._powerUps =
+        [
+            new PowerUp(PowerUpId.FireBall, CubeLook(root, "fire", FireColor, new Color(0.7f, 0.2f, 0f), new Color(1f, 0.85f, 0.3f)), true),
+            new PowerUp(PowerUpId.ColorBall, CubeLook(root, "rainbow", Color.White, new Color(0.25f, 0.25f, 0.25f), Color.White), true),
+            new PowerUp(PowerUpId.LightningBall, CubeLook(root, "electric", ElectricColor, new Color(0.2f, 0.35f, 0.9f), new Color(0.85f, 0.95f, 1f)), true),
+        ];
+    }
+
+    private static SceneObject CubeLook(SceneObject root, string look, Color color, Color emission, Color edge)
+    {
+        var o = Child(root, look, Vector3.Zero);
+        o.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshKind.Cube,
+            Size = new Vector3(CubeFill),
+            Material = new Material { Color = color, Emission = emission, EdgeColor = edge, Look = look },
+        });
+        // A small orb on the face tells the power-up apart at a glance.
+        var badge = Child(o, "badge", new Vector3(0, 0, 0.5f));
+        badge.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshKind.Sphere,
+            Size = new Vector3(0.36f),
+            Material = new Material { Color = color, Emission = emission, Look = look },
+            CastShadow = false,
+            SortOrder = 2,
+        });
+        o.SetActive(false);
+        return o;
+    }
+
+    private static void BuildColorTrigger(SceneObject root)
+    {
+        root.Tag = Tintfall.ColorTrigger.TagName;
+        var collider = root.AddComponent(new BoxCollider { Size = new Vector3(GateBaseWidth * 0.94f, 0.4f, 1.6f) });
+
+        // A flat hoop the ball drops through; the lid fills it until play starts.
+        // The torus mesh turns about its own z axis; tipped over it lies flat with its hole facing up.
+        var ring = Child(root, "ring", Vector3.Zero);
+        ring.Transform.LocalRotation = Transform.FromEuler(new Vector3(90, 0, 0));
+        var body = ring.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshKind.Torus,
+            Size = new Vector3(GateBaseWidth * 0.9f, GateBaseWidth * 0.9f, 0.5f),
+            Material = new Material { Emission = new Color(0.12f, 0.12f, 0.12f), EdgeColor = new Color(1, 1, 1, 0.3f) },
+        });
+        var lidObject = Child(root, "lid", Vector3.Zero);
+        var lid = lidObject.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshKind.Cylinder,
+            Size = new Vector3(GateBaseWidth * 0.7f, 0.12f, GateBaseWidth * 0.7f),
+            Material = new Material { EdgeColor = new Color(1, 1, 1, 0.5f) },
+        });
+
+        var gate = root.AddComponent(new Tintfall.ColorTrigger());
+        gate._renderer = body;
+        gate._holeCloserRenderer = lid;
+        gate._collider = collider;
+        gate._powerUps =
+        [
+            new PowerUp(PowerUpId.FireBall, Orb(root, "fire", FireColor, new Color(0.8f, 0.25f, 0f), 0.6f), false),
+            new PowerUp(PowerUpId.ColorBall, Orb(root, "rainbow", Color.White, new Color(0.3f, 0.3f, 0.3f), 0.6f), false),
+            new PowerUp(PowerUpId.LightningBall, Orb(root, "electric", ElectricColor, new Color(0.25f, 0.4f, 1f), 0.6f), false),
+        ];
+    }
+
+    /// <summary>A glowing orb floating in a gate, showing the power-up waiting there.</summary>
+    private static SceneObject Orb(SceneObject root, string look, Color color, Color emission, float size)
+    {
+        var o = Child(root, look, new Vector3(0, 0.45f, 0));
+        o.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshKind.Sphere,
+            Size = new Vector3(size),
+            Material = new Material { Color = color, Emission = emission, Look = look },
+        });
+        o.SetActive(false);
+        return o;
+    }
+
+    private static void BuildGround(SceneObject root)
+    {
+        root.Tag = Tintfall.Ground.TagName;
+        root.Transform.LocalScale = new Vector3(Level.BoardWidth + 1.2f, 1f, 2.4f);
+        root.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshKind.Cube,
+            Material = new Material { Color = new Color(0.16f, 0.18f, 0.26f), EdgeColor = new Color(1, 1, 1, 0.15f) },
+        });
+        root.AddComponent(new BoxCollider { Size = Vector3.One });
+        root.AddComponent(new Tintfall.Ground());
+    }
+
+    private static void BuildBall(SceneObject root)
+    {
+        root.Tag = Tintfall.Ball.TagName;
+        root.Transform.LocalScale = new Vector3(0.9f);
+        var body = root.AddComponent(new Rigidbody { Mass = 1f, UseGravity = true });
+        root.AddComponent(new SphereCollider { Radius = 0.5f });
+        var renderer = root.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshKind.Sphere,
+            Material = new Material { Emission = new Color(0.08f, 0.08f, 0.08f) },
+        });
+        var trail = root.AddComponent(new TrailRenderer
+        {
+            StartWidth = 0.9f,
+            EndWidth = 0f,
+            Lifetime = 0.25f,
+            Color = Color.White.WithAlpha(Tintfall.Ball.TrailAlpha),
+        });
+
+        // Thrown down, the body gives way to a glowing core with a streak trailing above it.
+        var speeding = Child(root, "speeding", Vector3.Zero);
+        speeding.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshKind.Sphere,
+            Size = new Vector3(0.98f),
+            Material = new Material { Emission = new Color(0.35f, 0.35f, 0.35f), Look = "speed" },
+        });
+        var streak = Child(speeding, "streak", new Vector3(0, 0.95f, 0));
+        streak.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshKind.Cone,
+            Size = new Vector3(0.85f, 1.6f, 0.85f),
+            Material = new Material { Color = new Color(1, 1, 1, 0.4f), Emission = new Color(0.6f, 0.6f, 0.6f), Look = "speed" },
+            CastShadow = false,
+        });
+        speeding.SetActive(false);
+
+        var ball = root.AddComponent(new Tintfall.Ball());
+        ball._rigidbody = body;
+        ball._renderer = renderer;
+        ball._trailRenderer = trail;
+        ball._speedingObject = speeding;
+        ball._powerUps =
+        [
+            new PowerUp(PowerUpId.FireBall, BallLook(root, "fire", FireColor, new Color(0.8f, 0.3f, 0f), 1.06f, 1f), true),
+            new PowerUp(PowerUpId.ColorBall, BallLook(root, "rainbow", Color.White, new Color(0.3f, 0.3f, 0.3f), 1.04f, 1f), true),
+            new PowerUp(PowerUpId.LightningBall, BallLook(root, "electric", ElectricColor, new Color(0.3f, 0.5f, 1f), 1.3f, 0.55f), false),
+        ];
+    }
+
+    private static SceneObject BallLook(SceneObject root, string look, Color color, Color emission, float size, float alpha)
+    {
+        var o = Child(root, look, Vector3.Zero);
+        o.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshKind.Sphere,
+            Size = new Vector3(size),
+            Material = new Material { Color = color.WithAlpha(alpha), Emission = emission, Look = look },
+            CastShadow = false,
+        });
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>The level's camera (tagged "MainCamera") with the scene's light under it.</summary>
+    public static SceneObject CreateCamera(SceneObject parent, Color background)
+    {
+        var o = parent.Scene.CreateObject("Main Camera", parent);
+        o.Tag = MainCameraTag;
+        // Looking down the -z axis from in front of the board, tilted slightly down so the gates sit near the top.
+        o.Transform.LocalPosition = new Vector3(0, 0, 16f);
+        o.Transform.LocalRotation = Transform.FromEuler(new Vector3(9f, 180f, 0));
+        var camera = o.AddComponent(new Camera { FieldOfView = 50f, Clear = CameraClear.Gradient });
+        if (background.A > 0)
+        {
+            camera.Background = background;
+            camera.BackgroundBottom = background.Scale(0.45f);
+        }
+        var light = parent.Scene.CreateObject("Light", parent);
+        light.AddComponent(new DirectionalLight
+        {
+            Direction = Vector3.Normalize(new Vector3(-0.35f, -0.8f, -0.6f)),
+            Ambient = new Color(0.5f, 0.5f, 0.56f),
+        });
+        return o;
+    }
+
+    /// <summary>Builds a template's tree into a new child of <paramref name="parent"/>.</summary>
+    public static SceneObject BuildChild(SceneObject parent, Template template, Vector3 position)
+    {
+        var o = parent.Scene.CreateObject(template.Name, parent);
+        template.Build(o);
+        o.Transform.LocalPosition = position;
+        return o;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
+    {
+        var o = parent.Scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+
+namespace Tintfall.Tests.Objects;
+
+public sealed class BallTests
+{
+    // Middle gate red over a red column; the right gate holds a colour ball over a blue column.
+    private const string Board = """
+        { "number": 1, "columns": 3,
+          "gates": [ { "color": "Green" }, { "color": "Red", "powerUp": "FireBall" }, { "color": "Blue", "powerUp": "ColorBall" } ],
+          "rows": [ "G R B", "G R B", "G R B", "G R B", "G R B", "G R B" ] }
+        """;
+
+    private const string WrongColourBelow = """
+        { "number": 1, "columns": 3,
+          "gates": [ { "color": "Red" }, { "color": "Red" }, { "color": "Blue" } ],
+          "rows": [ "R B R", "R B R", "R B R" ] }
+        """;
+
+    [Fact]
+    public void Side_swipes_move_one_lane_even_before_play_and_stop_at_the_outer_lanes()
+    {
+        using var board = new BoardScene();
+        var level = board.Load(Board);
+        var ball = level.Ball!;
+        board.StepSeconds(0.5f);
+        Assert.Equal(0f, ball.Transform.Position.X, 4);
+
+        board.Input.OnSwipeRight.Fire();
+        board.StepSeconds(0.2f);
+        Assert.Equal(1.6f, ball.Transform.Position.X, 4);
+        board.Input.OnSwipeRight.Fire();
+        board.StepSeconds(0.2f);
+        Assert.Equal(1.6f, ball.Transform.Position.X, 4);
+
+        board.Input.OnSwipeLeft.Fire();
+        board.StepSeconds(0.2f);
+        board.Input.OnSwipeLeft.Fire();
+        board.StepSeconds(0.2f);
+        Assert.Equal(-1.6f, ball.Transform.Position.X, 4);
+        board.Input.OnSwipeLeft.Fire();
+        board.StepSeconds(0.2f);
+        Assert.Equal(-1.6f, ball.Transform.Position.X, 4);
+    }
+
+    [Fact]
+    public void Up_and_down_swipes_do_nothing_until_the_ball_has_passed_a_gate()
+    {
+        using var board = new BoardScene();
+        var level = board.Load(Board);
+        board.StepSeconds(0.5f);
+        var y = level.Ball!.Transform.Position.Y;
+
+        board.Input.OnSwipeUp.Fire();
+        board.Input.OnSwipeDown.Fire();
+        board.StepSeconds(0.3f);
+
+        Assert.Empty(board.States.Entered);
+        Assert.Equal(y, level.Ball.Transform.Position.Y, 3);
+        Assert.Equal(ColorId.None, level.Ball.ColorId);
+    }
+
+    [Fact]
+    public void Falling_through_the_opened_gate_takes_its_colour_and_power_up()
+    {
+        using var board = new BoardScene();
+        var level = board.Load(Board);
+        var ball = level.Ball!;
+        var middle = level.ColorTriggers[1];
+        board.StepSeconds(0.5f);
+        Assert.True(ball.Transform.Position.Y > level.ColorTriggersY, "the closed gate holds the ball");
+        Assert.Contains("jump", board.Audio.Played);
+
+        board.Game.IsPlaying.Value = true;
+        board.StepUntil(() => ball.ColorId != ColorId.None, 2f);
+
+        Assert.Equal(ColorId.Red, ball.ColorId);
+        Assert.Equal(PowerUpId.FireBall, ball.ActivePowerUp?.Id);
+        Assert.Equal(PowerUpId.None, middle.PowerUpId);
+        Assert.False(middle.SceneObject.FindChild("fire")!.ActiveSelf);
+        Assert.True(ball.SceneObject.FindChild("fire")!.ActiveSelf);
+        var (state, settings) = Assert.Single(board.States.Entered);
+        Assert.IsType<ColorTriggerEnterState>(state);
+        Assert.Same(middle, settings!.ColorTrigger);
+    }
+
+    [Fact]
+    public void A_ball_with_a_power_up_takes_a_gate_colour_but_leaves_its_power_up()
+    {
+        using var board = new BoardScene();
+        var level = board.Load(Board);
+        var ball = level.Ball!;
+        var right = level.ColorTriggers[2];
+        board.StepSeconds(0.3f);
+        board.Game.IsPlaying.Value = true;
+        board.StepUntil(() => board.States.Entered.Any(e => e.State is CubeCollideState), 3f);
+
+        board.Input.OnSwipeRight.Fire();
+        board.StepSeconds(0.15f);
+        board.Input.OnSwipeUp.Fire();
+        board.StepUntil(() => ball.ColorId == ColorId.Blue, 3f);
+
+        Assert.Equal(PowerUpId.FireBall, ball.ActivePowerUp?.Id);
+        Assert.Equal(PowerUpId.ColorBall, right.PowerUpId);
+        Assert.Contains(board.States.Entered, e => e.State is MovingUpState);
+    }
+
+    [Fact]
+    public void A_thrown_up_ball_passes_the_gates_and_is_capped_above_them()
+    {
+        using var board = new BoardScene();
+        var level = board.Load(Board);
+        var ball = level.Ball!;
+        board.Game.IsPlaying.Value = true;
+        board.StepUntil(() => board.States.Entered.Any(e => e.State is CubeCollideState), 3f);
+        board.States.Entered.Clear();
+
+        board.Input.OnSwipeUp.Fire();
+        var highest = float.MinValue;
+        for (int i = 0; i < 90; i++)
+        {
+            board.Step();
+            highest = MathF.Max(highest, ball.Transform.Position.Y);
+        }
+
+        Assert.Contains(board.States.Entered, e => e.State is ColorTriggerEnterState);
+        Assert.InRange(highest, ball.MaxY - 0.5f, ball.MaxY + 0.5f);
+    }
+
+    [Fact]
+    public void Bounces_leave_a_cube_at_exactly_seven_upward_and_squash_the_ball()
+    {
+        using var board = new BoardScene();
+        var level = board.Load(Board);
+        var ball = level.Ball!;
+        var startScale = ball.Transform.LocalScale;
+        board.Game.IsPlaying.Value = true;
+        // Frames of one physics step each, so the speed is read right after the contact step.
+        for (int i = 0; i < 200 && !board.States.Entered.Any(e => e.State is CubeCollideState); i++) board.Host.Step(0.02f);
+
+        var (_, settings) = board.States.Entered.Last();
+        Assert.Same(level.AllCubes[1], settings!.CollidedCube);
+        Assert.Equal(Ball.BounceSpeed, ball.Velocity.Y, 4);
+        board.Host.Step(0.02f);
+        Assert.True(ball.Transform.LocalScale.X > startScale.X && ball.Transform.LocalScale.Y < startScale.Y);
+        board.StepSeconds(0.4f);
+        Assert.Equal(startScale, ball.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Landing_on_a_cube_of_another_colour_without_a_power_up_loses_the_level()
+    {
+        using var board = new BoardScene();
+        var level = board.Load(WrongColourBelow);
+        var results = new List<bool>();
+        using var _ = board.Game.OnComplete.Subscribe(results.Add);
+        board.Game.IsPlaying.Value = true;
+        board.StepUntil(() => results.Count > 0, 3f);
+        board.StepSeconds(0.5f);
+
+        Assert.Equal([false], results);
+        Assert.True(level.Ball!.IsLost);
+        Assert.Equal(Vector3.Zero, level.Ball.Velocity);
+        Assert.DoesNotContain(board.States.Entered, e => e.State is CubeCollideState);
+    }
+
+    [Fact]
+    public void A_ball_pushed_off_its_lane_is_put_back_on_the_nearest_one()
+    {
+        using var board = new BoardScene();
+        var level = board.Load(Board);
+        var ball = level.Ball!;
+        board.Game.IsPlaying.Value = true;
+        board.StepSeconds(0.5f);
+
+        ball.Transform.Position = ball.Transform.Position with { X = 1.1f };
+        board.Step();
+        Assert.Equal(1.6f, ball.Transform.Position.X, 4);
+    }
+}
