@@ -64,6 +64,14 @@ public sealed class WindowTests : IDisposable
         Assert.True(picture.ShareAround(blue.X, blue.Y, 6, c => c.B > c.R + 60 && c.B > c.G + 30) > 0.6f, $"no blue cube at {blue}");
         Assert.True(picture.ShareAround(coin.X, coin.Y, 6, c => c.R > 200 && c.G > 130 && c.B < 120) > 0.6f, $"no gold coin at {coin}");
 
+        // The interface lies over the world where its layout says, y flipped to the picture's rows.
+        var panel = camera.Scene.Find("Canvas")!.Find("Panel")!.GetComponent<Image>()!.RectTransform.ScreenRect;
+        AssertClose(TestScene.PanelColor, picture[(int)(panel.X + panel.Height * 0.15f), picture.Height - 1 - (int)panel.Center.Y]);
+        var play = camera.Scene.FindComponent<Button>()!.RectTransform.ScreenRect;
+        int cx = (int)play.Center.X, cy = picture.Height - 1 - (int)play.Center.Y, half = (int)(play.Height * 0.3f);
+        Assert.True(picture.ShareAround(cx, cy, half, c => c.R > 220 && c.G is > 100 and < 190 && c.B < 90) > 0.4f, "no orange button");
+        Assert.True(picture.ShareAround(cx, cy, half, c => c.R > 235 && c.G > 235 && c.B > 235) > 0.05f, "no caption on the button");
+
         // The sky is the camera's gradient: its top colour at the top edge, its bottom colour at the bottom edge.
         AssertClose(TestScene.Top, picture[picture.Width / 2, 2]);
         AssertClose(TestScene.Bottom, picture[picture.Width / 2, picture.Height - 3]);

@@ -28,7 +28,7 @@ public sealed class SceneRenderer : IDisposable
         _meshes = new MeshLibrary();
         Sprites = new SpriteTextures(log);
         _world = new WorldRenderer(_lit, _meshes, Sprites);
-        Ui = new UiRenderer(fonts, Sprites);
+        Ui = new UiRenderer(fonts, Sprites, log);
     }
 
     public FontLibrary Fonts { get; }
@@ -52,7 +52,7 @@ public sealed class SceneRenderer : IDisposable
             _world.Draw(new CameraView(camera), camera, _lists, time);
         }
 
-        Ui.Draw(current, host.PersistentScene, width, height);
+        Ui.Draw(host, height);
     }
 
     public static EngineCamera? FindMainCamera(Scene? scene)

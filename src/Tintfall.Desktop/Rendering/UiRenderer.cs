@@ -1,14 +1,264 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
 using Tintfall.Engine;
+using EngineColor = Tintfall.Engine.Color;
+using Image = Tintfall.Engine.Image;
+using RlColor = Raylib_cs.Color;
 
 namespace Tintfall.Desktop;
 
-/// <summary>Draws the interfaces of the current and persistent scenes over the world.</summary>
-public sealed class UiRenderer(FontLibrary fonts, SpriteTextures sprites)
+/// <summary>
+/// Draws the interface of the current and persistent scenes from the engine's draw list: shapes with partial
+/// fills, icons, and rich-text labels with shadows and outlines, over the world.
+/// </summary>
+public sealed class UiRenderer
 {
-    public FontLibrary Fonts { get; } = fonts;
-    public SpriteTextures Sprites { get; } = sprites;
+    private readonly List<UiDrawItem> _items = new();
+    private readonly HashSet<string> _unknownSprites = new(StringComparer.Ordinal);
+    private readonly ILogger _log;
+    private readonly Vector2[] _fan = new Vector2[16];
+    private int _screenHeight;
 
-    public void Draw(Scene? current, Scene persistent, int width, int height)
+    public UiRenderer(FontLibrary fonts, SpriteTextures sprites, ILogger log)
     {
+        Fonts = fonts;
+        Sprites = sprites;
+        _log = log;
     }
+
+    public FontLibrary Fonts { get; }
+    public SpriteTextures Sprites { get; }
+
+    public void Draw(EngineHost host, int screenHeight)
+    {
+        UiSystem.CollectDrawList(host, _items);
+        if (_items.Count == 0) return;
+        _screenHeight = screenHeight;
+        // Fans and mirrored quads come in either winding; the interface is flat, so nothing needs culling.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var item in _items)
+        {
+            if (item.Label is { } label) DrawLabel(item, label);
+            else if (item.Image is { } image) DrawImage(item, image);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>An engine rect (y up from the bottom) as a raylib rectangle (y down from the top).</summary>
+    private Rectangle ToScreen(Tintfall.Engine.Rect r) => new(r.X, _screenHeight - r.Y - r.Height, r.Width, r.Height);
+
+    // ---- images ----
+
+    private void DrawImage(in UiDrawItem item, Image image)
+    {
+        var rect = ToScreen(item.ScreenRect);
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        var color = item.Color.ToRaylib();
+        float fill = image.Fill == FillMethod.None ? 1f : image.FillAmount;
+        if (fill <= 0f) return;
+
+        if (image.Fill == FillMethod.Radial && fill < 1f)
+        {
+            DrawRadial(image, rect, fill, color, item.PixelsPerUnit.X);
+            return;
+        }
+        bool partial = fill < 1f && image.Fill is FillMethod.Horizontal or FillMethod.Vertical;
+        if (partial && image.Sprite is "pill" or "rounded" && TryShrink(image, rect, fill, out var shrunk))
+        {
+            // A bar of rounded shape keeps its rounded end as it fills, instead of being cut square.
+            DrawShape(image, shrunk, color, item.PixelsPerUnit.X);
+            return;
+        }
+        if (partial) BeginFillClip(image, rect, fill);
+        DrawShape(image, rect, color, item.PixelsPerUnit.X);
+        if (partial) Raylib.EndScissorMode();
+        else UiLooks.Decorate(image, rect, item.Alpha, Sprites);
+    }
+
+    /// <summary>The filled part as a smaller shape, while it is still long enough to have two round ends.</summary>
+    private static bool TryShrink(Image image, Rectangle rect, float fill, out Rectangle shrunk)
+    {
+        shrunk = rect;
+        if (image.Fill == FillMethod.Horizontal)
+        {
+            shrunk.Width = rect.Width * fill;
+            if (shrunk.Width < rect.Height) return false;
+            if (image.FillOrigin == 1) shrunk.X = rect.X + rect.Width - shrunk.Width;
+            return true;
+        }
+        shrunk.Height = rect.Height * fill;
+        if (shrunk.Height < rect.Width) return false;
+        if (image.FillOrigin != 1) shrunk.Y = rect.Y + rect.Height - shrunk.Height;
+        return true;
+    }
+
+    private void BeginFillClip(Image image, Rectangle rect, float fill)
+    {
+        Rectangle clip = rect;
+        if (image.Fill == FillMethod.Horizontal)
+        {
+            clip.Width = rect.Width * fill;
+            if (image.FillOrigin == 1) clip.X = rect.X + rect.Width - clip.Width;
+        }
+        else
+        {
+            clip.Height = rect.Height * fill;
+            // Origin 0 fills up from the bottom edge, which is the larger y on screen.
+            if (image.FillOrigin != 1) clip.Y = rect.Y + rect.Height - clip.Height;
+        }
+        int x0 = (int)MathF.Floor(clip.X), y0 = (int)MathF.Floor(clip.Y);
+        int x1 = (int)MathF.Ceiling(clip.X + clip.Width), y1 = (int)MathF.Ceiling(clip.Y + clip.Height);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private void DrawShape(Image image, Rectangle rect, RlColor color, float pixelsPerUnit)
+    {
+        switch (image.Sprite)
+        {
+            case "rect":
+            case "":
+                Raylib.DrawRectangleRec(rect, color);
+                break;
+            case "rounded":
+            {
+                float radius = image.CornerRadius > 0 ? image.CornerRadius * pixelsPerUnit : MathF.Min(rect.Width, rect.Height) * 0.22f;
+                DrawRounded(rect, radius, color);
+                break;
+            }
+            case "pill":
+                DrawRounded(rect, MathF.Min(rect.Width, rect.Height) / 2f, color);
+                break;
+            case "circle":
+                DrawTexture(Sprites.Circle, rect, color, image.PreserveAspect);
+                break;
+            default:
+                if (Icons.Draw(image.Sprite, Fit(rect, image.PreserveAspect || Icons.IsSquare(image.Sprite)), color, Sprites)) break;
+                if (_unknownSprites.Add(image.Sprite)) _log.LogWarning("Unknown interface image {Sprite}; drawing a plain rectangle", image.Sprite);
+                Raylib.DrawRectangleRec(rect, color);
+                break;
+        }
+    }
+
+    public static void DrawRounded(Rectangle rect, float radius, RlColor color)
+    {
+        float shortest = MathF.Min(rect.Width, rect.Height);
+        if (shortest <= 0) return;
+        float roundness = Math.Clamp(2f * radius / shortest, 0f, 1f);
+        int segments = Math.Clamp((int)(radius / 2f), 6, 24);
+        Raylib.DrawRectangleRounded(rect, roundness, segments, color);
+    }
+
+    private static void DrawTexture(Texture2D texture, Rectangle rect, RlColor color, bool preserveAspect)
+    {
+        var target = preserveAspect ? Fit(rect, true) : rect;
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), target, Vector2.Zero, 0f, color);
+    }
+
+    /// <summary>The largest centred square inside the rect, or the rect itself.</summary>
+    public static Rectangle Fit(Rectangle rect, bool square)
+    {
+        if (!square) return rect;
+        float side = MathF.Min(rect.Width, rect.Height);
+        return new Rectangle(rect.X + (rect.Width - side) / 2f, rect.Y + (rect.Height - side) / 2f, side, side);
+    }
+
+    /// <summary>A pie-shaped reveal starting at twelve o'clock, as a cooldown or timer ring shows.</summary>
+    private void DrawRadial(Image image, Rectangle rect, float fill, RlColor color, float pixelsPerUnit)
+    {
+        var center = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        float sweep = 360f * fill;
+        // Screen angles grow clockwise because y points down.
+        float start = image.FillClockwise ? -90f : -90f - sweep;
+        float end = image.FillClockwise ? -90f + sweep : -90f;
+        if (image.Sprite is "circle" or "ring")
+        {
+            float radius = MathF.Min(rect.Width, rect.Height) / 2f;
+            if (image.Sprite == "ring") Raylib.DrawRing(center, radius * 0.72f, radius, start, end, 48, color);
+            else Raylib.DrawCircleSector(center, radius, start, end, 48, color);
+            return;
+        }
+        // Any other shape: a fan from the centre out to the rect's edge.
+        int steps = Math.Max(2, (int)MathF.Ceiling(sweep / 24f));
+        _fan[0] = center;
+        int count = 1;
+        for (int i = 0; i <= steps && count < _fan.Length; i++)
+        {
+            float a = (start + (end - start) * i / steps) * MathF.PI / 180f;
+            _fan[count++] = EdgePoint(rect, center, new Vector2(MathF.Cos(a), MathF.Sin(a)));
+        }
+        for (int i = 1; i + 1 < count; i++) Raylib.DrawTriangle(_fan[0], _fan[i], _fan[i + 1], color);
+    }
+
+    private static Vector2 EdgePoint(Rectangle rect, Vector2 center, Vector2 dir)
+    {
+        float hx = rect.Width / 2f, hy = rect.Height / 2f;
+        float tx = MathF.Abs(dir.X) > 1e-5f ? hx / MathF.Abs(dir.X) : float.MaxValue;
+        float ty = MathF.Abs(dir.Y) > 1e-5f ? hy / MathF.Abs(dir.Y) : float.MaxValue;
+        return center + dir * MathF.Min(tx, ty);
+    }
+
+    // ---- labels ----
+
+    private void DrawLabel(in UiDrawItem item, Label label)
+    {
+        var layout = item.Layout;
+        if (layout is null || layout.Count == 0) return;
+        var ppu = item.PixelsPerUnit;
+        float groupAlpha = item.Tint.A;
+        for (int i = 0; i < layout.Count; i++)
+        {
+            var run = layout[i];
+            var text = run.VisibleText;
+            if (text.Length == 0 || IsBlank(text)) continue;
+            float size = run.Size * ppu.Y;
+            if (size < 1f) continue;
+            var font = Fonts.Get(run.Bold);
+            float spacing = FitSpacing(font, text, size, run.Width * ppu.X, run.Bold);
+            var topLeft = item.RunScreenPosition(run);
+            var at = new Vector2(topLeft.X, _screenHeight - topLeft.Y);
+            var color = item.RunColor(run).ToRaylib();
+
+            if (label.ShadowColor is { } shadow)
+            {
+                var offset = new Vector2(label.ShadowOffset.X * ppu.X, -label.ShadowOffset.Y * ppu.Y);
+                Raylib.DrawTextEx(font, text, at + offset, size, spacing, Faded(shadow, groupAlpha));
+            }
+            if (label.OutlineColor is { } outline && label.OutlineWidth > 0)
+            {
+                float w = label.OutlineWidth * ppu.Y;
+                var oc = Faded(outline, groupAlpha);
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    Raylib.DrawTextEx(font, text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * w, size, spacing, oc);
+                }
+            }
+            Raylib.DrawTextEx(font, text, at, size, spacing, color);
+        }
+    }
+
+    /// <summary>
+    /// Layout measures with the regular face; a bold run is wider, so its letters close up a little to keep it
+    /// in the slot the layout gave it instead of running into the next run.
+    /// </summary>
+    private float FitSpacing(Font font, string text, float size, float slot, bool bold)
+    {
+        float spacing = FontLibrary.Spacing(size);
+        if (!bold || text.Length < 2 || slot <= 0) return spacing;
+        float width = Raylib.MeasureTextEx(font, text, size, spacing).X;
+        if (width <= slot + 0.5f) return spacing;
+        float squeeze = (width - slot) / (text.Length - 1);
+        return spacing - MathF.Min(squeeze, size * 0.06f);
+    }
+
+    private static bool IsBlank(string text)
+    {
+        foreach (var c in text) if (c != ' ' && c != '\t') return false;
+        return true;
+    }
+
+    private static RlColor Faded(EngineColor c, float alpha) => c.WithAlpha(c.A * alpha).ToRaylib();
 }

@@ -20,6 +20,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly SpriteTextures _sprites;
     private readonly List<SortItem> _blended = new();
     private readonly List<SortItem> _flat = new();
+    private readonly List<MeshRenderer> _decorated = new();
     private static readonly Comparison<SortItem> BackToFront = static (a, b) =>
         a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
 
@@ -58,6 +59,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         DrawTrails(view, lists);
         DrawFlat(view, lists);
+        DrawDecorations(view, time);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -70,10 +72,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void DrawOpaqueMeshes(in CameraView view, DrawLists lists, float time)
     {
         _blended.Clear();
+        _decorated.Clear();
         var meshes = lists.Meshes;
         for (int i = 0; i < meshes.Count; i++)
         {
             var m = meshes[i];
+            if (LookDecorations.HasDecoration(m.Material.Look)) _decorated.Add(m);
             var surface = MaterialLooks.Resolve(m.Material, time, RuntimeHelpers.GetHashCode(m));
             if (surface.Color.A < 0.999f || surface.Additive)
             {
@@ -119,6 +123,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         _lit.SetSurface(surface.Color.ToRaylib(), ToVector4(surface.Emission), ToVector4(edge), edgeWidth, objectSize, surface.Shininess);
         // raylib multiplies column vectors; System.Numerics rows. Same matrix, transposed storage.
         Raylib.DrawMesh(_meshes.Get(m.Mesh), _lit.Material, Matrix4x4.Transpose(world));
+    }
+
+    private void DrawDecorations(in CameraView view, float time)
+    {
+        if (_decorated.Count == 0) return;
+        // Blended over, not added: an added orange flame vanishes into white against a pale sky.
+        foreach (var m in _decorated) LookDecorations.Draw(view, m, _sprites, time, RuntimeHelpers.GetHashCode(m));
     }
 
     // ---- particles ----

@@ -20,6 +20,7 @@ public static class TestScene
     public static readonly Vector3 RedCube = new(-2f, -2f, 0f);
     public static readonly Vector3 BlueCube = new(2f, -2f, 0f);
     public static readonly Vector3 CoinSprite = new(2f, 3.6f, 0f);
+    public static readonly Color PanelColor = new(0.1f, 0.12f, 0.22f, 1f);
 
     public static Camera Build(Scene scene)
     {
@@ -72,7 +73,47 @@ public static class TestScene
         Burst(scene, new Vector3(-1f, 0.2f, 0.5f), ParticleShape.Spark, new Color(1f, 0.7f, 0.3f));
         Burst(scene, new Vector3(1f, 0.2f, 0.5f), ParticleShape.Cube, Red);
         Burst(scene, new Vector3(0f, 2.4f, 0.5f), ParticleShape.Star, Yellow);
+        BuildInterface(scene);
         return camera;
+    }
+
+    /// <summary>A game-screen-like overlay: a score pill, a progress bar, icon buttons, a button and a panel.</summary>
+    private static void BuildInterface(Scene scene)
+    {
+        var canvas = Ui.CreateCanvas(scene, "Canvas");
+        var root = canvas.SceneObject;
+
+        var pill = Ui.Image(root, "Score Pill", new Color(0f, 0f, 0f, 0.35f), "pill");
+        pill.RectTransform.SetAnchor(AnchorPreset.TopCenter).SetSize(520, 110).SetPosition(0, -60);
+        var score = Ui.Label(pill.SceneObject, "Score", "<b>SCORE</b> <color=#FFD54A>12,480</color>", 56f);
+        score.RectTransform.Stretch();
+        score.ShadowColor = new Color(0, 0, 0, 0.5f);
+
+        var track = Ui.Image(root, "Progress Track", new Color(1f, 1f, 1f, 0.35f), "pill");
+        track.RectTransform.SetAnchor(AnchorPreset.TopCenter).SetSize(760, 40).SetPosition(0, -210);
+        var bar = Ui.Image(track.SceneObject, "Progress Fill", Green, "pill");
+        bar.RectTransform.Stretch();
+        bar.Fill = FillMethod.Horizontal;
+        bar.FillAmount = 0.62f;
+
+        var gear = Ui.Image(root, "Settings", Color.White, "settings");
+        gear.RectTransform.SetAnchor(AnchorPreset.TopLeft).SetSize(110, 110).SetPosition(90, -70);
+        var sound = Ui.Image(root, "Sound", Color.White, "sound");
+        sound.RectTransform.SetAnchor(AnchorPreset.TopRight).SetSize(110, 110).SetPosition(-90, -70);
+
+        var timer = Ui.Image(root, "Timer", Yellow, "circle");
+        timer.RectTransform.SetAnchor(AnchorPreset.MiddleRight).SetSize(110, 110).SetPosition(-60, -180);
+        timer.Fill = FillMethod.Radial;
+        timer.FillAmount = 0.7f;
+
+        var panel = Ui.Image(root, "Panel", PanelColor, "rounded");
+        panel.RectTransform.SetAnchor(AnchorPreset.BottomCenter).SetSize(1000, 200).SetPosition(0, 140);
+        panel.CornerRadius = 40f;
+        var button = Ui.Button(panel.SceneObject, "Play", "PLAY", new Color(1f, 0.55f, 0.15f), "pill", 64f, Color.White);
+        button.RectTransform.SetAnchor(AnchorPreset.MiddleRight).SetSize(360, 130).SetPosition(-220, 0);
+        if (button.Label is { } caption) { caption.Bold = true; caption.OutlineColor = new Color(0.6f, 0.25f, 0f); }
+        var hint = Ui.Label(panel.SceneObject, "Hint", "Swipe to move\n<size=34>tap to start</size>", 44f, Color.White, TextAlign.Left);
+        hint.RectTransform.SetAnchor(AnchorPreset.MiddleLeft).SetSize(520, 160).SetPosition(70, 0);
     }
 
     private static MeshRenderer Mesh(Scene scene, string name, Vector3 position, MeshKind kind, Vector3 size, Color color)

@@ -27,10 +27,12 @@ internal static class FlowGame
 
     public static GameHarness Start(params (int Number, Template Board)[] levels) => Start(null, levels);
 
-    public static GameHarness Start(string? dataDir, params (int Number, Template Board)[] levels)
+    /// <summary>Like <see cref="Start(ValueTuple{int, Template}[])"/>, with a step (such as saving a record) before the game scene is entered.</summary>
+    public static GameHarness Start(Action<GameHarness>? prepare, params (int Number, Template Board)[] levels)
     {
-        var game = new GameHarness(dataDir);
+        var game = new GameHarness();
         foreach (var (number, board) in levels) game.Host.Resources.Register(LevelController.PathOf(number), board);
+        prepare?.Invoke(game);
         game.Host.Scenes.LoadScene(GameApp.GameSceneName);
         game.Step();
         return game;

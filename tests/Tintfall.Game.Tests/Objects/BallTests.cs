@@ -69,7 +69,8 @@ public sealed class BallTests
         var middle = level.ColorTriggers[1];
         board.StepSeconds(0.5f);
         Assert.True(ball.Transform.Position.Y > level.ColorTriggersY, "the closed gate holds the ball");
-        Assert.Contains("jump", board.Audio.Played);
+        board.StepSeconds(1f);
+        Assert.Equal(["jump"], board.Audio.Played);
 
         board.Game.IsPlaying.Value = true;
         board.StepUntil(() => ball.ColorId != ColorId.None, 2f);
@@ -78,7 +79,7 @@ public sealed class BallTests
         Assert.Equal(PowerUpId.FireBall, ball.ActivePowerUp?.Id);
         Assert.Equal(PowerUpId.None, middle.PowerUpId);
         Assert.False(middle.SceneObject.FindChild("fire")!.ActiveSelf);
-        Assert.True(ball.SceneObject.FindChild("fire")!.ActiveSelf);
+        Assert.True(ball.SceneObject.Find("look/fire")!.ActiveSelf);
         var (state, settings) = Assert.Single(board.States.Entered);
         Assert.IsType<ColorTriggerEnterState>(state);
         Assert.Same(middle, settings!.ColorTrigger);
@@ -133,7 +134,8 @@ public sealed class BallTests
         using var board = new BoardScene();
         var level = board.Load(Board);
         var ball = level.Ball!;
-        var startScale = ball.Transform.LocalScale;
+        var look = ball.SceneObject.FindChild("look")!.Transform;
+        var startScale = look.LossyScale;
         board.Game.IsPlaying.Value = true;
         // Frames of one physics step each, so the speed is read right after the contact step.
         for (int i = 0; i < 200 && !board.States.Entered.Any(e => e.State is CubeCollideState); i++) board.Host.Step(0.02f);
@@ -142,9 +144,10 @@ public sealed class BallTests
         Assert.Same(level.AllCubes[1], settings!.CollidedCube);
         Assert.Equal(Ball.BounceSpeed, ball.Velocity.Y, 4);
         board.Host.Step(0.02f);
-        Assert.True(ball.Transform.LocalScale.X > startScale.X && ball.Transform.LocalScale.Y < startScale.Y);
-        board.StepSeconds(0.4f);
+        Assert.True(look.LossyScale.X > startScale.X && look.LossyScale.Y < startScale.Y);
         Assert.Equal(startScale, ball.Transform.LocalScale);
+        board.StepSeconds(0.4f);
+        Assert.Equal(startScale, look.LossyScale);
     }
 
     [Fact]
@@ -162,6 +165,33 @@ public sealed class BallTests
         Assert.True(level.Ball!.IsLost);
         Assert.Equal(Vector3.Zero, level.Ball.Velocity);
         Assert.DoesNotContain(board.States.Entered, e => e.State is CubeCollideState);
+    }
+
+    [Fact]
+    public void A_bounce_that_would_reach_the_gates_is_stopped_below_them_without_an_up_throw()
+    {
+        // The top row sits just under the gates: a free bounce of 7 would carry the ball through them.
+        using var board = new BoardScene();
+        var level = board.Load("""
+            { "number": 1, "columns": 3, "randomGeneration": true,
+              "generation": { "rows": 5, "startY": 0.6 },
+              "gates": [ { "color": "Red" }, { "color": "Red" }, { "color": "Red" } ],
+              "powerUps": { "fireBall": 0, "colorBall": 0, "lightningBall": 0 } }
+            """);
+        var ball = level.Ball!;
+        board.Game.IsPlaying.Value = true;
+        board.StepUntil(() => board.States.Entered.Any(e => e.State is CubeCollideState), 3f);
+
+        var highest = float.MinValue;
+        for (int i = 0; i < 180; i++)
+        {
+            board.Step();
+            highest = MathF.Max(highest, ball.Transform.Position.Y);
+        }
+
+        var stopBelow = level.ColorTriggersY - (ball.Transform.LocalScale.Y * 0.5f + 0.25f);
+        Assert.InRange(highest, stopBelow - 0.2f, stopBelow + 0.2f);
+        Assert.Single(board.States.Entered, e => e.State is ColorTriggerEnterState);
     }
 
     [Fact]

@@ -69,7 +69,7 @@ public sealed class LevelBoardTests
         Assert.Equal(PowerUpId.FireBall, fireCube.PowerUpId);
         Assert.Equal(ColorId.None, fireCube.ColorId);
         Assert.True(fireCube.SceneObject.FindChild("fire")!.ActiveSelf);
-        Assert.False(fireCube.Renderer!.Enabled);
+        Assert.Equal(Color.White, fireCube.Renderer!.Material.Color);
 
         var gate = level.ColorTriggers[2];
         Assert.Equal(PowerUpId.ColorBall, gate.PowerUpId);

@@ -26,6 +26,8 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
 
     // Template pieces.
     internal SceneObject? _speedingObject;
+    /// <summary>The drawn part of the ball, squashed on contact; the ball's own object when the template has none.</summary>
+    internal SceneObject? _look;
     internal Rigidbody _rigidbody = null!;
     internal MeshRenderer? _renderer;
     internal TrailRenderer? _trailRenderer;
@@ -235,13 +237,18 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
         _rigidbody.AddForce(new Vector3(0, SidePushForce, 0));
     }
 
+    /// <summary>Widens the ball by 0.2 and flattens it by 0.1 (in world units) and lets it spring back.</summary>
     private void Squash()
     {
         _scaleSequence?.Kill();
         var s = _startScale;
+        var target = _look?.Transform ?? Transform;
+        // The look is a child at unit scale: express the squash relative to the ball's own scale.
+        var rest = _look is null ? s : Vector3.One;
+        var squashed = _look is null ? new Vector3(s.X + 0.2f, s.Y - 0.1f, s.Z) : new Vector3(1 + 0.2f / s.X, 1 - 0.1f / s.Y, 1);
         _scaleSequence = Scene.Tweens.Sequence()
-            .Append(Transform.ScaleTo(new Vector3(s.X + 0.2f, s.Y - 0.1f, s.Z), SquashDuration))
-            .Append(Transform.ScaleTo(s, SquashDuration))
+            .Append(target.ScaleTo(squashed, SquashDuration))
+            .Append(target.ScaleTo(rest, SquashDuration))
             .SetTarget(this);
     }
 

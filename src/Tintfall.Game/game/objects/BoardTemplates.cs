@@ -65,27 +65,33 @@ public static class BoardTemplates
         cube._coinRenderer = coinRenderer;
         cube._powerUps =
         [
-            new PowerUp(PowerUpId.FireBall, CubeLook(root, "fire", FireColor, new Color(0.7f, 0.2f, 0f), new Color(1f, 0.85f, 0.3f)), true),
-            new PowerUp(PowerUpId.ColorBall, CubeLook(root, "rainbow", Color.White, new Color(0.25f, 0.25f, 0.25f), Color.White), true),
-            new PowerUp(PowerUpId.LightningBall, CubeLook(root, "electric", ElectricColor, new Color(0.2f, 0.35f, 0.9f), new Color(0.85f, 0.95f, 1f)), true),
+            new PowerUp(PowerUpId.FireBall, CubeLook(root, "fire", FireColor, new Color(0.7f, 0.2f, 0f)), false),
+            new PowerUp(PowerUpId.ColorBall, CubeLook(root, "rainbow", Color.White, new Color(0.25f, 0.25f, 0.25f)), false),
+            new PowerUp(PowerUpId.LightningBall, CubeLook(root, "electric", ElectricColor, new Color(0.2f, 0.35f, 0.9f)), false),
         ];
     }
 
-    private static SceneObject CubeLook(SceneObject root, string look, Color color, Color emission, Color edge)
+    /// <summary>
+    /// A power-up cube keeps its plain white body and wears a glowing orb in a halo on its face, so it stands
+    /// apart from every colour of the palette at a glance.
+    /// </summary>
+    private static SceneObject CubeLook(SceneObject root, string look, Color color, Color emission)
     {
-        var o = Child(root, look, Vector3.Zero);
+        var o = Child(root, look, new Vector3(0, 0, 0.5f));
         o.AddComponent(new MeshRenderer
         {
-            Mesh = MeshKind.Cube,
-            Size = new Vector3(CubeFill),
-            Material = new Material { Color = color, Emission = emission, EdgeColor = edge, Look = look },
-        });
-        // A small orb on the face tells the power-up apart at a glance.
-        var badge = Child(o, "badge", new Vector3(0, 0, 0.5f));
-        badge.AddComponent(new MeshRenderer
-        {
             Mesh = MeshKind.Sphere,
-            Size = new Vector3(0.36f),
+            Size = new Vector3(0.46f),
+            Material = new Material { Color = color, Emission = emission, Look = look },
+            CastShadow = false,
+            SortOrder = 2,
+        });
+        // The torus turns about its z axis, so untilted its ring faces the camera.
+        var halo = Child(o, "halo", Vector3.Zero);
+        halo.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshKind.Torus,
+            Size = new Vector3(0.72f, 0.72f, 0.1f),
             Material = new Material { Color = color, Emission = emission, Look = look },
             CastShadow = false,
             SortOrder = 2,
@@ -162,7 +168,10 @@ public static class BoardTemplates
         root.Transform.LocalScale = new Vector3(0.9f);
         var body = root.AddComponent(new Rigidbody { Mass = 1f, UseGravity = true });
         root.AddComponent(new SphereCollider { Radius = 0.5f });
-        var renderer = root.AddComponent(new MeshRenderer
+        // Everything drawn sits on one child, so the squash on contact changes the look and not the collider
+        // (a sphere that grows as it lands pushes itself off the ground again and never comes to rest).
+        var look = Child(root, "look", Vector3.Zero);
+        var renderer = look.AddComponent(new MeshRenderer
         {
             Mesh = MeshKind.Sphere,
             Material = new Material { Emission = new Color(0.08f, 0.08f, 0.08f) },
@@ -176,7 +185,7 @@ public static class BoardTemplates
         });
 
         // Thrown down, the body gives way to a glowing core with a streak trailing above it.
-        var speeding = Child(root, "speeding", Vector3.Zero);
+        var speeding = Child(look, "speeding", Vector3.Zero);
         speeding.AddComponent(new MeshRenderer
         {
             Mesh = MeshKind.Sphere,
@@ -198,11 +207,12 @@ public static class BoardTemplates
         ball._renderer = renderer;
         ball._trailRenderer = trail;
         ball._speedingObject = speeding;
+        ball._look = look;
         ball._powerUps =
         [
-            new PowerUp(PowerUpId.FireBall, BallLook(root, "fire", FireColor, new Color(0.8f, 0.3f, 0f), 1.06f, 1f), true),
-            new PowerUp(PowerUpId.ColorBall, BallLook(root, "rainbow", Color.White, new Color(0.3f, 0.3f, 0.3f), 1.04f, 1f), true),
-            new PowerUp(PowerUpId.LightningBall, BallLook(root, "electric", ElectricColor, new Color(0.3f, 0.5f, 1f), 1.3f, 0.55f), false),
+            new PowerUp(PowerUpId.FireBall, BallLook(look, "fire", FireColor, new Color(0.8f, 0.3f, 0f), 1.06f, 1f), true),
+            new PowerUp(PowerUpId.ColorBall, BallLook(look, "rainbow", Color.White, new Color(0.3f, 0.3f, 0.3f), 1.04f, 1f), true),
+            new PowerUp(PowerUpId.LightningBall, BallLook(look, "electric", ElectricColor, new Color(0.3f, 0.5f, 1f), 1.3f, 0.55f), false),
         ];
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tintfall.Engine;
 
 namespace Tintfall;
@@ -44,6 +45,12 @@ public sealed class Cube : Component
         if (_renderer is not null) _renderer.Material.Color = GameHelpers.ToColor(ColorId);
         if (_powerUpId != PowerUpId.None) PowerUpId = _powerUpId;
         _coinRenderer?.SceneObject.SetActive(HasCoin);
+        // A power-up look fills the middle of the face; its coin moves aside to a corner.
+        if (HasCoin && _powerUpId != PowerUpId.None && _coinRenderer is { } coin)
+        {
+            coin.Transform.LocalPosition = new Vector3(0.3f, -0.3f, coin.Transform.LocalPosition.Z + 0.02f);
+            coin.Transform.LocalScale = new Vector3(0.6f);
+        }
     }
 
     public void Break()

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+/// <summary>
+/// Lays out the game screen: level bar and coin counter always on top of the board, the menu between levels,
+/// and the level-completed and game-over cards, which start hidden.
+/// </summary>
+internal static class GameScreenLayout
+{
+    public static SceneObject Build(Scene scene)
+    {
+        var root = Ui.CreateCanvas(scene, "GameView").SceneObject;
+        var view = root.AddComponent<GameView>();
+
+        BuildLevelPanel(scene, root);
+        BuildCoinsPanel(scene, root);
+        view._menuPanel = BuildMenuPanel(scene, root);
+        view._levelCompletedPanel = BuildLevelCompletedPanel(scene, root);
+        view._gameOverPanel = BuildGameOverPanel(scene, root);
+        return root;
+    }
+
+    private static LevelPanel BuildLevelPanel(Scene scene, SceneObject parent)
+    {
+        var o = UiKit.Fill(scene, "LevelPanel", parent);
+        var panel = o.AddComponent<LevelPanel>();
+
+        var barY = -190f;
+        UiKit.SoftShadow(scene, o, UiKit.TopCenter, new Vector2(0, barY), new Vector2(640, 64), "pill", 32);
+        UiKit.Shape(scene, "ProgressFrame", o, UiKit.TopCenter, new Vector2(0, barY), new Vector2(640, 64), "pill", UiKit.Card, 32);
+        panel._progressBg = UiKit.Shape(scene, "ProgressBackground", o, UiKit.TopCenter, new Vector2(0, barY),
+            new Vector2(608, 36), "pill", Color.White.WithAlpha(0.3f), 18);
+        panel._levelProgress = UiKit.Shape(scene, "LevelProgress", o, UiKit.TopCenter, new Vector2(0, barY),
+            new Vector2(608, 36), "pill", Color.White, 18);
+        panel._levelProgress.Fill = FillMethod.Horizontal;
+        panel._levelProgress.FillAmount = 0;
+
+        panel._currentLevel = LevelBadge(scene, o, "CurrentLevel", new Vector2(-360, barY), UiKit.Ink, UiKit.Card);
+        panel._nextLevel = LevelBadge(scene, o, "NextLevel", new Vector2(360, barY), UiKit.Card, UiKit.Ink);
+
+        panel._scoreText = UiKit.Text(scene, "Score", o, UiKit.TopCenter, new Vector2(0, -345), new Vector2(800, 170),
+            "0", 140, Color.White, shadow: 0.35f);
+        return panel;
+    }
+
+    /// <summary>A round badge with a level number: the current level solid, the next one light.</summary>
+    private static Label LevelBadge(Scene scene, SceneObject parent, string name, Vector2 at, Color fill, Color ink)
+    {
+        var size = new Vector2(128, 128);
+        UiKit.SoftShadow(scene, parent, UiKit.TopCenter, at, size, "circle", 64);
+        UiKit.Shape(scene, name + "Ring", parent, UiKit.TopCenter, at, size, "circle", UiKit.Card, 64);
+        UiKit.Shape(scene, name + "Badge", parent, UiKit.TopCenter, at, size - new Vector2(18, 18), "circle", fill, 55);
+        return UiKit.Text(scene, name, parent, UiKit.TopCenter, at, size, "1", 60, ink, shadow: 0);
+    }
+
+    private static CoinsPanel BuildCoinsPanel(Scene scene, SceneObject parent)
+    {
+        var o = UiKit.Element(scene, "CoinsPanel", parent, UiKit.TopRight, new Vector2(-190, -70), new Vector2(300, 92));
+        var panel = o.AddComponent<CoinsPanel>();
+        UiKit.CardWithShadow(scene, "CoinsBackground", o, UiKit.Center, Vector2.Zero, new Vector2(300, 92),
+            UiKit.Ink.WithAlpha(0.55f), 46, "pill");
+        CoinIcon(scene, o, new Vector2(-104, 0), 76);
+        panel._coinsText = UiKit.Text(scene, "Coins", o, UiKit.Center, new Vector2(36, 0), new Vector2(200, 92),
+            "0", 54, Color.White, align: TextAlign.Right, shadow: 0.25f);
+        return panel;
+    }
+
+    /// <summary>A gold coin drawn from circles: rim, face and a glint.</summary>
+    internal static void CoinIcon(Scene scene, SceneObject parent, Vector2 at, float size)
+    {
+        UiKit.Shape(scene, "CoinRim", parent, UiKit.Center, at + new Vector2(0, -3), new Vector2(size, size), "circle", UiKit.GoldDeep, size / 2);
+        UiKit.Shape(scene, "CoinFace", parent, UiKit.Center, at + new Vector2(0, 1), new Vector2(size * 0.86f, size * 0.86f), "circle", UiKit.Gold, size * 0.43f);
+        UiKit.Shape(scene, "CoinInner", parent, UiKit.Center, at + new Vector2(0, 1), new Vector2(size * 0.56f, size * 0.56f), "circle", UiKit.GoldDeep.WithAlpha(0.55f), size * 0.28f);
+        UiKit.Shape(scene, "CoinGlint", parent, UiKit.Center, at + new Vector2(-size * 0.18f, size * 0.2f), new Vector2(size * 0.2f, size * 0.2f), "circle", Color.White.WithAlpha(0.7f), size * 0.1f);
+    }
+
+    private static MenuPanel BuildMenuPanel(Scene scene, SceneObject parent)
+    {
+        var o = UiKit.Fill(scene, "MenuPanel", parent);
+        var panel = o.AddComponent<MenuPanel>();
+        panel._panelGroup = o.AddComponent<PanelGroup>();
+
+        var prompt = UiKit.Element(scene, "TapToStart", o, UiKit.BottomCenter, new Vector2(0, 560), new Vector2(900, 140));
+        panel._tapToStartText = UiKit.Text(scene, "TapToStartText", prompt, UiKit.Center, Vector2.Zero, new Vector2(900, 140),
+            "TAP TO START", 92, Color.White, shadow: 0.35f);
+        var pulse = prompt.AddComponent<Pulse>();
+        pulse._graphic = panel._tapToStartText;
+
+        panel._cityButton = MenuButton(scene, o, "CityButton", UiKit.BottomLeft, new Vector2(160, 170), "CITY", CityIcon);
+        panel._settingsButton = MenuButton(scene, o, "SettingsButton", UiKit.BottomRight, new Vector2(-160, 170), "SETTINGS", SettingsIcon);
+        return panel;
+    }
+
+    private static Button MenuButton(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 at, string caption,
+        Action<Scene, SceneObject> icon)
+    {
+        var button = UiKit.PushButton(scene, name, parent, anchor, at, new Vector2(200, 200), UiKit.Card, 48);
+        icon(scene, button.SceneObject);
+        UiKit.Text(scene, "Caption", button.SceneObject, UiKit.Center, new Vector2(0, -62), new Vector2(200, 50),
+            caption, 30, UiKit.Ink, shadow: 0);
+        return button;
+    }
+
+    /// <summary>Three towers of a little skyline, with lit windows.</summary>
+    private static void CityIcon(Scene scene, SceneObject button)
+    {
+        var towers = new (float X, float Height, Color Color)[]
+        {
+            (-38, 64, new Color(0.36f, 0.55f, 1f)), (0, 96, new Color(0.47f, 0.36f, 0.95f)), (38, 52, new Color(0.2f, 0.75f, 0.7f)),
+        };
+        const float ground = -20;
+        foreach (var (x, h, color) in towers)
+        {
+            UiKit.Shape(scene, "Tower", button, UiKit.Center, new Vector2(x, ground + h / 2), new Vector2(34, h), "rounded", color, 6);
+            for (float y = ground + 14; y < ground + h - 10; y += 20)
+                UiKit.Shape(scene, "Window", button, UiKit.Center, new Vector2(x, y), new Vector2(12, 9), "rect", Gold(0.9f));
+        }
+    }
+
+    /// <summary>Three sliders at different settings: the universal "adjust" picture.</summary>
+    private static void SettingsIcon(Scene scene, SceneObject button)
+    {
+        var knobs = new[] { -18f, 20f, -4f };
+        for (int i = 0; i < knobs.Length; i++)
+        {
+            var y = 56 - i * 30f;
+            UiKit.Shape(scene, "Track", button, UiKit.Center, new Vector2(0, y), new Vector2(100, 10), "pill", UiKit.Ink.WithAlpha(0.35f), 5);
+            UiKit.Shape(scene, "Knob", button, UiKit.Center, new Vector2(knobs[i], y), new Vector2(26, 26), "circle", UiKit.Ink, 13);
+        }
+    }
+
+    private static Color Gold(float alpha) => UiKit.Gold.WithAlpha(alpha);
+
+    private static LevelCompletedPanel BuildLevelCompletedPanel(Scene scene, SceneObject parent)
+    {
+        var o = HiddenOverlay(scene, parent, "LevelCompletedPanel", out var group);
+        var panel = o.AddComponent<LevelCompletedPanel>();
+        panel._panelGroup = group;
+
+        var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, 80), new Vector2(860, 700), UiKit.Card, 64).SceneObject;
+        UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), "pill", UiKit.Go, 12);
+        Sparkles(scene, card);
+        panel._levelText = UiKit.Text(scene, "LevelText", card, UiKit.Center, new Vector2(0, 90), new Vector2(800, 360),
+            "", 76, UiKit.Ink, shadow: 0);
+        panel._nextButton = UiKit.PushButton(scene, "NextButton", card, UiKit.BottomCenter, new Vector2(0, 150),
+            new Vector2(560, 160), UiKit.Go, 80, "pill");
+        UiKit.Text(scene, "NextText", panel._nextButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(560, 160),
+            "NEXT", 76, Color.White, shadow: 0.25f);
+        return panel;
+    }
+
+    /// <summary>Confetti dots around the title of the completed card.</summary>
+    private static void Sparkles(Scene scene, SceneObject card)
+    {
+        var dots = new (float X, float Y, float Size, Color Color)[]
+        {
+            (-330, 230, 34, UiKit.Gold), (-270, 300, 18, new Color(0.36f, 0.55f, 1f)), (300, 250, 28, new Color(1f, 0.4f, 0.6f)),
+            (350, 170, 16, UiKit.Gold), (-350, 100, 14, new Color(1f, 0.4f, 0.6f)), (330, 60, 22, new Color(0.36f, 0.55f, 1f)),
+        };
+        foreach (var (x, y, size, color) in dots)
+            UiKit.Shape(scene, "Sparkle", card, UiKit.Center, new Vector2(x, y), new Vector2(size, size), "circle", color, size / 2);
+    }
+
+    private static GameOverPanel BuildGameOverPanel(Scene scene, SceneObject parent)
+    {
+        var o = HiddenOverlay(scene, parent, "GameOverPanel", out var group);
+        var panel = o.AddComponent<GameOverPanel>();
+        panel._panelGroup = group;
+
+        var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, 80), new Vector2(860, 640), UiKit.Card, 64).SceneObject;
+        UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), "pill", UiKit.Lose, 12);
+        UiKit.Text(scene, "Title", card, UiKit.Center, new Vector2(0, 130), new Vector2(800, 160), "GAME OVER", 110, UiKit.Lose, shadow: 0);
+        UiKit.Text(scene, "Subtitle", card, UiKit.Center, new Vector2(0, 20), new Vector2(800, 80), "WRONG COLOR!", 48,
+            UiKit.Ink.WithAlpha(0.6f), shadow: 0);
+        panel._nextButton = UiKit.PushButton(scene, "RetryButton", card, UiKit.BottomCenter, new Vector2(0, 140),
+            new Vector2(560, 160), UiKit.Retry, 80, "pill");
+        UiKit.Text(scene, "RetryText", panel._nextButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(560, 160),
+            "TRY AGAIN", 70, Color.White, shadow: 0.25f);
+        return panel;
+    }
+
+    /// <summary>
+    /// A full-screen layer that dims the board behind a card. It starts hidden: transparent, not interactable
+    /// and letting taps through, since nothing shows or hides it until a level ends.
+    /// </summary>
+    private static SceneObject HiddenOverlay(Scene scene, SceneObject parent, string name, out PanelGroup group)
+    {
+        var o = UiKit.Fill(scene, name, parent);
+        group = o.AddComponent<PanelGroup>();
+        group.Alpha = 0;
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+        var dim = UiKit.Fill(scene, "Dim", o).AddComponent<Image>();
+        dim.Sprite = "rect";
+        dim.Color = UiKit.Dim;
+        // While shown, the dim layer catches taps so they neither start play nor reach the board.
+        dim.RaycastTarget = true;
+        return o;
+    }
+}

@@ -1,0 +1,44 @@
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+/// <summary>
+/// Root of the game screen: turns the game controller's happenings into panels shown and hidden, and the
+/// panels' buttons into calls on the game controller.
+/// </summary>
+public sealed class GameView : Component
+{
+    internal LevelCompletedPanel _levelCompletedPanel = null!;
+    internal GameOverPanel _gameOverPanel = null!;
+    internal MenuPanel _menuPanel = null!;
+
+    [Inject] private IGameController _gameController = null!;
+
+    /// <summary>Builds the whole screen into the scene.</summary>
+    public static SceneObject Build(Scene scene) => GameScreenLayout.Build(scene);
+
+    protected override void Start()
+    {
+        _gameController.IsPlaying.Subscribe(playing =>
+        {
+            if (playing) _menuPanel.SetVisible(false);
+        }).AddTo(this);
+        _gameController.OnComplete.Subscribe(success =>
+        {
+            if (success) _levelCompletedPanel.SetVisible(true);
+            else _gameOverPanel.SetVisible(true);
+        }).AddTo(this);
+        _levelCompletedPanel.OnNext.Subscribe(() =>
+        {
+            _levelCompletedPanel.SetVisible(false);
+            _menuPanel.SetVisible(true);
+            _gameController.NextLevel();
+        }).AddTo(this);
+        _gameOverPanel.OnNext.Subscribe(() =>
+        {
+            _gameOverPanel.SetVisible(false);
+            _menuPanel.SetVisible(true);
+            _gameController.RestartLevel();
+        }).AddTo(this);
+    }
+}

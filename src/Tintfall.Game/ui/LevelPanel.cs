@@ -1,0 +1,33 @@
+using System.Globalization;
+using R3;
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+/// <summary>The level bar: score, the current and next level numbers, and the progress bar in the level's colour.</summary>
+public sealed class LevelPanel : BasePanel
+{
+    internal Label _scoreText = null!;
+    internal Label _currentLevel = null!;
+    internal Label _nextLevel = null!;
+    internal Image _progressBg = null!;
+    internal Image _levelProgress = null!;
+
+    [Inject] private ILevelController _levelController = null!;
+
+    protected override void Start()
+    {
+        _levelController.Score.Subscribe(score => _scoreText.Text = score.FormatWithCommas()).AddTo(this);
+        _levelController.Progress.Subscribe(progress => _levelProgress.FillAmount = progress).AddTo(this);
+        AddDisposable(_levelController.Level.SkipNull().Subscribe(ShowLevel));
+    }
+
+    private void ShowLevel(Level level)
+    {
+        // The background is authored see-through; only its hue follows the level.
+        _progressBg.Color = level.Color.SetAlpha(_progressBg.Color.A);
+        _levelProgress.Color = level.Color;
+        _currentLevel.Text = level.Number.ToString(CultureInfo.InvariantCulture);
+        _nextLevel.Text = (level.Number + 1).ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+/// <summary>
+/// The building blocks of the game's screens and their shared look: rounded cards with soft shadows, bold
+/// labels with a drop shadow, chunky buttons that squash when pressed. Positions are in canvas units of the
+/// 1080 × 1920 reference, y up, relative to the anchor.
+/// </summary>
+internal static class UiKit
+{
+    public static readonly Color Ink = new(0.13f, 0.15f, 0.27f);
+    public static readonly Color Card = new(0.98f, 0.98f, 1f);
+    public static readonly Color Dim = new(0.04f, 0.05f, 0.12f, 0.55f);
+    public static readonly Color ShadowColor = new(0.02f, 0.03f, 0.1f, 1f);
+    public static readonly Color Gold = new(1f, 0.8f, 0.16f);
+    public static readonly Color GoldDeep = new(0.93f, 0.58f, 0.05f);
+    public static readonly Color Go = new(0.24f, 0.8f, 0.42f);
+    public static readonly Color Retry = new(1f, 0.52f, 0.2f);
+    public static readonly Color Lose = new(0.93f, 0.26f, 0.32f);
+
+    public static readonly Vector2 TopCenter = new(0.5f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
+    public static readonly Vector2 BottomCenter = new(0.5f, 0f);
+
+    public static SceneObject Element(Scene scene, string name, SceneObject? parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rect = Ui.CreateElement(scene, name, parent);
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.Pivot = Center;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return rect.SceneObject;
+    }
+
+    /// <summary>An element covering its whole parent.</summary>
+    public static SceneObject Fill(Scene scene, string name, SceneObject? parent)
+    {
+        return Ui.CreateElement(scene, name, parent).Stretch().SceneObject;
+    }
+
+    public static Image Shape(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size,
+        string sprite, Color color, float cornerRadius = 0)
+    {
+        var image = Element(scene, name, parent, anchor, position, size).AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        image.CornerRadius = cornerRadius;
+        // Decoration never swallows a tap: a tap anywhere but on a button must reach the game.
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>
+    /// A soft shadow under a shape: two widening, fading layers read as a blur. Created before the shape so it
+    /// draws behind it.
+    /// </summary>
+    public static void SoftShadow(Scene scene, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size,
+        string sprite, float cornerRadius, float strength = 1f, float drop = 12f)
+    {
+        Shape(scene, "Shadow", parent, anchor, position + new Vector2(0, -drop * 1.4f), size + new Vector2(36, 36),
+            sprite, ShadowColor.WithAlpha(0.10f * strength), cornerRadius + 18);
+        Shape(scene, "Shadow", parent, anchor, position + new Vector2(0, -drop), size + new Vector2(12, 12),
+            sprite, ShadowColor.WithAlpha(0.18f * strength), cornerRadius + 6);
+    }
+
+    /// <summary>A rounded card with its soft shadow; the card's object is returned to hang content on.</summary>
+    public static Image CardWithShadow(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 position,
+        Vector2 size, Color color, float cornerRadius, string sprite = "rounded")
+    {
+        SoftShadow(scene, parent, anchor, position, size, sprite, cornerRadius);
+        return Shape(scene, name, parent, anchor, position, size, sprite, color, cornerRadius);
+    }
+
+    /// <summary>A bold label, with a soft drop shadow unless <paramref name="shadow"/> is 0.</summary>
+    public static Label Text(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size,
+        string text, float fontSize, Color color, bool bold = true, TextAlign align = TextAlign.Center, float shadow = 0.3f)
+    {
+        var label = Element(scene, name, parent, anchor, position, size).AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = color;
+        label.Bold = bold;
+        label.Alignment = align;
+        label.RaycastTarget = false;
+        if (shadow > 0)
+        {
+            label.ShadowColor = ShadowColor.WithAlpha(shadow);
+            label.ShadowOffset = new Vector2(0, -MathF.Max(3f, fontSize * 0.06f));
+        }
+        return label;
+    }
+
+    /// <summary>A chunky pill or card button: a darker base under the face gives it depth; the engine squashes and tints it while pressed.</summary>
+    public static Button PushButton(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 position,
+        Vector2 size, Color face, float cornerRadius, string sprite = "rounded")
+    {
+        var root = Element(scene, name, parent, anchor, position, size);
+        SoftShadow(scene, root, Center, new Vector2(0, -6), size, sprite, cornerRadius, 0.8f);
+        Shape(scene, "Base", root, Center, new Vector2(0, -10), size, sprite, face.Scale(0.72f), cornerRadius);
+        var faceImage = Shape(scene, "Face", root, Center, Vector2.Zero, size, sprite, face, cornerRadius);
+        // The whole face takes the press, not just its label.
+        faceImage.RaycastTarget = true;
+        Shape(scene, "Shine", root, Center, new Vector2(0, size.Y * 0.22f), new Vector2(size.X - cornerRadius, size.Y * 0.32f),
+            sprite, Color.White.WithAlpha(0.16f), cornerRadius * 0.5f);
+        var button = root.AddComponent<Button>();
+        button.Image = faceImage;
+        button.PressedScale = 0.93f;
+        return button;
+    }
+}
