@@ -9,5 +9,6 @@ public static class CityScene
     {
         var content = scene.Resources.Load<CityContent>(CityContentLoader.ResourcePath);
         CityBuilder.Build(scene, content);
+        CityScreenLayout.Build(scene);
     }
 }
