@@ -27,6 +27,7 @@ public sealed class CityController : ControllerWithRepository<CityRepository>, I
     private readonly List<Subscription> _pending = new();
     private Subscription? _buildingDisposable;
     private bool _disposed;
+    private bool _keepRecord;
 
     // The building context of the current press.
     private CityRepository.Area? _area;
@@ -62,10 +63,21 @@ public sealed class CityController : ControllerWithRepository<CityRepository>, I
 
     protected override string RepoKey => CityRepository.Key;
 
+    private new void Save()
+    {
+        if (!_keepRecord) base.Save();
+    }
+
     public void Initialize()
     {
         Load();
-        SkipUnknownIds();
+        if (Environment is { Areas.Count: 0 })
+        {
+            // With no city to show (its content was refused), the saved city is kept as it is for a later version.
+            _keepRecord = true;
+            _log.LogWarning("The city has no areas; the saved city is left untouched");
+        }
+        else SkipUnknownIds();
         Repository.Value = _repository;
     }
 

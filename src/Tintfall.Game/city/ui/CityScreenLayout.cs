@@ -50,8 +50,8 @@ internal static class CityScreenLayout
         build._caption = UiKit.Text(scene, "Caption", o, UiKit.Center, new Vector2(0, 42), new Vector2(size.X, 90),
             BuildButton.BuildText, 78, Color.White, shadow: 0.35f);
         var row = UiKit.Element(scene, "Coins", o, UiKit.Center, new Vector2(0, -12), new Vector2(size.X, 60));
-        GameScreenLayout.CoinIcon(scene, row, new Vector2(-80, 0), 50);
-        build._coinValue = UiKit.Text(scene, "CoinValue", row, UiKit.Center, new Vector2(30, 0), new Vector2(200, 60),
+        GameScreenLayout.CoinIcon(scene, row, new Vector2(-72, 0), 50);
+        build._coinValue = UiKit.Text(scene, "CoinValue", row, UiKit.Center, new Vector2(60, 0), new Vector2(200, 60),
             "0", 46, Color.White, align: TextAlign.Left, shadow: 0.3f);
         build._coinsRow = row;
         return build;
