@@ -11,7 +11,11 @@ public sealed class GameHarness : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GameHarness(string? dataDir = null, Action<Platform>? configure = null, bool start = true)
+    /// <param name="privacyAccepted">
+    /// Stores the privacy acceptance before the first frame, so the privacy panel does not cover the game; tests
+    /// of a true first run, or of what is stored, pass false.
+    /// </param>
+    public GameHarness(string? dataDir = null, Action<Platform>? configure = null, bool start = true, bool privacyAccepted = true)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tintfall-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -19,7 +23,9 @@ public sealed class GameHarness : IDisposable
         configure?.Invoke(Platform);
         App = new GameApp(new AppSettings { DataDirectory = DataDir, ContentDirectory = AppSettings.DefaultContentDirectory() }, Platform);
         App.Host.RethrowComponentExceptions = true;
-        if (start) App.Start();
+        if (!start) return;
+        App.Start();
+        if (privacyAccepted) Resolve<IPrefsService>().Save("PrivacyAccepted", true);
     }
 
     public string DataDir { get; }

@@ -19,6 +19,8 @@ internal static class GameScreenLayout
         view._menuPanel = BuildMenuPanel(scene, root);
         view._levelCompletedPanel = BuildLevelCompletedPanel(scene, root);
         view._gameOverPanel = BuildGameOverPanel(scene, root);
+        view._settingsPanel = SettingsPanelLayout.Build(scene, root);
+        PrivacyPanelLayout.Build(scene, root);
         return root;
     }
 
