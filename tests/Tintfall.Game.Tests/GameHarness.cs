@@ -11,13 +11,16 @@ public sealed class GameHarness : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GameHarness(string? dataDir = null, Action<Platform>? configure = null, bool start = true)
+    /// <param name="settings">Changes the game's settings (offline, simulated device...) before it starts.</param>
+    public GameHarness(string? dataDir = null, Action<Platform>? configure = null, bool start = true,
+        Func<AppSettings, AppSettings>? settings = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tintfall-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Platform = new Platform { Screen = new FixedScreen(1080, 1920), LoggerFactory = Logs.Factory };
         configure?.Invoke(Platform);
-        App = new GameApp(new AppSettings { DataDirectory = DataDir, ContentDirectory = AppSettings.DefaultContentDirectory() }, Platform);
+        var appSettings = new AppSettings { DataDirectory = DataDir, ContentDirectory = AppSettings.DefaultContentDirectory() };
+        App = new GameApp(settings?.Invoke(appSettings) ?? appSettings, Platform);
         App.Host.RethrowComponentExceptions = true;
         if (start) App.Start();
     }
