@@ -43,13 +43,16 @@ public sealed class GameControllerTests
         game.Tap();
         Assert.False(controller.IsPlaying.Value);
 
-        controller.NextLevel();
-        game.StepSeconds(0.3f);
+        // The panel's button loads the next board; the tap on it must not start that board.
+        var next = game.Scene.FindComponent<LevelCompletedPanel>()!._nextButton;
+        game.Tap(next.GetComponent<RectTransform>()!.ScreenRect.Center);
+        Assert.False(controller.IsPlaying.Value);
+        game.StepSeconds(0.25f);
         Assert.Equal(2, game.Board().Number);
         game.Tap();
         Assert.False(controller.IsPlaying.Value);
 
-        game.StepSeconds(0.2f);
+        game.StepSeconds(0.25f);
         game.Tap();
         Assert.True(controller.IsPlaying.Value);
     }

@@ -168,6 +168,33 @@ public sealed class BallTests
     }
 
     [Fact]
+    public void A_bounce_that_would_reach_the_gates_is_stopped_below_them_without_an_up_throw()
+    {
+        // The top row sits just under the gates: a free bounce of 7 would carry the ball through them.
+        using var board = new BoardScene();
+        var level = board.Load("""
+            { "number": 1, "columns": 3, "randomGeneration": true,
+              "generation": { "rows": 5, "startY": 0.6 },
+              "gates": [ { "color": "Red" }, { "color": "Red" }, { "color": "Red" } ],
+              "powerUps": { "fireBall": 0, "colorBall": 0, "lightningBall": 0 } }
+            """);
+        var ball = level.Ball!;
+        board.Game.IsPlaying.Value = true;
+        board.StepUntil(() => board.States.Entered.Any(e => e.State is CubeCollideState), 3f);
+
+        var highest = float.MinValue;
+        for (int i = 0; i < 180; i++)
+        {
+            board.Step();
+            highest = MathF.Max(highest, ball.Transform.Position.Y);
+        }
+
+        var stopBelow = level.ColorTriggersY - (ball.Transform.LocalScale.Y * 0.5f + 0.25f);
+        Assert.InRange(highest, stopBelow - 0.2f, stopBelow + 0.2f);
+        Assert.Single(board.States.Entered, e => e.State is ColorTriggerEnterState);
+    }
+
+    [Fact]
     public void A_ball_pushed_off_its_lane_is_put_back_on_the_nearest_one()
     {
         using var board = new BoardScene();

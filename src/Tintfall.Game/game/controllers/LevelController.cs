@@ -84,7 +84,7 @@ public sealed class LevelController : ILevelController
                 _log.LogError("There is no level template under {Folder}; level {Level} cannot be loaded", LevelsFolder, level);
                 return;
             }
-            var picked = all[Random.Shared.Next(all.Count)];
+            var picked = all.RandomElement();
             _log.LogInformation("There is no template {Path}; {Picked} is played as level {Level}", path, picked.Path, level);
             template = Renumbered(picked.Asset, level);
         }

@@ -110,6 +110,6 @@ public sealed partial class CubeCollideState : IGameState
             if (gate is { IsDestroyed: false, PowerUpId: PowerUpId.None }) free.Add(gate);
         // With every gate taken the power-up is lost.
         if (free.Count == 0) return;
-        free[Random.Shared.Next(free.Count)].SetPowerUp(powerUp);
+        free.RandomElement()!.SetPowerUp(powerUp);
     }
 }
