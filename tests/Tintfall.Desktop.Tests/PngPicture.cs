@@ -63,6 +63,26 @@ public sealed class PngPicture
         return seen.Count;
     }
 
+    /// <summary>Share of a coarse grid over the picture whose pixels satisfy the test.</summary>
+    public float Share(Func<Raylib_cs.Color, bool> test, int step = 16)
+    {
+        int hits = 0, total = 0;
+        for (int y = 0; y < Height; y += step)
+        for (int x = 0; x < Width; x += step)
+        {
+            total++;
+            if (test(this[x, y])) hits++;
+        }
+        return hits / (float)total;
+    }
+
+    /// <summary>A bright, strongly coloured pixel: a cube or gate rather than the dim sky or a grey panel.</summary>
+    public static bool IsVivid(Raylib_cs.Color c)
+    {
+        int max = Math.Max(c.R, Math.Max(c.G, c.B)), min = Math.Min(c.R, Math.Min(c.G, c.B));
+        return max > 115 && (max - min) / (float)max > 0.6f;
+    }
+
     /// <summary>Share of the pixels in a square around (x, y) that satisfy the test.</summary>
     public float ShareAround(int x, int y, int radius, Func<Raylib_cs.Color, bool> test)
     {

@@ -31,7 +31,9 @@ public sealed class WindowTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.True(File.Exists(shot), "no screenshot was written");
         Assert.Equal((540, 960), PngPicture.HeaderSize(shot));
-        Assert.True(PngPicture.Load(shot).DistinctColours() > 1, "the screenshot is one flat colour");
+        var picture = PngPicture.Load(shot);
+        Assert.True(picture.DistinctColours() > 1, "the screenshot is one flat colour");
+        Assert.True(picture.Share(PngPicture.IsVivid) > 0.02f, "the board's colours do not show in the screenshot");
         Assert.True(Directory.Exists(data), "the data folder was not created");
     }
 
@@ -71,6 +73,10 @@ public sealed class WindowTests : IDisposable
         int cx = (int)play.Center.X, cy = picture.Height - 1 - (int)play.Center.Y, half = (int)(play.Height * 0.3f);
         Assert.True(picture.ShareAround(cx, cy, half, c => c.R > 220 && c.G is > 100 and < 190 && c.B < 90) > 0.4f, "no orange button");
         Assert.True(picture.ShareAround(cx, cy, half, c => c.R > 235 && c.G > 235 && c.B > 235) > 0.05f, "no caption on the button");
+
+        // Once warmed up, drawing a frame puts nothing on the managed heap.
+        var report = run.Output.Split('\n').Single(l => l.StartsWith(RenderCheckProgram.AllocationReport));
+        Assert.Equal(RenderCheckProgram.AllocationReport + " 0", report.Trim());
 
         // The sky is the camera's gradient: its top colour at the top edge, its bottom colour at the bottom edge.
         AssertClose(TestScene.Top, picture[picture.Width / 2, 2]);

@@ -62,7 +62,8 @@ public sealed unsafe class LitShader : IDisposable
             float diffuse = max((dot(n, toLight) + 0.3) / 1.3, 0.0);
             // Sky from above, a darker bounce from below: shapes read even on their unlit side.
             vec3 ambient = ambientColor * mix(0.7, 1.1, n.y * 0.5 + 0.5);
-            vec3 base = colDiffuse.rgb;
+            // A faint top-to-bottom shade across each object, the way painted toys catch the sky.
+            vec3 base = colDiffuse.rgb * (0.93 + 0.12 * clamp(objectPosition.y + 0.5, 0.0, 1.0));
             vec3 color = base * (ambient + lightColor * diffuse * 0.85);
             float highlight = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 48.0) * shininess;
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;

@@ -216,9 +216,16 @@ public sealed class UiRenderer
             float size = run.Size * ppu.Y;
             if (size < 1f) continue;
             var font = Fonts.Get(run.Bold);
-            float spacing = FitSpacing(font, text, size, run.Width * ppu.X, run.Bold);
+            float slot = run.Width * ppu.X;
+            // Measured on the whole run, so a typewriter reveal stays put instead of sliding as it grows.
+            float spacing = FontLibrary.Spacing(size);
+            float width = Raylib.MeasureTextEx(font, run.Text, size, spacing).X;
+            float shift = 0f;
+            if (width < slot) shift = (slot - width) * AlignmentShare(label.Alignment);
+            else if (width > slot + 0.5f && run.Text.Length > 1)
+                spacing -= MathF.Min((width - slot) / (run.Text.Length - 1), size * 0.06f);
             var topLeft = item.RunScreenPosition(run);
-            var at = new Vector2(topLeft.X, _screenHeight - topLeft.Y);
+            var at = new Vector2(topLeft.X + shift, _screenHeight - topLeft.Y);
             var color = item.RunColor(run).ToRaylib();
 
             if (label.ShadowColor is { } shadow)
@@ -240,19 +247,13 @@ public sealed class UiRenderer
         }
     }
 
-    /// <summary>
-    /// Layout measures with the regular face; a bold run is wider, so its letters close up a little to keep it
-    /// in the slot the layout gave it instead of running into the next run.
-    /// </summary>
-    private float FitSpacing(Font font, string text, float size, float slot, bool bold)
+    /// <summary>Where a run narrower than its slot sits in it: left, middle or right, as the label is aligned.</summary>
+    private static float AlignmentShare(TextAlign align) => align switch
     {
-        float spacing = FontLibrary.Spacing(size);
-        if (!bold || text.Length < 2 || slot <= 0) return spacing;
-        float width = Raylib.MeasureTextEx(font, text, size, spacing).X;
-        if (width <= slot + 0.5f) return spacing;
-        float squeeze = (width - slot) / (text.Length - 1);
-        return spacing - MathF.Min(squeeze, size * 0.06f);
-    }
+        TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => 0f,
+        TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => 1f,
+        _ => 0.5f,
+    };
 
     private static bool IsBlank(string text)
     {

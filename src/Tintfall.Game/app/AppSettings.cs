@@ -1,7 +1,7 @@
 namespace Tintfall;
 
 /// <summary>Where the game keeps its saved data and finds its authored content.</summary>
-public sealed class AppSettings
+public sealed record AppSettings
 {
     /// <summary>The folder for prefs.json and the other saved files.</summary>
     public required string DataDirectory { get; init; }

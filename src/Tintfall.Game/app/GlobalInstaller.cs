@@ -17,7 +17,12 @@ public sealed class GlobalInstaller(AppSettings settings) : Installer
         Bind<ProfileManager>();
         Bind<SettingsManager>();
         Bind<AudioManager>();
+        Bind<SocialManager>();
+        Bind<AnalyticsManager>();
         Bind<WebManager>();
         Bind<PrefsService>();
+        // The platform services behind the social and analytics managers; created when those need them.
+        Bind<LocalGamesService>();
+        Bind<LocalAnalyticsClient>();
     }
 }

@@ -19,6 +19,8 @@ internal static class GameScreenLayout
         view._menuPanel = BuildMenuPanel(scene, root);
         view._levelCompletedPanel = BuildLevelCompletedPanel(scene, root);
         view._gameOverPanel = BuildGameOverPanel(scene, root);
+        view._settingsPanel = SettingsPanelLayout.Build(scene, root);
+        PrivacyPanelLayout.Build(scene, root);
         return root;
     }
 
@@ -27,9 +29,10 @@ internal static class GameScreenLayout
         var o = UiKit.Fill(scene, "LevelPanel", parent);
         var panel = o.AddComponent<LevelPanel>();
 
-        var barY = -190f;
-        UiKit.SoftShadow(scene, o, UiKit.TopCenter, new Vector2(0, barY), new Vector2(640, 64), "pill", 32);
-        UiKit.Shape(scene, "ProgressFrame", o, UiKit.TopCenter, new Vector2(0, barY), new Vector2(640, 64), "pill", UiKit.Card, 32);
+        // The band above the gates is where the ball flies: the bar sits high and lets the ball show through it.
+        var barY = -170f;
+        UiKit.SoftShadow(scene, o, UiKit.TopCenter, new Vector2(0, barY), new Vector2(640, 64), "pill", 32, 0.6f);
+        UiKit.Shape(scene, "ProgressFrame", o, UiKit.TopCenter, new Vector2(0, barY), new Vector2(640, 64), "pill", UiKit.Card.WithAlpha(0.85f), 32);
         panel._progressBg = UiKit.Shape(scene, "ProgressBackground", o, UiKit.TopCenter, new Vector2(0, barY),
             new Vector2(608, 36), "pill", Color.White.WithAlpha(0.3f), 18);
         panel._levelProgress = UiKit.Shape(scene, "LevelProgress", o, UiKit.TopCenter, new Vector2(0, barY),
@@ -40,8 +43,8 @@ internal static class GameScreenLayout
         panel._currentLevel = LevelBadge(scene, o, "CurrentLevel", new Vector2(-360, barY), UiKit.Ink, UiKit.Card);
         panel._nextLevel = LevelBadge(scene, o, "NextLevel", new Vector2(360, barY), UiKit.Card, UiKit.Ink);
 
-        panel._scoreText = UiKit.Text(scene, "Score", o, UiKit.TopCenter, new Vector2(0, -345), new Vector2(800, 170),
-            "0", 140, Color.White, shadow: 0.35f);
+        panel._scoreText = UiKit.Text(scene, "Score", o, UiKit.TopCenter, new Vector2(0, -420), new Vector2(800, 150),
+            "0", 130, Color.White.WithAlpha(0.92f), shadow: 0.35f);
         return panel;
     }
 
@@ -57,12 +60,12 @@ internal static class GameScreenLayout
 
     internal static CoinsPanel BuildCoinsPanel(Scene scene, SceneObject parent)
     {
-        var o = UiKit.Element(scene, "CoinsPanel", parent, UiKit.TopRight, new Vector2(-190, -70), new Vector2(300, 92));
+        var o = UiKit.Element(scene, "CoinsPanel", parent, UiKit.TopRight, new Vector2(-160, -62), new Vector2(280, 92));
         var panel = o.AddComponent<CoinsPanel>();
-        UiKit.CardWithShadow(scene, "CoinsBackground", o, UiKit.Center, Vector2.Zero, new Vector2(300, 92),
+        UiKit.CardWithShadow(scene, "CoinsBackground", o, UiKit.Center, Vector2.Zero, new Vector2(280, 92),
             UiKit.Ink.WithAlpha(0.55f), 46, "pill");
-        CoinIcon(scene, o, new Vector2(-104, 0), 76);
-        panel._coinsText = UiKit.Text(scene, "Coins", o, UiKit.Center, new Vector2(36, 0), new Vector2(200, 92),
+        CoinIcon(scene, o, new Vector2(-94, 0), 76);
+        panel._coinsText = UiKit.Text(scene, "Coins", o, UiKit.Center, new Vector2(30, 0), new Vector2(180, 92),
             "0", 54, Color.White, align: TextAlign.Right, shadow: 0.25f);
         return panel;
     }
@@ -82,7 +85,8 @@ internal static class GameScreenLayout
         var panel = o.AddComponent<MenuPanel>();
         panel._panelGroup = o.AddComponent<PanelGroup>();
 
-        var prompt = UiKit.Element(scene, "TapToStart", o, UiKit.BottomCenter, new Vector2(0, 560), new Vector2(900, 140));
+        // Between the gates and the board: the open space where the ball is about to drop.
+        var prompt = UiKit.Element(scene, "TapToStart", o, UiKit.Center, new Vector2(0, 330), new Vector2(900, 140));
         panel._tapToStartText = UiKit.Text(scene, "TapToStartText", prompt, UiKit.Center, Vector2.Zero, new Vector2(900, 140),
             "TAP TO START", 92, Color.White, shadow: 0.35f);
         var pulse = prompt.AddComponent<Pulse>();

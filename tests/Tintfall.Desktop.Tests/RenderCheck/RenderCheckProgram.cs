@@ -12,6 +12,9 @@ public static class RenderCheckProgram
 {
     public const string Command = "render-scene";
     public const int Frames = 45;
+    /// <summary>Frames at the end (before the captured one) whose drawing is checked for managed allocations.</summary>
+    public const int MeasuredFrames = 12;
+    public const string AllocationReport = "renderer allocated bytes:";
 
     public static int Main(string[] args)
     {
@@ -34,17 +37,22 @@ public static class RenderCheckProgram
             var platform = new Platform { Screen = new RaylibScreen(), Text = new RaylibTextMeasurer(fonts), LoggerFactory = loggerFactory };
             using var host = new EngineHost(platform) { RethrowComponentExceptions = true };
             TestScene.Build(host.PersistentScene);
+            long allocated = 0;
             for (int frame = 0; frame < Frames; frame++)
             {
                 host.Input.BeginFrame();
                 host.Step(1f / 60f);
                 Raylib.BeginDrawing();
+                bool measured = frame >= Frames - 1 - MeasuredFrames && frame < Frames - 1;
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 // A fixed clock keeps the animated looks identical from run to run.
                 renderer.Draw(host, frame / 60f);
+                if (measured) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 bool ok = frame < Frames - 1 || Screenshot.Save(Path.GetFullPath(args[1]), log);
                 Raylib.EndDrawing();
                 if (!ok) return ExitCodes.ScreenshotFailed;
             }
+            Console.WriteLine($"{AllocationReport} {allocated}");
             return ExitCodes.Success;
         }
         finally

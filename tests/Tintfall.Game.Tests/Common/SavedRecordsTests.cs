@@ -18,7 +18,7 @@ public sealed class SavedRecordsTests
     {
         var dir = NewDataDir();
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"ints\":{\"PrivacyAccepted\":1},\"strings\":{\"PROOOS");
-        using var game = new GameHarness(dir);
+        using var game = new GameHarness(dir, privacyAccepted: false);
         game.Step();
 
         var setAside = Directory.GetFiles(dir, "prefs.json.corrupt-*");

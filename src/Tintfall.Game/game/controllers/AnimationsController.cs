@@ -32,12 +32,6 @@ public sealed class AnimationsController : IAnimationsController
         _log = log;
     }
 
-    /// <summary>How many effects of each kind the scene has made so far.</summary>
-    public int BurstCount => _burstsAnimations.Count;
-    public int CoinCount => _coinAnimations.Count;
-    public int LightningCount => _lightningAnimations.Count;
-    public int FlaresCount => _flaresAnimations.Count;
-
     public void PlayBurst(Vector3 position, Color color)
     {
         if (Take(_burstsAnimations, BurstPath, position) is { } burst) burst.Play(color);

@@ -235,9 +235,10 @@ public static class BoardTemplates
     {
         var o = parent.Scene.CreateObject("Main Camera", parent);
         o.Tag = MainCameraTag;
-        // Looking down the -z axis from in front of the board, tilted slightly down so the gates sit near the top.
-        o.Transform.LocalPosition = new Vector3(0, 0, 16f);
-        o.Transform.LocalRotation = Transform.FromEuler(new Vector3(9f, 180f, 0));
+        // Looking down the -z axis from in front of the board, tilted a little down: the gate row sits about a
+        // quarter of the way down the screen, clear of the level bar and score above it.
+        o.Transform.LocalPosition = new Vector3(0, 0, 17f);
+        o.Transform.LocalRotation = Transform.FromEuler(new Vector3(4f, 180f, 0));
         var camera = o.AddComponent(new Camera { FieldOfView = 50f, Clear = CameraClear.Gradient });
         if (background.A > 0)
         {
