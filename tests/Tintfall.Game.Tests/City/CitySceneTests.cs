@@ -159,3 +159,17 @@ public class CitySceneTests
         Assert.False(env.IsFreeCamera);
     }
 }
+
+public class CityFrameTests
+{
+    [Fact]
+    public void A_city_frame_with_traffic_moving_and_the_camera_following_allocates_nothing()
+    {
+        using var city = new CityFixture(content: null,
+            cityRecord: """{"Areas":[{"Id":"Main Street","Objects":[{"Id":"Town Hall","SpentCoins":1000,"IsBought":true},{"Id":"Bakery","SpentCoins":10}]}]}""");
+        city.Game.StepSeconds(3f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        city.Game.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
