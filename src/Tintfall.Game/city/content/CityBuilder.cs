@@ -106,6 +106,7 @@ public static class CityBuilder
             }
             foreach (var a in areaContent.Ambient) BuildPiece(scene, c, a, a.Name, areaObject);
         }
+        BuildCelebration.Create(scene);
         return env;
     }
 
