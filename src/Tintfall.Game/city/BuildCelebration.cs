@@ -62,11 +62,11 @@ public sealed class BuildCelebration : Component
         stars.Speed = 26f;
         stars.SpeedJitter = 0.45f;
         stars.Lifetime = 1.4f;
-        stars.Size = 2.6f;
+        stars.Size = 4f;
         stars.Gravity = -22f;
         stars.Shape = ParticleShape.Star;
         stars.Upward = true;
-        stars.Color = new Color(1f, 0.86f, 0.3f);
+        stars.Color = new Color(1f, 0.72f, 0.12f);
         var sparkleObject = scene.CreateObject("Sparkles", root);
         var sparkles = sparkleObject.AddComponent<ParticleEffect>();
         sparkles.BurstCount = 20;
