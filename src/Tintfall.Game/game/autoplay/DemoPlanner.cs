@@ -25,17 +25,24 @@ public sealed class DemoPlanner
     /// <summary>Strength of the world's gravity, for how high a rising ball will get.</summary>
     public float Gravity { get; set; } = 9.81f;
 
+    private bool _powered;
+
     /// <param name="playing">Whether the level is being played; before that the ball rests on its closed gate.</param>
     /// <param name="canThrow">Whether an up or down throw may be made now (the last one has taken effect).</param>
-    public DemoMove Decide(BoardReading b, bool playing, bool canThrow)
+    /// <param name="powerUpUsable">
+    /// Whether the ball's power-up will still be there at the next landing. A lightning ball keeps its power-up
+    /// while its strikes run and loses it when they end, which may be in mid-air.
+    /// </param>
+    public DemoMove Decide(BoardReading b, bool playing, bool canThrow, bool powerUpUsable = true)
     {
+        _powered = powerUpUsable && b.BallPowerUp != PowerUpId.None;
         if (b.Lanes == 0 || b.BallLost) return DemoMove.None;
         var lane = b.BallLane;
-        if (!playing) return Toward(lane, ChooseGate(b));
+        if (!playing) return Toward(lane, ChooseGate(b, _powered));
 
         var y = b.BallPosition.Y;
         var r = b.BallRadius;
-        if (y - r > b.GateY + b.GateHalfHeight + Clearance) return Toward(lane, ChooseGate(b));
+        if (y - r > b.GateY + b.GateHalfHeight + Clearance) return Toward(lane, ChooseGate(b, _powered));
         // Sliding inside the gate row would hand the ball a neighbour's colour on the way.
         if (y + r > b.GateY - b.GateHalfHeight - Clearance) return DemoMove.None;
         return DecideBelowGates(b, canThrow);
@@ -45,10 +52,9 @@ public sealed class DemoPlanner
     /// The gate to come down through: the one whose colour (and power-up) leaves the shortest way to a cube the
     /// ball may break, counting the slides above the gates and below them.
     /// </summary>
-    public int ChooseGate(BoardReading b)
+    public int ChooseGate(BoardReading b, bool ballPowered)
     {
         var from = b.BallLane;
-        var ballPowered = b.BallPowerUp != PowerUpId.None;
         int best = from;
         var bestCost = float.MaxValue;
         for (int d = 0; d < b.Lanes; d++)
@@ -78,7 +84,7 @@ public sealed class DemoPlanner
         if (b.CubesLeft == 0) return DemoMove.None;
         var lane = b.BallLane;
         var color = b.BallColor;
-        var powered = b.BallPowerUp != PowerUpId.None;
+        var powered = _powered;
         var vy = b.BallVelocity.Y;
 
         if (b.IsUseful(lane, color, powered))

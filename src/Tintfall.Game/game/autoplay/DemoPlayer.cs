@@ -44,6 +44,7 @@ public sealed class DemoPlayer : Component, IInputSource
     private double _slideStartedAt;
     private double _throwAllowedAt;
     private double _nextTapAt;
+    private int _cubesAtLightning = -1;
 
     /// <summary>Gestures written so far (key presses, taps, button presses).</summary>
     public int Gestures { get; private set; }
@@ -94,6 +95,7 @@ public sealed class DemoPlayer : Component, IInputSource
             _levelEnded = false;
             _slideTarget = -1;
             _throwAllowedAt = 0;
+            _cubesAtLightning = -1;
         }
         if (_levelEnded) return;
         if (!_board.Read(level) || _board.BallLost) return;
@@ -109,7 +111,7 @@ public sealed class DemoPlayer : Component, IInputSource
         if (MathF.Abs(_board.BallPosition.X - _board.LaneX[_board.BallLane]) >= OnLaneTolerance) return;
 
         var playing = _gameController.IsPlaying.Value;
-        var move = _planner.Decide(_board, playing, canThrow: now >= _throwAllowedAt);
+        var move = _planner.Decide(_board, playing, canThrow: now >= _throwAllowedAt, powerUpUsable: !LightningStriking());
         switch (move)
         {
             case DemoMove.Left:
@@ -132,6 +134,18 @@ public sealed class DemoPlayer : Component, IInputSource
                 _nextTapAt = now + TapInterval;
                 break;
         }
+    }
+
+    /// <summary>Cubes falling while the ball carries a lightning ball mean its strikes run: the power-up is about to go.</summary>
+    private bool LightningStriking()
+    {
+        if (_board.BallPowerUp != PowerUpId.LightningBall)
+        {
+            _cubesAtLightning = -1;
+            return false;
+        }
+        if (_cubesAtLightning < 0) _cubesAtLightning = _board.CubesLeft;
+        return _board.CubesLeft < _cubesAtLightning;
     }
 
     /// <summary>Presses the button of a panel that has faded in completely; true if it pressed one.</summary>
