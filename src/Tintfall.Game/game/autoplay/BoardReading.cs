@@ -12,6 +12,11 @@ public sealed class BoardReading
 {
     private Level? _level;
     private float[] _cubeTops = [];
+    private bool[] _standing = [];
+    private int[] _fill = [];
+    private int[] _seen = [];
+    private int _seenMark;
+    private int _cubeCount;
     private int[] _gateLanes = [];
     private SphereCollider? _ballCollider;
 
@@ -71,7 +76,8 @@ public sealed class BoardReading
         for (int i = 0; i < cubes.Count; i++)
         {
             var cube = cubes[i];
-            if (!cube.IsActive) continue;
+            _standing[i] = cube.IsActive;
+            if (!_standing[i]) continue;
             left++;
             var lane = cube.Column;
             if ((uint)lane >= (uint)Lanes || TopCube[lane] >= 0) continue;
@@ -131,6 +137,62 @@ public sealed class BoardReading
     /// <summary>Whether a landing in the lane breaks a cube.</summary>
     public bool IsUseful(int lane, ColorId color, bool powered) => TopCube[lane] >= 0 && IsSafe(lane, color, powered);
 
+    /// <summary>
+    /// How many cubes a hit on the lane's top cube would break with the power-up: the cube and its grid neighbours
+    /// for a fire ball, its whole same-coloured area for a colour ball, seven for a lightning ball.
+    /// </summary>
+    public int PowerUpValue(int lane, PowerUpId powerUp)
+    {
+        var top = TopCube[lane];
+        if (top < 0) return 0;
+        switch (powerUp)
+        {
+            case PowerUpId.FireBall:
+                int row = top / Lanes, column = top % Lanes, n = 1;
+                if (column > 0 && Standing(top - 1)) n++;
+                if (column < Lanes - 1 && Standing(top + 1)) n++;
+                if (Standing(top + Lanes)) n++;
+                if (row > 0 && Standing(top - Lanes)) n++;
+                return n;
+            case PowerUpId.ColorBall:
+                return AreaSize(top);
+            case PowerUpId.LightningBall:
+                return Math.Min(CubesLeft, 7);
+            default:
+                return 1;
+        }
+    }
+
+    private bool Standing(int index) => (uint)index < (uint)_cubeCount && _standing[index];
+
+    /// <summary>Standing cubes joined to the given one through grid neighbours of its colour, itself included.</summary>
+    private int AreaSize(int start)
+    {
+        var cubes = _level!.AllCubes;
+        var color = cubes[start].ColorId;
+        _seenMark++;
+        int count = 0, head = 0;
+        _fill[count++] = start;
+        _seen[start] = _seenMark;
+        while (head < count)
+        {
+            var i = _fill[head++];
+            var column = i % Lanes;
+            if (column > 0) Visit(i - 1);
+            if (column < Lanes - 1) Visit(i + 1);
+            Visit(i - Lanes);
+            Visit(i + Lanes);
+        }
+        return count;
+
+        void Visit(int j)
+        {
+            if (!Standing(j) || _seen[j] == _seenMark || cubes[j].ColorId != color) return;
+            _seen[j] = _seenMark;
+            _fill[count++] = j;
+        }
+    }
+
     private void Measure(Level level)
     {
         _level = level;
@@ -149,7 +211,14 @@ public sealed class BoardReading
         for (int i = 0; i < Lanes; i++) LaneX[i] = lanes[i];
 
         var cubes = level.AllCubes;
-        if (_cubeTops.Length < cubes.Count) _cubeTops = new float[cubes.Count];
+        _cubeCount = cubes.Count;
+        if (_cubeTops.Length < cubes.Count)
+        {
+            _cubeTops = new float[cubes.Count];
+            _standing = new bool[cubes.Count];
+            _fill = new int[cubes.Count];
+            _seen = new int[cubes.Count];
+        }
         for (int i = 0; i < cubes.Count; i++) _cubeTops[i] = TopOf(cubes[i].SceneObject);
 
         var gates = level.ColorTriggers;

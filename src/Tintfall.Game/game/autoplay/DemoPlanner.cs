@@ -87,9 +87,6 @@ public sealed class DemoPlanner
         var powered = _powered;
         var vy = b.BallVelocity.Y;
 
-        if (b.IsUseful(lane, color, powered))
-            return canThrow && color != ColorId.None && vy > -ThrownDownSpeed ? DemoMove.Down : DemoMove.None;
-
         var bottom = b.BallPosition.Y - b.BallRadius;
         var apex = b.BallPosition.Y;
         if (vy > 0)
@@ -98,6 +95,15 @@ public sealed class DemoPlanner
             apex = MathF.Min(apex + vy * vy / (2f * Gravity), stop);
         }
         var apexBottom = apex - b.BallRadius;
+
+        if (powered && BestPowerUpLane(b, bottom, apexBottom, vy) is var (aim, betterSoon))
+        {
+            if (betterSoon) return DemoMove.None;
+            if (aim != lane) return Toward(lane, aim);
+            return ThrowDown(canThrow, color, vy);
+        }
+
+        if (b.IsUseful(lane, color, powered)) return ThrowDown(canThrow, color, vy);
 
         bool worthWaiting = false;
         for (int d = 1; d < b.Lanes; d++)
@@ -124,6 +130,41 @@ public sealed class DemoPlanner
         }
         if (worthWaiting) return DemoMove.None;
         return canThrow && color != ColorId.None ? DemoMove.Up : DemoMove.None;
+    }
+
+    private static DemoMove ThrowDown(bool canThrow, ColorId color, float vy) =>
+        canThrow && color != ColorId.None && vy > -ThrownDownSpeed ? DemoMove.Down : DemoMove.None;
+
+    /// <summary>
+    /// The lane where the ball's power-up breaks the most, of those it can reach now; whether to wait because a
+    /// better one comes within reach as the ball rises. Null when no lane with cubes can be reached.
+    /// </summary>
+    private (int Lane, bool Wait)? BestPowerUpLane(BoardReading b, float bottom, float apexBottom, float vy)
+    {
+        var lane = b.BallLane;
+        int best = -1, bestValue = 0, later = 0;
+        for (int d = 0; d < b.Lanes; d++)
+        {
+            for (int side = -1; side <= 1; side += 2)
+            {
+                if (d == 0 && side > 0) continue;
+                var target = lane + side * d;
+                if ((uint)target >= (uint)b.Lanes || b.TopCube[target] < 0) continue;
+                var value = b.PowerUpValue(target, b.BallPowerUp);
+                var obstacle = d == 0 ? float.NegativeInfinity : HighestSurface(b, lane, target);
+                if (bottom > obstacle + Clearance)
+                {
+                    if (value > bestValue)
+                    {
+                        best = target;
+                        bestValue = value;
+                    }
+                }
+                else if (vy > 0 && apexBottom > obstacle + 2f * Clearance) later = Math.Max(later, value);
+            }
+        }
+        if (best < 0) return null;
+        return (best, later > bestValue);
     }
 
     /// <summary>Lanes from <paramref name="from"/> to the nearest lane whose top a ball of this colour may break; -1 for none.</summary>
