@@ -20,13 +20,13 @@ public static class SettingsPanelLayout
         var panel = o.AddComponent<SettingsPanel>();
         panel._panelGroup = group;
 
-        var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, 40), new Vector2(880, 1040), UiKit.Card, 64).SceneObject;
+        var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, 40), new Vector2(880, 920), UiKit.Card, 64).SceneObject;
         UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), "pill", Link, 12);
         UiKit.Text(scene, "Title", card, UiKit.TopCenter, new Vector2(0, -150), new Vector2(700, 130), "SETTINGS", 92, UiKit.Ink, shadow: 0);
 
         panel._closeButton = PanelKit.CloseButton(scene, card);
-        panel._soundToggle = Row(scene, card, "Sound", "SOUND", 150, SoundTint, SoundIcon);
-        panel._hapticToggle = Row(scene, card, "Haptic", "VIBRATION", -40, HapticTint, HapticIcon);
+        panel._soundToggle = Row(scene, card, "Sound", "SOUND", 130, SoundTint, SoundIcon);
+        panel._hapticToggle = Row(scene, card, "Haptic", "VIBRATION", -60, HapticTint, HapticIcon);
 
         panel._privacyButton = UiKit.PushButton(scene, "PrivacyButton", card, UiKit.BottomCenter, new Vector2(0, 150),
             new Vector2(620, 140), Link, 70, "pill");
@@ -44,7 +44,7 @@ public static class SettingsPanelLayout
         var badge = UiKit.Element(scene, "Badge", row, new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(104, 104));
         UiKit.Shape(scene, "BadgeFace", badge, UiKit.Center, Vector2.Zero, new Vector2(104, 104), "circle", tint, 52);
         icon(scene, badge);
-        UiKit.Text(scene, "Caption", row, new Vector2(0f, 0.5f), new Vector2(400, 0), new Vector2(380, 100), caption, 56, UiKit.Ink,
+        UiKit.Text(scene, "Caption", row, new Vector2(0f, 0.5f), new Vector2(365, 0), new Vector2(380, 100), caption, 56, UiKit.Ink,
             align: TextAlign.Left, shadow: 0);
         return Switch(scene, row, name + "Toggle");
     }
