@@ -28,10 +28,12 @@ public sealed class GameApp : IDisposable
     public void Start()
     {
         Directory.CreateDirectory(Settings.DataDirectory);
+        SimulatedDeviceScreen.Install(Host.Platform, Settings.SimulateDevice, Log);
         ContentLoader.RegisterAll(Host, Settings, Log);
         Host.Scenes.Register(new SceneDefinition(GameSceneName, () => new GameInstaller(), GameScene.Build));
         Host.Scenes.Register(new SceneDefinition(CitySceneName, () => new CityInstaller(), CityScene.Build));
         Host.BuildRoot(new GlobalInstaller(Settings));
+        Host.PersistentScene.Instantiate(FpsCounter.CreateTemplate());
         Host.Scenes.LoadScene(GameSceneName);
     }
 
