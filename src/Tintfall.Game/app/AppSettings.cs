@@ -21,6 +21,9 @@ public sealed record AppSettings
     /// <summary>How many levels a demo run plays before it stops; null for no limit.</summary>
     public int? Levels { get; init; }
 
+    /// <summary>The scene to open first instead of the game ("City" to look at the city); null for the game.</summary>
+    public string? StartScene { get; init; }
+
     /// <summary>Name of a device whose safe area the screen layout should simulate; null for the real screen.</summary>
     public string? SimulateDevice { get; init; }
 

@@ -61,7 +61,7 @@ internal static class GameScreenLayout
         return UiKit.Text(scene, name, parent, UiKit.TopCenter, at, size, "1", 60, ink, shadow: 0);
     }
 
-    private static CoinsPanel BuildCoinsPanel(Scene scene, SceneObject parent)
+    internal static CoinsPanel BuildCoinsPanel(Scene scene, SceneObject parent)
     {
         var o = UiKit.Element(scene, "CoinsPanel", parent, UiKit.TopRight, new Vector2(-160, -62), new Vector2(280, 92));
         var panel = o.AddComponent<CoinsPanel>();
