@@ -15,6 +15,12 @@ public static class HeadlessRunner
     {
         var log = loggerFactory.CreateLogger("Tintfall.Desktop");
         var platform = new Platform { LoggerFactory = loggerFactory };
+        // A simulated phone runs at the phone's own screen size.
+        if (SimDevices.TryParse(options.SimulateDevice, out var device))
+        {
+            var (width, height) = SimDevices.PortraitSize(device);
+            platform.Screen = new FixedScreen(width, height);
+        }
         using var app = new GameApp(options.ToAppSettings(), platform);
         var stop = false;
         ConsoleCancelEventHandler onCancel = (_, e) =>
