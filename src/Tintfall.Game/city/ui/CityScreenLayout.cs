@@ -23,6 +23,7 @@ internal static class CityScreenLayout
         view._buildButton = BuildBuildButton(scene, root);
         view._coinAnimations = BuildCoins(scene, root);
         view._settingsPanel = SettingsPanelLayout.Build(scene, root);
+        root.AddComponent<CityAutoplay>()._view = view;
         return view;
     }
 
