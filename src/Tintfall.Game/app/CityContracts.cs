@@ -30,6 +30,8 @@ public interface ICityController : IInitializable, IDisposable
     ObservableValue<bool> IsCityComplete { get; }
     /// <summary>Whether holding the build button now would spend coins: something is left to build and there are coins.</summary>
     bool CanBuild { get; }
+    /// <summary>Whether coins are being spent right now (the build button is held and the object is not yet paid for).</summary>
+    bool IsBuilding { get; }
 
     CityRepository.Area? GetCurrentArea();
     CityRepository.ObjectData? GetCurrentObject();

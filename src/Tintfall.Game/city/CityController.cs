@@ -19,7 +19,7 @@ public sealed class CityController : ControllerWithRepository<CityRepository>, I
 
     private readonly IProfileManager _profileManager;
     private readonly IAnimationsController _animationsController;
-    private readonly IAnalyticsManager? _analyticsManager;
+    private readonly IAnalyticsManager _analyticsManager;
     private readonly IHaptics _haptics;
     private readonly EngineClock _clock;
     private readonly ILogger _log;
@@ -35,7 +35,7 @@ public sealed class CityController : ControllerWithRepository<CityRepository>, I
     private int _price;
 
     public CityController(IPrefsService prefsService, IProfileManager profileManager, IAnimationsController animationsController,
-        IHaptics haptics, EngineClock clock, ILogger<CityController> log, IAnalyticsManager? analyticsManager = null)
+        IAnalyticsManager analyticsManager, IHaptics haptics, EngineClock clock, ILogger<CityController> log)
         : base(prefsService)
     {
         _profileManager = profileManager;
@@ -227,7 +227,7 @@ public sealed class CityController : ControllerWithRepository<CityRepository>, I
         var id = data.Id;
         _pending.Add(TimerExtensions.SecondsTimer(_clock, ObjectBoughtDelay, () => AnnounceBought(id, finished)));
         _pending.Add(TimerExtensions.SecondsTimer(_clock, NewObjectDelay, NewObject.Fire));
-        _analyticsManager?.NewCityItemBuilt();
+        _analyticsManager.NewCityItemBuilt();
     }
 
     private void AnnounceBought(string id, BaseObject? finished)

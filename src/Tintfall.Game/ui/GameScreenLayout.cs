@@ -11,8 +11,11 @@ internal static class GameScreenLayout
 {
     public static SceneObject Build(Scene scene)
     {
-        var root = Ui.CreateCanvas(scene, "GameView").SceneObject;
-        var view = root.AddComponent<GameView>();
+        var canvas = Ui.CreateCanvas(scene, "GameView").SceneObject;
+        var view = canvas.AddComponent<GameView>();
+        // Notches and rounded corners cover the edges of some screens; every panel keeps clear of them.
+        var root = UiKit.Fill(scene, "SafeArea", canvas);
+        root.AddComponent<SafeAreaAdjuster>();
 
         BuildLevelPanel(scene, root);
         BuildCoinsPanel(scene, root);
@@ -21,7 +24,7 @@ internal static class GameScreenLayout
         view._gameOverPanel = BuildGameOverPanel(scene, root);
         view._settingsPanel = SettingsPanelLayout.Build(scene, root);
         PrivacyPanelLayout.Build(scene, root);
-        return root;
+        return canvas;
     }
 
     private static LevelPanel BuildLevelPanel(Scene scene, SceneObject parent)
@@ -94,6 +97,7 @@ internal static class GameScreenLayout
 
         panel._cityButton = MenuButton(scene, o, "CityButton", UiKit.BottomLeft, new Vector2(160, 170), "CITY", CityIcon);
         panel._settingsButton = MenuButton(scene, o, "SettingsButton", UiKit.BottomRight, new Vector2(-160, 170), "SETTINGS", SettingsIcon);
+        MenuScoresLayout.Build(scene, o);
         return panel;
     }
 
@@ -152,6 +156,7 @@ internal static class GameScreenLayout
             new Vector2(560, 160), UiKit.Go, 80, "pill");
         UiKit.Text(scene, "NextText", panel._nextButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(560, 160),
             "NEXT", 76, Color.White, shadow: 0.25f);
+        MenuScoresLayout.AddShine(panel._nextButton.Image!, 1.2f);
         return panel;
     }
 

@@ -27,24 +27,26 @@ public sealed class TouchCameraController : Component, IUpdatable
     void IUpdatable.Update()
     {
         var camera = Camera;
-        if (camera is null || camera.IsDestroyed || Brain is { Enabled: true })
-        {
-            _dragging = false;
-            _pinching = false;
-            return;
-        }
+        if (camera is null || camera.IsDestroyed) return;
+        // Presses are followed even while the brain still has the camera: the press that frees it is the start of the drag.
+        var free = Brain is not { Enabled: true };
         var input = Input;
-        if (input.TouchCount >= 2) Pinch(camera, input.Touches[0].Position, input.Touches[1].Position);
+        if (input.TouchCount >= 2) Pinch(camera, input.Touches[0].Position, input.Touches[1].Position, free);
         else
         {
             _pinching = false;
-            if (input.TouchCount == 1) Drag(camera, input.Touches[0].Position, input.Touches[0].Phase == TouchPhase.Began, input.Touches[0].Phase is TouchPhase.Ended or TouchPhase.Canceled);
-            else if (input.MousePresent) Drag(camera, input.MousePosition, input.GetMouseButtonDown(MouseButton.Left), !input.GetMouseButton(MouseButton.Left));
-            if (input.TouchCount == 0 && input.MouseWheel != 0f) Zoom(camera, input.MouseWheel * WheelStep);
+            if (input.TouchCount == 1)
+            {
+                var touch = input.Touches[0];
+                Drag(camera, touch.Position, touch.Phase == TouchPhase.Began, touch.Phase is TouchPhase.Ended or TouchPhase.Canceled, free);
+            }
+            else if (input.MousePresent)
+                Drag(camera, input.MousePosition, input.GetMouseButtonDown(MouseButton.Left), !input.GetMouseButton(MouseButton.Left), free);
+            if (free && input.TouchCount == 0 && input.MouseWheel != 0f) Zoom(camera, input.MouseWheel * WheelStep);
         }
     }
 
-    private void Drag(Camera camera, Vector2 pointer, bool began, bool ended)
+    private void Drag(Camera camera, Vector2 pointer, bool began, bool ended, bool free)
     {
         if (began) _dragging = !Scene.Host.IsPointerOverUi(pointer);
         else if (ended)
@@ -53,15 +55,15 @@ public sealed class TouchCameraController : Component, IUpdatable
             return;
         }
         if (!_dragging) return;
-        if (!began) Pan(camera, pointer - _last);
+        if (!began && free) Pan(camera, pointer - _last);
         _last = pointer;
     }
 
-    private void Pinch(Camera camera, Vector2 a, Vector2 b)
+    private void Pinch(Camera camera, Vector2 a, Vector2 b, bool free)
     {
         _dragging = false;
         var spread = Vector2.Distance(a, b);
-        if (_pinching && _lastPinch > 1f) Zoom(camera, (spread - _lastPinch) * UnitsPerPixel(camera) * 1.5f);
+        if (free && _pinching && _lastPinch > 1f) Zoom(camera, (spread - _lastPinch) * UnitsPerPixel(camera) * 1.5f);
         _lastPinch = spread;
         _pinching = true;
     }

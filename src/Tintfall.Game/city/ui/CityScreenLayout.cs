@@ -22,6 +22,7 @@ internal static class CityScreenLayout
         view._settingsButton = IconButton(scene, root, "SettingsButton", new Vector2(270, -110), "settings");
         view._buildButton = BuildBuildButton(scene, root);
         view._coinAnimations = BuildCoins(scene, root);
+        view._settingsPanel = SettingsPanelLayout.Build(scene, root);
         return view;
     }
 
