@@ -32,15 +32,20 @@ public static class HeadlessRunner
         try
         {
             app.Start();
+            var autoplay = options.Autoplay ? app.Root.Resolve<AutoplaySession>() : null;
             long frame = 0;
-            while (!Volatile.Read(ref stop) && (options.Frames is not { } limit || frame < limit))
+            while (!Volatile.Read(ref stop) && (options.Frames is not { } limit || frame < limit) && autoplay is not { IsOver: true })
             {
                 app.Host.Input.BeginFrame();
                 app.Step(FrameTime);
                 frame++;
             }
             log.LogInformation("Ran {Frames} frames without a window", frame);
-            return ExitCodes.Success;
+            if (autoplay is null) return ExitCodes.Success;
+            Console.Out.WriteLine(autoplay.SummaryLine());
+            if (!autoplay.IsStuck) return ExitCodes.Success;
+            Console.Error.WriteLine(autoplay.StuckMessage);
+            return ExitCodes.AutoplayStuck;
         }
         finally
         {

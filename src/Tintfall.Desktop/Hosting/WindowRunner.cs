@@ -62,15 +62,19 @@ public static class WindowRunner
         using var app = new GameApp(options.ToAppSettings(), platform);
         var input = new RaylibInputSampler();
         app.Start();
+        var autoplay = options.Autoplay ? app.Root.Resolve<AutoplaySession>() : null;
 
         long frame = 0;
         bool saved = false;
         while (!Raylib.WindowShouldClose())
         {
             if (options.Frames is { } limit && frame >= limit) break;
+            if (autoplay is { IsOver: true }) break;
             float dt = Raylib.GetFrameTime();
             if (!float.IsFinite(dt) || dt <= 0f) dt = 1f / 60f;
-            input.Sample(app.Host.Input);
+            // The demo player holds buttons across frames; the real mouse must not let go of them under it.
+            if (autoplay is null) input.Sample(app.Host.Input);
+            else app.Host.Input.BeginFrame();
             app.Step(MathF.Min(dt, MaxFrameTime));
 
             Raylib.BeginDrawing();

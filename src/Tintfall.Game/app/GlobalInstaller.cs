@@ -9,6 +9,7 @@ public sealed class GlobalInstaller(AppSettings settings) : Installer
     {
         BindInstance(settings);
         InstallManagers();
+        if (settings.Autoplay) Bind<AutoplaySession>();
     }
 
     private void InstallManagers()
