@@ -1,3 +1,5 @@
+using Tintfall.Engine;
+
 namespace Tintfall.Tests;
 
 public sealed class SavedRecordsTests
@@ -94,8 +96,12 @@ public sealed class SavedRecordsTests
         Assert.False(second.Platform.Haptics.Enabled);
         Assert.Equal(250, second.Resolve<IProfileManager>().Coins.Value);
 
+        var source = second.Host.PersistentScene.FindComponents<AudioSource>().Single();
+        Assert.True(source.Mute);
+
         again.ResetDefaults();
         Assert.True(second.Platform.Haptics.Enabled);
+        Assert.False(source.Mute);
         Assert.Equal("{\"Sound\":true,\"Haptic\":true}", PrefsFile.StringAt(second.PrefsPath, SettingsManager.LoadKey));
     }
 
