@@ -11,20 +11,21 @@ internal static class GameScreenLayout
 {
     public static SceneObject Build(Scene scene)
     {
-        var canvas = Ui.CreateCanvas(scene, "GameView").SceneObject;
-        var view = canvas.AddComponent<GameView>();
-        // Notches and rounded corners cover the edges of some screens; every panel keeps clear of them.
-        var root = UiKit.Fill(scene, "SafeArea", canvas);
-        root.AddComponent<SafeAreaAdjuster>();
+        var root = Ui.CreateCanvas(scene, "GameView").SceneObject;
+        var view = root.AddComponent<GameView>();
+        // Notches and rounded corners cover the edges of some screens; the panels along the edges keep clear of them.
+        // The cards below are centred well inside, and their dimming covers the whole screen.
+        var safeArea = UiKit.Fill(scene, "SafeArea", root);
+        safeArea.AddComponent<SafeAreaAdjuster>();
 
-        BuildLevelPanel(scene, root);
-        BuildCoinsPanel(scene, root);
-        view._menuPanel = BuildMenuPanel(scene, root);
+        BuildLevelPanel(scene, safeArea);
+        BuildCoinsPanel(scene, safeArea);
+        view._menuPanel = BuildMenuPanel(scene, safeArea);
         view._levelCompletedPanel = BuildLevelCompletedPanel(scene, root);
         view._gameOverPanel = BuildGameOverPanel(scene, root);
         view._settingsPanel = SettingsPanelLayout.Build(scene, root);
         PrivacyPanelLayout.Build(scene, root);
-        return canvas;
+        return root;
     }
 
     private static LevelPanel BuildLevelPanel(Scene scene, SceneObject parent)

@@ -17,10 +17,13 @@ internal static class CityScreenLayout
     {
         var root = Ui.CreateCanvas(scene, "CityView").SceneObject;
         var view = root.AddComponent<CityView>();
-        view._coinsPanel = GameScreenLayout.BuildCoinsPanel(scene, root);
-        view._homeButton = IconButton(scene, root, "HomeButton", new Vector2(110, -110), "home");
-        view._settingsButton = IconButton(scene, root, "SettingsButton", new Vector2(270, -110), "settings");
-        view._buildButton = BuildBuildButton(scene, root);
+        // The buttons along the edges keep clear of notches and rounded corners.
+        var safeArea = UiKit.Fill(scene, "SafeArea", root);
+        safeArea.AddComponent<SafeAreaAdjuster>();
+        view._coinsPanel = GameScreenLayout.BuildCoinsPanel(scene, safeArea);
+        view._homeButton = IconButton(scene, safeArea, "HomeButton", new Vector2(110, -110), "home");
+        view._settingsButton = IconButton(scene, safeArea, "SettingsButton", new Vector2(270, -110), "settings");
+        view._buildButton = BuildBuildButton(scene, safeArea);
         view._coinAnimations = BuildCoins(scene, root);
         view._settingsPanel = SettingsPanelLayout.Build(scene, root);
         root.AddComponent<CityAutoplay>()._view = view;

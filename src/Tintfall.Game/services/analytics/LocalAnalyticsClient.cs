@@ -90,30 +90,25 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     private AnalyticsDependencyStatus Check()
     {
         if (_settings.NoAnalytics) return Fail(AnalyticsDependencyStatus.UnavailableDisabled);
-        FileStream file;
-        try
-        {
-            Directory.CreateDirectory(_settings.DataDirectory);
-            RepairTail();
-            // No buffer of its own: every write is one system call that puts a whole line at the end of the file.
-            file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return Fail(AnalyticsDependencyStatus.UnavailablePermission);
-        }
-        catch (Exception e) when (e is IOException or NotSupportedException)
-        {
-            return Fail(AnalyticsDependencyStatus.UnavailableMissing);
-        }
+        // Held throughout, so a game shutting down meanwhile waits for the file to be opened, then closes it.
         lock (_gate)
         {
-            if (_disposed)
+            if (_disposed) return AnalyticsDependencyStatus.UnavailableOther;
+            try
             {
-                file.Dispose();
-                return AnalyticsDependencyStatus.UnavailableOther;
+                Directory.CreateDirectory(_settings.DataDirectory);
+                RepairTail();
+                // No buffer of its own: every write is one system call that puts a whole line at the end of the file.
+                _file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
             }
-            _file = file;
+            catch (UnauthorizedAccessException)
+            {
+                return Fail(AnalyticsDependencyStatus.UnavailablePermission);
+            }
+            catch (Exception e) when (e is IOException or NotSupportedException)
+            {
+                return Fail(AnalyticsDependencyStatus.UnavailableMissing);
+            }
             _ready = true;
         }
         return AnalyticsDependencyStatus.Available;
