@@ -5,7 +5,7 @@ using Tintfall.Engine;
 namespace Tintfall;
 
 /// <summary>
-/// A run of the demo player, for the whole process: puts a demo player into every game scene that loads,
+/// A run of the demo player, for the whole process: puts a demo player into every game and city scene that loads,
 /// counts the levels completed and failed and the frames run, knows when the run has played the levels it
 /// was asked for, and notices a run that has stopped making progress.
 /// </summary>
@@ -85,7 +85,13 @@ public sealed class AutoplaySession : IInitializable, IDisposable
 
     private void OnSceneLoaded(Scene scene)
     {
-        if (scene.Name != GameApp.GameSceneName || _host.Scenes.CurrentContainer is not { } container) return;
+        if (_host.Scenes.CurrentContainer is not { } container) return;
+        if (scene.Name == GameApp.CitySceneName)
+        {
+            container.Instantiate(CityDemoPlayer.Template);
+            return;
+        }
+        if (scene.Name != GameApp.GameSceneName) return;
         var player = container.Instantiate(DemoPlayer.Template);
         var game = container.Resolve<IGameController>();
         _inPlay = false;
