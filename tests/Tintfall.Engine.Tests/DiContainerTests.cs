@@ -84,4 +84,35 @@ public class DiContainerTests
         Assert.Same(a.Resolve<AppService>(), b.Resolve<AppService>());
         Assert.False(host.RootContainer.TryResolve(typeof(ISecond), out _));
     }
+
+    private sealed class Faulty : IDisposable
+    {
+        public void Dispose() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class FaultyFirst : Installer
+    {
+        public override void InstallBindings()
+        {
+            Bind<Faulty>();
+            Bind<Both>();
+        }
+    }
+
+    [Fact]
+    public void A_service_that_fails_to_dispose_does_not_stop_the_others()
+    {
+        var journal = new Journal();
+        var logs = new CapturingLoggerFactory();
+        using var host = new EngineHost(new Platform { LoggerFactory = logs });
+        host.BuildRoot(new AppInstaller(journal));
+        var root = host.RootContainer!.CreateChild(new FaultyFirst(), new Scene(host, "s"));
+        root.Resolve<Faulty>();
+        root.Resolve<Both>();
+
+        root.Dispose();
+
+        Assert.Contains("Both.Dispose", journal.Lines);
+        Assert.Contains(logs.Messages, m => m.Contains("Faulty.Dispose failed"));
+    }
 }

@@ -11,15 +11,24 @@ public sealed class GameHarness : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GameHarness(string? dataDir = null, Action<Platform>? configure = null, bool start = true)
+    /// <param name="privacyAccepted">
+    /// Stores the privacy acceptance before the first frame, so the privacy panel does not cover the game; tests
+    /// of a true first run, or of what is stored, pass false.
+    /// </param>
+    /// <param name="settings">Changes the game's settings (offline, simulated device...) before it starts.</param>
+    public GameHarness(string? dataDir = null, Action<Platform>? configure = null, bool start = true, bool privacyAccepted = true,
+        Func<AppSettings, AppSettings>? settings = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tintfall-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Platform = new Platform { Screen = new FixedScreen(1080, 1920), LoggerFactory = Logs.Factory };
         configure?.Invoke(Platform);
-        App = new GameApp(new AppSettings { DataDirectory = DataDir, ContentDirectory = AppSettings.DefaultContentDirectory() }, Platform);
+        var appSettings = new AppSettings { DataDirectory = DataDir, ContentDirectory = AppSettings.DefaultContentDirectory() };
+        App = new GameApp(settings?.Invoke(appSettings) ?? appSettings, Platform);
         App.Host.RethrowComponentExceptions = true;
-        if (start) App.Start();
+        if (!start) return;
+        App.Start();
+        if (privacyAccepted) Resolve<IPrefsService>().Save("PrivacyAccepted", true);
     }
 
     public string DataDir { get; }

@@ -31,11 +31,14 @@ public sealed class DesktopCommandLine
     private readonly Option<bool> NoAnalytics = new("--no-analytics") { Description = "Start with analytics unavailable" };
     private readonly Option<string?> SimulateDevice = new("--simulate-device") { Description = "Lay the screen out for a simulated device's safe area", HelpName = "NAME" };
 
+    // For looking at a scene during development; not shown in the help.
+    private readonly Option<string?> Scene = new("--scene") { Description = "Open this scene first", HelpName = "NAME", Hidden = true };
+
     private DesktopCommandLine()
     {
         Command = new RootCommand("Tintfall: steer a bouncing ball through colour gates and break the cubes of its colour.")
         {
-            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, SimulateDevice,
+            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, SimulateDevice, Scene,
         };
     }
 
@@ -84,6 +87,7 @@ public sealed class DesktopCommandLine
             Offline = result.GetValue(Offline),
             NoAnalytics = result.GetValue(NoAnalytics),
             SimulateDevice = device,
+            Scene = result.GetValue(Scene),
         };
         return new CommandLineParse(options, errors, result);
     }

@@ -14,6 +14,8 @@ public sealed record DesktopOptions
     public bool Offline { get; init; }
     public bool NoAnalytics { get; init; }
     public string? SimulateDevice { get; init; }
+    /// <summary>A development aid: the scene to open first.</summary>
+    public string? Scene { get; init; }
 
     /// <summary>The settings record the game reads.</summary>
     public AppSettings ToAppSettings() => new()
@@ -25,5 +27,6 @@ public sealed record DesktopOptions
         Autoplay = Autoplay,
         Levels = Levels,
         SimulateDevice = SimulateDevice,
+        StartScene = Scene,
     };
 }

@@ -8,4 +8,6 @@ public static class ExitCodes
     public const int NoWindow = 3;
     public const int ScreenshotFailed = 4;
     public const int DataFolderUnusable = 5;
+    /// <summary>The demo player stopped completing levels.</summary>
+    public const int AutoplayStuck = 6;
 }

@@ -15,6 +15,12 @@ public static class HeadlessRunner
     {
         var log = loggerFactory.CreateLogger("Tintfall.Desktop");
         var platform = new Platform { LoggerFactory = loggerFactory };
+        // A simulated phone runs at the phone's own screen size.
+        if (SimDevices.TryParse(options.SimulateDevice, out var device))
+        {
+            var (width, height) = SimDevices.PortraitSize(device);
+            platform.Screen = new FixedScreen(width, height);
+        }
         using var app = new GameApp(options.ToAppSettings(), platform);
         var stop = false;
         ConsoleCancelEventHandler onCancel = (_, e) =>
@@ -26,15 +32,20 @@ public static class HeadlessRunner
         try
         {
             app.Start();
+            var autoplay = options.Autoplay ? app.Root.Resolve<AutoplaySession>() : null;
             long frame = 0;
-            while (!Volatile.Read(ref stop) && (options.Frames is not { } limit || frame < limit))
+            while (!Volatile.Read(ref stop) && (options.Frames is not { } limit || frame < limit) && autoplay is not { IsOver: true })
             {
                 app.Host.Input.BeginFrame();
                 app.Step(FrameTime);
                 frame++;
             }
             log.LogInformation("Ran {Frames} frames without a window", frame);
-            return ExitCodes.Success;
+            if (autoplay is null) return ExitCodes.Success;
+            Console.Out.WriteLine(autoplay.SummaryLine());
+            if (!autoplay.IsStuck) return ExitCodes.Success;
+            Console.Error.WriteLine(autoplay.StuckMessage);
+            return ExitCodes.AutoplayStuck;
         }
         finally
         {

@@ -21,7 +21,8 @@ public static class WindowRunner
         }
         var log = loggerFactory.CreateLogger("Tintfall.Desktop");
 
-        if (!GameWindow.TryOpen(DefaultWidth, DefaultHeight, Title))
+        var (width, height) = WindowSize(options);
+        if (!GameWindow.TryOpen(width, height, Title))
         {
             Console.Error.WriteLine(DisplayAvailability.WindowFailedMessage);
             return ExitCodes.NoWindow;
@@ -29,7 +30,7 @@ public static class WindowRunner
         try
         {
             // A screenshot for checks must have the documented size whatever the screen.
-            if (options.Screenshot is null) FitToMonitor();
+            if (options.Screenshot is null) FitToMonitor(width, height);
             Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
             // Escape belongs to the game (it closes panels); the window closes with its close button.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -61,15 +62,19 @@ public static class WindowRunner
         using var app = new GameApp(options.ToAppSettings(), platform);
         var input = new RaylibInputSampler();
         app.Start();
+        var autoplay = options.Autoplay ? app.Root.Resolve<AutoplaySession>() : null;
 
         long frame = 0;
         bool saved = false;
         while (!Raylib.WindowShouldClose())
         {
             if (options.Frames is { } limit && frame >= limit) break;
+            if (autoplay is { IsOver: true }) break;
             float dt = Raylib.GetFrameTime();
             if (!float.IsFinite(dt) || dt <= 0f) dt = 1f / 60f;
-            input.Sample(app.Host.Input);
+            // The demo player holds buttons across frames; the real mouse must not let go of them under it.
+            if (autoplay is null) input.Sample(app.Host.Input);
+            else app.Host.Input.BeginFrame();
             app.Step(MathF.Min(dt, MaxFrameTime));
 
             Raylib.BeginDrawing();
@@ -96,15 +101,23 @@ public static class WindowRunner
         return ExitCodes.Success;
     }
 
-    /// <summary>A laptop screen may be shorter than the default window; shrink it, keeping the portrait shape.</summary>
-    private static void FitToMonitor()
+    /// <summary>The default window, or one of a simulated phone's shape at the default height.</summary>
+    private static (int Width, int Height) WindowSize(DesktopOptions options)
+    {
+        if (!SimDevices.TryParse(options.SimulateDevice, out var device)) return (DefaultWidth, DefaultHeight);
+        var (w, h) = SimDevices.PortraitSize(device);
+        return (DefaultHeight * w / h, DefaultHeight);
+    }
+
+    /// <summary>A laptop screen may be shorter than the window; shrink it, keeping its portrait shape.</summary>
+    private static void FitToMonitor(int width, int height)
     {
         int monitor = Raylib.GetCurrentMonitor();
         int monitorHeight = Raylib.GetMonitorHeight(monitor);
         // Leave room for a title bar and a task bar before deciding the window does not fit.
-        if (monitorHeight <= 0 || monitorHeight >= DefaultHeight + 40) return;
+        if (monitorHeight <= 0 || monitorHeight >= height + 40) return;
         int available = (int)(monitorHeight * 0.9f);
-        int height = Math.Max(DefaultHeight / 3, available);
-        Raylib.SetWindowSize(height * DefaultWidth / DefaultHeight, height);
+        int fitted = Math.Max(height / 3, available);
+        Raylib.SetWindowSize(fitted * width / height, fitted);
     }
 }

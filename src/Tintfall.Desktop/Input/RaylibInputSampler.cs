@@ -3,6 +3,8 @@ using Raylib_cs;
 using Tintfall.Engine;
 using EngineMouse = Tintfall.Engine.MouseButton;
 using RaylibMouse = Raylib_cs.MouseButton;
+using PadButton = Tintfall.Engine.GamepadButton;
+using RaylibPad = Raylib_cs.GamepadButton;
 
 namespace Tintfall.Desktop;
 
@@ -23,6 +25,16 @@ public sealed class RaylibInputSampler
     private static readonly (RaylibMouse From, EngineMouse To)[] Buttons =
     [
         (RaylibMouse.Left, EngineMouse.Left), (RaylibMouse.Right, EngineMouse.Right), (RaylibMouse.Middle, EngineMouse.Middle),
+    ];
+
+    // Raylib names the face buttons by position, as the engine does.
+    private static readonly (PadButton To, RaylibPad From)[] PadButtons =
+    [
+        (PadButton.DPadUp, RaylibPad.LeftFaceUp), (PadButton.DPadDown, RaylibPad.LeftFaceDown),
+        (PadButton.DPadLeft, RaylibPad.LeftFaceLeft), (PadButton.DPadRight, RaylibPad.LeftFaceRight),
+        (PadButton.South, RaylibPad.RightFaceDown), (PadButton.East, RaylibPad.RightFaceRight),
+        (PadButton.West, RaylibPad.RightFaceLeft), (PadButton.North, RaylibPad.RightFaceUp),
+        (PadButton.Start, RaylibPad.MiddleRight), (PadButton.Select, RaylibPad.MiddleLeft),
     ];
 
     private readonly RawTouch[] _touches = new RawTouch[MaxTouches];
@@ -59,6 +71,8 @@ public sealed class RaylibInputSampler
             if (!down) input.ReleaseKey(to);
         }
 
+        SampleGamepad(input);
+
         int count = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
         for (int i = 0; i < count; i++)
         {
@@ -68,5 +82,24 @@ public sealed class RaylibInputSampler
         var touches = _touches.AsSpan(0, count);
         if (TouchTracker.IsMouseMirror(touches, Raylib.IsMouseButtonDown(RaylibMouse.Left), mouse)) touches = default;
         TouchTracker.Apply(input, touches);
+    }
+
+    /// <summary>The first connected gamepad; without one the pad reads as released and centred.</summary>
+    private static void SampleGamepad(InputState input)
+    {
+        const int pad = 0;
+        bool present = Raylib.IsGamepadAvailable(pad);
+        input.GamepadPresent = present;
+        foreach (var (to, from) in PadButtons)
+        {
+            bool pressed = present && Raylib.IsGamepadButtonPressed(pad, from);
+            bool down = present && Raylib.IsGamepadButtonDown(pad, from);
+            if (pressed || down) input.PressGamepadButton(to);
+            if (!down) input.ReleaseGamepadButton(to);
+        }
+        // Raylib's stick y grows downwards; the engine's points up.
+        input.LeftStick = present
+            ? new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY))
+            : Vector2.Zero;
     }
 }

@@ -88,10 +88,12 @@ public static class MaterialLooks
                 break;
             case Highlight:
             {
+                // Blended over what is behind rather than added to it: an added glow turns white over a light ground.
                 float pulse = 0.5f + 0.5f * MathF.Sin(time * 4f + phase);
-                surface.Color = Glow.WithAlpha(0.35f + 0.15f * pulse);
-                surface.Emission = Glow.WithAlpha(0.4f + 0.3f * pulse);
-                surface.Additive = true;
+                var tint = material.Color == Color.White ? Glow.WithAlpha(0.55f) : material.Color;
+                var glow = material.Emission.A > 0.001f ? material.Emission : Glow.WithAlpha(0.6f);
+                surface.Color = tint.WithAlpha(Math.Clamp(tint.A * (0.8f + 0.3f * pulse), 0.05f, 0.95f));
+                surface.Emission = glow.WithAlpha(glow.A * (0.6f + 0.4f * pulse));
                 break;
             }
         }

@@ -24,6 +24,39 @@ public static class UiLooks
         }
     }
 
+    /// <summary>
+    /// A coloured line just inside the shape's edge, when the material carries "_InnerOutlineColor";
+    /// "_InnerOutlineWidth" is its thickness in reference units.
+    /// </summary>
+    public static void DrawInnerOutline(Image image, Rectangle rect, float alpha, float pixelsPerUnit)
+    {
+        if (image.Material is not { } material || !material.HasColor("_InnerOutlineColor") || alpha <= 0) return;
+        var c = material.GetColor("_InnerOutlineColor", Tintfall.Engine.Color.White);
+        var color = c.WithAlpha(c.A * Math.Clamp(alpha, 0f, 1f)).ToRaylib();
+        float thick = MathF.Max(1f, material.GetFloat("_InnerOutlineWidth", 6f) * pixelsPerUnit);
+        var inner = new Rectangle(rect.X + thick / 2f, rect.Y + thick / 2f, rect.Width - thick, rect.Height - thick);
+        if (inner.Width <= 0 || inner.Height <= 0) return;
+        float shortest = MathF.Min(inner.Width, inner.Height);
+        switch (image.Sprite)
+        {
+            case "circle":
+                var center = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+                float r = MathF.Min(rect.Width, rect.Height) / 2f;
+                Raylib.DrawRing(center, r - thick, r, 0f, 360f, 48, color);
+                break;
+            case "pill":
+                Raylib.DrawRectangleRoundedLinesEx(inner, 1f, 24, thick, color);
+                break;
+            case "rounded":
+                float radius = image.CornerRadius > 0 ? image.CornerRadius * pixelsPerUnit : shortest * 0.22f;
+                Raylib.DrawRectangleRoundedLinesEx(inner, Math.Clamp(2f * MathF.Max(0f, radius - thick / 2f) / shortest, 0f, 1f), 16, thick, color);
+                break;
+            default:
+                Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thick, color);
+                break;
+        }
+    }
+
     private static void DrawShine(Rectangle rect, float location, float width, float alpha)
     {
         if (location is < -0.5f or > 1.5f || alpha <= 0) return;

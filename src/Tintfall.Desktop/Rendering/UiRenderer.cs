@@ -75,7 +75,11 @@ public sealed class UiRenderer
         if (partial) BeginFillClip(image, rect, fill);
         DrawShape(image, rect, color, item.PixelsPerUnit.X);
         if (partial) Raylib.EndScissorMode();
-        else UiLooks.Decorate(image, rect, item.Alpha, Sprites);
+        else
+        {
+            UiLooks.Decorate(image, rect, item.Alpha, Sprites);
+            UiLooks.DrawInnerOutline(image, rect, item.Alpha, item.PixelsPerUnit.X);
+        }
     }
 
     /// <summary>The filled part as a smaller shape, while it is still long enough to have two round ends.</summary>

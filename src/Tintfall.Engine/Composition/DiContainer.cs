@@ -130,7 +130,15 @@ public sealed class DiContainer : IInjector, IDisposable
         {
             if (!typeof(IDisposable).IsAssignableFrom(type)) continue;
             var instance = created.Find(o => o.GetType() == type);
-            (instance as IDisposable)?.Dispose();
+            try
+            {
+                (instance as IDisposable)?.Dispose();
+            }
+            catch (Exception e)
+            {
+                // One faulty service must not keep the others, or the scene, from being torn down.
+                Scene.Host.LoggerFactory.CreateLogger("DiContainer").LogError(e, "{Service}.Dispose failed", type.Name);
+            }
         }
         _scope.Dispose();
     }

@@ -46,6 +46,16 @@ public sealed class EngineHost : IDisposable
     /// <summary>Tests set this so that a failing component fails the test instead of being logged.</summary>
     public bool RethrowComponentExceptions { get; set; }
 
+    private readonly List<IInputSource> _inputSources = new();
+
+    /// <summary>Adds a device that feeds input from inside the loop (see <see cref="IInputSource"/>).</summary>
+    public void AddInputSource(IInputSource source)
+    {
+        if (!_inputSources.Contains(source)) _inputSources.Add(source);
+    }
+
+    public void RemoveInputSource(IInputSource source) => _inputSources.Remove(source);
+
     public Scene? CurrentScene => Scenes.Current;
 
     /// <summary>Builds the application root from its installer and initializes its services.</summary>
@@ -68,6 +78,8 @@ public sealed class EngineHost : IDisposable
         Scenes.Tick();
         var current = Scenes.Current;
         var persistent = PersistentScene;
+
+        for (int i = 0; i < _inputSources.Count; i++) _inputSources[i].Feed(Input);
 
         persistent.Ui.ProcessInput();
         current?.Ui.ProcessInput();

@@ -12,6 +12,12 @@ public enum Key
     None, Left, Right, Up, Down, A, D, W, S, Space, Enter, Escape, F1, F2, F3, F12, Backspace, Tab,
 }
 
+/// <summary>Gamepad buttons by position, whatever the pad's labels (South is A on one pad and Cross on another).</summary>
+public enum GamepadButton
+{
+    DPadUp, DPadDown, DPadLeft, DPadRight, South, East, West, North, Start, Select,
+}
+
 public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
 
 /// <summary>
@@ -28,12 +34,22 @@ public sealed class InputState
     private readonly bool[] _mouseDown = new bool[3];
     private readonly bool[] _mouseUp = new bool[3];
     private readonly List<Touch> _touches = new();
+    private static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Length;
+    private readonly bool[] _padHeld = new bool[PadButtonCount];
+    private readonly bool[] _padDown = new bool[PadButtonCount];
+    private readonly bool[] _padUp = new bool[PadButtonCount];
 
     public Vector2 MousePosition { get; set; }
     public float MouseWheel { get; set; }
     public bool MousePresent { get; set; } = true;
     public IReadOnlyList<Touch> Touches => _touches;
     public int TouchCount => _touches.Count;
+
+    /// <summary>Whether a gamepad is connected; the buttons and stick below read as idle without one.</summary>
+    public bool GamepadPresent { get; set; }
+
+    /// <summary>The left stick, each axis -1..1, x to the right and y up.</summary>
+    public Vector2 LeftStick { get; set; }
 
     /// <summary>Clears the presses and releases of the last frame; held keys and buttons stay held.</summary>
     public void BeginFrame()
@@ -42,6 +58,8 @@ public sealed class InputState
         _released.Clear();
         Array.Clear(_mouseDown);
         Array.Clear(_mouseUp);
+        Array.Clear(_padDown);
+        Array.Clear(_padUp);
         MouseWheel = 0;
         // Touches that ended last frame are gone; the rest carry over as stationary until moved.
         for (int i = _touches.Count - 1; i >= 0; i--)
@@ -59,6 +77,24 @@ public sealed class InputState
     public bool GetMouseButton(MouseButton b) => _mouseHeld[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => _mouseDown[(int)b];
     public bool GetMouseButtonUp(MouseButton b) => _mouseUp[(int)b];
+
+    public bool GetGamepadButton(GamepadButton b) => _padHeld[(int)b];
+    public bool GetGamepadButtonDown(GamepadButton b) => _padDown[(int)b];
+    public bool GetGamepadButtonUp(GamepadButton b) => _padUp[(int)b];
+
+    public void PressGamepadButton(GamepadButton b)
+    {
+        if (_padHeld[(int)b]) return;
+        _padHeld[(int)b] = true;
+        _padDown[(int)b] = true;
+    }
+
+    public void ReleaseGamepadButton(GamepadButton b)
+    {
+        if (!_padHeld[(int)b]) return;
+        _padHeld[(int)b] = false;
+        _padUp[(int)b] = true;
+    }
 
     public void PressKey(Key key)
     {

@@ -1,7 +1,7 @@
 namespace Tintfall;
 
 /// <summary>Where the game keeps its saved data and finds its authored content.</summary>
-public sealed class AppSettings
+public sealed record AppSettings
 {
     /// <summary>The folder for prefs.json and the other saved files.</summary>
     public required string DataDirectory { get; init; }
@@ -20,6 +20,9 @@ public sealed class AppSettings
 
     /// <summary>How many levels a demo run plays before it stops; null for no limit.</summary>
     public int? Levels { get; init; }
+
+    /// <summary>The scene to open first instead of the game ("City" to look at the city); null for the game.</summary>
+    public string? StartScene { get; init; }
 
     /// <summary>Name of a device whose safe area the screen layout should simulate; null for the real screen.</summary>
     public string? SimulateDevice { get; init; }

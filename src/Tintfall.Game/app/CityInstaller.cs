@@ -7,6 +7,7 @@ public sealed class CityInstaller : Installer
 {
     public override void InstallBindings()
     {
+        Bind<CityController>();
         Bind<AnimationsController>();
     }
 }

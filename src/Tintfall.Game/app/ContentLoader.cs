@@ -13,5 +13,6 @@ public static class ContentLoader
         LevelFiles.RegisterAll(host.Resources, settings.ContentDirectory, log);
         EffectTemplates.Register(host.Resources);
         host.Resources.Register(GameManager.LoadingViewPath, LoadingViewTemplate.Create());
+        host.Resources.RegisterLoader(CityContentLoader.ResourcePath, () => CityContentLoader.LoadFromFolder(settings.ContentDirectory, log));
     }
 }

@@ -28,11 +28,15 @@ public sealed class GameApp : IDisposable
     public void Start()
     {
         Directory.CreateDirectory(Settings.DataDirectory);
+        SimulatedDeviceScreen.Install(Host.Platform, Settings.SimulateDevice, Log);
         ContentLoader.RegisterAll(Host, Settings, Log);
         Host.Scenes.Register(new SceneDefinition(GameSceneName, () => new GameInstaller(), GameScene.Build));
         Host.Scenes.Register(new SceneDefinition(CitySceneName, () => new CityInstaller(), CityScene.Build));
         Host.BuildRoot(new GlobalInstaller(Settings));
-        Host.Scenes.LoadScene(GameSceneName);
+        Host.PersistentScene.Instantiate(FpsCounter.CreateTemplate());
+        var first = Settings.StartScene is { } start && Host.Scenes.HasScene(start) ? start : GameSceneName;
+        if (Settings.StartScene is { } asked && asked != first) Log.LogWarning("There is no scene {Scene}; the game opens instead", asked);
+        Host.Scenes.LoadScene(first);
     }
 
     public void Step(float realDelta) => Host.Step(realDelta);

@@ -9,6 +9,7 @@ public sealed class GlobalInstaller(AppSettings settings) : Installer
     {
         BindInstance(settings);
         InstallManagers();
+        if (settings.Autoplay) Bind<AutoplaySession>();
     }
 
     private void InstallManagers()
@@ -17,7 +18,12 @@ public sealed class GlobalInstaller(AppSettings settings) : Installer
         Bind<ProfileManager>();
         Bind<SettingsManager>();
         Bind<AudioManager>();
+        Bind<SocialManager>();
+        Bind<AnalyticsManager>();
         Bind<WebManager>();
         Bind<PrefsService>();
+        // The platform services behind the social and analytics managers; created when those need them.
+        Bind<LocalGamesService>();
+        Bind<LocalAnalyticsClient>();
     }
 }

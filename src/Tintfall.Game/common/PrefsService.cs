@@ -43,7 +43,8 @@ public sealed class PrefsService : IPrefsService
         {
             text = data is null ? "null" : JsonSerializer.Serialize(data, data.GetType(), RecordOptions);
         }
-        catch (Exception e) when (e is NotSupportedException or JsonException or InvalidOperationException)
+        // ArgumentException: a NaN or infinite float inside a record, which plain JSON numbers cannot hold.
+        catch (Exception e) when (e is NotSupportedException or JsonException or InvalidOperationException or ArgumentException)
         {
             _log.LogError("The value for \"{Key}\" could not be saved ({Reason}); the stored one is kept", key, e.Message);
             return;

@@ -47,15 +47,14 @@ public sealed class GameManager : IGameManager
     // A second call while a switch runs is not refused: each switch owns its view and takes it down itself.
     private void SwitchTo(string sceneName)
     {
-        var viewObject = _diContainer.Instantiate(LoadingViewPath);
-        var view = viewObject?.GetComponent<LoadingView>();
-        if (view is null) _log.LogWarning("No loading view to show; the scene {Scene} loads without one", sceneName);
         if (!_sceneManager.HasScene(sceneName))
         {
             _log.LogError("There is no scene {Scene} to switch to", sceneName);
-            viewObject?.Destroy();
             return;
         }
+        var viewObject = _diContainer.Instantiate(LoadingViewPath);
+        var view = viewObject?.GetComponent<LoadingView>();
+        if (view is null) _log.LogWarning("No loading view to show; the scene {Scene} loads without one", sceneName);
         var load = _sceneManager.LoadSceneAsync(sceneName);
         SwitchWatch.Begin(_frames, load, viewObject, view);
     }

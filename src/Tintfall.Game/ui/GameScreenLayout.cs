@@ -13,12 +13,18 @@ internal static class GameScreenLayout
     {
         var root = Ui.CreateCanvas(scene, "GameView").SceneObject;
         var view = root.AddComponent<GameView>();
+        // Notches and rounded corners cover the edges of some screens; the panels along the edges keep clear of them.
+        // The cards below are centred well inside, and their dimming covers the whole screen.
+        var safeArea = UiKit.Fill(scene, "SafeArea", root);
+        safeArea.AddComponent<SafeAreaAdjuster>();
 
-        BuildLevelPanel(scene, root);
-        BuildCoinsPanel(scene, root);
-        view._menuPanel = BuildMenuPanel(scene, root);
+        BuildLevelPanel(scene, safeArea);
+        BuildCoinsPanel(scene, safeArea);
+        view._menuPanel = BuildMenuPanel(scene, safeArea);
         view._levelCompletedPanel = BuildLevelCompletedPanel(scene, root);
         view._gameOverPanel = BuildGameOverPanel(scene, root);
+        view._settingsPanel = SettingsPanelLayout.Build(scene, root);
+        PrivacyPanelLayout.Build(scene, root);
         return root;
     }
 
@@ -57,7 +63,7 @@ internal static class GameScreenLayout
         return UiKit.Text(scene, name, parent, UiKit.TopCenter, at, size, "1", 60, ink, shadow: 0);
     }
 
-    private static CoinsPanel BuildCoinsPanel(Scene scene, SceneObject parent)
+    internal static CoinsPanel BuildCoinsPanel(Scene scene, SceneObject parent)
     {
         var o = UiKit.Element(scene, "CoinsPanel", parent, UiKit.TopRight, new Vector2(-160, -62), new Vector2(280, 92));
         var panel = o.AddComponent<CoinsPanel>();
@@ -93,6 +99,7 @@ internal static class GameScreenLayout
 
         panel._cityButton = MenuButton(scene, o, "CityButton", UiKit.BottomLeft, new Vector2(160, 170), "CITY", CityIcon);
         panel._settingsButton = MenuButton(scene, o, "SettingsButton", UiKit.BottomRight, new Vector2(-160, 170), "SETTINGS", SettingsIcon);
+        MenuScoresLayout.Build(scene, o);
         return panel;
     }
 
@@ -151,6 +158,7 @@ internal static class GameScreenLayout
             new Vector2(560, 160), UiKit.Go, 80, "pill");
         UiKit.Text(scene, "NextText", panel._nextButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(560, 160),
             "NEXT", 76, Color.White, shadow: 0.25f);
+        MenuScoresLayout.AddShine(panel._nextButton.Image!, 1.2f);
         return panel;
     }
 

@@ -11,8 +11,12 @@ public sealed class GameView : Component
     internal LevelCompletedPanel _levelCompletedPanel = null!;
     internal GameOverPanel _gameOverPanel = null!;
     internal MenuPanel _menuPanel = null!;
+    internal SettingsPanel? _settingsPanel;
 
     [Inject] private IGameController _gameController = null!;
+    [Inject] private IGameManager _gameManager = null!;
+    [Inject] private IAudioManager _audioManager = null!;
+    [Inject] private IHaptics _haptics = null!;
 
     /// <summary>Builds the whole screen into the scene.</summary>
     public static SceneObject Build(Scene scene) => GameScreenLayout.Build(scene);
@@ -40,5 +44,21 @@ public sealed class GameView : Component
             _menuPanel.SetVisible(true);
             _gameController.RestartLevel();
         }).AddTo(this);
+        _menuPanel.OpenSettings.Subscribe(() =>
+        {
+            ButtonFeedback();
+            _settingsPanel?.SetVisible(true);
+        }).AddTo(this);
+        _menuPanel.OpenCity.Subscribe(() =>
+        {
+            ButtonFeedback();
+            _gameManager.OpenCity();
+        }).AddTo(this);
+    }
+
+    private void ButtonFeedback()
+    {
+        _audioManager.PlayButton();
+        _haptics.LightImpact();
     }
 }

@@ -127,6 +127,34 @@ public sealed class PrefsServiceTests : IDisposable
         Assert.Equal(stored, PrefsFile.StringAt(PrefsPath, "coins"));
     }
 
+    private sealed class WithFloat
+    {
+        public float Speed;
+    }
+
+    private sealed class Loop
+    {
+        public Loop? Next;
+    }
+
+    [Fact]
+    public void A_value_that_cannot_be_written_as_json_is_not_saved_and_the_stored_one_stays()
+    {
+        var prefs = Open();
+        prefs.Save("speed", new WithFloat { Speed = 2 });
+        var loop = new Loop();
+        loop.Next = loop;
+
+        prefs.Save("speed", new WithFloat { Speed = float.PositiveInfinity });
+        prefs.Save("loop", loop);
+        prefs.Save("type", typeof(int));
+
+        Assert.Equal(2f, Open().Load<WithFloat>("speed").Speed);
+        Assert.False(Open().HasKey("loop"));
+        Assert.False(Open().HasKey("type"));
+        Assert.Equal(3, _logs.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("could not be saved")));
+    }
+
     [Fact]
     public void Delete_removes_a_key_and_ignores_one_that_is_not_there()
     {

@@ -1,3 +1,5 @@
+using Tintfall.Engine;
+
 namespace Tintfall.Tests;
 
 public sealed class SavedRecordsTests
@@ -18,7 +20,7 @@ public sealed class SavedRecordsTests
     {
         var dir = NewDataDir();
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"ints\":{\"PrivacyAccepted\":1},\"strings\":{\"PROOOS");
-        using var game = new GameHarness(dir);
+        using var game = new GameHarness(dir, privacyAccepted: false);
         game.Step();
 
         var setAside = Directory.GetFiles(dir, "prefs.json.corrupt-*");
@@ -94,8 +96,12 @@ public sealed class SavedRecordsTests
         Assert.False(second.Platform.Haptics.Enabled);
         Assert.Equal(250, second.Resolve<IProfileManager>().Coins.Value);
 
+        var source = second.Host.PersistentScene.FindComponents<AudioSource>().Single();
+        Assert.True(source.Mute);
+
         again.ResetDefaults();
         Assert.True(second.Platform.Haptics.Enabled);
+        Assert.False(source.Mute);
         Assert.Equal("{\"Sound\":true,\"Haptic\":true}", PrefsFile.StringAt(second.PrefsPath, SettingsManager.LoadKey));
     }
 

@@ -59,7 +59,11 @@ internal sealed class ScreenFixture : IDisposable
 
     private sealed class RootInstaller(FakeProfileManager profile) : Installer
     {
-        public override void InstallBindings() => BindInstance(profile);
+        public override void InstallBindings()
+        {
+            BindInstance(profile);
+            foreach (var service in ScreenStandIns.Create()) BindInstance(service);
+        }
     }
 
     private sealed class SceneInstaller(FakeGameController game, FakeLevelController levels) : Installer

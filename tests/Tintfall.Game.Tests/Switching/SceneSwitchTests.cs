@@ -61,6 +61,8 @@ public sealed class SceneSwitchTests
         var view = Assert.Single(game.Host.PersistentScene.FindComponents<LoadingView>());
         var progress = view._progressTransform!;
         Assert.True(progress.SizeDelta.X > 0);
+        // While it covers the screen, a tap lands on the loading view and not on the scene being left.
+        Assert.True(game.Host.IsPointerOverUi(new System.Numerics.Vector2(540, 1000)));
 
         var positions = new List<float>();
         while (game.Host.Scenes.Current == oldScene)
@@ -81,6 +83,7 @@ public sealed class SceneSwitchTests
         Assert.True(during[^1] <= progress.SizeDelta.X);
         game.Step();
         Assert.Equal(0, LoadingViews(game));
+        Assert.False(game.Host.IsPointerOverUi(new System.Numerics.Vector2(540, 1000)));
     }
 
     [Fact]

@@ -53,6 +53,32 @@ public sealed class InfoPanelTests
     }
 
     [Fact]
+    public void Opened_by_a_button_click_it_is_not_hidden_by_the_release_that_clicked()
+    {
+        var (ui, panel, _) = Make();
+        using var _ui = ui;
+        // A click fires on the release, inside the very frame in which that release is judged.
+        var canvas = Ui.CreateCanvas(ui.Scene, "Canvas");
+        var rect = Ui.CreateElement(ui.Scene, "InfoButton", canvas.SceneObject);
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.AnchoredPosition = new Vector2(500, 800);
+        rect.SizeDelta = new Vector2(200, 200);
+        rect.SceneObject.AddComponent<Image>();
+        rect.SceneObject.AddComponent<Button>().OnClick.Subscribe(panel.Show);
+        ui.Step();
+        var onButton = rect.ScreenRect.Center;
+
+        ui.Press(onButton);
+        ui.Release(onButton);
+        ui.Step(3);
+        Assert.True(panel.IsVisible);
+
+        ui.Press(Outside);
+        ui.Release(Outside);
+        Assert.False(panel.IsVisible);
+    }
+
+    [Fact]
     public void A_release_inside_a_blind_spot_keeps_it_shown()
     {
         var (ui, panel, spot) = Make();

@@ -35,6 +35,8 @@ public sealed class SimpleWidgetTests
     [InlineData(0f, 1f, 0.756f, "75%")]
     [InlineData(10f, 20f, 19.99f, "99%")]
     [InlineData(-50f, 50f, 0f, "50%")]
+    // A slider without a range has no place along it to show.
+    [InlineData(5f, 5f, 5f, "0%")]
     public void A_slider_shows_its_place_in_its_range_as_a_truncated_percentage(float min, float max, float value, string shown)
     {
         using var ui = new WidgetFixture();

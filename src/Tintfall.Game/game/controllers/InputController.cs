@@ -11,25 +11,36 @@ namespace Tintfall;
 /// A frame is read either as mouse input or as touch input, never both: when touches are on the screen they
 /// are the input, otherwise the primary mouse button stands in for a finger (if there is a mouse). Hosts that
 /// echo touches as mouse clicks therefore never produce a tap or a swipe twice.
+///
+/// A gamepad plays alongside: the D-pad and the left stick give the four swipes as they are pushed, and the south
+/// button is a tap at the middle of the screen, so a panel covering the middle keeps it from starting play.
 /// </summary>
 public sealed class InputController : IInputController
 {
     private const float _swipeThreshold = 150f;
+    // The stick swipes when pushed past the first and must come back inside the second before it swipes again.
+    private const float _stickPush = 0.6f;
+    private const float _stickRearm = 0.3f;
 
     private readonly InputState _input;
     private readonly EngineClock _clock;
     private readonly Func<Vector2, bool> _isOverUi;
+    private readonly Func<Vector2> _screenMiddle;
+    private bool _stickPushed;
     private Vector2 _fingerUp;
     private Vector2 _fingerDown;
     private Subscription? _updateDisposable;
 
-    public InputController(EngineHost host) : this(host.Input, host.Clock, host.IsPointerOverUi) { }
+    public InputController(EngineHost host)
+        : this(host.Input, host.Clock, host.IsPointerOverUi,
+            () => new Vector2(host.Platform.Screen.Width / 2f, host.Platform.Screen.Height / 2f)) { }
 
-    internal InputController(InputState input, EngineClock clock, Func<Vector2, bool> isOverUi)
+    internal InputController(InputState input, EngineClock clock, Func<Vector2, bool> isOverUi, Func<Vector2>? screenMiddle = null)
     {
         _input = input;
         _clock = clock;
         _isOverUi = isOverUi;
+        _screenMiddle = screenMiddle ?? (() => Vector2.Zero);
     }
 
     public ObservableValue<bool> IsHold { get; } = new(false);
@@ -59,6 +70,7 @@ public sealed class InputController : IInputController
         if (_input.GetKeyUp(Key.Right) || _input.GetKeyUp(Key.D)) OnSwipeRight.Fire();
         if (_input.GetKeyUp(Key.Up) || _input.GetKeyUp(Key.W)) OnSwipeUp.Fire();
         if (_input.GetKeyUp(Key.Down) || _input.GetKeyUp(Key.S)) OnSwipeDown.Fire();
+        SampleGamepad();
 
         if (_input.TouchCount == 0)
         {
@@ -105,6 +117,35 @@ public sealed class InputController : IInputController
                     break;
             }
         }
+    }
+
+    private void SampleGamepad()
+    {
+        if (_input.GetGamepadButtonDown(GamepadButton.DPadLeft)) OnSwipeLeft.Fire();
+        if (_input.GetGamepadButtonDown(GamepadButton.DPadRight)) OnSwipeRight.Fire();
+        if (_input.GetGamepadButtonDown(GamepadButton.DPadUp)) OnSwipeUp.Fire();
+        if (_input.GetGamepadButtonDown(GamepadButton.DPadDown)) OnSwipeDown.Fire();
+
+        var stick = _input.LeftStick;
+        float across = MathF.Abs(stick.X), up = MathF.Abs(stick.Y);
+        float push = MathF.Max(across, up);
+        if (_stickPushed)
+        {
+            if (!(push >= _stickRearm)) _stickPushed = false;
+        }
+        else if (push >= _stickPush)
+        {
+            _stickPushed = true;
+            if (across >= up)
+            {
+                if (stick.X > 0) OnSwipeRight.Fire();
+                else OnSwipeLeft.Fire();
+            }
+            else if (stick.Y > 0) OnSwipeUp.Fire();
+            else OnSwipeDown.Fire();
+        }
+
+        if (_input.GetGamepadButtonDown(GamepadButton.South) && !_isOverUi(_screenMiddle())) OnTapStart.Fire();
     }
 
     private bool AnyTouchDown()

@@ -1,0 +1,55 @@
+namespace Tintfall;
+
+/// <summary>
+/// The saved city: the areas started so far, in the order they were started, and in each the objects started
+/// so far with the coins put into them. Ids are the names of the scene's areas and objects. The record keeps
+/// no rules of its own; the city controller keeps the order and saves it.
+/// </summary>
+public sealed class CityRepository
+{
+    public const string Key = "CiidasidaRepsty";
+
+    public List<Area> Areas = new();
+
+    public Area AddNewArea(string id)
+    {
+        var area = new Area { Id = id };
+        Areas.Add(area);
+        return area;
+    }
+
+    public Area? GetArea(string id)
+    {
+        foreach (var area in Areas)
+            if (string.Equals(area.Id, id, StringComparison.Ordinal)) return area;
+        return null;
+    }
+
+    public sealed class Area
+    {
+        public string Id = "";
+        public List<ObjectData> Objects = new();
+        public bool IsCompleted;
+
+        public ObjectData AddNewObject(string id)
+        {
+            var data = new ObjectData { Id = id };
+            Objects.Add(data);
+            return data;
+        }
+
+        public ObjectData? GetObject(string id)
+        {
+            foreach (var data in Objects)
+                if (string.Equals(data.Id, id, StringComparison.Ordinal)) return data;
+            return null;
+        }
+    }
+
+    public sealed class ObjectData
+    {
+        public string Id = "";
+        public int SpentCoins;
+        public bool IsBought;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+/// <summary>
+/// Lays out the city screen over the city: home and settings at the top left, the coin counter at the top
+/// right, the build button at the bottom with the launch point of the flying coins on it.
+/// </summary>
+internal static class CityScreenLayout
+{
+    public const int CoinPoolSize = 8;
+    public static readonly Vector2 BuildButtonSize = new(640, 220);
+    public const float BuildButtonY = 250;
+
+    public static CityView Build(Scene scene)
+    {
+        var root = Ui.CreateCanvas(scene, "CityView").SceneObject;
+        var view = root.AddComponent<CityView>();
+        // The buttons along the edges keep clear of notches and rounded corners.
+        var safeArea = UiKit.Fill(scene, "SafeArea", root);
+        safeArea.AddComponent<SafeAreaAdjuster>();
+        view._coinsPanel = GameScreenLayout.BuildCoinsPanel(scene, safeArea);
+        view._homeButton = IconButton(scene, safeArea, "HomeButton", new Vector2(110, -110), "home");
+        view._settingsButton = IconButton(scene, safeArea, "SettingsButton", new Vector2(270, -110), "settings");
+        view._buildButton = BuildBuildButton(scene, safeArea);
+        view._coinAnimations = BuildCoins(scene, safeArea);
+        view._settingsPanel = SettingsPanelLayout.Build(scene, root);
+        return view;
+    }
+
+    private static Button IconButton(Scene scene, SceneObject parent, string name, Vector2 at, string icon)
+    {
+        var button = UiKit.PushButton(scene, name, parent, new Vector2(0, 1), at, new Vector2(130, 130), UiKit.Card, 36);
+        UiKit.Shape(scene, "Icon", button.SceneObject, UiKit.Center, new Vector2(0, 2), new Vector2(78, 78), icon, UiKit.Ink);
+        return button;
+    }
+
+    private static BuildButton BuildBuildButton(Scene scene, SceneObject parent)
+    {
+        var size = BuildButtonSize;
+        var button = UiKit.PushButton(scene, "BuildButton", parent, UiKit.BottomCenter, new Vector2(0, BuildButtonY), size, UiKit.Go, 60, "pill");
+        var o = button.SceneObject;
+        var build = o.AddComponent<BuildButton>();
+        build._button = button;
+
+        var track = new Vector2(size.X - 70, 34);
+        UiKit.Shape(scene, "ProgressTrack", o, UiKit.Center, new Vector2(0, -62), track, "pill", UiKit.Ink.WithAlpha(0.25f), 17);
+        var fill = UiKit.Shape(scene, "Progress", o, UiKit.Center, new Vector2(0, -62), track, "pill", UiKit.Gold, 17);
+        fill.Fill = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        build._progressImage = fill;
+
+        build._caption = UiKit.Text(scene, "Caption", o, UiKit.Center, new Vector2(0, 42), new Vector2(size.X, 90),
+            BuildButton.BuildText, 78, Color.White, shadow: 0.35f);
+        var row = UiKit.Element(scene, "Coins", o, UiKit.Center, new Vector2(0, -12), new Vector2(size.X, 60));
+        GameScreenLayout.CoinIcon(scene, row, new Vector2(-72, 0), 50);
+        build._coinValue = UiKit.Text(scene, "CoinValue", row, UiKit.Center, new Vector2(60, 0), new Vector2(200, 60),
+            "0", 46, Color.White, align: TextAlign.Left, shadow: 0.3f);
+        build._coinsRow = row;
+        return build;
+    }
+
+    private static CoinAnimations BuildCoins(Scene scene, SceneObject parent)
+    {
+        // The coins leave from the top of the build button.
+        var launch = UiKit.Element(scene, "FlyingCoins", parent, UiKit.BottomCenter, new Vector2(0, BuildButtonY + 80), Vector2.Zero);
+        var coins = launch.AddComponent<CoinAnimations>();
+        var pool = new RectTransform[CoinPoolSize];
+        for (int i = 0; i < pool.Length; i++)
+        {
+            var coin = UiKit.Element(scene, "Coin", launch, UiKit.Center, Vector2.Zero, new Vector2(84, 84));
+            GameScreenLayout.CoinIcon(scene, coin, Vector2.Zero, 84);
+            coin.Transform.LocalScale = Vector3.Zero;
+            coin.SetActive(false);
+            pool[i] = coin.GetComponent<RectTransform>()!;
+        }
+        coins._coins = pool;
+        return coins;
+    }
+}

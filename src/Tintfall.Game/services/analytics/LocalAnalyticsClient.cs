@@ -1,0 +1,198 @@
+using System.Buffers;
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+
+namespace Tintfall;
+
+/// <summary>
+/// An analytics client that keeps the events on this machine: one JSON line per event in analytics.jsonl in
+/// the data folder, <c>{"time":…,"event":…,"parameters":{…}}</c>. Each line goes to the file in one append
+/// write, so a killed game leaves at most one partial line at the end, which the next readiness check cuts off.
+/// Events logged before collection is switched on wait in memory (a bounded number); if the check fails they
+/// are dropped, as is everything after.
+/// </summary>
+public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
+{
+    public const string FileName = "analytics.jsonl";
+    public const int MaxPendingEvents = 256;
+
+    private enum State { Waiting, Collecting, Off }
+
+    private readonly object _gate = new();
+    private readonly AppSettings _settings;
+    private readonly ILogger _log;
+    private readonly List<byte[]> _pending = new();
+    private State _state = State.Waiting;
+    private bool _ready;
+    private bool _disposed;
+    private bool _writeFailed;
+    private FileStream? _file;
+
+    public LocalAnalyticsClient(AppSettings settings, ILogger<LocalAnalyticsClient> log)
+    {
+        _settings = settings;
+        _log = log;
+        FilePath = Path.Combine(settings.DataDirectory, FileName);
+    }
+
+    public string FilePath { get; }
+
+    public Task<AnalyticsDependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(Check);
+
+    public void SetAnalyticsCollectionEnabled(bool enabled)
+    {
+        lock (_gate)
+        {
+            if (!enabled)
+            {
+                _state = State.Off;
+                _pending.Clear();
+                return;
+            }
+            if (!_ready) return;
+            _state = State.Collecting;
+            foreach (var line in _pending) Append(line);
+            _pending.Clear();
+        }
+    }
+
+    public void LogEvent(string name, params AnalyticsParameter[] parameters)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        // Stamped now, whenever it reaches the file.
+        var line = EncodeLine(DateTime.UtcNow, name, parameters);
+        lock (_gate)
+        {
+            switch (_state)
+            {
+                case State.Collecting:
+                    Append(line);
+                    break;
+                case State.Waiting when _pending.Count < MaxPendingEvents:
+                    _pending.Add(line);
+                    break;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            _state = State.Off;
+            _pending.Clear();
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+
+    private AnalyticsDependencyStatus Check()
+    {
+        if (_settings.NoAnalytics) return Fail(AnalyticsDependencyStatus.UnavailableDisabled);
+        // Held throughout, so a game shutting down meanwhile waits for the file to be opened, then closes it.
+        lock (_gate)
+        {
+            if (_disposed) return AnalyticsDependencyStatus.UnavailableOther;
+            try
+            {
+                Directory.CreateDirectory(_settings.DataDirectory);
+                RepairTail();
+                // No buffer of its own: every write is one system call that puts a whole line at the end of the file.
+                _file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            }
+            catch (UnauthorizedAccessException)
+            {
+                return Fail(AnalyticsDependencyStatus.UnavailablePermission);
+            }
+            catch (Exception e) when (e is IOException or NotSupportedException)
+            {
+                return Fail(AnalyticsDependencyStatus.UnavailableMissing);
+            }
+            _ready = true;
+        }
+        return AnalyticsDependencyStatus.Available;
+    }
+
+    private AnalyticsDependencyStatus Fail(AnalyticsDependencyStatus status)
+    {
+        lock (_gate)
+        {
+            _state = State.Off;
+            _pending.Clear();
+        }
+        return status;
+    }
+
+    /// <summary>Cuts off a last line that a kill left without its line break; whole lines are kept.</summary>
+    private void RepairTail()
+    {
+        if (!File.Exists(FilePath)) return;
+        using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        long length = stream.Length;
+        if (length == 0) return;
+        var buffer = new byte[4096];
+        long keep = 0;
+        for (long end = length; end > 0;)
+        {
+            int chunk = (int)Math.Min(buffer.Length, end);
+            stream.Position = end - chunk;
+            stream.ReadExactly(buffer, 0, chunk);
+            int newline = Array.LastIndexOf(buffer, (byte)'\n', chunk - 1, chunk);
+            if (newline >= 0)
+            {
+                keep = end - chunk + newline + 1;
+                break;
+            }
+            end -= chunk;
+        }
+        if (keep == length) return;
+        stream.SetLength(keep);
+        stream.Flush(flushToDisk: true);
+        _log.LogWarning("{File} ended in a partial line from an interrupted run; its {Bytes} bytes were cut off",
+            FileName, length - keep);
+    }
+
+    private void Append(byte[] line)
+    {
+        if (_file is null) return;
+        try
+        {
+            _file.Write(line);
+            _file.Flush();
+            _writeFailed = false;
+        }
+        catch (IOException e)
+        {
+            // One line per failing stretch is enough; the events go on being tried.
+            if (!_writeFailed) _log.LogError("{File} could not be written ({Reason}); events are being lost", FileName, e.Message);
+            _writeFailed = true;
+        }
+    }
+
+    internal static byte[] EncodeLine(DateTime time, string name, AnalyticsParameter[]? parameters)
+    {
+        var buffer = new ArrayBufferWriter<byte>(128);
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", time.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
+            json.WriteString("event", name);
+            json.WriteStartObject("parameters");
+            if (parameters is not null)
+            {
+                foreach (var p in parameters)
+                {
+                    if (p.Number is { } number) json.WriteNumber(p.Name, number);
+                    else json.WriteString(p.Name, p.Text);
+                }
+            }
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        var line = new byte[buffer.WrittenCount + 1];
+        buffer.WrittenSpan.CopyTo(line);
+        line[^1] = (byte)'\n';
+        return line;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+/// <summary>
+/// The local games service's leaderboard screen: the top scores and the player's own rank over a dimmed game.
+/// Closed by its button, Escape or the gamepad's east button; closing removes it.
+/// </summary>
+public sealed class LeaderboardOverlay : Component, IUpdatable
+{
+    public const string TemplateName = "LeaderboardOverlay";
+    public const string SignedOutText = "SIGN IN TO SEE THE LEADERBOARD";
+    public const string NoScoreText = "NO SCORE OF YOURS YET";
+    public const string OwnRankPrefix = "YOUR RANK: #";
+
+    internal Label[] _rankTexts = Array.Empty<Label>();
+    internal Label[] _nameTexts = Array.Empty<Label>();
+    internal Label[] _scoreTexts = Array.Empty<Label>();
+    internal Label _ownRankText = null!;
+    internal Button _closeButton = null!;
+
+    [Inject(Optional = true)] private IAudioManager? _audioManager;
+    [Inject(Optional = true)] private IHaptics? _haptics;
+
+    /// <summary>The text of each shown row: rank, name and score.</summary>
+    public IReadOnlyList<(string Rank, string Name, string Score)> Rows
+    {
+        get
+        {
+            var rows = new List<(string, string, string)>();
+            for (int i = 0; i < _rankTexts.Length; i++)
+                if (_rankTexts[i].SceneObject.ActiveSelf) rows.Add((_rankTexts[i].Text, _nameTexts[i].Text, _scoreTexts[i].Text));
+            return rows;
+        }
+    }
+
+    public string OwnRankText => _ownRankText.Text;
+
+    public static Template CreateTemplate() => new(TemplateName, LeaderboardOverlayLayout.Build);
+
+    internal void Show(IReadOnlyList<LeaderboardRow> rows, LeaderboardRow? own)
+    {
+        for (int i = 0; i < _rankTexts.Length; i++)
+        {
+            bool shown = i < rows.Count;
+            _rankTexts[i].SceneObject.SetActive(shown);
+            _nameTexts[i].SceneObject.SetActive(shown);
+            _scoreTexts[i].SceneObject.SetActive(shown);
+            if (!shown) continue;
+            var row = rows[i];
+            _rankTexts[i].Text = row.Rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _nameTexts[i].Text = row.Name;
+            _scoreTexts[i].Text = row.Score;
+            var color = row.IsLocalPlayer ? UiKit.GoldDeep : UiKit.Ink;
+            _rankTexts[i].Color = color;
+            _nameTexts[i].Color = color;
+            _scoreTexts[i].Color = color;
+        }
+        _ownRankText.Text = own is null
+            ? NoScoreText
+            : OwnRankPrefix + own.Rank.ToString(System.Globalization.CultureInfo.InvariantCulture) + "   " + own.Score;
+    }
+
+    internal void ShowSignedOut()
+    {
+        Show(Array.Empty<LeaderboardRow>(), null);
+        _ownRankText.Text = SignedOutText;
+    }
+
+    protected override void Start() => _closeButton.OnClick.Subscribe(OnCloseClicked).AddTo(this);
+
+    public void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East)) Close();
+    }
+
+    private void OnCloseClicked()
+    {
+        _haptics?.LightImpact();
+        _audioManager?.PlayButton();
+        Close();
+    }
+
+    public void Close()
+    {
+        if (!IsDestroyed) SceneObject.Destroy();
+    }
+}

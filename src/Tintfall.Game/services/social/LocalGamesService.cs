@@ -1,0 +1,148 @@
+using Microsoft.Extensions.Logging;
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+/// <summary>
+/// A games service that lives on this machine: the local player signs in a few frames after asking (or, when
+/// the game runs offline, fails to), each player's best score per leaderboard is kept in leaderboard.json in the
+/// data folder, and the leaderboard screen is an overlay drawn by the game itself. Completions arrive on the
+/// main thread in a later frame, as a networked service's would.
+/// </summary>
+public sealed class LocalGamesService : IGamesService
+{
+    /// <summary>Frames a sign-in takes to complete.</summary>
+    public const int SignInFrames = 3;
+    /// <summary>Frames any other request takes to answer.</summary>
+    public const int ReplyFrames = 1;
+    public const int TopCount = 10;
+
+    private readonly AppSettings _settings;
+    private readonly EngineClock _clock;
+    private readonly DiContainer _diContainer;
+    private readonly ILogger _log;
+    private LeaderboardStore? _store;
+    private bool _active;
+    private bool _signedIn;
+    private bool _signingIn;
+    private SceneObject? _overlay;
+
+    public LocalGamesService(AppSettings settings, EngineClock clock, DiContainer diContainer, ILogger<LocalGamesService> log)
+    {
+        _settings = settings;
+        _clock = clock;
+        _diContainer = diContainer;
+        _log = log;
+    }
+
+    public string LocalUserId { get; private set; } = "";
+
+    public bool IsSignedIn => _signedIn;
+
+    public string LeaderboardFilePath => Store.FilePath;
+
+    // Read on first use, so a run that never signs in or shows a board never touches the file.
+    private LeaderboardStore Store => _store ??= new LeaderboardStore(_settings.DataDirectory, _log);
+
+    public void Activate() => _active = true;
+
+    public void Authenticate(Action<bool> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        if (_signedIn)
+        {
+            Reply(SignInFrames, () => onComplete(true));
+            return;
+        }
+        if (_signingIn)
+        {
+            // A second request while one runs shares its outcome rather than signing in twice.
+            Reply(SignInFrames, () => onComplete(_signedIn));
+            return;
+        }
+        _signingIn = true;
+        Reply(SignInFrames, () =>
+        {
+            _signingIn = false;
+            if (!_active) _log.LogWarning("Sign-in was asked of a games service that is not active");
+            else if (_settings.Offline) _log.LogInformation("The games service is offline; the player stays signed out");
+            else
+            {
+                _signedIn = true;
+                LocalUserId = Store.Player.Id;
+            }
+            onComplete(_signedIn);
+        });
+    }
+
+    public void ReportScore(long score, string leaderboardId, Action<bool> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        // Kept at once, so a game closed before the reply has still saved it.
+        bool kept = _signedIn && !string.IsNullOrEmpty(leaderboardId) && Store.Submit(leaderboardId, score, DateTime.UtcNow);
+        Reply(ReplyFrames, () => onComplete(kept));
+    }
+
+    public void LoadScores(string leaderboardId, Action<IReadOnlyList<ScoreEntry>> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        IReadOnlyList<ScoreEntry> entries = _signedIn ? Entries(leaderboardId) : Array.Empty<ScoreEntry>();
+        Reply(ReplyFrames, () => onComplete(entries));
+    }
+
+    public void LoadUsers(string[] ids, Action<IReadOnlyList<UserProfile>> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        var profiles = new List<UserProfile>();
+        if (_signedIn && ids is not null)
+        {
+            foreach (var id in ids)
+                if (FindName(id) is { } name) profiles.Add(new UserProfile(id, name));
+        }
+        Reply(ReplyFrames, () => onComplete(profiles));
+    }
+
+    public void ShowLeaderboard(string leaderboardId)
+    {
+        if (_overlay is { IsDestroyed: false }) return;
+        // The persistent scene holds it, so it shows over either scene and survives a switch between them.
+        _overlay = _diContainer.Instantiate(LeaderboardOverlay.CreateTemplate());
+        var overlay = _overlay.GetComponent<LeaderboardOverlay>()!;
+        if (!_signedIn)
+        {
+            overlay.ShowSignedOut();
+            return;
+        }
+        var ranked = Store.Ranked(leaderboardId);
+        var rows = new List<LeaderboardRow>();
+        LeaderboardRow? own = null;
+        for (int i = 0; i < ranked.Count; i++)
+        {
+            var r = ranked[i];
+            var row = new LeaderboardRow(i + 1, r.UserName, r.Value.FormatWithCommas(), r.UserId == LocalUserId);
+            if (i < TopCount) rows.Add(row);
+            if (row.IsLocalPlayer) own = row;
+        }
+        overlay.Show(rows, own);
+    }
+
+    private List<ScoreEntry> Entries(string leaderboardId)
+    {
+        var ranked = Store.Ranked(leaderboardId);
+        var entries = new List<ScoreEntry>(ranked.Count);
+        foreach (var r in ranked) entries.Add(new ScoreEntry(r.Value.FormatWithCommas(), r.Value, r.UserId));
+        return entries;
+    }
+
+    private string? FindName(string id)
+    {
+        if (string.IsNullOrEmpty(id)) return null;
+        if (id == Store.Player.Id) return Store.Player.Name;
+        return Store.FindUserName(id);
+    }
+
+    private void Reply(int frames, Action action) => FrameDelay.Run(_clock, frames, action);
+}
+
+/// <summary>One line of the leaderboard screen.</summary>
+internal sealed record LeaderboardRow(int Rank, string Name, string Score, bool IsLocalPlayer);

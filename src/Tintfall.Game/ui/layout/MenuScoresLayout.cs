@@ -1,0 +1,66 @@
+using System.Numerics;
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+/// <summary>
+/// The menu's scores: the player's own total and the leaderboard's top score above the bottom buttons, and the
+/// leaderboard button between the city and settings buttons. The social ones show only while signed in.
+/// </summary>
+internal static class MenuScoresLayout
+{
+    public const string ShineProperty = "ShineLocation";
+
+    public static void Build(Scene scene, SceneObject menu)
+    {
+        var own = UiKit.Text(scene, "MyBestScore", menu, UiKit.BottomCenter, new Vector2(0, 400), new Vector2(900, 60),
+            MyBestScore.Prefix + "0", 44, Color.White, shadow: 0.35f);
+        own.SceneObject.AddComponent<MyBestScore>();
+        var top = UiKit.Text(scene, "BestScoreText", menu, UiKit.BottomCenter, new Vector2(0, 340), new Vector2(900, 56),
+            BestScoreText.Prefix, 38, UiKit.Gold, shadow: 0.35f);
+        top.SceneObject.AddComponent<BestScoreText>();
+
+        var button = UiKit.PushButton(scene, "LeaderboardButton", menu, UiKit.BottomCenter, new Vector2(0, 170),
+            new Vector2(200, 200), UiKit.Card, 48);
+        button.SceneObject.AddComponent<LeaderboardButton>();
+        PodiumIcon(scene, button.SceneObject);
+        UiKit.Text(scene, "Caption", button.SceneObject, UiKit.Center, new Vector2(0, -62), new Vector2(200, 50),
+            "RANKS", 30, UiKit.Ink, shadow: 0);
+        AddShine(button.Image!, 2.5f);
+        AddRandomOutline(button.Image!);
+    }
+
+    /// <summary>A glossy band that sweeps across the image every few seconds.</summary>
+    public static void AddShine(Image image, float rest)
+    {
+        var shine = image.SceneObject.AddComponent<ShaderFloatLoop>();
+        shine._propertyName = ShineProperty;
+        shine._min = -0.3f;
+        shine._max = 1.3f;
+        shine._loop = true;
+        shine._duration = 0.9f;
+        shine._interval = rest;
+    }
+
+    /// <summary>An inner outline whose colour changes every two seconds.</summary>
+    public static void AddRandomOutline(Image image)
+    {
+        (image.Material ??= new UiMaterial()).SetFloat("_InnerOutlineWidth", 6f);
+        var outline = image.SceneObject.AddComponent<InnerOutlineRandomColor>();
+        outline._repeat = true;
+        outline._interval = 2f;
+    }
+
+    /// <summary>Three steps of a winners' podium, the middle one highest, with a star over it.</summary>
+    private static void PodiumIcon(Scene scene, SceneObject button)
+    {
+        const float ground = -20;
+        var steps = new (float X, float Height, Color Color)[]
+        {
+            (-36, 40, new Color(0.75f, 0.78f, 0.85f)), (0, 64, UiKit.Gold), (36, 28, new Color(0.85f, 0.55f, 0.3f)),
+        };
+        foreach (var (x, h, color) in steps)
+            UiKit.Shape(scene, "Step", button, UiKit.Center, new Vector2(x, ground + h / 2), new Vector2(34, h), "rounded", color, 6);
+        UiKit.Shape(scene, "Star", button, UiKit.Center, new Vector2(0, ground + 64 + 22), new Vector2(30, 30), "circle", UiKit.GoldDeep, 15);
+    }
+}

@@ -1,0 +1,58 @@
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+/// <summary>
+/// Sound and haptics switches and the privacy link. The switches start at the saved settings; each change is
+/// applied before its click feedback, so turning sound on is heard and turning haptics off is not felt.
+/// </summary>
+public sealed class SettingsPanel : BasePanel
+{
+    internal UiToggle? _hapticToggle;
+    internal UiToggle? _soundToggle;
+    internal Button? _privacyButton;
+    internal Button? _closeButton;
+    /// <summary>Kept for layouts that have one; there are no purchases to restore, so nothing wires it.</summary>
+    internal Button? _restoreButton;
+
+    [Inject] private IWebManager _webManager = null!;
+    [Inject] private ISettingsManager _settingsManager = null!;
+    [Inject] private IAudioManager _audioManager = null!;
+    [Inject] private IHaptics _haptics = null!;
+
+    protected override void Start()
+    {
+        // Set before listening, so showing the saved values changes nothing and makes no sound.
+        var haptic = _hapticToggle?.Toggle;
+        var sound = _soundToggle?.Toggle;
+        if (haptic is not null) haptic.IsOn = _settingsManager.Haptic.Value;
+        if (sound is not null) sound.IsOn = _settingsManager.Sound.Value;
+
+        haptic?.OnValueChanged.Subscribe(on =>
+        {
+            _settingsManager.Haptic.Value = on;
+            Feedback();
+        }).AddTo(this);
+        sound?.OnValueChanged.Subscribe(on =>
+        {
+            _settingsManager.Sound.Value = on;
+            Feedback();
+        }).AddTo(this);
+        _privacyButton?.OnClick.Subscribe(() =>
+        {
+            Feedback();
+            _webManager.OpenPrivacy();
+        }).AddTo(this);
+        _closeButton?.OnClick.Subscribe(() =>
+        {
+            Feedback();
+            SetVisible(false);
+        }).AddTo(this);
+    }
+
+    private void Feedback()
+    {
+        _audioManager.PlayButton();
+        _haptics.LightImpact();
+    }
+}

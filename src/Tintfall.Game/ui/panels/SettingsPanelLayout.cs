@@ -1,0 +1,96 @@
+using System.Numerics;
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+/// <summary>
+/// Lays out the settings panel: a card over a dimmed screen with the sound and vibration switches, the privacy
+/// link and a close button. Any screen adds one with <see cref="Build"/>; it starts hidden.
+/// </summary>
+public static class SettingsPanelLayout
+{
+    private static readonly Color SoundTint = new(0.36f, 0.55f, 1f);
+    private static readonly Color HapticTint = new(0.62f, 0.42f, 0.98f);
+    private static readonly Color Link = new(0.26f, 0.45f, 0.95f);
+    private static readonly Color Off = new(0.13f, 0.15f, 0.27f, 0.22f);
+
+    public static SettingsPanel Build(Scene scene, SceneObject parent)
+    {
+        var o = PanelKit.HiddenOverlay(scene, parent, "SettingsPanel", out var group);
+        var panel = o.AddComponent<SettingsPanel>();
+        panel._panelGroup = group;
+
+        var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, 40), new Vector2(880, 920), UiKit.Card, 64).SceneObject;
+        UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), "pill", Link, 12);
+        UiKit.Text(scene, "Title", card, UiKit.TopCenter, new Vector2(0, -150), new Vector2(700, 130), "SETTINGS", 92, UiKit.Ink, shadow: 0);
+
+        panel._closeButton = PanelKit.CloseButton(scene, card);
+        panel._soundToggle = Row(scene, card, "Sound", "SOUND", 130, SoundTint, SoundIcon);
+        panel._hapticToggle = Row(scene, card, "Haptic", "VIBRATION", -60, HapticTint, HapticIcon);
+
+        panel._privacyButton = UiKit.PushButton(scene, "PrivacyButton", card, UiKit.BottomCenter, new Vector2(0, 150),
+            new Vector2(620, 140), Link, 70, "pill");
+        UiKit.Text(scene, "PrivacyText", panel._privacyButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(620, 140),
+            "PRIVACY POLICY", 54, Color.White, shadow: 0.2f);
+        return panel;
+    }
+
+    /// <summary>One setting: a tinted icon badge, its name and an on/off switch at the right.</summary>
+    private static UiToggle Row(Scene scene, SceneObject card, string name, string caption, float y, Color tint,
+        Action<Scene, SceneObject> icon)
+    {
+        var row = UiKit.Element(scene, name + "Row", card, UiKit.Center, new Vector2(0, y), new Vector2(760, 160));
+        UiKit.Shape(scene, "Strip", row, UiKit.Center, Vector2.Zero, new Vector2(760, 160), "rounded", UiKit.Ink.WithAlpha(0.05f), 40);
+        var badge = UiKit.Element(scene, "Badge", row, new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(104, 104));
+        UiKit.Shape(scene, "BadgeFace", badge, UiKit.Center, Vector2.Zero, new Vector2(104, 104), "circle", tint, 52);
+        icon(scene, badge);
+        UiKit.Text(scene, "Caption", row, new Vector2(0f, 0.5f), new Vector2(365, 0), new Vector2(380, 100), caption, 56, UiKit.Ink,
+            align: TextAlign.Left, shadow: 0);
+        return Switch(scene, row, name + "Toggle");
+    }
+
+    /// <summary>A pill switch: green with the knob right while on, grey with the knob left while off.</summary>
+    internal static UiToggle Switch(Scene scene, SceneObject parent, string name)
+    {
+        var size = new Vector2(190, 100);
+        var element = UiKit.Element(scene, name, parent, new Vector2(1f, 0.5f), new Vector2(-125, 0), size);
+        element.AddComponent<Toggle>();
+        var widget = element.AddComponent<UiToggle>();
+        widget._onContainer = SwitchFace(scene, element, "On", size, UiKit.Go, knobX: 45, "ON", textX: -38);
+        widget._offContainer = SwitchFace(scene, element, "Off", size, Off, knobX: -45, "OFF", textX: 36);
+        return widget;
+    }
+
+    private static SceneObject SwitchFace(Scene scene, SceneObject element, string name, Vector2 size, Color track, float knobX,
+        string text, float textX)
+    {
+        var face = UiKit.Fill(scene, name, element);
+        // The track takes the tap for the toggle above it.
+        UiKit.Shape(scene, "Track", face, UiKit.Center, Vector2.Zero, size, "pill", track, size.Y / 2).RaycastTarget = true;
+        UiKit.Text(scene, "State", face, UiKit.Center, new Vector2(textX, 2), new Vector2(90, 60), text, 30,
+            text == "ON" ? Color.White : UiKit.Ink.WithAlpha(0.55f), shadow: 0);
+        UiKit.SoftShadow(scene, face, UiKit.Center, new Vector2(knobX, 0), new Vector2(80, 80), "circle", 40, 0.6f, 4);
+        UiKit.Shape(scene, "Knob", face, UiKit.Center, new Vector2(knobX, 0), new Vector2(80, 80), "circle", Color.White, 40);
+        return face;
+    }
+
+    /// <summary>Four bars rising and falling: sound.</summary>
+    private static void SoundIcon(Scene scene, SceneObject badge)
+    {
+        var heights = new[] { 22f, 48f, 34f, 56f };
+        for (int i = 0; i < heights.Length; i++)
+            UiKit.Shape(scene, "Bar", badge, UiKit.Center, new Vector2(-27 + i * 18, 0), new Vector2(11, heights[i]), "pill", Color.White, 5);
+    }
+
+    /// <summary>A phone with shake marks either side: vibration.</summary>
+    private static void HapticIcon(Scene scene, SceneObject badge)
+    {
+        UiKit.Shape(scene, "Phone", badge, UiKit.Center, Vector2.Zero, new Vector2(36, 58), "rounded", Color.White, 9);
+        UiKit.Shape(scene, "Screen", badge, UiKit.Center, new Vector2(0, 2), new Vector2(24, 40), "rounded", HapticTint, 4);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            UiKit.Shape(scene, "Shake", badge, UiKit.Center, new Vector2(side * 30, 0), new Vector2(7, 34), "pill", Color.White, 3);
+            UiKit.Shape(scene, "Shake", badge, UiKit.Center, new Vector2(side * 41, 0), new Vector2(6, 20), "pill", Color.White.WithAlpha(0.7f), 3);
+        }
+    }
+}

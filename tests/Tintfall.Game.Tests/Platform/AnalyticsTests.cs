@@ -1,0 +1,80 @@
+using Microsoft.Extensions.Logging;
+using Tintfall.Engine;
+
+namespace Tintfall.Tests.Services;
+
+/// <summary>The analytics client on this machine and the manager's events, read back from analytics.jsonl.</summary>
+public sealed class AnalyticsTests
+{
+    private static string NewDataDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintfall-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    [Fact]
+    public void A_partial_last_line_left_by_a_killed_run_is_cut_off_and_new_events_follow_the_whole_lines()
+    {
+        var dir = NewDataDir();
+        const string kept = "{\"time\":\"2024-01-01T00:00:00.000Z\",\"event\":\"level_start\",\"parameters\":{\"level\":1}}\n";
+        File.WriteAllText(Path.Combine(dir, LocalAnalyticsClient.FileName), kept + kept + "{\"time\":\"2024-01-01T00:0");
+        using var game = new GameHarness(dir);
+        game.WaitForAnalytics();
+
+        game.Analytics().LevelStart(7);
+
+        var lines = game.AnalyticsLines();
+        Assert.Equal(3, lines.Count);
+        Assert.Equal(7, lines[2].Parameters().GetProperty("level").GetInt64());
+        Assert.StartsWith(kept + kept, File.ReadAllText(game.AnalyticsPath()));
+        Assert.Contains(game.Logs.Messages, m => m.Contains("partial line", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Only_a_finished_city_object_sends_an_event_and_opening_or_leaving_the_city_sends_none()
+    {
+        using var game = new GameHarness();
+        game.WaitForAnalytics();
+        var analytics = game.Resolve<IAnalyticsManager>();
+
+        analytics.CityStart();
+        analytics.NewCityItemBuilt();
+        analytics.NewCityItemBuilt();
+        analytics.CityEnd();
+
+        var lines = game.AnalyticsLines();
+        Assert.Equal([AnalyticsManager.CityBuildEvent, AnalyticsManager.CityBuildEvent], lines.Select(l => l.Event()));
+        Assert.All(lines, l => Assert.Empty(l.Parameters().EnumerateObject()));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Events_sent_before_the_check_wait_for_it_then_are_written_in_order_or_dropped_with_it(bool available)
+    {
+        var dir = NewDataDir();
+        var logs = new CapturingLoggerFactory();
+        var settings = new AppSettings { DataDirectory = dir, ContentDirectory = dir, NoAnalytics = !available };
+        using var client = new LocalAnalyticsClient(settings, new Logger<LocalAnalyticsClient>(logs));
+
+        client.LogEvent("first", new AnalyticsParameter("n", 1));
+        client.LogEvent("second", new AnalyticsParameter("word", "two"));
+        var status = await client.CheckAndFixDependenciesAsync();
+        if (status == AnalyticsDependencyStatus.Available) client.SetAnalyticsCollectionEnabled(true);
+        client.LogEvent("third");
+
+        var path = Path.Combine(dir, LocalAnalyticsClient.FileName);
+        if (!available)
+        {
+            Assert.Equal(AnalyticsDependencyStatus.UnavailableDisabled, status);
+            Assert.False(File.Exists(path));
+            return;
+        }
+        var text = File.ReadAllText(path).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, text.Length);
+        Assert.Contains("\"event\":\"first\",\"parameters\":{\"n\":1}", text[0]);
+        Assert.Contains("\"event\":\"second\",\"parameters\":{\"word\":\"two\"}", text[1]);
+        Assert.Contains("\"event\":\"third\",\"parameters\":{}", text[2]);
+    }
+}
