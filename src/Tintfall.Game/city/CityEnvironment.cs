@@ -23,6 +23,7 @@ public sealed class CityEnvironment : Component, IUpdatable
     internal VirtualCamera? _virtualCamera;
     internal TouchCameraController? _cameraController;
     internal Material _selectedMaterial = new();
+    internal float _blendTime = 1f;
     internal readonly List<Human> _humans = new();
     internal readonly List<Vehicle> _vehicles = new();
     internal readonly List<Train> _trains = new();
@@ -86,7 +87,7 @@ public sealed class CityEnvironment : Component, IUpdatable
     public void MoveToObject(BaseObject obj, bool immediate)
     {
         var bounds = obj.GetWorldBounds();
-        if (_cameraBrain is { } brain) brain.DefaultBlend = immediate ? CameraBlend.Cut : CameraBlend.EaseInOut(OpeningViewTime);
+        if (_cameraBrain is { } brain) brain.DefaultBlend = immediate ? CameraBlend.Cut : CameraBlend.EaseInOut(_blendTime);
         if (_virtualCamera is not { } camera) return;
         camera.Follow = obj.SceneObject;
         camera.LookAt = obj.SceneObject;

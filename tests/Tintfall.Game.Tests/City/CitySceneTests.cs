@@ -46,13 +46,22 @@ public class CitySceneTests
         city.Ticks(14); // 20 + 14 × 6 = 104: paid on the 14th step
         Assert.True(bush.Data!.IsBought);
         Assert.True(bush.IsWearing(highlight));
+        var celebration = city.Scene.FindComponent<BuildCelebration>()!;
+        Assert.Equal(0, celebration.Celebrated);
         city.Game.StepSeconds(0.55f);
         Assert.False(bush.IsWearing(highlight));
+        // It pops and stars burst from its top, at the city's scale.
+        Assert.Equal(1, celebration.Celebrated);
+        Assert.True(celebration._stars.IsAlive);
+        Assert.True(bush.Transform.LocalScale.X > 1f);
+        Assert.Equal(6f, celebration.Transform.Position.Y, 1); // the top of its 6-unit box
+        city.Game.StepSeconds(0.3f);
+        Assert.Equal(1f, bush.Transform.LocalScale.X, 3);
 
-        // A second later the next object shows, in the highlight, and the camera turns to it.
+        // A second after its own look the next object shows, in the highlight, and the camera turns to it.
         var lamp = city.Object("North", "Lamp");
         Assert.False(lamp.SceneObject.ActiveSelf);
-        city.Game.StepSeconds(1f);
+        city.Game.StepSeconds(0.7f);
         Assert.True(lamp.SceneObject.ActiveInHierarchy);
         Assert.True(lamp.IsWearing(highlight));
         Assert.Same(lamp.SceneObject, city.Environment.ObjectCamera!.Follow);

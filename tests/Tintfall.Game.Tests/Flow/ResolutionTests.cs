@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tintfall.Engine;
 
 namespace Tintfall.Tests.Flow;
@@ -119,6 +120,49 @@ public sealed class ResolutionTests
         Assert.Equal(300, levels.Coins.Value);
         Assert.Equal(300, game.Resolve<IProfileManager>().Coins.Value);
         Assert.Equal([true], completed);
+    }
+
+    [Fact]
+    public void A_lightning_run_still_striking_when_its_board_is_replaced_leaves_the_new_board_alone()
+    {
+        using var game = FlowGame.Start((1, FlowGame.Board(1, ["Red", "Red", "Red"], "R R R", "R R R", "R R R")));
+        var levels = game.Resolve<ILevelController>();
+        var completed = new List<bool>();
+        game.Resolve<IGameController>().OnComplete.Subscribe(completed.Add);
+        game.GiveBall(PowerUpId.LightningBall);
+        game.Hit(game.CubeAt(0, 0));
+        game.Step(3);
+
+        levels.InitLevel(1);
+        game.StepSeconds(3f);
+
+        Assert.Equal(9, game.Board().Cubes.Count);
+        Assert.Equal(0, levels.Score.Value);
+        Assert.Equal(0f, levels.Progress.Value);
+        Assert.Empty(completed);
+    }
+
+    [Fact]
+    public void A_level_lost_while_a_run_is_still_breaking_is_not_completed_when_that_run_empties_the_board()
+    {
+        using var game = FlowGame.Start((1, FlowGame.Board(1, ["Red", "Red", "Blue"], "R R R", "R R B")));
+        var completed = new List<bool>();
+        game.Resolve<IGameController>().OnComplete.Subscribe(completed.Add);
+        var ball = game.Board().Ball!;
+        var blue = game.CubeAt(1, 2);
+        game.StepSeconds(0.5f);
+        game.GiveBall(PowerUpId.LightningBall);
+        game.Hit(game.CubeAt(0, 0));
+        game.Step(3);
+
+        // An overlapping run has ended and spent the lightning; this run still has cubes to go, and the bare ball
+        // lands on the blue cube before it resumes.
+        ball.ClearPowerUp();
+        ((ICollisionHandler)ball).OnCollisionEnter(new Collision(blue.GetComponent<Collider>()!, new(0, -5, 0), Vector3.UnitY, blue.Transform.Position));
+        game.StepSeconds(2f);
+
+        Assert.Empty(game.Board().Cubes);
+        Assert.Equal([false], completed);
     }
 
     [Fact]

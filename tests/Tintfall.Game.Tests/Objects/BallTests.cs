@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintfall.Engine;
 
 namespace Tintfall.Tests.Objects;
 
@@ -207,4 +208,85 @@ public sealed class BallTests
         board.Step();
         Assert.Equal(1.6f, ball.Transform.Position.X, 4);
     }
+    [Fact]
+    public void A_wrong_cube_touched_within_0_1_s_of_a_breaking_hit_is_forgiven_and_a_loss_is_reported_once()
+    {
+        using var board = new BoardScene();
+        var level = board.Load(WrongColourBelow);
+        var ball = level.Ball!;
+        var results = new List<bool>();
+        using var _ = board.Game.OnComplete.Subscribe(results.Add);
+        board.StepSeconds(0.5f);
+        ((ITriggerHandler)ball).OnTriggerEnter(level.ColorTriggers[0].GetComponent<Collider>()!);
+        var red = level.AllCubes[0];
+        var blue = level.AllCubes[1];
+
+        Touch(ball, red);
+        Touch(ball, blue);
+        board.Step();
+        Touch(ball, blue);
+        Assert.Empty(results);
+        Assert.False(ball.IsLost);
+
+        board.StepSeconds(Ball.BreakGrace + 0.02f);
+        // Two wrong cubes touched in one step end the level once.
+        Touch(ball, blue);
+        Touch(ball, level.AllCubes[4]);
+        Assert.Equal([false], results);
+        Assert.True(ball.IsLost);
+        Assert.True(ball._rigidbody.IsKinematic);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_a_down_throw_lands_the_body_shows_again_unless_the_power_up_look_hides_it(bool lookHidesBody)
+    {
+        using var board = new BoardScene();
+        var level = board.Load(Board);
+        var ball = level.Ball!;
+        board.StepSeconds(0.3f);
+        ball._powerUps = [.. ball._powerUps.Select(p => p with { DisableMainRenderer = lookHidesBody })];
+        var gate = level.ColorTriggers[0];
+        gate.SetPowerUp(PowerUpId.LightningBall);
+        ((ITriggerHandler)ball).OnTriggerEnter(gate.GetComponent<Collider>()!);
+        Assert.Equal(!lookHidesBody, ball._renderer!.Enabled);
+
+        board.Input.OnSwipeDown.Fire();
+        Assert.False(ball._renderer.Enabled);
+        Assert.True(ball._speedingObject!.ActiveSelf);
+        Touch(ball, level.Ground!);
+
+        Assert.False(ball._speedingObject.ActiveSelf);
+        Assert.Equal(!lookHidesBody, ball._renderer.Enabled);
+        ball.ClearPowerUp();
+        Assert.True(ball._renderer.Enabled);
+    }
+
+    [Fact]
+    public void During_play_a_side_swipe_holds_the_ball_at_its_height_while_it_slides_then_lets_it_move_again()
+    {
+        using var board = new BoardScene();
+        var level = board.Load(Board);
+        var ball = level.Ball!;
+        board.Game.IsPlaying.Value = true;
+        // Frames of one physics step each.
+        for (int i = 0; i < 200 && !board.States.Entered.Any(e => e.State is CubeCollideState); i++) board.Host.Step(0.02f);
+        board.Host.Step(0.02f);
+        var rising = ball.Transform.Position.Y;
+        Assert.True(ball.Velocity.Y > 5f);
+
+        board.Input.OnSwipeRight.Fire();
+        for (int i = 0; i < 5; i++) board.Host.Step(0.02f);
+        var held = ball.Transform.Position.Y;
+        Assert.InRange(held - rising, -0.05f, 0.05f);
+        Assert.Equal(level.AcceptableXPoints[2], ball.Transform.Position.X, 3);
+
+        for (int i = 0; i < 10; i++) board.Host.Step(0.02f);
+        Assert.True(MathF.Abs(ball.Transform.Position.Y - held) > 0.1f, "the ball moves again once the hold is over");
+    }
+
+    /// <summary>A contact of the ball with a piece of the board, coming down onto it.</summary>
+    private static void Touch(Ball ball, Component piece) =>
+        ((ICollisionHandler)ball).OnCollisionEnter(new Collision(piece.GetComponent<Collider>()!, new Vector3(0, -5, 0), Vector3.UnitY, piece.Transform.Position));
 }

@@ -77,6 +77,7 @@ public static class CityBuilder
         env._startVirtualCamera = opening;
         env._virtualCamera = objectCamera;
         env._cameraController = free;
+        env._blendTime = cam.Blend;
         env._selectedMaterial = new Material
         {
             Color = Color.FromHex(c.Highlight.Color),
@@ -106,6 +107,7 @@ public static class CityBuilder
             }
             foreach (var a in areaContent.Ambient) BuildPiece(scene, c, a, a.Name, areaObject);
         }
+        BuildCelebration.Create(scene);
         return env;
     }
 

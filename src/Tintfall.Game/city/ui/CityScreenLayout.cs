@@ -24,7 +24,7 @@ internal static class CityScreenLayout
         view._homeButton = IconButton(scene, safeArea, "HomeButton", new Vector2(110, -110), "home");
         view._settingsButton = IconButton(scene, safeArea, "SettingsButton", new Vector2(270, -110), "settings");
         view._buildButton = BuildBuildButton(scene, safeArea);
-        view._coinAnimations = BuildCoins(scene, root);
+        view._coinAnimations = BuildCoins(scene, safeArea);
         view._settingsPanel = SettingsPanelLayout.Build(scene, root);
         return view;
     }

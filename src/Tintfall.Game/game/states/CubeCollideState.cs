@@ -79,6 +79,9 @@ public sealed partial class CubeCollideState : IGameState
         // Only the routine that broke the last cube completes the level, so it completes once.
         if (!emptiedBoard) yield break;
         yield return Wait.Seconds(CompleteDelay);
+        // A run that outlived its lightning can empty the board after the ball has already lost the level; that
+        // level has ended, and a second end would put the completed panel over the game-over one.
+        if (ball is { IsLost: true }) yield break;
         settings.GameController?.OnComplete.Fire(true);
     }
 
