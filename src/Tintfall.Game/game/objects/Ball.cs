@@ -42,7 +42,10 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
     [Inject] private ILogger<Ball> _log = null!;
 
     private MeshRenderer[] _speedingRenderers = [];
-    private Tween? _scaleSequence;
+    // The squash runs on the ball's own clock rather than as a tween sequence: a ball bounces about once a
+    // second for as long as a level lasts, and a fresh sequence per bounce would be garbage every time.
+    private float _squashElapsed = -1f;
+    private Vector3 _squashFrom;
     private Vector3 _startScale = Vector3.One;
     private bool _forceUp;
     private bool _swiping;
@@ -141,6 +144,7 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
 
     void ILateUpdatable.LateUpdate()
     {
+        AdvanceSquash();
         if (!IsPlaying || CurrentLevel is not { ColorTriggers.Count: > 0 } level) return;
         var position = _rigidbody.Position;
         var velocity = _rigidbody.Velocity;
@@ -240,16 +244,31 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
     /// <summary>Widens the ball by 0.2 and flattens it by 0.1 (in world units) and lets it spring back.</summary>
     private void Squash()
     {
-        _scaleSequence?.Kill();
+        // A squash that is still running is dropped where it is; the new one starts from there.
+        _squashFrom = SquashTarget.LocalScale;
+        _squashElapsed = 0f;
+    }
+
+    private Transform SquashTarget => _look?.Transform ?? Transform;
+
+    private void AdvanceSquash()
+    {
+        if (_squashElapsed < 0) return;
+        _squashElapsed += Time.DeltaTime;
         var s = _startScale;
-        var target = _look?.Transform ?? Transform;
         // The look is a child at unit scale: express the squash relative to the ball's own scale.
         var rest = _look is null ? s : Vector3.One;
         var squashed = _look is null ? new Vector3(s.X + 0.2f, s.Y - 0.1f, s.Z) : new Vector3(1 + 0.2f / s.X, 1 - 0.1f / s.Y, 1);
-        _scaleSequence = Scene.Tweens.Sequence()
-            .Append(target.ScaleTo(squashed, SquashDuration))
-            .Append(target.ScaleTo(rest, SquashDuration))
-            .SetTarget(this);
+        var target = SquashTarget;
+        if (_squashElapsed < SquashDuration)
+            target.LocalScale = Vector3.Lerp(_squashFrom, squashed, EaseFunctions.Evaluate(Ease.OutQuad, _squashElapsed / SquashDuration));
+        else if (_squashElapsed < 2 * SquashDuration)
+            target.LocalScale = Vector3.Lerp(squashed, rest, EaseFunctions.Evaluate(Ease.OutQuad, (_squashElapsed - SquashDuration) / SquashDuration));
+        else
+        {
+            target.LocalScale = rest;
+            _squashElapsed = -1f;
+        }
     }
 
     private void SetColor(ColorId color)

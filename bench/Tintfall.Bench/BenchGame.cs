@@ -1,0 +1,63 @@
+using Tintfall.Engine;
+
+namespace Tintfall.Bench;
+
+/// <summary>A whole game without a window on a fresh data folder, for the game benchmarks.</summary>
+internal sealed class BenchGame : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public BenchGame(bool autoplay, int level = 1)
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "tintfall-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        // A player who has seen the city and accepted the privacy policy: nothing stands between the levels.
+        File.WriteAllText(Path.Combine(DataDir, "prefs.json"),
+            "{\"ints\":{\"PrivacyAccepted\":1},\"floats\":{},\"strings\":{\"" + GameRepository.Key + "\":\"{\\\"Level\\\":" + level
+            + ",\\\"Score\\\":0,\\\"CityPlayed\\\":true}\"}}");
+        App = new GameApp(new AppSettings
+        {
+            DataDirectory = DataDir,
+            ContentDirectory = AppSettings.DefaultContentDirectory(),
+            Autoplay = autoplay,
+        }, new Platform { Audio = new Speakerless() });
+    }
+
+    /// <summary>An audio output that plays into nothing and keeps nothing, as a machine without sound does.</summary>
+    private sealed class Speakerless : IAudioOutput
+    {
+        public bool Muted { get; set; }
+        public void PlayOneShot(AudioClip clip, float volume) { }
+    }
+
+    public string DataDir { get; }
+    public GameApp App { get; }
+
+    public void Step()
+    {
+        App.Host.Input.BeginFrame();
+        App.Step(Frame);
+    }
+
+    /// <summary>A generated board of the given size, with random gate colours and the usual power-ups.</summary>
+    public static Template GeneratedBoard(int number, int columns, int rows)
+    {
+        var data = new LevelData
+        {
+            Number = number,
+            Color = "#55EFC4",
+            Columns = columns,
+            RandomGeneration = true,
+            Generation = new GenerationData { Rows = rows, StartY = -2f, RandomColors = true },
+        };
+        if (!LevelPlan.TryCreate(data, out var plan, out var field, out var reason))
+            throw new InvalidOperationException($"{field} {reason}");
+        return LevelTemplates.Level($"Level {number}", plan);
+    }
+
+    public void Dispose()
+    {
+        App.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}

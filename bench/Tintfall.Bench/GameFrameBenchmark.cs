@@ -1,0 +1,56 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Tintfall.Engine;
+
+namespace Tintfall.Bench;
+
+/// <summary>
+/// One frame of the game scene in play: a generated 5 × 12 board, the game screen over it, and the ball
+/// bouncing. The ball's own column is cleared first so that it bounces on the ground for as long as the
+/// benchmark runs, with every per-frame system live (input, ball caps and lane snap, physics over the
+/// standing cubes, gates, camera, interface). A steady-state frame should allocate nothing.
+/// </summary>
+[MemoryDiagnoser]
+public class GameFrameBenchmark
+{
+    private BenchGame _game = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _game = new BenchGame(autoplay: false);
+        var app = _game.App;
+        app.Start();
+        app.Host.Resources.Register(LevelController.PathOf(1), BenchGame.GeneratedBoard(1, 5, 12));
+        app.Host.Scenes.LoadScene(GameApp.GameSceneName);
+        _game.Step();
+
+        var board = app.Resolve<ILevelController>().Level.Value ?? throw new InvalidOperationException("No board.");
+        var ball = board.Ball!;
+        var lane = 0;
+        for (int i = 1; i < board.AcceptableXPoints.Count; i++)
+            if (MathF.Abs(board.AcceptableXPoints[i] - ball.Transform.Position.X) < MathF.Abs(board.AcceptableXPoints[lane] - ball.Transform.Position.X))
+                lane = i;
+        foreach (var cube in board.AllCubes)
+        {
+            if (cube.Column != lane) continue;
+            cube.Break();
+            board.RemoveCube(cube);
+        }
+
+        // The start tap, then long enough for the ball to drop through its gate and settle into its bounce.
+        for (int i = 0; i < 40; i++) _game.Step();
+        var tap = new Vector2(540, 1056);
+        app.Host.Input.PressMouse(MouseButton.Left, tap);
+        app.Host.Input.ReleaseMouse(MouseButton.Left, tap);
+        app.Step(BenchGame.Frame);
+        if (!app.Resolve<IGameController>().IsPlaying.Value) throw new InvalidOperationException("The level did not start.");
+        for (int i = 0; i < 600; i++) _game.Step();
+    }
+
+    [Benchmark]
+    public void Frame() => _game.Step();
+
+    [GlobalCleanup]
+    public void Cleanup() => _game.Dispose();
+}
