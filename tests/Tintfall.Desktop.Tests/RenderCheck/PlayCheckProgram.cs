@@ -67,7 +67,7 @@ public static class PlayCheckProgram
         {
             using var loggerFactory = ConsoleLogging.Create();
             var log = loggerFactory.CreateLogger("PlayCheck");
-            Console.WriteLine($"renderer: {GlInfo.Renderer()}");
+            Console.WriteLine($"renderer: {GameWindow.Renderer ?? "unknown"}, multisampled: {GameWindow.Multisampled}");
             using var fonts = new FontLibrary(log);
             using var renderer = new SceneRenderer(loggerFactory, fonts);
             IFrameRate frameRate = uncapped ? new NoCap() : new RaylibFrameRate { TargetFrameRate = 60 };
@@ -87,6 +87,8 @@ public static class PlayCheckProgram
                 NoAnalytics = true,
             }, platform);
             app.Start();
+            // A player who has accepted the privacy terms before, so the board is not hidden behind them.
+            app.Resolve<IPrefsService>().Save("PrivacyAccepted", true);
             var script = new Script(app, level);
             return timedFrames is { } n ? Timed(app, renderer, script, n) : Scripted(app, renderer, script, outDir, log);
         }
