@@ -75,6 +75,30 @@ public class CitySceneTests
     }
 
     [Fact]
+    public void The_cheer_goes_to_the_object_just_bought_when_an_earlier_area_has_one_of_the_same_name()
+    {
+        const string twoLamps = """
+        {
+          "models": { "box": { "parts": [ { "mesh": "Cube", "size": [2, 6, 2], "at": [0, 3, 0], "color": "#ff8800" } ] } },
+          "areas": [
+            { "id": "North", "objects": [ { "id": "Lamp", "kind": "Prop", "price": 15, "model": "box", "at": [0, 0, 40] } ] },
+            { "id": "South", "objects": [ { "id": "Lamp", "kind": "Prop", "price": 15, "model": "box", "at": [30, 0, 0] } ] } ]
+        }
+        """;
+        using var city = new CityFixture(10,
+            """{"Areas":[{"Id":"North","Objects":[{"Id":"Lamp","SpentCoins":15,"IsBought":true}],"IsCompleted":true},{"Id":"South","Objects":[{"Id":"Lamp","SpentCoins":14}]}]}""",
+            twoLamps);
+        city.PressBuild();
+        city.Ticks(1);
+        city.Game.StepSeconds(0.55f);
+        var celebration = city.Scene.FindComponent<BuildCelebration>()!;
+        Assert.Equal(1, celebration.Celebrated);
+        Assert.Equal(30f, celebration.Transform.Position.X, 1);
+        Assert.True(city.Object("South", "Lamp").Transform.LocalScale.X > 1f);
+        Assert.Equal(1f, city.Object("North", "Lamp").Transform.LocalScale.X);
+    }
+
+    [Fact]
     public void An_area_without_an_authored_list_builds_its_active_objects_in_hierarchy_order()
     {
         using var city = new CityFixture(content: CityFixture.SmallCity);
