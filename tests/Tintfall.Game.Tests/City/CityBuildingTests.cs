@@ -1,3 +1,4 @@
+using Tintfall.Engine;
 using Microsoft.Extensions.Logging;
 using Tintfall.Tests.Services;
 
@@ -170,6 +171,23 @@ public class CityBuildingTests
         var area = Assert.Single(city.SavedCity().Areas);
         Assert.Equal(["Hall", "Bush"], area.Objects.Select(o => o.Id));
         Assert.Equal(18, area.Objects[1].SpentCoins);
+    }
+
+    [Fact]
+    public void Leaving_the_city_with_the_button_still_held_keeps_what_was_spent()
+    {
+        using var city = new CityFixture(1000, content: CityFixture.SmallCity);
+        city.PressBuild();
+        city.Ticks(3);
+        // A second finger taps home while the first still holds the build button.
+        var home = city.View.HomeButton.RectTransform.ScreenRect.Center;
+        city.Game.Input.SetTouch(7, home, TouchPhase.Began);
+        city.Game.Step();
+        city.Game.Input.SetTouch(7, home, TouchPhase.Ended);
+        city.Game.StepUntil(() => city.Game.Host.Scenes.Current?.Name == GameApp.GameSceneName, 5f, "the game scene after home");
+        var spent = 1000 - city.Coins;
+        Assert.True(spent >= 3 * 66, $"spent {spent}");
+        Assert.Equal(spent, city.SavedCity().Areas[0].GetObject("Hall")!.SpentCoins);
     }
 
     [Fact]
