@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Tintfall.Tests.Services;
 
 namespace Tintfall.Tests;
 
@@ -21,6 +22,7 @@ public class CityBuildingTests
     public void Holding_the_button_for_one_point_six_seconds_buys_a_thousand_coin_object()
     {
         using var city = new CityFixture(coins: 1000);
+        city.Game.WaitForAnalytics();
         int bought = 0, newObject = 0;
         city.Controller.ObjectBought.Subscribe(_ => bought++);
         city.Controller.NewObject.Subscribe(() => newObject++);
@@ -40,6 +42,8 @@ public class CityBuildingTests
         Assert.False(area.Objects[1].IsBought);
         Assert.Equal(0, area.Objects[1].SpentCoins);
         Assert.Equal(0, city.SavedCoins());
+        Assert.Equal(AnalyticsManager.CityBuildEvent, Assert.Single(city.Game.AnalyticsLines()).Event());
+        Assert.Equal("coins - 1000", city.Game.Logs.Lines.Last(l => l.Category.EndsWith("CityController")).Message);
 
         // The object takes its own look half a second after the last step, and the next one shows a second later.
         city.Game.StepSeconds(0.45f);
