@@ -33,4 +33,22 @@ public sealed class CityVisitTests
         Assert.True(first.IsBought || coinsOnLeaving == 0, $"spent {first.SpentCoins} of {coinsOnArrival}, bought {first.IsBought}");
         Assert.True(first.SpentCoins > 0);
     }
+
+    [Fact]
+    public void With_coins_for_more_than_one_object_it_presses_again_for_the_next_until_the_coins_run_out()
+    {
+        using var game = AutoplayGame.Start(levels: 50, progress: new GameRepository { Level = 5, Score = 0, CityPlayed = true });
+        game.Resolve<IProfileManager>().Coins.Value = 2500;
+        game.Resolve<IGameManager>().OpenCity();
+        game.StepUntil(() => game.Scene.Name == GameApp.CitySceneName, 5, "the city to open");
+        game.StepUntil(() => game.Scene.Name == GameApp.GameSceneName, 120, "the demo player to go home");
+
+        var city = game.Resolve<IPrefsService>().Load<CityRepository>(CityRepository.Key);
+        var objects = Assert.Single(city.Areas).Objects;
+        Assert.True(objects.Count >= 2, $"only {objects.Count} object(s) started");
+        Assert.True(objects[0].IsBought);
+        Assert.True(objects[^1].SpentCoins > 0);
+        Assert.Equal(2500, objects.Sum(o => o.SpentCoins));
+        Assert.Equal(0, game.Resolve<IProfileManager>().Coins.Value);
+    }
 }

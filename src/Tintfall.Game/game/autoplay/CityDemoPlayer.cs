@@ -5,7 +5,8 @@ namespace Tintfall;
 
 /// <summary>
 /// The demo player's visit to the city: it holds the build button down until the coins run out or the object
-/// is paid for, lets go, and presses the way home. Like the game's demo player it only writes pointer input.
+/// is paid for, lets go, presses again for the next object while coins are left, and then presses the way home.
+/// Like the game's demo player it only writes pointer input.
 /// </summary>
 public sealed class CityDemoPlayer : Component, IInputSource
 {
@@ -14,10 +15,12 @@ public sealed class CityDemoPlayer : Component, IInputSource
     /// <summary>Pause between letting go of the build button and pressing the way home.</summary>
     public const float PauseBeforeHome = 0.3f;
     public const float RetryHomeAfter = 2f;
+    /// <summary>Wait after an object is paid for: its purchase steps and the next object's arrival take 2 s.</summary>
+    public const float PauseBetweenObjects = 2.2f;
 
     public static Template Template { get; } = new("City Demo Player", root => root.AddComponent(new CityDemoPlayer()));
 
-    private enum Step { Arriving, Holding, Leaving, Gone }
+    private enum Step { Arriving, Holding, Between, Leaving, Gone }
 
     [Inject] private ICityController _cityController = null!;
     [Inject(Optional = true)] private AutoplaySession? _session;
@@ -65,7 +68,13 @@ public sealed class CityDemoPlayer : Component, IInputSource
                 var done = _sawBuilding ? !_cityController.IsBuilding : now - _stepStartedAt > BuildStartTimeout;
                 if (!done) return;
                 input.ReleaseMouse(MouseButton.Left, _holdAt);
-                Enter(Step.Leaving, now);
+                _sawBuilding = false;
+                Enter(_cityController.CanBuild ? Step.Between : Step.Leaving, now);
+                break;
+
+            case Step.Between:
+                if (now - _stepStartedAt < PauseBetweenObjects) return;
+                Enter(Step.Arriving, now);
                 break;
 
             case Step.Leaving:
