@@ -180,13 +180,13 @@ public static class UiCheckProgram
         WritePrefs(dir, new JsonObject
         {
             ["PROOOSDISFREE"] = Compact(new JsonObject { ["Coins"] = 1234567 }),
-            ["GaPRRRReeppepSR"] = Compact(new JsonObject { ["Level"] = level, ["Score"] = 98765, ["CityPlayed"] = true }),
+            ["GaPRRRReeppepSR"] = Compact(new JsonObject { ["Level"] = level, ["Score"] = 1_250_000, ["CityPlayed"] = true }),
         });
         string[] names = ["Alexandria Montgomery-Smithson", "Bob", "Chloé", "Dmitri", "Eve", "Françoise", "Gus", "Hana", "Ivan the Terrible Player", "Jo", "Kim", "Lee"];
         var records = new JsonArray();
         for (int i = 0; i < names.Length; i++)
             records.Add(new JsonObject { ["UserId"] = "u" + i, ["UserName"] = names[i], ["Value"] = 3_000_000 / (i + 1), ["Date"] = "2024-01-01T00:00:00Z" });
-        records.Add(new JsonObject { ["UserId"] = "me", ["UserName"] = "Player", ["Value"] = 98765, ["Date"] = "2024-01-02T00:00:00Z" });
+        records.Add(new JsonObject { ["UserId"] = "me", ["UserName"] = "Player", ["Value"] = 1_250_000, ["Date"] = "2024-01-02T00:00:00Z" });
         var board = new JsonObject
         {
             ["Player"] = new JsonObject { ["Id"] = "me", ["Name"] = "Player" },
