@@ -8,7 +8,7 @@ namespace Tintfall.Bench;
 /// One frame of the game scene in play: a generated 5 × 12 board, the game screen over it, and the ball
 /// bouncing. The ball's own column is cleared first so that it bounces on the ground for as long as the
 /// benchmark runs, with every per-frame system live (input, ball caps and lane snap, physics over the
-/// standing cubes, gates, camera, interface). A steady-state frame should allocate nothing.
+/// standing cubes, gates, camera, interface, frame-rate readout). A steady-state frame should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class GameFrameBenchmark
@@ -45,7 +45,12 @@ public class GameFrameBenchmark
         app.Host.Input.ReleaseMouse(MouseButton.Left, tap);
         app.Step(BenchGame.Frame);
         if (!app.Resolve<IGameController>().IsPlaying.Value) throw new InvalidOperationException("The level did not start.");
+        // The frame-rate readout on as well: its label changes twice a second and must not cost a string each time.
+        app.Host.Input.PressKey(FpsCounter.ToggleKey);
+        app.Step(BenchGame.Frame);
+        app.Host.Input.ReleaseKey(FpsCounter.ToggleKey);
         for (int i = 0; i < 600; i++) _game.Step();
+        if (app.Host.PersistentScene.FindComponent<FpsCounter>() is not { IsShown: true }) throw new InvalidOperationException("No frame-rate readout.");
     }
 
     [Benchmark]

@@ -84,6 +84,52 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_level_shows_its_board_gates_ball_and_level_bar_and_in_play_a_strike_bursts_and_coins()
+    {
+        Skip.IfNot(WindowProcess.HasXvfbRun, NeedsXvfb);
+
+        var run = WindowProcess.Run([WindowProcess.TestAssembly, PlayCheckProgram.Command, _folder, "1"], virtualDisplay: true);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        var places = new Dictionary<string, (int X, int Y)>();
+        foreach (var line in run.Output.Split('\n', StringSplitOptions.TrimEntries))
+        {
+            var parts = line.Split(' ');
+            if (parts is [PlayCheckProgram.PlaceReport, var name, var x, var y]) places[name] = (int.Parse(x), int.Parse(y));
+        }
+        static bool Red(Raylib_cs.Color c) => c.R > 150 && c.R > c.G + 80 && c.R > c.B + 60;
+        static bool Light(Raylib_cs.Color c) => c.R + c.G + c.B > 540 && Math.Min(c.R, Math.Min(c.G, c.B)) > 150;
+
+        // Before play: the three gates closed by lids in their red, the white ball resting on the middle one,
+        // the red board and the level bar.
+        var start = PngPicture.Load(Path.Combine(_folder, "start.png"));
+        foreach (var gate in new[] { "gate0", "gate1", "gate2" })
+            Assert.True(Around(start, places[gate], 4, Red) > 0.5f, $"no closed red gate at {places[gate]}");
+        var ball = places["ball"];
+        Assert.True(Around(start, ball, 4, c => c.R > 170 && c.G > 170 && c.B > 170) > 0.5f, $"no white ball at {ball}");
+        Assert.True(ball.Y < places["gate1"].Y, "the ball does not rest on top of its gate");
+        Assert.True(Around(start, places["cube"], 8, Red) > 0.6f, $"no red cube at {places["cube"]}");
+        Assert.True(Around(start, places["bar"], 3, Light) > 0.5f, $"no level bar at {places["bar"]}");
+
+        // The strike: a bright jagged line down onto the cube, in most rows between the gates and the cube.
+        var lightning = PngPicture.Load(Path.Combine(_folder, "lightning.png"));
+        var strike = places["strike"];
+        int rows = 0, lit = 0;
+        for (int y = places["gate1"].Y + 25; y < strike.Y - 10; y++, rows++)
+            for (int x = Math.Max(0, strike.X - 70); x < Math.Min(lightning.Width, strike.X + 70); x++)
+                if (lightning[x, y] is { R: > 170, G: > 200, B: > 230 }) { lit++; break; }
+        Assert.True(rows > 50 && lit > rows * 0.6f, $"the strike shows in {lit} of {rows} rows above the cube");
+
+        // Beside the board, where nothing else is drawn: a burst in the green it was given, and gold coins.
+        var side = PngPicture.Load(Path.Combine(_folder, "side-effects.png"));
+        Assert.True(Around(side, places["green-burst"], 45, c => c.G > 140 && c.G > c.R + 50 && c.G > c.B + 50) > 0.04f, "no green burst");
+        Assert.True(Around(side, places["coins"], 45, c => c.R > 180 && c.G > 120 && c.B < 110) > 0.04f, "no gold coins");
+    }
+
+    private static float Around(PngPicture picture, (int X, int Y) at, int half, Func<Raylib_cs.Color, bool> test) =>
+        picture.ShareAround(at.X, at.Y, half, test);
+
+    [SkippableFact]
     public void Without_a_display_the_program_says_so_in_one_sentence_and_fails()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "a missing display is a Linux situation");

@@ -44,6 +44,8 @@ public static class WindowRunner
 
     private static int RunLoop(DesktopOptions options, ILoggerFactory loggerFactory, ILogger log)
     {
+        log.LogInformation("Drawing with {Renderer}, {Samples}", GameWindow.Renderer ?? "an unnamed OpenGL driver",
+            GameWindow.Multisampled ? "multisampled" : "without multisampling (software rasteriser)");
         using var fonts = new FontLibrary(log);
         using var audio = new RaylibAudioOutput(loggerFactory);
         var frameRate = new RaylibFrameRate { TargetFrameRate = 60 };

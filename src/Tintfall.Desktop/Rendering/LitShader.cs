@@ -16,32 +16,76 @@ public enum SurfaceStyle
 }
 
 /// <summary>
-/// The one shader every mesh is drawn with: a soft directional sun over a sky-and-bounce ambient, a broad sheen
+/// The one lighting every mesh is drawn with: a soft directional sun over a sky-and-bounce ambient, a broad sheen
 /// with a small sharp highlight, a rim of sky light, rounded-off rims and optional crisp edge lines on boxes
 /// (both measured in world units, so a wide slab gets the same rim as a small cube), emission, a soft shoulder
 /// for bright values, and distance fog toward the background colour.
+///
+/// It comes as two programs sharing one fragment stage: one draws a single mesh from raylib's model matrix and
+/// colour, the other draws many copies of a mesh in one call, each copy's colour carried in the spare bottom row
+/// of its transform. Uniforms are only sent when their value changes, since a software driver pays for each call.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
-    private const string Vertex = """
+    private const string SingleVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 meshSize;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec3 objectPosition;
         out vec3 objectNormal;
+        flat out vec4 tintColor;
+        flat out vec3 objectSize;
+        flat out mat3 normalMatrix;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            normalMatrix = mat3(matNormal);
+            fragNormal = normalize(normalMatrix * vertexNormal);
             objectPosition = vertexPosition;
             objectNormal = vertexNormal;
+            tintColor = colDiffuse;
+            objectSize = meshSize;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec3 objectPosition;
+        out vec3 objectNormal;
+        flat out vec4 tintColor;
+        flat out vec3 objectSize;
+        flat out mat3 normalMatrix;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            // The bottom row of an affine transform is spare: it carries this copy's colour.
+            tintColor = vec4(model[0][3], model[1][3], model[2][3], 1.0);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            mat3 linear = mat3(model);
+            normalMatrix = transpose(inverse(linear));
+            objectSize = vec3(length(linear[0]), length(linear[1]), length(linear[2]));
+            fragPosition = world.xyz;
+            fragNormal = normalize(normalMatrix * vertexNormal);
+            objectPosition = vertexPosition;
+            objectNormal = vertexNormal;
+            gl_Position = mvp * world;
         }
         """;
 
@@ -51,8 +95,9 @@ public sealed unsafe class LitShader : IDisposable
         in vec3 fragNormal;
         in vec3 objectPosition;
         in vec3 objectNormal;
-        uniform mat4 matNormal;
-        uniform vec4 colDiffuse;
+        flat in vec4 tintColor;
+        flat in vec3 objectSize;
+        flat in mat3 normalMatrix;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 skyColor;
@@ -60,7 +105,6 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform vec4 emission;
         uniform vec4 edgeColor;
-        uniform vec3 objectSize;
         uniform float edgeWidth;
         uniform float bevel;
         uniform float shininess;
@@ -91,7 +135,7 @@ public sealed unsafe class LitShader : IDisposable
         {
             vec3 n = normalize(fragNormal);
             float edge = 1e6;
-            vec4 tint = colDiffuse;
+            vec4 tint = tintColor;
 
             if (style > 2.5)
             {
@@ -116,7 +160,7 @@ public sealed unsafe class LitShader : IDisposable
                 vec2 dir = r > 1e-4 ? radial / r : vec2(0.0);
                 float slope = coinSlope(r);
                 vec3 bent = vec3(-dir.x * slope, 1.0, -dir.y * slope) * vec3(1.0, sign(objectNormal.y), 1.0);
-                n = normalize(vec3(matNormal * vec4(bent, 0.0)));
+                n = normalize(normalMatrix * bent);
             }
             if (bevel > 0.0)
             {
@@ -129,7 +173,7 @@ public sealed unsafe class LitShader : IDisposable
                 if (facing.y < 0.5) { lean.y = sign(objectPosition.y) * (1.0 - smoothstep(0.0, bevel, inside.y)); edge = min(edge, inside.y); }
                 if (facing.z < 0.5) { lean.z = sign(objectPosition.z) * (1.0 - smoothstep(0.0, bevel, inside.z)); edge = min(edge, inside.z); }
                 vec3 bent = objectNormal + lean * 1.3;
-                n = normalize(vec3(matNormal * vec4(bent, 0.0)));
+                n = normalize(normalMatrix * bent);
             }
             if (!gl_FrontFacing) n = -n;
             vec3 toLight = normalize(-lightDirection);
@@ -173,74 +217,177 @@ public sealed unsafe class LitShader : IDisposable
             float distance = length(viewPosition - fragPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog * fog);
-            finalColor = vec4(color, colDiffuse.a);
+            finalColor = vec4(color, tint.a);
         }
         """;
 
-    private readonly int _lightDirection, _lightColor, _skyColor, _groundColor, _viewPosition, _emission, _edgeColor,
-        _objectSize, _edgeWidth, _bevel, _shininess, _style, _time, _fogColor, _fogRange;
+    /// <summary>raylib 5.5 feeds instance transforms to the attribute at its model-matrix location.</summary>
+    private const int InstanceTransformLocation = (int)ShaderLocationIndex.MatrixModel;
+
+    private enum U { LightDirection, LightColor, Sky, Ground, View, FogColor, FogRange, Time, Emission, EdgeColor, EdgeWidth, Bevel, Shininess, Style, MeshSize, Count }
+
+    private static readonly string[] UniformNames =
+        ["lightDirection", "lightColor", "skyColor", "groundColor", "viewPosition", "fogColor", "fogRange", "time", "emission", "edgeColor", "edgeWidth", "bevel", "shininess", "style", "meshSize"];
+
+    /// <summary>One linked program with its material, uniform locations and the last value sent to each.</summary>
+    private sealed class Program
+    {
+        public Material Material;
+        private readonly Shader _shader;
+        private readonly int[] _locations = new int[(int)U.Count];
+        private readonly Vector4[] _sent = new Vector4[(int)U.Count];
+        private readonly bool[] _known = new bool[(int)U.Count];
+
+        public Program(string vertex, string fragment, bool instanced)
+        {
+            _shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            IsValid = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
+            for (int i = 0; i < _locations.Length; i++) _locations[i] = Raylib.GetShaderLocation(_shader, UniformNames[i]);
+            if (instanced && IsValid) _shader.Locs[InstanceTransformLocation] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = _shader;
+        }
+
+        public bool IsValid { get; }
+        public uint Id => _shader.Id;
+        public int Location(string uniform) => Raylib.GetShaderLocation(_shader, uniform);
+        public int AttributeLocation(string attribute) => Raylib.GetShaderLocationAttrib(_shader, attribute);
+
+        public void Set(U uniform, Vector4 value, ShaderUniformDataType type)
+        {
+            int i = (int)uniform;
+            if (_locations[i] < 0 || (_known[i] && _sent[i] == value)) return;
+            _sent[i] = value;
+            _known[i] = true;
+            Raylib.SetShaderValue(_shader, _locations[i], value, type);
+        }
+
+        public void Set(U uniform, float value) => Set(uniform, new Vector4(value, 0, 0, 0), ShaderUniformDataType.Float);
+        public void Set(U uniform, Vector2 value) => Set(uniform, new Vector4(value, 0, 0), ShaderUniformDataType.Vec2);
+        public void Set(U uniform, Vector3 value) => Set(uniform, new Vector4(value, 0), ShaderUniformDataType.Vec3);
+        public void Set(U uniform, Vector4 value) => Set(uniform, value, ShaderUniformDataType.Vec4);
+
+        public void Dispose()
+        {
+            Material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            Raylib.UnloadShader(_shader);
+        }
+    }
+
+    private readonly Program _single;
+    private readonly Program _instanced;
+
+    private const int GlFloat = 0x1406;
+    private const int TransformBytes = 64;
+    private readonly int _instancedMvp;
+    private readonly int _instanceTransform;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
-        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _skyColor = Raylib.GetShaderLocation(Shader, "skyColor");
-        _groundColor = Raylib.GetShaderLocation(Shader, "groundColor");
-        _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
-        _emission = Raylib.GetShaderLocation(Shader, "emission");
-        _edgeColor = Raylib.GetShaderLocation(Shader, "edgeColor");
-        _objectSize = Raylib.GetShaderLocation(Shader, "objectSize");
-        _edgeWidth = Raylib.GetShaderLocation(Shader, "edgeWidth");
-        _bevel = Raylib.GetShaderLocation(Shader, "bevel");
-        _shininess = Raylib.GetShaderLocation(Shader, "shininess");
-        _style = Raylib.GetShaderLocation(Shader, "style");
-        _time = Raylib.GetShaderLocation(Shader, "time");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        Material = Raylib.LoadMaterialDefault();
-        Material.Shader = Shader;
+        _single = new Program(SingleVertex, Fragment, instanced: false);
+        _instanced = new Program(InstancedVertex, Fragment, instanced: true);
+        _instancedMvp = _instanced.Location("mvp");
+        _instanceTransform = _instanced.AttributeLocation("instanceTransform");
     }
 
-    public Shader Shader { get; }
     /// <summary>False when the driver rejected the shader; raylib then draws with its plain default one.</summary>
-    public bool IsValid { get; }
-    public Material Material;
+    public bool IsValid => _single.IsValid;
+
+    /// <summary>Whether many copies of a mesh can be drawn in one call.</summary>
+    public bool CanInstance => _instanced.IsValid && _single.IsValid && _instancedMvp >= 0 && _instanceTransform >= 0;
+
+    /// <summary>The material for one mesh at a time, coloured by <see cref="SetSurface"/>.</summary>
+    public Material Material => _single.Material;
+
+    /// <summary>The material for copies of a mesh, set up by <see cref="SetGroup"/>.</summary>
+    public Material InstancedMaterial => _instanced.Material;
 
     public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector3 view, Vector3 fogColor, Vector2 fogRange, float time)
     {
-        Set(_time, time, ShaderUniformDataType.Float);
-        Set(_lightDirection, lightDirection, ShaderUniformDataType.Vec3);
-        Set(_lightColor, lightColor, ShaderUniformDataType.Vec3);
-        Set(_skyColor, sky, ShaderUniformDataType.Vec3);
-        Set(_groundColor, ground, ShaderUniformDataType.Vec3);
-        Set(_viewPosition, view, ShaderUniformDataType.Vec3);
-        Set(_fogColor, fogColor, ShaderUniformDataType.Vec3);
-        Set(_fogRange, fogRange, ShaderUniformDataType.Vec2);
+        SetScene(_single, lightDirection, lightColor, sky, ground, view, fogColor, fogRange, time);
+        SetScene(_instanced, lightDirection, lightColor, sky, ground, view, fogColor, fogRange, time);
     }
 
+    private static void SetScene(Program p, Vector3 lightDirection, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector3 view, Vector3 fogColor,
+        Vector2 fogRange, float time)
+    {
+        p.Set(U.Time, time);
+        p.Set(U.LightDirection, lightDirection);
+        p.Set(U.LightColor, lightColor);
+        p.Set(U.Sky, sky);
+        p.Set(U.Ground, ground);
+        p.Set(U.View, view);
+        p.Set(U.FogColor, fogColor);
+        p.Set(U.FogRange, fogRange);
+    }
+
+    /// <summary>Everything about the next single mesh but its transform.</summary>
     public void SetSurface(Raylib_cs.Color color, Vector4 emission, Vector4 edgeColor, float edgeWidth, float bevel, Vector3 objectSize,
         float shininess, SurfaceStyle style = SurfaceStyle.Plain)
     {
-        Set(_style, (float)style, ShaderUniformDataType.Float);
-        Set(_bevel, bevel, ShaderUniformDataType.Float);
-        Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        Set(_emission, emission, ShaderUniformDataType.Vec4);
-        Set(_edgeColor, edgeColor, ShaderUniformDataType.Vec4);
-        Set(_edgeWidth, edgeWidth, ShaderUniformDataType.Float);
-        Set(_objectSize, objectSize, ShaderUniformDataType.Vec3);
-        Set(_shininess, shininess, ShaderUniformDataType.Float);
+        _single.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        _single.Set(U.MeshSize, objectSize);
+        SetLook(_single, emission, edgeColor, edgeWidth, bevel, shininess, style);
     }
 
-    private void Set<T>(int location, T value, ShaderUniformDataType type) where T : unmanaged
+    /// <summary>What the copies of the next instanced draw share; each copy's colour and size come with it.</summary>
+    public void SetGroup(Vector4 emission, Vector4 edgeColor, float edgeWidth, float bevel, float shininess, SurfaceStyle style) =>
+        SetLook(_instanced, emission, edgeColor, edgeWidth, bevel, shininess, style);
+
+    private static void SetLook(Program p, Vector4 emission, Vector4 edgeColor, float edgeWidth, float bevel, float shininess, SurfaceStyle style)
     {
-        if (location >= 0) Raylib.SetShaderValue(Shader, location, value, type);
+        p.Set(U.Style, (float)style);
+        p.Set(U.Bevel, bevel);
+        p.Set(U.Emission, emission);
+        p.Set(U.EdgeColor, edgeColor);
+        p.Set(U.EdgeWidth, edgeWidth);
+        p.Set(U.Shininess, shininess);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="count"/> copies of a mesh, as set up by <see cref="SetGroup"/>. The transforms go into
+    /// a buffer the caller keeps from frame to frame (raylib's own instanced draw makes and deletes one per call,
+    /// and a software driver stalls on deleting a buffer it has not finished drawing from).
+    /// </summary>
+    public void DrawInstanced(Mesh mesh, Matrix4x4* transforms, int count, ref uint buffer, ref int capacity)
+    {
+        if (count <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_instanced.Id);
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(_instancedMvp, mvp);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        if (buffer == 0 || capacity < count)
+        {
+            if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
+            capacity = Math.Max(count, Math.Max(capacity * 2, 16));
+            buffer = Rlgl.LoadVertexBuffer(null, capacity * TransformBytes, true);
+        }
+        Rlgl.UpdateVertexBuffer(buffer, transforms, count * TransformBytes, 0);
+        for (uint i = 0; i < 4; i++)
+        {
+            uint location = (uint)_instanceTransform + i;
+            Rlgl.EnableVertexAttribute(location);
+            Rlgl.SetVertexAttribute(location, 4, GlFloat, false, TransformBytes, (int)i * 16);
+            Rlgl.SetVertexAttributeDivisor(location, 1);
+        }
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+        // The mesh's vertex array is shared with single draws, which must not see the per-copy attribute.
+        for (uint i = 0; i < 4; i++)
+        {
+            uint location = (uint)_instanceTransform + i;
+            Rlgl.SetVertexAttributeDivisor(location, 0);
+            Rlgl.DisableVertexAttribute(location);
+        }
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
     }
 
     public void Dispose()
     {
-        Material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        Raylib.UnloadShader(Shader);
+        _single.Dispose();
+        _instanced.Dispose();
     }
 }

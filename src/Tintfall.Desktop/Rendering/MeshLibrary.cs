@@ -16,14 +16,15 @@ public sealed class MeshLibrary : IDisposable
     public MeshLibrary()
     {
         Add(MeshKind.Cube, Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity);
-        Add(MeshKind.Sphere, Raylib.GenMeshSphere(0.5f, 18, 24), Matrix4x4.Identity);
+        // Tessellated for the size things have on a phone-shaped window, and indexed (see MeshShapes).
+        Add(MeshKind.Sphere, MeshShapes.Sphere(12, 20), Matrix4x4.Identity);
         // raylib builds cylinders and cones standing on y = 0; centre them like the other shapes.
-        Add(MeshKind.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 28), Matrix4x4.CreateTranslation(0, -0.5f, 0));
-        Add(MeshKind.Cone, Raylib.GenMeshCone(0.5f, 1f, 28), Matrix4x4.CreateTranslation(0, -0.5f, 0));
+        Add(MeshKind.Cylinder, MeshShapes.Cylinder(24), Matrix4x4.CreateTranslation(0, -0.5f, 0));
+        Add(MeshKind.Cone, MeshShapes.Cylinder(18, topRadius: 0f), Matrix4x4.CreateTranslation(0, -0.5f, 0));
         Add(MeshKind.Plane, Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity);
         // No capsule generator: a stretched sphere reads the same at game sizes.
-        Add(MeshKind.Capsule, Raylib.GenMeshSphere(0.5f, 18, 24), Matrix4x4.Identity);
-        Add(MeshKind.Torus, Raylib.GenMeshTorus(0.3f, 0.8f, 28, 14), Matrix4x4.Identity);
+        Add(MeshKind.Capsule, MeshShapes.Sphere(12, 20), Matrix4x4.Identity);
+        Add(MeshKind.Torus, MeshShapes.Torus(24, 10), Matrix4x4.Identity);
     }
 
     public Mesh Get(MeshKind kind) => _meshes[(int)kind];

@@ -88,6 +88,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _world.Dispose();
         Sprites.Dispose();
         _meshes.Dispose();
         _lit.Dispose();

@@ -22,6 +22,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly List<SortItem> _blended = new();
     private readonly List<SortItem> _flat = new();
     private readonly List<MeshRenderer> _decorated = new();
+    private readonly MeshBatches _batches = new();
     private static readonly Comparison<SortItem> BackToFront = static (a, b) =>
         a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
 
@@ -62,6 +63,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+
         DrawTrails(view, lists);
         DrawFlat(view, lists);
         DrawDecorations(view, time);
@@ -90,9 +92,35 @@ public sealed unsafe class WorldRenderer : IDisposable
                 _blended.Add(new SortItem { Index = i, Order = m.SortOrder, Depth = view.Depth(m.Transform.Position) });
                 continue;
             }
-            DrawMesh(m, surface);
+            if (_lit.CanInstance) Batch(m, surface);
+            else DrawMesh(m, surface);
         }
+        _batches.Draw(_lit, _meshes);
+        _batches.Clear();
     }
+
+    private void Batch(MeshRenderer m, in Surface surface)
+    {
+        var world = WorldOf(m, out var objectSize);
+        var edge = m.Material.EdgeColor;
+        _batches.Add(m.Mesh, world, surface.Color, objectSize, ToVector4(surface.Emission), ToVector4(edge),
+            EdgeWidthOf(m), BevelOf(m, objectSize), surface.Shininess, surface.Style);
+    }
+
+    private Matrix4x4 WorldOf(MeshRenderer m, out Vector3 objectSize)
+    {
+        objectSize = Vector3.Abs(m.Size * m.Transform.LossyScale);
+        return _meshes.Pivot(m.Mesh) * Matrix4x4.CreateScale(m.Size) * Matrix4x4.CreateTranslation(m.Offset) * m.Transform.WorldMatrix;
+    }
+
+    private static float EdgeWidthOf(MeshRenderer m)
+    {
+        bool boxy = m.Mesh is MeshKind.Cube or MeshKind.Plane;
+        if (!boxy || m.Material.EdgeColor.A <= 0.001f) return 0f;
+        return m.Material.Floats.TryGetValue("EdgeWidth", out var w) ? w : DefaultEdgeWidth;
+    }
+
+    private static float BevelOf(MeshRenderer m, Vector3 objectSize) => m.Mesh == MeshKind.Cube ? BevelFor(objectSize, m.Material) : 0f;
 
     private void DrawBlendedMeshes(in CameraView view, DrawLists lists, float time)
     {
@@ -117,17 +145,9 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawMesh(MeshRenderer m, in Surface surface)
     {
-        var scale = m.Transform.LossyScale;
-        var size = m.Size;
-        var world = _meshes.Pivot(m.Mesh) * Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(m.Offset) * m.Transform.WorldMatrix;
-        var edge = m.Material.EdgeColor;
-        bool boxy = m.Mesh is MeshKind.Cube or MeshKind.Plane;
-        float edgeWidth = boxy && edge.A > 0.001f
-            ? (m.Material.Floats.TryGetValue("EdgeWidth", out var w) ? w : DefaultEdgeWidth)
-            : 0f;
-        var objectSize = Vector3.Abs(size * scale);
-        float bevel = m.Mesh == MeshKind.Cube ? BevelFor(objectSize, m.Material) : 0f;
-        _lit.SetSurface(surface.Color.ToRaylib(), ToVector4(surface.Emission), ToVector4(edge), edgeWidth, bevel, objectSize, surface.Shininess, surface.Style);
+        var world = WorldOf(m, out var objectSize);
+        _lit.SetSurface(surface.Color.ToRaylib(), ToVector4(surface.Emission), ToVector4(m.Material.EdgeColor), EdgeWidthOf(m), BevelOf(m, objectSize),
+            objectSize, surface.Shininess, surface.Style);
         // raylib multiplies column vectors; System.Numerics rows. Same matrix, transposed storage.
         Raylib.DrawMesh(_meshes.Get(m.Mesh), _lit.Material, Matrix4x4.Transpose(world));
     }
@@ -307,5 +327,5 @@ public sealed unsafe class WorldRenderer : IDisposable
     private static Vector4 ToVector4(EngineColor c) => new(c.R, c.G, c.B, c.A);
     private static Vector3 Normalized(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : fallback;
 
-    public void Dispose() { }
+    public void Dispose() => _batches.Dispose();
 }

@@ -44,9 +44,10 @@ public sealed class BuildCelebration : Component
     {
         var env = _cityController.Environment;
         if (env is null) return null;
-        foreach (var area in env.Areas)
+        // Ids repeat across areas; the object just paid for is in the latest area that has a bought one of that name.
+        for (int i = env.Areas.Count - 1; i >= 0; i--)
         {
-            var obj = area.GetObject(id);
+            var obj = env.Areas[i].GetObject(id);
             if (obj is { Data.IsBought: true, IsDestroyed: false }) return obj;
         }
         return null;

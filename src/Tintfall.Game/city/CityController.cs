@@ -211,7 +211,8 @@ public sealed class CityController : ControllerWithRepository<CityRepository>, I
         ShowProgress(data, _price);
         AnimateCoin.Fire();
         if (data.SpentCoins >= _price) Finish(area, data);
-        _log.LogDebug("coins - {SpentCoins}", data.SpentCoins);
+        // The message's arguments are boxed even when debug lines are off, so ask first.
+        if (_log.IsEnabled(LogLevel.Debug)) _log.LogDebug("coins - {SpentCoins}", data.SpentCoins);
     }
 
     private void Finish(CityRepository.Area area, CityRepository.ObjectData data)

@@ -31,7 +31,16 @@ public static class PlayCheckProgram
         [230] = "effects.png",
         [262] = "lightning.png",
         [320] = "late.png",
+        [344] = "side-effects.png",
     };
+
+    /// <summary>
+    /// Start of the lines that say where things are on screen (pixels from the top left), printed for the window
+    /// tests: "place NAME X Y".
+    /// </summary>
+    public const string PlaceReport = "place";
+
+    private const int StartShot = 50;
 
     private sealed class NoCap : IFrameRate
     {
@@ -67,7 +76,7 @@ public static class PlayCheckProgram
         {
             using var loggerFactory = ConsoleLogging.Create();
             var log = loggerFactory.CreateLogger("PlayCheck");
-            Console.WriteLine($"renderer: {GlInfo.Renderer()}");
+            Console.WriteLine($"renderer: {GameWindow.Renderer ?? "unknown"}, multisampled: {GameWindow.Multisampled}");
             using var fonts = new FontLibrary(log);
             using var renderer = new SceneRenderer(loggerFactory, fonts);
             IFrameRate frameRate = uncapped ? new NoCap() : new RaylibFrameRate { TargetFrameRate = 60 };
@@ -87,6 +96,8 @@ public static class PlayCheckProgram
                 NoAnalytics = true,
             }, platform);
             app.Start();
+            // A player who has accepted the privacy terms before, so the board is not hidden behind them.
+            app.Resolve<IPrefsService>().Save("PrivacyAccepted", true);
             var script = new Script(app, level);
             return timedFrames is { } n ? Timed(app, renderer, script, n) : Scripted(app, renderer, script, outDir, log);
         }
@@ -108,6 +119,7 @@ public static class PlayCheckProgram
             Raylib.BeginDrawing();
             // A fixed clock keeps the animated looks the same from run to run.
             renderer.Draw(app.Host, frame / 60f);
+            if (frame == StartShot) script.ReportLayout();
             bool ok = !Shots.TryGetValue(frame, out var name) || Screenshot.Save(Path.Combine(outDir, name), log);
             Raylib.EndDrawing();
             if (!ok) return ExitCodes.ScreenshotFailed;
@@ -196,13 +208,50 @@ public static class PlayCheckProgram
                     PlayAtCube(1, c => Effects.PlayBurst(c.Transform.Position, GameHelpers.ToColor(ColorId.Blue)));
                     break;
                 case 255:
-                    PlayAtCube(2, c => Effects.PlayLightning(c.Transform.Position));
+                    PlayAtCube(2, c =>
+                    {
+                        Effects.PlayLightning(c.Transform.Position);
+                        Place("strike", c.Transform.Position + new Vector3(0, c.Transform.LocalScale.Y * 0.5f, 0.5f));
+                    });
+                    break;
+                case 336:
+                    // Beside the board, where nothing else is drawn: a green burst on the left, coins on the right.
+                    if (Level?.AllCubes[0] is not { } first) break;
+                    var y = first.Transform.Position.Y - 1f;
+                    var left = new Vector3(-Level.BoardWidth * 0.5f - 1.1f, y, 0.5f);
+                    var right = new Vector3(Level.BoardWidth * 0.5f + 1.1f, y, 0.5f);
+                    Effects.PlayBurst(left, GameHelpers.ToColor(ColorId.Green));
+                    Effects.PlayCoins(right);
+                    Place("green-burst", left);
+                    Place("coins", right);
                     break;
                 case 290:
                     Press(Key.Up);
                     break;
             }
             if (frame is 187 or 291) Release();
+        }
+
+        /// <summary>Where the ball, the gates, the first cube and the level bar are on screen.</summary>
+        public void ReportLayout()
+        {
+            if (Level is not { } level) return;
+            if (level.Ball is { } ball) Place("ball", ball.Transform.Position);
+            for (int i = 0; i < level.ColorTriggers.Count; i++) Place("gate" + i, level.ColorTriggers[i].Transform.Position);
+            Place("cube", level.AllCubes[0].Transform.Position + new Vector3(0, 0, 0.5f));
+            var panels = app.Host.Scenes.Current?.FindComponents<LevelPanel>(includeInactive: true);
+            if (panels is [var panel, ..] && panel.SceneObject.FindChild("ProgressFrame")?.GetComponent<RectTransform>() is { } bar)
+            {
+                var rect = bar.ScreenRect;
+                Console.WriteLine(FormattableString.Invariant($"{PlaceReport} bar {rect.X + rect.Width * 0.3f:F0} {app.Host.Platform.Screen.Height - rect.Center.Y:F0}"));
+            }
+        }
+
+        private void Place(string name, Vector3 world)
+        {
+            if (Level?.Camera is not { } camera) return;
+            var p = camera.WorldToScreenPoint(world);
+            Console.WriteLine(FormattableString.Invariant($"{PlaceReport} {name} {p.X:F0} {app.Host.Platform.Screen.Height - p.Y:F0}"));
         }
 
         /// <summary>Effects at random standing cubes, and the ball sent up again whenever it comes to rest.</summary>

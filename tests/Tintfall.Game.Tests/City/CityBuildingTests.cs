@@ -1,4 +1,6 @@
+using Tintfall.Engine;
 using Microsoft.Extensions.Logging;
+using Tintfall.Tests.Services;
 
 namespace Tintfall.Tests;
 
@@ -21,6 +23,7 @@ public class CityBuildingTests
     public void Holding_the_button_for_one_point_six_seconds_buys_a_thousand_coin_object()
     {
         using var city = new CityFixture(coins: 1000);
+        city.Game.WaitForAnalytics();
         int bought = 0, newObject = 0;
         city.Controller.ObjectBought.Subscribe(_ => bought++);
         city.Controller.NewObject.Subscribe(() => newObject++);
@@ -40,6 +43,8 @@ public class CityBuildingTests
         Assert.False(area.Objects[1].IsBought);
         Assert.Equal(0, area.Objects[1].SpentCoins);
         Assert.Equal(0, city.SavedCoins());
+        Assert.Equal(AnalyticsManager.CityBuildEvent, Assert.Single(city.Game.AnalyticsLines()).Event());
+        Assert.Equal("coins - 1000", city.Game.Logs.Lines.Last(l => l.Category.EndsWith("CityController")).Message);
 
         // The object takes its own look half a second after the last step, and the next one shows a second later.
         city.Game.StepSeconds(0.45f);
@@ -166,6 +171,23 @@ public class CityBuildingTests
         var area = Assert.Single(city.SavedCity().Areas);
         Assert.Equal(["Hall", "Bush"], area.Objects.Select(o => o.Id));
         Assert.Equal(18, area.Objects[1].SpentCoins);
+    }
+
+    [Fact]
+    public void Leaving_the_city_with_the_button_still_held_keeps_what_was_spent()
+    {
+        using var city = new CityFixture(1000, content: CityFixture.SmallCity);
+        city.PressBuild();
+        city.Ticks(3);
+        // A second finger taps home while the first still holds the build button.
+        var home = city.View.HomeButton.RectTransform.ScreenRect.Center;
+        city.Game.Input.SetTouch(7, home, TouchPhase.Began);
+        city.Game.Step();
+        city.Game.Input.SetTouch(7, home, TouchPhase.Ended);
+        city.Game.StepUntil(() => city.Game.Host.Scenes.Current?.Name == GameApp.GameSceneName, 5f, "the game scene after home");
+        var spent = 1000 - city.Coins;
+        Assert.True(spent >= 3 * 66, $"spent {spent}");
+        Assert.Equal(spent, city.SavedCity().Areas[0].GetObject("Hall")!.SpentCoins);
     }
 
     [Fact]

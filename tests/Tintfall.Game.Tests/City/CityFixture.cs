@@ -77,7 +77,7 @@ internal sealed class CityFixture : IDisposable
     public void Dispose() => Game.Dispose();
 
     /// <summary>
-    /// A small city: "North" with a default-priced hall (1000), a tree (100) and a lamp below the step count (7),
+    /// A small city: "North" with a default-priced hall (1000) whose 4-unit spire stands on its 6-unit box, a tree (100) and a lamp below the step count (7),
     /// then "South" with a boat (150) and a walker (1000) that has a path.
     /// </summary>
     public const string SmallCity = """
@@ -85,7 +85,8 @@ internal sealed class CityFixture : IDisposable
       "models": { "box": { "parts": [ { "mesh": "Cube", "size": [4, 6, 4], "at": [0, 3, 0], "color": "#ff8800" } ] } },
       "areas": [
         { "id": "North", "objects": [
-          { "id": "Hall", "kind": "Building", "model": "box", "at": [0, 0, 40] },
+          { "id": "Hall", "kind": "Building", "model": "box", "at": [0, 0, 40],
+            "parts": [ { "mesh": "Cube", "size": [2, 4, 2], "at": [0, 8, 0], "color": "#ffffff" } ] },
           { "id": "Bush", "kind": "Tree", "model": "box", "at": [10, 0, 40] },
           { "id": "Lamp", "kind": "Prop", "price": 7, "model": "box", "at": [20, 0, 40] } ] },
         { "id": "South", "objects": [

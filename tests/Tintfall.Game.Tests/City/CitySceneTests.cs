@@ -38,6 +38,9 @@ public class CitySceneTests
         var highlight = city.Environment.SelectedMaterial;
         var hall = city.Object("North", "Hall");
         var bush = city.Object("North", "Bush");
+        var camera = city.Environment.Camera!.Transform;
+        var cameraAt = Vector3.Zero;
+        city.Controller.ObjectBought.Subscribe(_ => cameraAt = camera.Position);
         Assert.False(hall.IsWearing(highlight));
         Assert.Equal(Color.FromHex("#ff8800"), hall.Renderers[0].Material.Color);
         Assert.True(bush.IsWearing(highlight));
@@ -55,6 +58,10 @@ public class CitySceneTests
         Assert.True(celebration._stars.IsAlive);
         Assert.True(bush.Transform.LocalScale.X > 1f);
         Assert.Equal(6f, celebration.Transform.Position.Y, 1); // the top of its 6-unit box
+        // The flares burst 50 units in front of it, on the line to the camera.
+        var flare = Assert.Single(city.Scene.FindComponents<FlaresAnimation>()).Transform.Position;
+        Assert.Equal(50f, Vector3.Distance(flare, bush.Position), 2);
+        Assert.Equal(Vector3.Distance(cameraAt, bush.Position) - 50f, Vector3.Distance(cameraAt, flare), 2);
         city.Game.StepSeconds(0.3f);
         Assert.Equal(1f, bush.Transform.LocalScale.X, 3);
 
@@ -65,6 +72,30 @@ public class CitySceneTests
         Assert.True(lamp.SceneObject.ActiveInHierarchy);
         Assert.True(lamp.IsWearing(highlight));
         Assert.Same(lamp.SceneObject, city.Environment.ObjectCamera!.Follow);
+    }
+
+    [Fact]
+    public void The_cheer_goes_to_the_object_just_bought_when_an_earlier_area_has_one_of_the_same_name()
+    {
+        const string twoLamps = """
+        {
+          "models": { "box": { "parts": [ { "mesh": "Cube", "size": [2, 6, 2], "at": [0, 3, 0], "color": "#ff8800" } ] } },
+          "areas": [
+            { "id": "North", "objects": [ { "id": "Lamp", "kind": "Prop", "price": 15, "model": "box", "at": [0, 0, 40] } ] },
+            { "id": "South", "objects": [ { "id": "Lamp", "kind": "Prop", "price": 15, "model": "box", "at": [30, 0, 0] } ] } ]
+        }
+        """;
+        using var city = new CityFixture(10,
+            """{"Areas":[{"Id":"North","Objects":[{"Id":"Lamp","SpentCoins":15,"IsBought":true}],"IsCompleted":true},{"Id":"South","Objects":[{"Id":"Lamp","SpentCoins":14}]}]}""",
+            twoLamps);
+        city.PressBuild();
+        city.Ticks(1);
+        city.Game.StepSeconds(0.55f);
+        var celebration = city.Scene.FindComponent<BuildCelebration>()!;
+        Assert.Equal(1, celebration.Celebrated);
+        Assert.Equal(30f, celebration.Transform.Position.X, 1);
+        Assert.True(city.Object("South", "Lamp").Transform.LocalScale.X > 1f);
+        Assert.Equal(1f, city.Object("North", "Lamp").Transform.LocalScale.X);
     }
 
     [Fact]
@@ -103,9 +134,10 @@ public class CitySceneTests
         city.Game.StepSeconds(1.2f);
         Assert.False(brain.IsBlending);
 
+        // The framing takes the whole hall, spire and all (10 units), not just its first part.
         var hall = city.Object("North", "Hall");
-        var height = hall.GetWorldBounds().Size.Y;
-        Assert.Equal(2 * height + 50, city.Environment.ObjectCamera!.Body.Offset.Y, 3);
+        Assert.Equal(2 * 10 + 50, city.Environment.ObjectCamera!.Body.Offset.Y, 3);
+        Assert.Equal(10 / 4f, city.Environment.ObjectCamera.Aim.TrackedObjectOffset.Y, 3);
         Assert.Equal(hall.Position + city.Environment.ObjectCamera.Body.Offset, camera.Transform.Position);
         var onScreen = camera.WorldToScreenPoint(hall.Position);
         Assert.InRange(onScreen.X, 0, 1080);

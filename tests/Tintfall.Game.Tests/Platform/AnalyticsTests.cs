@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Tintfall.Engine;
+using Tintfall.Tests;
 
 namespace Tintfall.Tests.Services;
 
@@ -32,20 +33,45 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
-    public void Only_a_finished_city_object_sends_an_event_and_opening_or_leaving_the_city_sends_none()
+    public void Opening_the_city_buying_one_object_and_leaving_sends_exactly_one_city_build_and_nothing_else()
     {
-        using var game = new GameHarness();
+        using var city = new CityFixture(coins: 1000, open: false);
+        var game = city.Game;
         game.WaitForAnalytics();
-        var analytics = game.Resolve<IAnalyticsManager>();
+        var gameManager = game.Resolve<IGameManager>();
 
-        analytics.CityStart();
-        analytics.NewCityItemBuilt();
-        analytics.NewCityItemBuilt();
-        analytics.CityEnd();
+        gameManager.OpenCity();
+        game.StepUntil(() => game.Host.Scenes.Current?.Name == GameApp.CitySceneName && game.Host.Scenes.Pending is null, 5f, "the city");
+        game.StepSeconds(1.5f);
+        city.PressBuild();
+        city.Ticks(20);
+        city.ReleaseBuild();
+        game.StepSeconds(2f);
+        gameManager.CloseCity();
+        game.StepUntil(() => game.Host.Scenes.Current?.Name == GameApp.GameSceneName && game.Host.Scenes.Pending is null, 5f, "the game");
 
+        Assert.True(city.SavedCity().Areas[0].Objects[0].IsBought);
         var lines = game.AnalyticsLines();
-        Assert.Equal([AnalyticsManager.CityBuildEvent, AnalyticsManager.CityBuildEvent], lines.Select(l => l.Event()));
-        Assert.All(lines, l => Assert.Empty(l.Parameters().EnumerateObject()));
+        var line = Assert.Single(lines);
+        Assert.Equal(AnalyticsManager.CityBuildEvent, line.Event());
+        Assert.Empty(line.Parameters().EnumerateObject());
+    }
+
+    [Fact]
+    public async Task A_client_shut_down_before_its_check_runs_opens_no_file_and_writes_nothing_afterwards()
+    {
+        var dir = NewDataDir();
+        var settings = new AppSettings { DataDirectory = dir, ContentDirectory = dir };
+        var client = new LocalAnalyticsClient(settings, new Logger<LocalAnalyticsClient>(new CapturingLoggerFactory()));
+        client.LogEvent("early");
+
+        client.Dispose();
+        var status = await client.CheckAndFixDependenciesAsync();
+        client.SetAnalyticsCollectionEnabled(true);
+        client.LogEvent("late");
+
+        Assert.NotEqual(AnalyticsDependencyStatus.Available, status);
+        Assert.False(File.Exists(Path.Combine(dir, LocalAnalyticsClient.FileName)));
     }
 
     [Theory]

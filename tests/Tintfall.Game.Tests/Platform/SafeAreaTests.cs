@@ -7,20 +7,28 @@ namespace Tintfall.Tests.Services;
 public sealed class SafeAreaTests
 {
     [Fact]
-    public void On_a_simulated_iPhoneX_the_game_screen_panels_start_102_pixels_up_and_are_2202_pixels_high()
+    public void On_a_simulated_iPhoneX_the_edge_panels_start_102_pixels_up_and_are_2202_high_while_the_dimmed_cards_cover_it_all()
     {
         using var game = new GameHarness(configure: p => p.Screen = new FixedScreen(1125, 2436),
             settings: s => s with { SimulateDevice = "iPhoneX" });
+        // A second game on a phone-sized screen at the same time, simulating nothing: the device is each game's own.
+        using var plain = new GameHarness(configure: p => p.Screen = new FixedScreen(1125, 2436));
         game.Step(2);
+        plain.Step(2);
 
+        static Rect RectOf(GameHarness g, string path) =>
+            g.Scene.Find("GameView")!.Find(path)!.GetComponent<RectTransform>()!.ScreenRect;
         foreach (var name in new[] { "MenuPanel", "LevelPanel" })
         {
-            var rect = game.Scene.Find("GameView")!.Find("SafeArea/" + name)!.GetComponent<RectTransform>()!.ScreenRect;
+            var rect = RectOf(game, "SafeArea/" + name);
             Assert.Equal(0f, rect.X, 2);
             Assert.Equal(102f, rect.Y, 2);
             Assert.Equal(1125f, rect.Width, 2);
             Assert.Equal(2202f, rect.Height, 2);
+            Assert.Equal(new Rect(0, 0, 1125, 2436), RectOf(plain, "SafeArea/" + name));
         }
+        foreach (var name in new[] { "LevelCompletedPanel/Dim", "GameOverPanel/Dim" })
+            Assert.Equal(new Rect(0, 0, 1125, 2436), RectOf(game, name));
     }
 
     [Theory]

@@ -1,0 +1,32 @@
+using System.Runtime.InteropServices;
+
+namespace Tintfall.Desktop;
+
+/// <summary>
+/// Which OpenGL implementation drew the window, read from the driver once a context is current. Software
+/// rasterisers (Mesa's llvmpipe under a virtual display, for one) are told apart because multisampling costs
+/// them a large share of every frame.
+/// </summary>
+public static unsafe class GlRenderer
+{
+    private const uint RendererName = 0x1F01;
+
+    /// <summary>The driver's renderer string, or null when it cannot be read on this system.</summary>
+    public static string? Name()
+    {
+        var library = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+            : "libGL.so.1";
+        if (!NativeLibrary.TryLoad(library, out var handle)) return null;
+        if (!NativeLibrary.TryGetExport(handle, "glGetString", out var address)) return null;
+        var getString = (delegate* unmanaged<uint, IntPtr>)address;
+        var text = getString(RendererName);
+        return text == IntPtr.Zero ? null : Marshal.PtrToStringAnsi(text);
+    }
+
+    public static bool IsSoftware(string? name) =>
+        name is not null && (name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase));
+}
