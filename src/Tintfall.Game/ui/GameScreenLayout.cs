@@ -48,8 +48,8 @@ internal static class GameScreenLayout
         panel._nextLevel = LevelBadge(scene, o, "NextLevel", new Vector2(360, barY), UiKit.Card, UiKit.Ink);
 
         // Right under the bar, above the highest point the ball reaches, so the ball never flies behind it.
-        panel._scoreText = UiKit.Text(scene, "Score", o, UiKit.TopCenter, new Vector2(0, -300), new Vector2(800, 120),
-            "0", 112, Color.White.WithAlpha(0.92f), shadow: 0.35f);
+        panel._scoreText = UiKit.Text(scene, "Score", o, UiKit.TopCenter, new Vector2(0, -300), new Vector2(800, 132),
+            "0", 112, Color.White.WithAlpha(0.92f), shadow: 0.35f).OneLine(60);
         return panel;
     }
 
@@ -60,18 +60,29 @@ internal static class GameScreenLayout
         UiKit.SoftShadow(scene, parent, UiKit.TopCenter, at, size, "circle", 64);
         UiKit.Shape(scene, name + "Ring", parent, UiKit.TopCenter, at, size, "circle", UiKit.Card, 64);
         UiKit.Shape(scene, name + "Badge", parent, UiKit.TopCenter, at, size - new Vector2(18, 18), "circle", fill, 55);
-        return UiKit.Text(scene, name, parent, UiKit.TopCenter, at, size, "1", 60, ink, shadow: 0);
+        // Inside the ring: level 100 and beyond set smaller rather than spilling over it.
+        return UiKit.Text(scene, name, parent, UiKit.TopCenter, at, size - new Vector2(34, 34), "1", 60, ink, shadow: 0).OneLine(26);
     }
+
+    /// <summary>Width of the coin counter: room for six digits and a comma at full size; more shrink to fit.</summary>
+    public const float CoinsPanelWidth = 360;
+    public const float CoinsPanelHeight = 84;
 
     internal static CoinsPanel BuildCoinsPanel(Scene scene, SceneObject parent)
     {
-        var o = UiKit.Element(scene, "CoinsPanel", parent, UiKit.TopRight, new Vector2(-160, -62), new Vector2(280, 92));
+        var size = new Vector2(CoinsPanelWidth, CoinsPanelHeight);
+        // Flush with the top corner, clear of the next-level badge under it.
+        var o = UiKit.Element(scene, "CoinsPanel", parent, UiKit.TopRight, new Vector2(-20 - size.X / 2, -14 - size.Y / 2), size);
         var panel = o.AddComponent<CoinsPanel>();
-        UiKit.CardWithShadow(scene, "CoinsBackground", o, UiKit.Center, Vector2.Zero, new Vector2(280, 92),
-            UiKit.Ink.WithAlpha(0.55f), 46, "pill");
-        CoinIcon(scene, o, new Vector2(-94, 0), 76);
-        panel._coinsText = UiKit.Text(scene, "Coins", o, UiKit.Center, new Vector2(30, 0), new Vector2(180, 92),
-            "0", 54, Color.White, align: TextAlign.Right, shadow: 0.25f);
+        UiKit.SoftShadow(scene, o, UiKit.Center, Vector2.Zero, size, "pill", size.Y / 2, 0.5f, 6);
+        UiKit.Shape(scene, "CoinsBackground", o, UiKit.Center, Vector2.Zero, size, "pill", UiKit.Ink.WithAlpha(0.55f), size.Y / 2);
+        const float icon = 70;
+        var iconX = -size.X / 2 + 8 + icon / 2;
+        CoinIcon(scene, o, new Vector2(iconX, 0), icon);
+        // The number fills the space between the coin and the pill's round end, right-aligned against the end.
+        float left = iconX + icon / 2 + 10, right = size.X / 2 - 28;
+        panel._coinsText = UiKit.Text(scene, "Coins", o, UiKit.Center, new Vector2((left + right) / 2, 0), new Vector2(right - left, size.Y),
+            "0", 52, Color.White, align: TextAlign.Right, shadow: 0.25f).OneLine(24);
         return panel;
     }
 

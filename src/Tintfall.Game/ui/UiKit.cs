@@ -96,6 +96,39 @@ internal static class UiKit
         return label;
     }
 
+    /// <summary>
+    /// Keeps a label on one line inside its box: a text too wide for it (a big number, a long name) is set
+    /// smaller, down to <paramref name="minFontSize"/>, instead of running over its neighbours.
+    /// </summary>
+    public static Label OneLine(this Label label, float minFontSize)
+    {
+        label.WordWrap = false;
+        label.AutoSize = true;
+        label.MinFontSize = minFontSize;
+        return label;
+    }
+
+    /// <summary>
+    /// Sets a one-line label's text, cut short with an ellipsis where even its smallest size does not fit the box.
+    /// </summary>
+    public static void SetFittedText(this Label label, string text)
+    {
+        label.Text = text;
+        float room = label.RectTransform.Size.X;
+        if (room <= 0 || label.Layout.Width <= room + 0.01f) return;
+        // The longest start of the text that fits with the ellipsis after it.
+        int lo = 0, hi = text.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            label.Text = text[..mid].TrimEnd() + Ellipsis;
+            if (label.Layout.Width <= room + 0.01f) lo = mid; else hi = mid - 1;
+        }
+        label.Text = text[..lo].TrimEnd() + Ellipsis;
+    }
+
+    public const string Ellipsis = "\u2026";
+
     /// <summary>A chunky pill or card button: a darker base under the face gives it depth; the engine squashes and tints it while pressed.</summary>
     public static Button PushButton(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 position,
         Vector2 size, Color face, float cornerRadius, string sprite = "rounded")

@@ -165,7 +165,7 @@ public sealed class DecorationTests
         game.Key(Key.F3);
         game.StepSeconds(0.6f);
         Assert.True(counter.IsShown);
-        Assert.Equal("60", counter._display.GetComponent<Label>()!.Text);
+        Assert.Equal("60", counter._label.Text);
         game.Key(Key.F3);
         Assert.False(counter.IsShown);
     }

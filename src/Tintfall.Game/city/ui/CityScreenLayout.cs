@@ -43,6 +43,8 @@ internal static class CityScreenLayout
         var o = button.SceneObject;
         var build = o.AddComponent<BuildButton>();
         build._button = button;
+        // A finished city leaves the button idle, not broken: it keeps its colours instead of the faded idle look.
+        button.DisabledTint = Color.White;
 
         var track = new Vector2(size.X - 70, 34);
         UiKit.Shape(scene, "ProgressTrack", o, UiKit.Center, new Vector2(0, -62), track, "pill", UiKit.Ink.WithAlpha(0.25f), 17);
@@ -51,12 +53,17 @@ internal static class CityScreenLayout
         fill.FillAmount = 0;
         build._progressImage = fill;
 
-        build._caption = UiKit.Text(scene, "Caption", o, UiKit.Center, new Vector2(0, 42), new Vector2(size.X, 90),
-            BuildButton.BuildText, 78, Color.White, shadow: 0.35f);
-        var row = UiKit.Element(scene, "Coins", o, UiKit.Center, new Vector2(0, -12), new Vector2(size.X, 60));
-        GameScreenLayout.CoinIcon(scene, row, new Vector2(-72, 0), 50);
-        build._coinValue = UiKit.Text(scene, "CoinValue", row, UiKit.Center, new Vector2(60, 0), new Vector2(200, 60),
-            "0", 46, Color.White, align: TextAlign.Left, shadow: 0.3f);
+        // "CITY COMPLETE" is longer than "BUILD": the caption sets smaller rather than reaching the round ends.
+        build._caption = UiKit.Text(scene, "Caption", o, UiKit.Center, new Vector2(0, 42), new Vector2(size.X - 120, 90),
+            BuildButton.BuildText, 78, Color.White, shadow: 0.35f).OneLine(40);
+        var row = UiKit.Element(scene, "Coins", o, UiKit.Center, new Vector2(0, -12), new Vector2(size.X - 120, 60));
+        var icon = UiKit.Element(scene, "CoinIcon", row, UiKit.Center, Vector2.Zero, new Vector2(50, 50));
+        GameScreenLayout.CoinIcon(scene, icon, Vector2.Zero, 50);
+        build._coinValue = UiKit.Text(scene, "CoinValue", row, UiKit.Center, Vector2.Zero, new Vector2(size.X - 200, 60),
+            "0", 46, Color.White, shadow: 0.3f).OneLine(28);
+        var pair = row.AddComponent<IconLabelRow>();
+        pair._icon = icon.GetComponent<RectTransform>()!;
+        pair._label = build._coinValue;
         build._coinsRow = row;
         return build;
     }

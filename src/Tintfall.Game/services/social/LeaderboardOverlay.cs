@@ -13,10 +13,13 @@ public sealed class LeaderboardOverlay : Component, IUpdatable
     public const string SignedOutText = "SIGN IN TO SEE THE LEADERBOARD";
     public const string NoScoreText = "NO SCORE OF YOURS YET";
     public const string OwnRankPrefix = "YOUR RANK: #";
+    public const string EmptyText = "NO SCORES YET\nPLAY TO GET ON THE BOARD";
 
     internal Label[] _rankTexts = Array.Empty<Label>();
     internal Label[] _nameTexts = Array.Empty<Label>();
     internal Label[] _scoreTexts = Array.Empty<Label>();
+    internal Image[] _rowHighlights = Array.Empty<Image>();
+    internal Label? _emptyText;
     internal Label _ownRankText = null!;
     internal Button _closeButton = null!;
 
@@ -50,13 +53,17 @@ public sealed class LeaderboardOverlay : Component, IUpdatable
             if (!shown) continue;
             var row = rows[i];
             _rankTexts[i].Text = row.Rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            _nameTexts[i].Text = row.Name;
+            _nameTexts[i].SetFittedText(row.Name);
             _scoreTexts[i].Text = row.Score;
             var color = row.IsLocalPlayer ? UiKit.GoldDeep : UiKit.Ink;
             _rankTexts[i].Color = color;
             _nameTexts[i].Color = color;
             _scoreTexts[i].Color = color;
         }
+        for (int i = 0; i < _rowHighlights.Length; i++)
+            _rowHighlights[i].SceneObject.SetActive(i < rows.Count && rows[i].IsLocalPlayer);
+        // A board with nobody on it says so, instead of showing an empty card.
+        _emptyText?.SceneObject.SetActive(rows.Count == 0);
         _ownRankText.Text = own is null
             ? NoScoreText
             : OwnRankPrefix + own.Rank.ToString(System.Globalization.CultureInfo.InvariantCulture) + "   " + own.Score;
@@ -65,6 +72,7 @@ public sealed class LeaderboardOverlay : Component, IUpdatable
     internal void ShowSignedOut()
     {
         Show(Array.Empty<LeaderboardRow>(), null);
+        _emptyText?.SceneObject.SetActive(false);
         _ownRankText.Text = SignedOutText;
     }
 

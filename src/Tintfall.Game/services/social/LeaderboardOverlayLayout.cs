@@ -6,7 +6,8 @@ namespace Tintfall;
 /// <summary>The look of the leaderboard screen: a card of ten rows, the player's rank and a close button.</summary>
 internal static class LeaderboardOverlayLayout
 {
-    private const float RowHeight = 92f;
+    private const float RowHeight = 86f;
+    private const float FirstRowY = -222f;
 
     public static void Build(SceneObject root)
     {
@@ -28,19 +29,32 @@ internal static class LeaderboardOverlayLayout
         overlay._rankTexts = new Label[count];
         overlay._nameTexts = new Label[count];
         overlay._scoreTexts = new Label[count];
+        overlay._rowHighlights = new Image[count];
+        // Three columns that never meet: rank right-aligned at the left, the name after it, the score at the right.
+        const float rankX = -345, rankWidth = 90, nameLeft = -280, nameRight = 140, scoreRight = 400, scoreWidth = 240;
         for (int i = 0; i < count; i++)
         {
-            float y = -230 - i * RowHeight;
-            overlay._rankTexts[i] = UiKit.Text(scene, "Rank", card, UiKit.TopCenter, new Vector2(-350, y), new Vector2(110, RowHeight),
-                "", 50, UiKit.Ink, align: TextAlign.Right, shadow: 0);
-            overlay._nameTexts[i] = UiKit.Text(scene, "Name", card, UiKit.TopCenter, new Vector2(-40, y), new Vector2(460, RowHeight),
-                "", 50, UiKit.Ink, bold: false, align: TextAlign.Left, shadow: 0);
-            overlay._scoreTexts[i] = UiKit.Text(scene, "Score", card, UiKit.TopCenter, new Vector2(300, y), new Vector2(260, RowHeight),
-                "", 50, UiKit.Ink, align: TextAlign.Right, shadow: 0);
+            float y = FirstRowY - i * RowHeight;
+            var highlight = UiKit.Shape(scene, "Highlight", card, UiKit.TopCenter, new Vector2(0, y), new Vector2(840, RowHeight - 8),
+                "rounded", UiKit.Gold.WithAlpha(0.22f), 28);
+            highlight.SceneObject.SetActive(false);
+            overlay._rowHighlights[i] = highlight;
+            overlay._rankTexts[i] = UiKit.Text(scene, "Rank", card, UiKit.TopCenter, new Vector2(rankX, y), new Vector2(rankWidth, RowHeight),
+                "", 48, UiKit.Ink, align: TextAlign.Right, shadow: 0).OneLine(30);
+            overlay._nameTexts[i] = UiKit.Text(scene, "Name", card, UiKit.TopCenter, new Vector2((nameLeft + nameRight) / 2, y),
+                new Vector2(nameRight - nameLeft, RowHeight), "", 48, UiKit.Ink, bold: false, align: TextAlign.Left, shadow: 0);
+            // Names keep the list's size; one too long for its column is cut short with an ellipsis.
+            overlay._nameTexts[i].WordWrap = false;
+            overlay._scoreTexts[i] = UiKit.Text(scene, "Score", card, UiKit.TopCenter, new Vector2(scoreRight - scoreWidth / 2, y),
+                new Vector2(scoreWidth, RowHeight), "", 48, UiKit.Ink, align: TextAlign.Right, shadow: 0).OneLine(30);
         }
+        overlay._emptyText = UiKit.Text(scene, "Empty", card, UiKit.TopCenter, new Vector2(0, FirstRowY - 4.5f * RowHeight),
+            new Vector2(760, 200), LeaderboardOverlay.EmptyText, 44, UiKit.Ink.WithAlpha(0.45f), shadow: 0);
+        overlay._emptyText.SceneObject.SetActive(false);
 
-        overlay._ownRankText = UiKit.Text(scene, "OwnRank", card, UiKit.BottomCenter, new Vector2(0, 290), new Vector2(860, 100),
-            "", 56, UiKit.Ink, shadow: 0);
+        UiKit.Shape(scene, "Divider", card, UiKit.BottomCenter, new Vector2(0, 360), new Vector2(780, 4), "pill", UiKit.Ink.WithAlpha(0.12f), 2);
+        overlay._ownRankText = UiKit.Text(scene, "OwnRank", card, UiKit.BottomCenter, new Vector2(0, 290), new Vector2(820, 100),
+            "", 54, UiKit.Ink, shadow: 0).OneLine(30);
         overlay._closeButton = UiKit.PushButton(scene, "CloseButton", card, UiKit.BottomCenter, new Vector2(0, 140),
             new Vector2(480, 150), UiKit.Go, 75, "pill");
         UiKit.Text(scene, "CloseText", overlay._closeButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(480, 150),

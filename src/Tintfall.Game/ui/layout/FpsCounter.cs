@@ -4,7 +4,7 @@ using Tintfall.Engine;
 namespace Tintfall;
 
 /// <summary>
-/// A frame-rate readout in the top-left corner, over both scenes, switched on and off with F3. It starts
+/// A frame-rate readout at the top of the screen, over both scenes, switched on and off with F3. It starts
 /// hidden; while hidden its display does no work.
 /// </summary>
 public sealed class FpsCounter : Component, IUpdatable
@@ -13,6 +13,7 @@ public sealed class FpsCounter : Component, IUpdatable
     public const Key ToggleKey = Key.F3;
 
     internal SceneObject _display = null!;
+    internal Label _label = null!;
 
     public bool IsShown => _display.ActiveSelf;
 
@@ -32,13 +33,16 @@ public sealed class FpsCounter : Component, IUpdatable
         var safeArea = Ui.CreateElement(root.Scene, "SafeArea", root).Stretch();
         safeArea.SceneObject.AddComponent<SafeAreaAdjuster>();
 
-        var label = Ui.Label(safeArea.SceneObject, "Fps", "", 40, Color.White, TextAlign.TopLeft);
-        label.Bold = true;
-        label.ShadowColor = new Color(0, 0, 0, 0.6f);
-        label.ShadowOffset = new Vector2(2, -2);
-        label.RectTransform.SetAnchor(AnchorPreset.TopLeft).SetSize(200, 60).SetPosition(24, -24);
+        // At the top in the middle: both scenes keep their buttons and counters in the corners.
+        var display = UiKit.Element(root.Scene, "FpsDisplay", safeArea.SceneObject, UiKit.TopCenter, new Vector2(0, -40), new Vector2(190, 60));
+        UiKit.Shape(root.Scene, "Backdrop", display, UiKit.Center, Vector2.Zero, new Vector2(190, 60), "pill", UiKit.Ink.WithAlpha(0.6f), 30);
+        var label = UiKit.Text(root.Scene, "Fps", display, UiKit.Center, new Vector2(-30, 0), new Vector2(90, 56), "", 40, Color.White,
+            align: TextAlign.Right, shadow: 0).OneLine(20);
         label.SceneObject.AddComponent<FPSTextDisplay>();
-        label.SceneObject.SetActive(false);
-        counter._display = label.SceneObject;
+        UiKit.Text(root.Scene, "Unit", display, UiKit.Center, new Vector2(50, -1), new Vector2(60, 56), "FPS", 26, Color.White.WithAlpha(0.7f),
+            align: TextAlign.Left, shadow: 0);
+        display.SetActive(false);
+        counter._display = display;
+        counter._label = label;
     }
 }

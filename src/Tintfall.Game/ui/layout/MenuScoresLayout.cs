@@ -16,9 +16,11 @@ internal static class MenuScoresLayout
         var own = UiKit.Text(scene, "MyBestScore", menu, UiKit.BottomCenter, new Vector2(0, 400), new Vector2(900, 60),
             MyBestScore.Prefix + "0", 44, Color.White, shadow: 0.35f);
         own.SceneObject.AddComponent<MyBestScore>();
+        Legible(own);
         var top = UiKit.Text(scene, "BestScoreText", menu, UiKit.BottomCenter, new Vector2(0, 340), new Vector2(900, 56),
             BestScoreText.Prefix, 38, UiKit.Gold, shadow: 0.35f);
         top.SceneObject.AddComponent<BestScoreText>();
+        Legible(top);
 
         var button = UiKit.PushButton(scene, "LeaderboardButton", menu, UiKit.BottomCenter, new Vector2(0, 170),
             new Vector2(200, 200), UiKit.Card, 48);
@@ -28,6 +30,17 @@ internal static class MenuScoresLayout
             "RANKS", 30, UiKit.Ink, shadow: 0);
         AddShine(button.Image!, 2.5f);
         AddRandomOutline(button.Image!);
+    }
+
+    /// <summary>
+    /// The scores sit over the board's bright cubes: a dark rim keeps them readable on any colour, and a long
+    /// total sets smaller instead of running off the screen.
+    /// </summary>
+    private static void Legible(Label label)
+    {
+        label.OutlineColor = UiKit.ShadowColor.WithAlpha(0.6f);
+        label.OutlineWidth = 3f;
+        label.OneLine(24);
     }
 
     /// <summary>A glossy band that sweeps across the image every few seconds.</summary>

@@ -3,7 +3,10 @@ using Tintfall.Engine;
 
 namespace Tintfall;
 
-/// <summary>The look of the loading view: a dark cover over everything, a title and a ball rolling along a track.</summary>
+/// <summary>
+/// The look of the loading view: a dark cover over everything, the game's name in the colours of its gates, and
+/// a ball rolling along a track that fills behind it.
+/// </summary>
 public static class LoadingViewTemplate
 {
     private const float TrackWidth = 640f;
@@ -12,6 +15,18 @@ public static class LoadingViewTemplate
 
     private static readonly Color Backdrop = new(0.09f, 0.11f, 0.22f);
     private static readonly Color Ball = new(1f, 0.8f, 0.16f);
+
+    // One gate colour a letter, bright enough to read on the dark cover.
+    private static readonly string[] LetterColors = ["#FF5A6E", "#FFB02E", "#FFD93B", "#3DD68C", "#2EC4D6", "#5B8CFF", "#A070FF", "#FF6FC8"];
+
+    private static string Wordmark()
+    {
+        const string name = "TINTFALL";
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < name.Length; i++)
+            text.Append("<color=").Append(LetterColors[i % LetterColors.Length]).Append('>').Append(name[i]).Append("</color>");
+        return text.ToString();
+    }
 
     public static Template Create() => new(GameManager.LoadingViewPath, Build);
 
@@ -24,13 +39,29 @@ public static class LoadingViewTemplate
 
         Ui.Image(root, "Backdrop", Backdrop).RectTransform.Stretch();
 
-        var title = Ui.Label(root, "Title", "LOADING", 96, Color.White);
+        var name = Ui.Label(root, "Name", Wordmark(), 150, Color.White);
+        name.Bold = true;
+        name.RaycastTarget = false;
+        name.ShadowColor = new Color(0, 0, 0, 0.35f);
+        name.ShadowOffset = new Vector2(0, -8);
+        name.RectTransform.SetSize(1000, 200).SetPosition(0, 170);
+        name.OneLine(60);
+
+        var title = Ui.Label(root, "Title", "LOADING", 52, Color.White.WithAlpha(0.7f));
         title.Bold = true;
-        title.RectTransform.SetSize(900, 140).SetPosition(0, 90);
+        title.RaycastTarget = false;
+        title.RectTransform.SetSize(900, 80).SetPosition(0, 30);
 
         var track = Ui.Image(root, "Track", Color.White.WithAlpha(0.16f), "pill");
         track.RaycastTarget = false;
         track.RectTransform.SetSize(TrackWidth, TrackHeight).SetPosition(0, -70);
+
+        var fill = Ui.Image(track.SceneObject, "Fill", Ball.WithAlpha(0.85f), "pill");
+        fill.RaycastTarget = false;
+        fill.Fill = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        fill.RectTransform.Stretch();
+        view._progressFill = fill;
 
         // The moving element spans the track and starts just left of it, so sliding it by its own width
         // carries the ball at its right end from the track's left end to its right end.
