@@ -57,6 +57,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.BeginMode3D(view.Raylib);
 
         DrawOpaqueMeshes(view, lists, time);
+        DrawContactShadows(lists);
         DrawBlendedMeshes(view, lists, time);
         DrawSolidParticles(lists);
 
@@ -169,6 +170,67 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var m in _decorated) LookDecorations.Draw(view, m, _sprites, time, RuntimeHelpers.GetHashCode(m), additive: true);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
+    }
+
+    // ---- contact shadows ----
+
+    /// <summary>Height above a surface at which a ball's shadow has faded out.</summary>
+    private const float ShadowReach = 3.5f;
+
+    /// <summary>
+    /// A soft dark patch on the top of whatever box lies under each shadow-casting ball, darker and tighter as
+    /// the ball comes down onto it, so a bounce reads as touching the board rather than floating in front of it.
+    /// </summary>
+    private void DrawContactShadows(DrawLists lists)
+    {
+        var meshes = lists.Meshes;
+        bool any = false;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var ball = meshes[i];
+            if (ball.Mesh != MeshKind.Sphere || !ball.CastShadow) continue;
+            var center = Vector3.Transform(ball.Offset, ball.Transform.WorldMatrix);
+            float radius = MathF.Abs(ball.Size.X * ball.Transform.LossyScale.X) * 0.5f;
+            if (!TryFindSurfaceBelow(meshes, center, radius, out var top, out var halfWidth, out var halfDepth)) continue;
+            float height = center.Y - radius - top;
+            if (height < -0.05f || height > ShadowReach) continue;
+            float near = 1f - Math.Clamp(height / ShadowReach, 0f, 1f);
+            float half = MathF.Min(radius * (1.5f - 0.5f * near), halfWidth);
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                any = true;
+            }
+            var at = new Vector3(center.X, top + 0.01f, center.Z);
+            FlatQuads.Draw(_sprites.Glow, at, Vector3.UnitX * half, -Vector3.UnitZ * MathF.Min(half, halfDepth), new Raylib_cs.Color(0, 0, 0, (int)(180 * near * near)));
+        }
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The highest top, below the given point, of an unrotated box that spans it across.</summary>
+    private static bool TryFindSurfaceBelow(List<MeshRenderer> meshes, Vector3 point, float radius, out float top, out float halfWidth, out float halfDepth)
+    {
+        top = float.NegativeInfinity;
+        halfWidth = halfDepth = 0;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var box = meshes[i];
+            if (box.Mesh != MeshKind.Cube || !box.CastShadow) continue;
+            var c = Vector3.Transform(box.Offset, box.Transform.WorldMatrix);
+            var half = Vector3.Abs(box.Size * box.Transform.LossyScale) * 0.5f;
+            float boxTop = c.Y + half.Y;
+            if (boxTop > point.Y - radius * 0.5f || boxTop <= top) continue;
+            if (MathF.Abs(point.X - c.X) > half.X || MathF.Abs(point.Z - c.Z) > half.Z) continue;
+            top = boxTop;
+            halfWidth = half.X;
+            halfDepth = half.Z;
+        }
+        return top > float.NegativeInfinity;
     }
 
     // ---- particles ----

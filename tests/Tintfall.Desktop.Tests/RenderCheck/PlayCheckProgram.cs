@@ -25,6 +25,7 @@ public static class PlayCheckProgram
         [50] = "start.png",
         [95] = "looks.png",
         [118] = "falling.png",
+        [140] = "bounce.png",
         [150] = "burst.png",
         [172] = "play.png",
         [196] = "speeding.png",

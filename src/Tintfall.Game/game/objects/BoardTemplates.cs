@@ -220,13 +220,14 @@ public static class BoardTemplates
         ball._look = look;
         ball._powerUps =
         [
-            new PowerUp(PowerUpId.FireBall, BallLook(look, "fire", FireColor, new Color(0.8f, 0.3f, 0f), 1.06f, 1f), true),
-            new PowerUp(PowerUpId.ColorBall, BallLook(look, "rainbow", Color.White, new Color(0.3f, 0.3f, 0.3f), 1.04f, 1f), true),
-            new PowerUp(PowerUpId.LightningBall, BallLook(look, "electric", ElectricColor, new Color(0.3f, 0.5f, 1f), 1.3f, 0.55f), false),
+            new PowerUp(PowerUpId.FireBall, BallLook(look, "fire", FireColor, new Color(0.8f, 0.3f, 0f), 1.06f, 1f, standsIn: true), true),
+            new PowerUp(PowerUpId.ColorBall, BallLook(look, "rainbow", Color.White, new Color(0.3f, 0.3f, 0.3f), 1.04f, 1f, standsIn: true), true),
+            new PowerUp(PowerUpId.LightningBall, BallLook(look, "electric", ElectricColor, new Color(0.3f, 0.5f, 1f), 1.3f, 0.55f, standsIn: false), false),
         ];
     }
 
-    private static SceneObject BallLook(SceneObject root, string look, Color color, Color emission, float size, float alpha)
+    /// <param name="standsIn">The look hides the body, so it casts the ball's shadow in its place.</param>
+    private static SceneObject BallLook(SceneObject root, string look, Color color, Color emission, float size, float alpha, bool standsIn)
     {
         var o = Child(root, look, Vector3.Zero);
         o.AddComponent(new MeshRenderer
@@ -234,7 +235,7 @@ public static class BoardTemplates
             Mesh = MeshKind.Sphere,
             Size = new Vector3(size),
             Material = new Material { Color = color.WithAlpha(alpha), Emission = emission, Look = look },
-            CastShadow = false,
+            CastShadow = standsIn,
         });
         o.SetActive(false);
         return o;
