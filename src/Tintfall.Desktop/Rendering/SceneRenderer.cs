@@ -19,7 +19,6 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshLibrary _meshes;
     private readonly WorldRenderer _world;
     private readonly BackgroundShader _background;
-    private readonly EdgeSmoothing? _smoothing;
 
     public SceneRenderer(ILoggerFactory loggerFactory, FontLibrary fonts)
     {
@@ -29,12 +28,6 @@ public sealed class SceneRenderer : IDisposable
         if (!_lit.IsValid) log.LogWarning("The lighting shader could not be built; surfaces are drawn unlit");
         _background = new BackgroundShader();
         if (!_background.IsValid) log.LogWarning("The backdrop shader could not be built; the backdrop is a plain gradient");
-        // Without multisampling the world's outlines are smoothed by a filter instead.
-        if (!GameWindow.Multisampled)
-        {
-            _smoothing = new EdgeSmoothing();
-            if (!_smoothing.IsValid) log.LogWarning("The edge smoothing filter could not be built; outlines are drawn unsmoothed");
-        }
         _meshes = new MeshLibrary();
         Sprites = new SpriteTextures(log);
         _world = new WorldRenderer(_lit, _meshes, Sprites);
@@ -52,8 +45,6 @@ public sealed class SceneRenderer : IDisposable
         var current = host.Scenes.Current;
         var camera = FindMainCamera(current) ?? FindMainCamera(host.PersistentScene);
 
-        var smoothing = _smoothing is { IsValid: true } && width > 0 && height > 0 ? _smoothing : null;
-        smoothing?.Begin(width, height);
         DrawBackground(camera ?? Fallback, width, height);
 
         if (camera is not null)
@@ -63,7 +54,6 @@ public sealed class SceneRenderer : IDisposable
             _lists.Gather(host.PersistentScene);
             _world.Draw(new CameraView(camera), camera, _lists, time);
         }
-        smoothing?.End();
 
         Ui.Draw(host, height);
     }
@@ -98,7 +88,6 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _smoothing?.Dispose();
         _world.Dispose();
         Sprites.Dispose();
         _meshes.Dispose();
