@@ -33,7 +33,7 @@ public static class UiCheckProgram
         new("leaderboard", Played, Act: (app, f) => { if (f == 20) app.Resolve<ISocialManager>().Show(); }),
         new("leaderboard-empty", Accepted, Act: (app, f) => { if (f == 20) app.Resolve<ISocialManager>().Show(); }),
         new("loading", Played, Act: Loading),
-        new("playing", Played, Act: Playing, Shot: 150),
+        new("playing", Played, Act: Playing, Shot: 110),
         new("fps", Played, Act: PressF3),
         new("city", dir => City(dir, areasDone: 3, spent: 600), GameApp.CitySceneName, Shot: 120),
         new("city-fresh", dir => City(dir, areasDone: 0, spent: 0), GameApp.CitySceneName, Shot: 120),
