@@ -34,7 +34,7 @@ public static class WindowRunner
             Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
             // Escape belongs to the game (it closes panels); the window closes with its close button.
             Raylib.SetExitKey(KeyboardKey.Null);
-            return RunLoop(options, loggerFactory, log);
+            return RunLoop(options, loggerFactory, log, FrameStats.FromEnvironment(environment));
         }
         finally
         {
@@ -42,7 +42,7 @@ public static class WindowRunner
         }
     }
 
-    private static int RunLoop(DesktopOptions options, ILoggerFactory loggerFactory, ILogger log)
+    private static int RunLoop(DesktopOptions options, ILoggerFactory loggerFactory, ILogger log, FrameStats? stats)
     {
         log.LogInformation("Drawing with {Renderer}, {Samples}", GameWindow.Renderer ?? "an unnamed OpenGL driver",
             GameWindow.Multisampled ? "multisampled" : "without multisampling (software rasteriser)");
@@ -73,6 +73,8 @@ public static class WindowRunner
             if (options.Frames is { } limit && frame >= limit) break;
             if (autoplay is { IsOver: true }) break;
             float dt = Raylib.GetFrameTime();
+            // The first frames carry the start-up (code compiled on first use, shaders, fonts), not drawing.
+            if (frame >= FrameStats.WarmUpFrames) stats?.Add(dt);
             if (!float.IsFinite(dt) || dt <= 0f) dt = 1f / 60f;
             // The demo player holds buttons across frames; the real mouse must not let go of them under it.
             if (autoplay is null) input.Sample(app.Host.Input);
@@ -91,6 +93,7 @@ public static class WindowRunner
             frame++;
         }
 
+        stats?.Report(log);
         // Closed before the last frame (or no frame count given): the picture is the world as it was left.
         if (options.Screenshot is { } shot && !saved)
         {

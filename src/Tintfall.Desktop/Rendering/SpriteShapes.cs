@@ -19,6 +19,20 @@ public static class SpriteShapes
 
     public static byte[] Square() => Paint(static p => MathF.Abs(p.X) <= 0.5f && MathF.Abs(p.Y) <= 0.5f);
 
+    /// <summary>A disc with a solid middle and a soft rim: the cross-section of trails.</summary>
+    public static byte[] SoftDisc()
+    {
+        var pixels = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+        for (int x = 0; x < Size; x++)
+        {
+            float r = ToUnit(x + 0.5f, y + 0.5f).Length();
+            float t = Math.Clamp((r - 0.22f) / (0.47f - 0.22f), 0f, 1f);
+            Set(pixels, x, y, 255, 255, 255, 1f - t * t * (3 - 2 * t));
+        }
+        return pixels;
+    }
+
     /// <summary>A soft round glow for sparks, flares and halos: bright centre fading to nothing.</summary>
     public static byte[] Glow()
     {

@@ -19,6 +19,7 @@ public sealed unsafe class SpriteTextures : IDisposable
         Coin = Add("coin", SpriteShapes.Coin());
         Glow = Add("glow", SpriteShapes.Glow());
         Square = Add("square", SpriteShapes.Square());
+        SoftDisc = Add("soft", SpriteShapes.SoftDisc());
         _textures["rect"] = Square;
         _textures["spark"] = Glow;
         _textures["flare"] = Glow;
@@ -30,6 +31,7 @@ public sealed unsafe class SpriteTextures : IDisposable
     public Texture2D Coin { get; }
     public Texture2D Glow { get; }
     public Texture2D Square { get; }
+    public Texture2D SoftDisc { get; }
 
     /// <summary>The named picture; an unknown name draws as a circle and is reported once.</summary>
     public Texture2D Get(string? name)

@@ -300,22 +300,26 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (n < 2 || trail.Color.A <= 0.002f) continue;
             float life = MathF.Max(trail.Lifetime, 1e-3f);
             var tone = DisplayPalette.Tone(trail.Color);
-            Vector3 prev0 = default, prev1 = default;
+            Vector3 prev0 = default, prev1 = default, prevSide = view.Right;
             Raylib_cs.Color prevColor = default;
             for (int i = 0; i < n; i++)
             {
                 var p = trail.GetPoint(i);
                 float age = Math.Clamp(trail.GetAge(i) / life, 0f, 1f);
                 var tangent = trail.GetPoint(Math.Min(i + 1, n - 1)) - trail.GetPoint(Math.Max(i - 1, 0));
-                var side = Vector3.Cross(tangent, view.Position - p);
+                // Across the path as seen on screen, kept turning the same way so a bend never twists the ribbon.
+                var side = Vector3.Cross(tangent, view.Forward);
                 float len = side.Length();
-                side = len > 1e-6f ? side / len : view.Right;
-                // Wide and solid at the head, thin and clear at the tail.
-                float width = trail.StartWidth + (trail.EndWidth - trail.StartWidth) * age;
+                side = len > 1e-6f ? side / len : prevSide;
+                if (Vector3.Dot(side, prevSide) < 0) side = -side;
+                prevSide = side;
+                // Nearly as wide as the ball at its head, narrowing and clearing toward the tail.
+                float fresh = 1f - age;
+                float width = trail.EndWidth + (trail.StartWidth - trail.EndWidth) * 0.85f * MathF.Sqrt(fresh);
                 var p0 = p - side * width * 0.5f;
                 var p1 = p + side * width * 0.5f;
-                var color = tone.ToRaylib(1f - age);
-                if (i > 0) FlatQuads.Segment(_sprites.Circle, prev0, prev1, prevColor, p0, p1, color);
+                var color = tone.ToRaylib(fresh * fresh);
+                if (i > 0) FlatQuads.Segment(_sprites.SoftDisc, prev0, prev1, prevColor, p0, p1, color);
                 prev0 = p0;
                 prev1 = p1;
                 prevColor = color;

@@ -120,7 +120,7 @@ public static class BoardTemplates
         var body = ring.AddComponent(new MeshRenderer
         {
             Mesh = MeshKind.Torus,
-            Size = new Vector3(GateBaseWidth * 0.9f, GateBaseWidth * 0.9f, 0.5f),
+            Size = new Vector3(GateBaseWidth * 0.9f, GateBaseWidth * 0.9f, 1.2f),
             Material = new Material { Look = "glow" },
         });
         var lidObject = Child(root, "lid", Vector3.Zero);
@@ -207,7 +207,7 @@ public static class BoardTemplates
         {
             Mesh = MeshKind.Cone,
             Size = new Vector3(0.9f, 2.2f, 0.9f),
-            Material = new Material { Color = new Color(1, 1, 1, 0.75f), Emission = new Color(1f, 1f, 1f, 0.3f), Look = "speed" },
+            Material = new Material { Color = new Color(1, 1, 1, 0.95f), Emission = new Color(1f, 1f, 1f, 0.3f), Look = "speed" },
             CastShadow = false,
         });
         speeding.SetActive(false);
