@@ -64,26 +64,44 @@ internal static class GameScreenLayout
         return UiKit.Text(scene, name, parent, UiKit.TopCenter, at, size - new Vector2(34, 34), "1", 60, ink, shadow: 0).OneLine(26);
     }
 
-    /// <summary>Width of the coin counter: room for six digits and a comma at full size; more shrink to fit.</summary>
-    public const float CoinsPanelWidth = 360;
+    /// <summary>Widest the coin counter grows: room for six digits and a comma at full size; more shrink to fit.</summary>
+    public const float CoinsPanelMaxWidth = 360;
+    public const float CoinsPanelMinWidth = 180;
     public const float CoinsPanelHeight = 84;
 
     internal static CoinsPanel BuildCoinsPanel(Scene scene, SceneObject parent)
     {
-        var size = new Vector2(CoinsPanelWidth, CoinsPanelHeight);
-        // Flush with the top corner, clear of the next-level badge under it.
-        var o = UiKit.Element(scene, "CoinsPanel", parent, UiKit.TopRight, new Vector2(-20 - size.X / 2, -14 - size.Y / 2), size);
+        float h = CoinsPanelHeight;
+        // Flush with the top corner, clear of the next-level badge under it; it grows to the left with its number.
+        var o = UiKit.Element(scene, "CoinsPanel", parent, UiKit.TopRight, new Vector2(-20, -14 - h / 2), new Vector2(CoinsPanelMaxWidth, h));
+        o.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0.5f);
         var panel = o.AddComponent<CoinsPanel>();
-        UiKit.SoftShadow(scene, o, UiKit.Center, Vector2.Zero, size, "pill", size.Y / 2, 0.5f, 6);
-        UiKit.Shape(scene, "CoinsBackground", o, UiKit.Center, Vector2.Zero, size, "pill", UiKit.Ink.WithAlpha(0.55f), size.Y / 2);
-        const float icon = 70;
-        var iconX = -size.X / 2 + 8 + icon / 2;
-        CoinIcon(scene, o, new Vector2(iconX, 0), icon);
-        // The number fills the space between the coin and the pill's round end, right-aligned against the end.
-        float left = iconX + icon / 2 + 10, right = size.X / 2 - 28;
-        panel._coinsText = UiKit.Text(scene, "Coins", o, UiKit.Center, new Vector2((left + right) / 2, 0), new Vector2(right - left, size.Y),
-            "0", 52, Color.White, align: TextAlign.Right, shadow: 0.25f).OneLine(24);
+        // The pill's parts stretch with it: a soft shadow, the pill, the coin at its left end, the number after it.
+        StretchedShape(scene, o, "Shadow", 12, 8.4f, UiKit.ShadowColor.WithAlpha(0.05f));
+        StretchedShape(scene, o, "Shadow", 4, 6f, UiKit.ShadowColor.WithAlpha(0.09f));
+        StretchedShape(scene, o, "CoinsBackground", 0, 0, UiKit.Ink.WithAlpha(0.55f));
+        const float icon = 70, iconInset = 8, gap = 12, endInset = 30;
+        var coin = UiKit.Element(scene, "CoinIcon", o, new Vector2(0f, 0.5f), new Vector2(iconInset + icon / 2, 0), new Vector2(icon, icon));
+        CoinIcon(scene, coin, Vector2.Zero, icon);
+        panel._coinsText = UiKit.Text(scene, "Coins", o, UiKit.Center, Vector2.Zero, Vector2.Zero, "0", 52, Color.White,
+            align: TextAlign.Right, shadow: 0.25f).OneLine(24);
+        panel._coinsText.RectTransform.Stretch(iconInset + icon + gap, endInset, 0, 0);
+        var fit = o.AddComponent<FitWidthToText>();
+        fit._label = panel._coinsText;
+        fit._padding = iconInset + icon + gap + endInset;
+        fit._minWidth = CoinsPanelMinWidth;
+        fit._maxWidth = CoinsPanelMaxWidth;
         return panel;
+    }
+
+    /// <summary>A pill covering its parent, grown by <paramref name="grow"/> on every side and moved down by <paramref name="drop"/>.</summary>
+    private static void StretchedShape(Scene scene, SceneObject parent, string name, float grow, float drop, Color color)
+    {
+        var image = UiKit.Fill(scene, name, parent).AddComponent<Image>();
+        image.RectTransform.Stretch(-grow, -grow, -grow + drop, -grow - drop);
+        image.Sprite = "pill";
+        image.Color = color;
+        image.RaycastTarget = false;
     }
 
     /// <summary>A gold coin drawn from circles: rim, face and a glint.</summary>

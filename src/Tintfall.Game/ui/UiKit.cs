@@ -69,12 +69,17 @@ internal static class UiKit
             sprite, ShadowColor.WithAlpha(0.18f * strength), cornerRadius + 6);
     }
 
-    /// <summary>A rounded card with its soft shadow; the card's object is returned to hang content on.</summary>
+    /// <summary>
+    /// A rounded card with its soft shadow; the card's object is returned to hang content on. Card and shadow
+    /// share a frame that shrinks them together when the window is too short or narrow for the card.
+    /// </summary>
     public static Image CardWithShadow(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 position,
         Vector2 size, Color color, float cornerRadius, string sprite = "rounded")
     {
-        SoftShadow(scene, parent, anchor, position, size, sprite, cornerRadius);
-        return Shape(scene, name, parent, anchor, position, size, sprite, color, cornerRadius);
+        var frame = Element(scene, name + "Frame", parent, anchor, position, size);
+        frame.AddComponent<FitInParent>();
+        SoftShadow(scene, frame, Center, Vector2.Zero, size, sprite, cornerRadius);
+        return Shape(scene, name, frame, Center, Vector2.Zero, size, sprite, color, cornerRadius);
     }
 
     /// <summary>A bold label, with a soft drop shadow unless <paramref name="shadow"/> is 0.</summary>

@@ -27,17 +27,19 @@ public static class UiCheckProgram
         new("menu", Played),
         new("menu-first", Accepted),
         new("settings", Played, Act: (app, f) => { if (f == 5) Show<SettingsPanel>(app); }),
+        new("settings-off", dir => Played(dir, level: 12, sound: false), Act: (app, f) => { if (f == 5) Show<SettingsPanel>(app); }),
         new("completed", Played, Act: (app, f) => { if (f == 5) Show<LevelCompletedPanel>(app); }),
         new("completed-long", dir => Played(dir, level: 1234), Act: (app, f) => { if (f == 5) Show<LevelCompletedPanel>(app); }),
         new("gameover", Played, Act: (app, f) => { if (f == 5) Show<GameOverPanel>(app); }),
         new("leaderboard", Played, Act: (app, f) => { if (f == 20) app.Resolve<ISocialManager>().Show(); }),
         new("leaderboard-empty", Accepted, Act: (app, f) => { if (f == 20) app.Resolve<ISocialManager>().Show(); }),
         new("loading", Played, Act: Loading),
-        new("playing", Played, Act: Playing, Shot: 150),
+        new("playing", Played, Act: Playing, Shot: 110),
         new("fps", Played, Act: PressF3),
         new("city", dir => City(dir, areasDone: 3, spent: 600), GameApp.CitySceneName, Shot: 120),
         new("city-fresh", dir => City(dir, areasDone: 0, spent: 0), GameApp.CitySceneName, Shot: 120),
         new("city-complete", dir => City(dir, areasDone: int.MaxValue, spent: 0), GameApp.CitySceneName, Shot: 120),
+        new("city-building", dir => City(dir, areasDone: 1, spent: 0), GameApp.CitySceneName, HoldBuild, Shot: 100),
         new("city-settings", dir => City(dir, areasDone: 1, spent: 0), GameApp.CitySceneName,
             (app, f) => { if (f == 5) Show<SettingsPanel>(app); }, Shot: 90),
         new("city-fps", dir => City(dir, areasDone: 1, spent: 0), GameApp.CitySceneName, PressF3, Shot: 90),
@@ -162,6 +164,14 @@ public static class UiCheckProgram
         if (frame == 41) input.ReleaseMouse(Tintfall.Engine.MouseButton.Left, at);
     }
 
+    /// <summary>The build button held down from the middle of the wait on: it grows and coins fly.</summary>
+    private static void HoldBuild(GameApp app, int frame)
+    {
+        if (frame != 40) return;
+        var button = app.Host.Scenes.Current!.FindComponent<BuildButton>()!;
+        app.Host.Input.PressMouse(Tintfall.Engine.MouseButton.Left, button.ScreenRect.Center);
+    }
+
     private static void PressF3(GameApp app, int frame)
     {
         if (frame == 5) app.Host.Input.PressKey(Key.F3);
@@ -175,10 +185,11 @@ public static class UiCheckProgram
     /// <summary>A long-played profile: big coin and score totals and a full leaderboard with long names.</summary>
     private static void Played(string dir) => Played(dir, level: 12);
 
-    private static void Played(string dir, int level)
+    private static void Played(string dir, int level, bool sound = true)
     {
         WritePrefs(dir, new JsonObject
         {
+            ["BBSettPPwooooIng"] = Compact(new JsonObject { ["Sound"] = sound, ["Haptic"] = sound }),
             ["PROOOSDISFREE"] = Compact(new JsonObject { ["Coins"] = 1234567 }),
             ["GaPRRRReeppepSR"] = Compact(new JsonObject { ["Level"] = level, ["Score"] = 1_250_000, ["CityPlayed"] = true }),
         });

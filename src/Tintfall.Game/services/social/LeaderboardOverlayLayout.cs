@@ -23,6 +23,7 @@ internal static class LeaderboardOverlayLayout
         dim.RaycastTarget = true;
 
         var card = UiKit.CardWithShadow(scene, "Card", root, UiKit.Center, new Vector2(0, 40), new Vector2(920, 1420), UiKit.Card, 64).SceneObject;
+        UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), "pill", UiKit.Gold, 12);
         UiKit.Text(scene, "Title", card, UiKit.TopCenter, new Vector2(0, -110), new Vector2(860, 120), "LEADERBOARD", 84, UiKit.Ink, shadow: 0);
 
         int count = LocalGamesService.TopCount;

@@ -34,12 +34,12 @@ public sealed class FpsCounter : Component, IUpdatable
         safeArea.SceneObject.AddComponent<SafeAreaAdjuster>();
 
         // At the top in the middle: both scenes keep their buttons and counters in the corners.
-        var display = UiKit.Element(root.Scene, "FpsDisplay", safeArea.SceneObject, UiKit.TopCenter, new Vector2(0, -40), new Vector2(190, 60));
-        UiKit.Shape(root.Scene, "Backdrop", display, UiKit.Center, Vector2.Zero, new Vector2(190, 60), "pill", UiKit.Ink.WithAlpha(0.6f), 30);
-        var label = UiKit.Text(root.Scene, "Fps", display, UiKit.Center, new Vector2(-30, 0), new Vector2(90, 56), "", 40, Color.White,
+        var display = UiKit.Element(root.Scene, "FpsDisplay", safeArea.SceneObject, UiKit.TopCenter, new Vector2(0, -38), new Vector2(160, 52));
+        UiKit.Shape(root.Scene, "Backdrop", display, UiKit.Center, Vector2.Zero, new Vector2(160, 52), "pill", UiKit.Ink.WithAlpha(0.6f), 26);
+        var label = UiKit.Text(root.Scene, "Fps", display, UiKit.Center, new Vector2(-24, 0), new Vector2(76, 50), "", 34, Color.White,
             align: TextAlign.Right, shadow: 0).OneLine(20);
         label.SceneObject.AddComponent<FPSTextDisplay>();
-        UiKit.Text(root.Scene, "Unit", display, UiKit.Center, new Vector2(50, -1), new Vector2(60, 56), "FPS", 26, Color.White.WithAlpha(0.7f),
+        UiKit.Text(root.Scene, "Unit", display, UiKit.Center, new Vector2(42, -1), new Vector2(50, 50), "FPS", 22, Color.White.WithAlpha(0.7f),
             align: TextAlign.Left, shadow: 0);
         display.SetActive(false);
         counter._display = display;

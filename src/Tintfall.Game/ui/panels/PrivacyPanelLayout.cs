@@ -22,9 +22,10 @@ public static class PrivacyPanelLayout
         panel._panelGroup = group;
 
         var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, 20), new Vector2(880, 1100), UiKit.Card, 64).SceneObject;
+        UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), "pill", Shield, 12);
         Lock(scene, card, new Vector2(0, -170));
         UiKit.Text(scene, "Title", card, UiKit.TopCenter, new Vector2(0, -330), new Vector2(800, 120), "YOUR PRIVACY", 84, UiKit.Ink, shadow: 0);
-        var body = UiKit.Text(scene, "Message", card, UiKit.Center, new Vector2(0, 40), new Vector2(720, 300), Message, 44,
+        var body = UiKit.Text(scene, "Message", card, UiKit.Center, new Vector2(0, 5), new Vector2(720, 300), Message, 44,
             UiKit.Ink.WithAlpha(0.72f), bold: false, shadow: 0);
         body.WordWrap = true;
 
