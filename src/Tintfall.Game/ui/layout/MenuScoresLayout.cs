@@ -4,8 +4,9 @@ using Tintfall.Engine;
 namespace Tintfall;
 
 /// <summary>
-/// The menu's scores: the player's own total and the leaderboard's top score above the bottom buttons, and the
-/// leaderboard button between the city and settings buttons. The social ones show only while signed in.
+/// The menu's scores: the player's own total and the leaderboard's top score just under the start prompt, in the
+/// gap the camera leaves between the gates and the board, and the leaderboard button between the city and settings
+/// buttons. The social ones show only while signed in.
 /// </summary>
 internal static class MenuScoresLayout
 {
@@ -13,11 +14,11 @@ internal static class MenuScoresLayout
 
     public static void Build(Scene scene, SceneObject menu)
     {
-        var own = UiKit.Text(scene, "MyBestScore", menu, UiKit.BottomCenter, new Vector2(0, 400), new Vector2(900, 60),
+        var own = UiKit.Text(scene, "MyBestScore", menu, UiKit.Center, new Vector2(0, -10), new Vector2(900, 60),
             MyBestScore.Prefix + "0", 44, Color.White, shadow: 0.35f);
         own.SceneObject.AddComponent<MyBestScore>();
         Legible(own);
-        var top = UiKit.Text(scene, "BestScoreText", menu, UiKit.BottomCenter, new Vector2(0, 340), new Vector2(900, 56),
+        var top = UiKit.Text(scene, "BestScoreText", menu, UiKit.Center, new Vector2(0, -66), new Vector2(900, 56),
             BestScoreText.Prefix, 38, UiKit.Gold, shadow: 0.35f);
         top.SceneObject.AddComponent<BestScoreText>();
         Legible(top);
@@ -33,7 +34,7 @@ internal static class MenuScoresLayout
     }
 
     /// <summary>
-    /// The scores sit over the board's bright cubes: a dark rim keeps them readable on any colour, and a long
+    /// The scores may sit over a bright background: a dark rim keeps them readable on any colour, and a long
     /// total sets smaller instead of running off the screen.
     /// </summary>
     private static void Legible(Label label)
