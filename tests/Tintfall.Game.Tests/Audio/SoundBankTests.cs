@@ -59,13 +59,13 @@ public sealed class SoundBankTests
     public void No_two_clips_sound_alike()
     {
         var clips = AllClips();
-        var shares = Array.ConvertAll(clips, c => Spectrum.BandShares(c.Clip!.Samples, c.Clip.SampleRate));
+        var shares = Array.ConvertAll(clips, c => FrequencyBands.BandShares(c.Clip!.Samples, c.Clip.SampleRate));
         for (int i = 0; i < clips.Length; i++)
         for (int j = i + 1; j < clips.Length; j++)
         {
             var a = clips[i].Clip!;
             var b = clips[j].Clip!;
-            var similarity = Spectrum.Similarity(shares[i], shares[j]);
+            var similarity = FrequencyBands.Similarity(shares[i], shares[j]);
             var lengthRatio = MathF.Max(a.Length, b.Length) / MathF.Min(a.Length, b.Length);
             // Two sounds are told apart by their colour, or failing that, by how long they ring.
             Assert.True(similarity < 0.9 || (similarity < 0.97 && lengthRatio > 1.5f),

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tintfall.Tests;
 
 /// <summary>A coarse fingerprint of a sound: its share of power in log-spaced bands, from 60 Hz to 12 kHz.</summary>
-internal static class Spectrum
+internal static class FrequencyBands
 {
     private const int Frame = 1024;
     public const int Bands = 16;
