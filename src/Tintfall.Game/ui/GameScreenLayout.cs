@@ -174,7 +174,7 @@ internal static class GameScreenLayout
 
     private static LevelCompletedPanel BuildLevelCompletedPanel(Scene scene, SceneObject parent)
     {
-        var o = HiddenOverlay(scene, parent, "LevelCompletedPanel", out var group);
+        var o = PanelKit.HiddenOverlay(scene, parent, "LevelCompletedPanel", out var group);
         var panel = o.AddComponent<LevelCompletedPanel>();
         panel._panelGroup = group;
 
@@ -205,7 +205,7 @@ internal static class GameScreenLayout
 
     private static GameOverPanel BuildGameOverPanel(Scene scene, SceneObject parent)
     {
-        var o = HiddenOverlay(scene, parent, "GameOverPanel", out var group);
+        var o = PanelKit.HiddenOverlay(scene, parent, "GameOverPanel", out var group);
         var panel = o.AddComponent<GameOverPanel>();
         panel._panelGroup = group;
 
@@ -219,24 +219,5 @@ internal static class GameScreenLayout
         UiKit.Text(scene, "RetryText", panel._nextButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(560, 160),
             "TRY AGAIN", 70, Color.White, shadow: 0.25f);
         return panel;
-    }
-
-    /// <summary>
-    /// A full-screen layer that dims the board behind a card. It starts hidden: transparent, not interactable
-    /// and letting taps through, since nothing shows or hides it until a level ends.
-    /// </summary>
-    private static SceneObject HiddenOverlay(Scene scene, SceneObject parent, string name, out PanelGroup group)
-    {
-        var o = UiKit.Fill(scene, name, parent);
-        group = o.AddComponent<PanelGroup>();
-        group.Alpha = 0;
-        group.Interactable = false;
-        group.BlocksRaycasts = false;
-        var dim = UiKit.Fill(scene, "Dim", o).AddComponent<Image>();
-        dim.Sprite = "rect";
-        dim.Color = UiKit.Dim;
-        // While shown, the dim layer catches taps so they neither start play nor reach the board.
-        dim.RaycastTarget = true;
-        return o;
     }
 }
