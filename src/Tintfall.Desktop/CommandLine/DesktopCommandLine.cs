@@ -29,6 +29,7 @@ public sealed class DesktopCommandLine
     private readonly Option<int?> Levels = new("--levels") { Description = "Stop after N levels", HelpName = "N" };
     private readonly Option<bool> Offline = new("--offline") { Description = "Play without signing in to the games service" };
     private readonly Option<bool> NoAnalytics = new("--no-analytics") { Description = "Start with analytics unavailable" };
+    private readonly Option<ulong?> Seed = new("--seed") { Description = "Seed the boards of the run, so that it plays the same boards every time", HelpName = "N" };
     private readonly Option<string?> SimulateDevice = new("--simulate-device") { Description = "Lay the screen out for a simulated device's safe area", HelpName = "NAME" };
 
     // For looking at a scene during development; not shown in the help.
@@ -38,7 +39,7 @@ public sealed class DesktopCommandLine
     {
         Command = new RootCommand("Tintfall: steer a bouncing ball through colour gates and break the cubes of its colour.")
         {
-            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, SimulateDevice, Scene,
+            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, SimulateDevice, Seed, Scene,
         };
     }
 
@@ -87,6 +88,7 @@ public sealed class DesktopCommandLine
             Offline = result.GetValue(Offline),
             NoAnalytics = result.GetValue(NoAnalytics),
             SimulateDevice = device,
+            Seed = result.GetValue(Seed),
             Scene = result.GetValue(Scene),
         };
         return new CommandLineParse(options, errors, result);

@@ -14,6 +14,8 @@ public sealed record DesktopOptions
     public bool Offline { get; init; }
     public bool NoAnalytics { get; init; }
     public string? SimulateDevice { get; init; }
+    /// <summary>Seeds the run's level attempts; null draws them at random.</summary>
+    public ulong? Seed { get; init; }
     /// <summary>A development aid: the scene to open first.</summary>
     public string? Scene { get; init; }
 
@@ -27,6 +29,7 @@ public sealed record DesktopOptions
         Autoplay = Autoplay,
         Levels = Levels,
         SimulateDevice = SimulateDevice,
+        Seed = Seed,
         StartScene = Scene,
     };
 }
