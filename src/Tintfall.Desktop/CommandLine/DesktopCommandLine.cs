@@ -32,6 +32,7 @@ public sealed class DesktopCommandLine
     private readonly Option<bool> Offline = new("--offline") { Description = "Play without signing in to the games service" };
     private readonly Option<bool> NoAnalytics = new("--no-analytics") { Description = "Start with analytics unavailable" };
     private readonly Option<int?> Fps = new("--fps") { Description = "Aim for N frames a second; 0 draws as fast as it can, without waiting for the screen (default: 60)", HelpName = "N" };
+    private readonly Option<ulong?> Seed = new("--seed") { Description = "Seed the boards of the run, so that it plays the same boards every time", HelpName = "N" };
     private readonly Option<string?> SimulateDevice = new("--simulate-device") { Description = "Lay the screen out for a simulated device's safe area", HelpName = "NAME" };
 
     // For looking at a scene during development; not shown in the help.
@@ -41,7 +42,7 @@ public sealed class DesktopCommandLine
     {
         Command = new RootCommand("Tintfall: steer a bouncing ball through colour gates and break the cubes of its colour.")
         {
-            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, Fps, SimulateDevice, Scene,
+            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, Fps, SimulateDevice, Seed, Scene,
         };
     }
 
@@ -93,6 +94,7 @@ public sealed class DesktopCommandLine
             NoAnalytics = result.GetValue(NoAnalytics),
             SimulateDevice = device,
             FrameRate = fps,
+            Seed = result.GetValue(Seed),
             Scene = result.GetValue(Scene),
         };
         return new CommandLineParse(options, errors, result);

@@ -21,6 +21,9 @@ public sealed record AppSettings
     /// <summary>How many levels a demo run plays before it stops; null for no limit.</summary>
     public int? Levels { get; init; }
 
+    /// <summary>Seeds the run's level attempts, so that a run plays the same boards every time; null draws them at random.</summary>
+    public ulong? Seed { get; init; }
+
     /// <summary>The scene to open first instead of the game ("City" to look at the city); null for the game.</summary>
     public string? StartScene { get; init; }
 
