@@ -23,6 +23,7 @@ public sealed class GlobalInstaller(AppSettings settings) : Installer
         Bind<WebManager>();
         Bind<SaveHealth>();
         Bind<PrefsService>();
+        Bind<AttemptSeeds>();
         // The platform services behind the social and analytics managers; created when those need them.
         Bind<LocalGamesService>();
         Bind<LocalAnalyticsClient>();
