@@ -28,9 +28,18 @@ internal static class RecordSalvage
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object || !IsRecord(type)) return null;
-            var read = Read(document.RootElement, type, "", options, lost);
-            return ReferenceEquals(read, Unreadable) ? null : read;
+            return Read(document.RootElement, type, options, lost);
         }
+    }
+
+    /// <summary>
+    /// The value of <paramref name="type"/> read from <paramref name="element"/>, with the parts that could not be
+    /// read named in <paramref name="lost"/>; null when nothing of it could be read.
+    /// </summary>
+    public static object? Read(JsonElement element, Type type, JsonSerializerOptions options, List<string> lost)
+    {
+        var read = Read(element, type, "", options, lost);
+        return ReferenceEquals(read, Unreadable) ? null : read;
     }
 
     private static object? Read(JsonElement element, Type type, string path, JsonSerializerOptions options, List<string> lost)
@@ -47,7 +56,7 @@ internal static class RecordSalvage
             var record = Activator.CreateInstance(type)!;
             foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
             {
-                if (field.IsInitOnly || !element.TryGetProperty(field.Name, out var value)) continue;
+                if (field.IsInitOnly || !TryGetProperty(element, field.Name, options.PropertyNameCaseInsensitive, out var value)) continue;
                 var read = Read(value, field.FieldType, Join(path, field.Name), options, lost);
                 if (!ReferenceEquals(read, Unreadable)) field.SetValue(record, read);
             }
@@ -66,6 +75,20 @@ internal static class RecordSalvage
         }
         lost.Add(path.Length > 0 ? path : "the whole value");
         return Unreadable;
+    }
+
+    /// <summary>A property by name, in any letter case when asked.</summary>
+    public static bool TryGetProperty(JsonElement element, string name, bool ignoreCase, out JsonElement value)
+    {
+        if (!ignoreCase) return element.TryGetProperty(name, out value);
+        foreach (var p in element.EnumerateObject())
+        {
+            if (!string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)) continue;
+            value = p.Value;
+            return true;
+        }
+        value = default;
+        return false;
     }
 
     private static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
