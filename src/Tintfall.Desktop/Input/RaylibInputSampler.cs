@@ -19,7 +19,7 @@ public sealed class RaylibInputSampler
         (Key.A, [KeyboardKey.A]), (Key.D, [KeyboardKey.D]), (Key.W, [KeyboardKey.W]), (Key.S, [KeyboardKey.S]),
         (Key.Space, [KeyboardKey.Space]), (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
         (Key.Escape, [KeyboardKey.Escape]), (Key.F1, [KeyboardKey.F1]), (Key.F2, [KeyboardKey.F2]), (Key.F3, [KeyboardKey.F3]),
-        (Key.F12, [KeyboardKey.F12]), (Key.Backspace, [KeyboardKey.Backspace]), (Key.Tab, [KeyboardKey.Tab]),
+        (Key.F12, [KeyboardKey.F12]), (Key.Backspace, [KeyboardKey.Backspace]), (Key.Tab, [KeyboardKey.Tab]), (Key.P, [KeyboardKey.P]),
     ];
 
     private static readonly (RaylibMouse From, EngineMouse To)[] Buttons =
@@ -58,6 +58,9 @@ public sealed class RaylibInputSampler
             else if (Raylib.IsMouseButtonUp(from)) input.ReleaseMouse(to, mouse);
         }
 
+        input.HasFocus = Raylib.IsWindowFocused();
+        // Alt+Enter belongs to the window (full screen); the game must not also take it as Enter.
+        bool alt = WindowKeys.AltHeld();
         foreach (var (to, from) in Keys)
         {
             bool pressed = false, down = false;
@@ -66,10 +69,14 @@ public sealed class RaylibInputSampler
                 pressed |= Raylib.IsKeyPressed(k);
                 down |= Raylib.IsKeyDown(k);
             }
+            if (alt && to == Key.Enter) pressed = down = false;
             // A tap shorter than a frame presses and releases in the same frame.
             if (pressed || down) input.PressKey(to);
             if (!down) input.ReleaseKey(to);
         }
+
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= char.MaxValue) input.Type((char)c);
 
         SampleGamepad(input);
 
@@ -82,6 +89,26 @@ public sealed class RaylibInputSampler
         var touches = _touches.AsSpan(0, count);
         if (TouchTracker.IsMouseMirror(touches, Raylib.IsMouseButtonDown(RaylibMouse.Left), mouse)) touches = default;
         TouchTracker.Apply(input, touches);
+    }
+
+    /// <summary>
+    /// Whether the player pressed anything this frame: a key, a mouse button, a finger or a gamepad button.
+    /// The attract mode ends on it; it does not need <see cref="Sample"/> to have run.
+    /// </summary>
+    public static bool AnyPress()
+    {
+        bool key = false;
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            key |= !WindowKeys.IsWindowKey((KeyboardKey)k);
+        if (key) return true;
+        foreach (var (from, _) in Buttons)
+            if (Raylib.IsMouseButtonPressed(from)) return true;
+        if (Raylib.GetTouchPointCount() > 0) return true;
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad)) return false;
+        foreach (var (_, from) in PadButtons)
+            if (Raylib.IsGamepadButtonPressed(pad, from)) return true;
+        return false;
     }
 
     /// <summary>The first connected gamepad; without one the pad reads as released and centred.</summary>

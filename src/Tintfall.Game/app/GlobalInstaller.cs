@@ -21,6 +21,7 @@ public sealed class GlobalInstaller(AppSettings settings) : Installer
         Bind<SocialManager>();
         Bind<AnalyticsManager>();
         Bind<WebManager>();
+        Bind<PauseManager>();
         Bind<PrefsService>();
         // The platform services behind the social and analytics managers; created when those need them.
         Bind<LocalGamesService>();

@@ -26,6 +26,7 @@ public sealed class InputController : IInputController
     private readonly EngineClock _clock;
     private readonly Func<Vector2, bool> _isOverUi;
     private readonly Func<Vector2> _screenMiddle;
+    private readonly Func<bool> _isPaused;
     private bool _stickPushed;
     private Vector2 _fingerUp;
     private Vector2 _fingerDown;
@@ -33,10 +34,12 @@ public sealed class InputController : IInputController
 
     public InputController(EngineHost host)
         : this(host.Input, host.Clock, host.IsPointerOverUi,
-            () => new Vector2(host.Platform.Screen.Width / 2f, host.Platform.Screen.Height / 2f)) { }
+            () => new Vector2(host.Platform.Screen.Width / 2f, host.Platform.Screen.Height / 2f), () => host.Time.IsPaused) { }
 
-    internal InputController(InputState input, EngineClock clock, Func<Vector2, bool> isOverUi, Func<Vector2>? screenMiddle = null)
+    internal InputController(InputState input, EngineClock clock, Func<Vector2, bool> isOverUi, Func<Vector2>? screenMiddle = null,
+        Func<bool>? isPaused = null)
     {
+        _isPaused = isPaused ?? (() => false);
         _input = input;
         _clock = clock;
         _isOverUi = isOverUi;
@@ -64,6 +67,8 @@ public sealed class InputController : IInputController
 
     private void Sample()
     {
+        // A paused level takes no gestures: what is pressed over the pause card is the card's.
+        if (_isPaused()) return;
         IsHold.Value = _input.GetMouseButton(MouseButton.Left) || AnyTouchDown();
 
         if (_input.GetKeyUp(Key.Left) || _input.GetKeyUp(Key.A)) OnSwipeLeft.Fire();
