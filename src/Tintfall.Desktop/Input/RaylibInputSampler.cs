@@ -38,6 +38,8 @@ public sealed class RaylibInputSampler
     ];
 
     private readonly RawTouch[] _touches = new RawTouch[MaxTouches];
+    // Raylib's key codes are below 512; one flag per code for the presses queued since the last frame.
+    private readonly bool[] _queued = new bool[512];
 
     public void Sample(InputState input)
     {
@@ -58,17 +60,16 @@ public sealed class RaylibInputSampler
             else if (Raylib.IsMouseButtonUp(from)) input.ReleaseMouse(to, mouse);
         }
 
+        DrainKeyQueue();
         foreach (var (to, from) in Keys)
         {
             bool pressed = false, down = false;
             foreach (var k in from)
             {
-                pressed |= Raylib.IsKeyPressed(k);
+                pressed |= Raylib.IsKeyPressed(k) || _queued[(int)k];
                 down |= Raylib.IsKeyDown(k);
             }
-            // A tap shorter than a frame presses and releases in the same frame.
-            if (pressed || down) input.PressKey(to);
-            if (!down) input.ReleaseKey(to);
+            ApplyKey(input, to, pressed, down);
         }
 
         SampleGamepad(input);
@@ -82,6 +83,33 @@ public sealed class RaylibInputSampler
         var touches = _touches.AsSpan(0, count);
         if (TouchTracker.IsMouseMirror(touches, Raylib.IsMouseButtonDown(RaylibMouse.Left), mouse)) touches = default;
         TouchTracker.Apply(input, touches);
+    }
+
+    /// <summary>
+    /// The held state alone misses a key pressed and let go between two frames; raylib's queue of key presses
+    /// keeps every press since the last frame (auto-repeats are not queued).
+    /// </summary>
+    private void DrainKeyQueue()
+    {
+        Array.Clear(_queued);
+        for (int guard = 0; guard < 64; guard++)
+        {
+            int key = Raylib.GetKeyPressed();
+            if (key <= 0) break;
+            if (key < _queued.Length) _queued[key] = true;
+        }
+    }
+
+    /// <summary>
+    /// One key's frame: <paramref name="pressed"/> if it went down at least once since the last frame,
+    /// <paramref name="down"/> if it is down now. A press shorter than a frame presses and releases in the same frame;
+    /// a key let go and pressed again between two frames releases and presses again.
+    /// </summary>
+    internal static void ApplyKey(InputState input, Key key, bool pressed, bool down)
+    {
+        if (pressed && input.GetKey(key)) input.ReleaseKey(key);
+        if (pressed || down) input.PressKey(key);
+        if (!down) input.ReleaseKey(key);
     }
 
     /// <summary>The first connected gamepad; without one the pad reads as released and centred.</summary>
