@@ -17,7 +17,7 @@ public class CommandLineTests
     public void Every_option_reaches_the_options_and_the_game_settings()
     {
         var o = Parse("--data-dir", "saves", "--frames", "120", "--screenshot", "out/shot.png", "--autoplay", "--levels", "3",
-            "--offline", "--no-analytics", "--simulate-device", "iPhoneX");
+            "--offline", "--no-analytics", "--simulate-device", "iPhoneX", "--fps", "0");
 
         Assert.Equal(Path.GetFullPath("saves"), o.DataDirectory);
         Assert.Equal(120, o.Frames);
@@ -30,6 +30,7 @@ public class CommandLineTests
         Assert.True(settings.Offline);
         Assert.True(settings.NoAnalytics);
         Assert.Equal("iPhoneX", settings.SimulateDevice);
+        Assert.Equal(0, settings.TargetFrameRate);
     }
 
     [Fact]
@@ -41,6 +42,7 @@ public class CommandLineTests
         Assert.Null(o.Frames);
         Assert.Null(o.Screenshot);
         Assert.Null(o.Levels);
+        Assert.Null(o.ToAppSettings().TargetFrameRate);
         Assert.False(o.Autoplay || o.Offline || o.NoAnalytics);
     }
 
@@ -61,6 +63,8 @@ public class CommandLineTests
     [InlineData("--frames", "-5")]
     [InlineData("--frames", "many")]
     [InlineData("--levels", "0")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--fps", "100000")]
     [InlineData("--screenshot", "shot.bmp")]
     [InlineData("--data-dir", " ")]
     [InlineData("--simulate-device", "")]
@@ -88,7 +92,7 @@ public class CommandLineTests
         Assert.True(parse.IsHelp);
         var output = new StringWriter();
         parse.Result.Invoke(new System.CommandLine.InvocationConfiguration { Output = output });
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--autoplay", "--levels", "--offline", "--no-analytics", "--simulate-device" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--autoplay", "--levels", "--offline", "--no-analytics", "--simulate-device", "--fps" })
             Assert.Contains(option, output.ToString());
     }
 }

@@ -16,6 +16,8 @@ public sealed record CommandLineParse(DesktopOptions? Options, IReadOnlyList<str
 public sealed class DesktopCommandLine
 {
     public const string DataDirectoryVariable = "TINTFALL_DATA_DIR";
+    /// <summary>The highest frame rate asked for that is not a slip of the keyboard.</summary>
+    public const int MaxFrameRate = 1000;
 
     private readonly Option<string?> DataDir = new("--data-dir")
     {
@@ -29,6 +31,8 @@ public sealed class DesktopCommandLine
     private readonly Option<int?> Levels = new("--levels") { Description = "Stop after N levels", HelpName = "N" };
     private readonly Option<bool> Offline = new("--offline") { Description = "Play without signing in to the games service" };
     private readonly Option<bool> NoAnalytics = new("--no-analytics") { Description = "Start with analytics unavailable" };
+    private readonly Option<int?> Fps = new("--fps") { Description = "Aim for N frames a second; 0 draws as fast as it can, without waiting for the screen (default: 60)", HelpName = "N" };
+    private readonly Option<ulong?> Seed = new("--seed") { Description = "Seed the boards of the run, so that it plays the same boards every time", HelpName = "N" };
     private readonly Option<string?> SimulateDevice = new("--simulate-device") { Description = "Lay the screen out for a simulated device's safe area", HelpName = "NAME" };
 
     // For looking at a scene during development; not shown in the help.
@@ -38,7 +42,7 @@ public sealed class DesktopCommandLine
     {
         Command = new RootCommand("Tintfall: steer a bouncing ball through colour gates and break the cubes of its colour.")
         {
-            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, SimulateDevice, Scene,
+            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, Fps, SimulateDevice, Seed, Scene,
         };
     }
 
@@ -58,6 +62,8 @@ public sealed class DesktopCommandLine
         if (frames is < 1) errors.Add("--frames needs a whole number of at least 1.");
         var levels = result.GetValue(Levels);
         if (levels is < 1) errors.Add("--levels needs a whole number of at least 1.");
+        var fps = result.GetValue(Fps);
+        if (fps is < 0 or > MaxFrameRate) errors.Add($"--fps needs a whole number from 0 (as fast as it can) to {MaxFrameRate}.");
 
         var screenshot = result.GetValue(Screenshot);
         var headless = result.GetValue(Headless);
@@ -87,6 +93,8 @@ public sealed class DesktopCommandLine
             Offline = result.GetValue(Offline),
             NoAnalytics = result.GetValue(NoAnalytics),
             SimulateDevice = device,
+            FrameRate = fps,
+            Seed = result.GetValue(Seed),
             Scene = result.GetValue(Scene),
         };
         return new CommandLineParse(options, errors, result);

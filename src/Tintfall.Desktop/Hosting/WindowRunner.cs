@@ -48,7 +48,7 @@ public static class WindowRunner
             GameWindow.Multisampled ? "multisampled" : "without multisampling (software rasteriser)");
         using var fonts = new FontLibrary(log);
         using var audio = new RaylibAudioOutput(loggerFactory);
-        var frameRate = new RaylibFrameRate { TargetFrameRate = 60 };
+        var frameRate = new RaylibFrameRate { TargetFrameRate = options.FrameRate ?? GameManager.TargetFrameRate };
         var platform = new Platform
         {
             Audio = audio,
@@ -90,6 +90,7 @@ public static class WindowRunner
                 saved = true;
             }
             Raylib.EndDrawing();
+            if (frame == 0) stats?.FirstFrameShown();
             frame++;
         }
 

@@ -61,6 +61,12 @@ public sealed class EngineHost : IDisposable
 
     public Scene? CurrentScene => Scenes.Current;
 
+    /// <summary>
+    /// Raised once at the very end of every frame, after destruction and before drawing: the place for work that
+    /// gathers the whole frame's changes, such as saving them together.
+    /// </summary>
+    public event Action? FrameEnded;
+
     /// <summary>Builds the application root from its installer and initializes its services.</summary>
     public DiContainer BuildRoot(Installer installer)
     {
@@ -125,6 +131,8 @@ public sealed class EngineHost : IDisposable
 
         persistent.RunEndOfFrameDestruction();
         current?.RunEndOfFrameDestruction();
+
+        FrameEnded?.Invoke();
     }
 
     /// <summary>Runs frames of a fixed length; for tests and headless runs.</summary>

@@ -109,7 +109,8 @@ public sealed class Scene
     private static void Collect(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (var c in o.Children) Collect(c, into);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], into);
     }
 
     internal void WakeComponent(Component c, bool notifyEnable = true)
@@ -139,8 +140,10 @@ public sealed class Scene
     internal void RefreshActive(SceneObject obj)
     {
         if (!obj.IsLive) return;
-        foreach (var c in obj.Components) NotifyEnable(c);
-        foreach (var child in obj.Children) RefreshActive(child);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) NotifyEnable(components[i]);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) RefreshActive(children[i]);
     }
 
     internal void AddRoot(SceneObject o) => _roots.Add(o);
@@ -157,8 +160,10 @@ public sealed class Scene
     {
         obj.DestroyQueued = true;
         obj.IsDestroyed = true;
-        foreach (var c in obj.Components) c.IsDestroyed = true;
-        foreach (var child in obj.Children) MarkDestroyed(child);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) components[i].IsDestroyed = true;
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i]);
     }
 
     public void Destroy(Component c)
@@ -178,13 +183,17 @@ public sealed class Scene
         return null;
     }
 
+    // Children are walked by index: the list is only seen as IReadOnlyList, whose enumerator would be boxed on
+    // every object of every frame the renderer asks for its camera. Only the object's own active flag is read,
+    // since the walk never goes below an inactive parent.
     private static SceneObject? FindWithTag(SceneObject o, string tag)
     {
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return null;
+        if (o.IsDestroyed || !o.ActiveSelf) return null;
         if (o.Tag == tag) return o;
-        foreach (var c in o.Children)
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var f = FindWithTag(c, tag);
+            var f = FindWithTag(children[i], tag);
             if (f is not null) return f;
         }
         return null;
@@ -199,9 +208,10 @@ public sealed class Scene
 
     private static void FindAllWithTag(SceneObject o, string tag, List<SceneObject> into)
     {
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+        if (o.IsDestroyed || !o.ActiveSelf) return;
         if (o.Tag == tag) into.Add(o);
-        foreach (var c in o.Children) FindAllWithTag(c, tag, into);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) FindAllWithTag(children[i], tag, into);
     }
 
     public SceneObject? Find(string name)

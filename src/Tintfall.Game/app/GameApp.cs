@@ -41,6 +41,13 @@ public sealed class GameApp : IDisposable
 
     public void Step(float realDelta) => Host.Step(realDelta);
 
+    /// <summary>
+    /// Writes every saved change made so far and waits until it is on disk (at most <paramref name="timeout"/>);
+    /// false when it could not be written. Quitting calls it; disposing the game does too.
+    /// </summary>
+    public bool FlushSaves(TimeSpan? timeout = null) =>
+        Host.RootContainer is not { IsDisposed: false } root || root.Resolve<PrefsService>().Flush(timeout);
+
     public T Resolve<T>() where T : notnull =>
         Host.Scenes.CurrentContainer is { } scene ? scene.Resolve<T>() : Root.Resolve<T>();
 

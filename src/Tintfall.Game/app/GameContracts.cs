@@ -19,6 +19,13 @@ public interface ILevelController : IInitializable
     ObservableValue<int> Score { get; }
     ObservableValue<int> Coins { get; }
     ObservableValue<float> Progress { get; }
+
+    /// <summary>The random source of the attempt on the board: every pick that can change how it plays draws from it.</summary>
+    RandomSource Random { get; }
+
+    /// <summary>The seed the next board loaded uses instead of a freshly drawn one; read (and cleared) by that load.</summary>
+    ulong? NextSeed { get; set; }
+
     void InitLevel(int level);
 }
 

@@ -208,6 +208,9 @@ public sealed class CityController : ControllerWithRepository<CityRepository>, I
         if (step < 0) step = 0;
         _profileManager.Coins.Value = coins - step;
         data.SpentCoins += step;
+        // The coins just taken from the balance are saved in the same frame, so both land in one version of
+        // the file: a game killed mid-build never loses the coins of a tick.
+        Save();
         ShowProgress(data, _price);
         AnimateCoin.Fire();
         if (data.SpentCoins >= _price) Finish(area, data);

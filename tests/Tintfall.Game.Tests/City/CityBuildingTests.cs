@@ -20,6 +20,41 @@ public class CityBuildingTests
     }
 
     [Fact]
+    public void Every_version_of_the_file_written_during_a_hold_keeps_coins_plus_spent_coins()
+    {
+        using var city = new CityFixture(coins: 1500);
+        var store = city.Game.Resolve<PrefsService>().Store;
+        var path = Path.Combine(city.Game.DataDir, "prefs.json");
+        var fields = new System.Text.Json.JsonSerializerOptions { IncludeFields = true };
+        int OnDisk()
+        {
+            var coins = System.Text.Json.JsonSerializer.Deserialize<ProfileRepository>(PrefsFile.StringAt(path, ProfileRepository.Key)!, fields)!;
+            var saved = System.Text.Json.JsonSerializer.Deserialize<CityRepository>(PrefsFile.StringAt(path, CityRepository.Key)!, fields)!;
+            return coins.Coins + saved.Areas.Sum(a => a.Objects.Sum(o => o.SpentCoins));
+        }
+        city.Game.StepSeconds(0.5f);
+        Assert.True(city.Game.App.FlushSaves());
+        Assert.Equal(1500, OnDisk());
+
+        city.PressBuild();
+        // Frame by frame through the purchase of the first object and into the next one: whatever version a
+        // kill would leave on disk has the coins of every tick either still in the balance or in the object.
+        for (int frame = 0; frame < 6 * 20; frame++)
+        {
+            city.Game.Step();
+            Assert.True(store.WaitForWriter());
+            Assert.Equal(1500, OnDisk());
+        }
+        city.ReleaseBuild();
+        city.PressBuild();
+        city.Ticks(3);
+        Assert.True(store.WaitForWriter());
+        Assert.Equal(1500, OnDisk());
+        Assert.True(city.SavedCity().Areas[0].Objects[0].IsBought);
+        Assert.InRange(city.SavedCoins(), 1, 500 - 1);
+    }
+
+    [Fact]
     public void Holding_the_button_for_one_point_six_seconds_buys_a_thousand_coin_object()
     {
         using var city = new CityFixture(coins: 1000);

@@ -10,14 +10,33 @@ public sealed class PrefsServiceTests : IDisposable
 
     public PrefsServiceTests() => Directory.CreateDirectory(_dir);
 
-    private string PrefsPath => Path.Combine(_dir, "prefs.json");
+    private readonly List<PrefsService> _opened = new();
 
-    /// <summary>A service over the data folder as it is now, as on a fresh start of the game.</summary>
-    private PrefsService Open() =>
-        new(new AppSettings { DataDirectory = _dir, ContentDirectory = _dir }, new Logger<PrefsService>(_logs));
+    /// <summary>
+    /// A service over the data folder as it is now, as on a fresh start of the game. The one opened before it
+    /// is flushed first, as a game that quit would have done.
+    /// </summary>
+    private PrefsService Open()
+    {
+        foreach (var earlier in _opened) earlier.Flush();
+        var prefs = new PrefsService(new AppSettings { DataDirectory = _dir, ContentDirectory = _dir }, new Logger<PrefsService>(_logs));
+        _opened.Add(prefs);
+        return prefs;
+    }
+
+    /// <summary>prefs.json once everything saved so far has been written.</summary>
+    private string PrefsPath
+    {
+        get
+        {
+            foreach (var prefs in _opened) prefs.Flush();
+            return Path.Combine(_dir, "prefs.json");
+        }
+    }
 
     public void Dispose()
     {
+        foreach (var prefs in _opened) prefs.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

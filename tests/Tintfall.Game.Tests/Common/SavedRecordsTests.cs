@@ -63,18 +63,45 @@ public sealed class SavedRecordsTests
     }
 
     [Fact]
-    public void Coins_are_saved_before_the_setter_returns_and_an_equal_value_writes_nothing()
+    public void A_frames_changes_are_written_together_when_it_ends_and_an_equal_value_writes_nothing()
     {
         using var game = new GameHarness();
+        game.Step();
+        var store = game.Resolve<PrefsService>().Store;
+        var path = game.PrefsPath;
         var coins = game.Resolve<IProfileManager>().Coins;
 
         coins.Value = 120;
-        Assert.Equal("{\"Coins\":120}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
+        game.Resolve<ISettingsManager>().Sound.Value = false;
+        Assert.True(store.WaitForWriter());
+        Assert.Equal("{\"Coins\":0}", PrefsFile.StringAt(path, ProfileRepository.Key));
 
-        var written = File.GetLastWriteTimeUtc(game.PrefsPath);
-        File.SetLastWriteTimeUtc(game.PrefsPath, written.AddDays(-1));
+        game.Step();
+        Assert.False(store.IsDirty);
+        Assert.True(store.WaitForWriter());
+        Assert.Equal("{\"Coins\":120}", PrefsFile.StringAt(path, ProfileRepository.Key));
+        Assert.Equal("{\"Sound\":false,\"Haptic\":true}", PrefsFile.StringAt(path, SettingsManager.LoadKey));
+
+        var written = File.GetLastWriteTimeUtc(path);
+        File.SetLastWriteTimeUtc(path, written.AddDays(-1));
         coins.Value = 120;
-        Assert.Equal(written.AddDays(-1), File.GetLastWriteTimeUtc(game.PrefsPath));
+        Assert.False(store.IsDirty);
+        game.Step();
+        Assert.True(store.WaitForWriter());
+        Assert.Equal(written.AddDays(-1), File.GetLastWriteTimeUtc(path));
+    }
+
+    [Fact]
+    public void Quitting_writes_the_last_frames_changes_before_the_game_ends()
+    {
+        var dir = NewDataDir();
+        var first = new GameHarness(dir);
+        first.Step();
+        first.Resolve<IProfileManager>().Coins.Value = 77;
+        first.App.Dispose();
+
+        using var second = new GameHarness(dir);
+        Assert.Equal(77, second.Resolve<IProfileManager>().Coins.Value);
     }
 
     [Fact]

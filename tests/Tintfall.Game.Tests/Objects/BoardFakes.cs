@@ -19,6 +19,8 @@ internal sealed class FakeLevelController : ILevelController
     public ObservableValue<int> Score { get; } = new(0);
     public ObservableValue<int> Coins { get; } = new(0);
     public ObservableValue<float> Progress { get; } = new(0);
+    public RandomSource Random { get; } = RandomSource.Unseeded();
+    public ulong? NextSeed { get; set; }
     public void Initialize() { }
     public void InitLevel(int level) { }
 }

@@ -103,16 +103,16 @@ public sealed partial class CubeCollideState : IGameState
             if (settings.ProfileManager is { } profile) profile.Coins.Value += CoinValue;
         }
 
-        if (cube.PowerUpId != PowerUpId.None) MovePowerUpToFreeGate(board, cube.PowerUpId);
+        if (cube.PowerUpId != PowerUpId.None) MovePowerUpToFreeGate(board, cube.PowerUpId, levelController.Random);
     }
 
-    private static void MovePowerUpToFreeGate(Level board, PowerUpId powerUp)
+    private static void MovePowerUpToFreeGate(Level board, PowerUpId powerUp, RandomSource random)
     {
         var free = new List<ColorTrigger>();
         foreach (var gate in board.ColorTriggers)
             if (gate is { IsDestroyed: false, PowerUpId: PowerUpId.None }) free.Add(gate);
         // With every gate taken the power-up is lost.
         if (free.Count == 0) return;
-        free.RandomElement()!.SetPowerUp(powerUp);
+        free.RandomElement(random)!.SetPowerUp(powerUp);
     }
 }
