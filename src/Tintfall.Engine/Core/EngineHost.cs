@@ -7,11 +7,20 @@ namespace Tintfall.Engine;
 public sealed class EngineClock
 {
     /// <param name="time">The loop's frame times; frame callbacks then count frames as the loop does.</param>
-    public EngineClock(GameTime? time = null) => Frames = new LoopFrameProvider(time);
+    /// <param name="faults">Where failing frame callbacks and timers are reported; without, R3's handler.</param>
+    public EngineClock(GameTime? time = null, EngineFaults? faults = null)
+    {
+        Faults = faults;
+        Frames = new LoopFrameProvider(time, faults);
+        Scaled = new LoopTimeProvider(faults: faults);
+        Real = new LoopTimeProvider(faults: faults);
+    }
+
+    public EngineFaults? Faults { get; }
 
     public LoopFrameProvider Frames { get; }
-    public LoopTimeProvider Scaled { get; } = new();
-    public LoopTimeProvider Real { get; } = new();
+    public LoopTimeProvider Scaled { get; }
+    public LoopTimeProvider Real { get; }
 }
 
 /// <summary>
@@ -24,8 +33,9 @@ public sealed class EngineHost : IDisposable
     public EngineHost(Platform? platform = null)
     {
         Platform = platform ?? new Platform();
-        Clock = new EngineClock(Time);
         LoggerFactory = Platform.LoggerFactory;
+        Faults = new EngineFaults(this);
+        Clock = new EngineClock(Time, Faults);
         Scenes = new SceneManager(this);
         PersistentScene = new Scene(this, "Persistent");
     }
@@ -36,6 +46,9 @@ public sealed class EngineHost : IDisposable
     public InputState Input { get; } = new();
     public ResourceRegistry Resources { get; } = new();
     public EngineClock Clock { get; }
+
+    /// <summary>Where exceptions from component hooks, physics callbacks, frame callbacks and timers go.</summary>
+    public EngineFaults Faults { get; }
     public SceneManager Scenes { get; }
 
     /// <summary>The cards shown over the game that take the keyboard and gamepad (see <see cref="ModalCards"/>).</summary>
@@ -46,7 +59,7 @@ public sealed class EngineHost : IDisposable
 
     public DiContainer? RootContainer { get; private set; }
 
-    /// <summary>Tests set this so that a failing component fails the test instead of being logged.</summary>
+    /// <summary>Tests set this so that a failing component or callback fails the test instead of being logged.</summary>
     public bool RethrowComponentExceptions { get; set; }
 
     private readonly List<IInputSource> _inputSources = new();
@@ -83,6 +96,7 @@ public sealed class EngineHost : IDisposable
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
     public void Step(float realDelta)
     {
+        Faults.MakeCurrent();
         Time.BeginFrame(realDelta);
         Scenes.Tick();
         var current = Scenes.Current;
@@ -151,5 +165,6 @@ public sealed class EngineHost : IDisposable
         RootContainer?.Dispose();
         PersistentScene.Unload();
         Modals.Clear();
+        Faults.Retire();
     }
 }
