@@ -38,6 +38,9 @@ public sealed class RaylibInputSampler
     ];
 
     private readonly RawTouch[] _touches = new RawTouch[MaxTouches];
+    // Raylib's key codes are below 512; one flag per code for the presses queued since the last frame.
+    private readonly bool[] _queued = new bool[512];
+    private bool _drained;
 
     public void Sample(InputState input)
     {
@@ -59,6 +62,8 @@ public sealed class RaylibInputSampler
         }
 
         input.HasFocus = Raylib.IsWindowFocused();
+        if (!_drained) DrainKeyQueue();
+        _drained = false;
         // Alt+Enter belongs to the window (full screen); the game must not also take it as Enter.
         bool alt = WindowKeys.AltHeld();
         foreach (var (to, from) in Keys)
@@ -66,13 +71,11 @@ public sealed class RaylibInputSampler
             bool pressed = false, down = false;
             foreach (var k in from)
             {
-                pressed |= Raylib.IsKeyPressed(k);
+                pressed |= Raylib.IsKeyPressed(k) || _queued[(int)k];
                 down |= Raylib.IsKeyDown(k);
             }
             if (alt && to == Key.Enter) pressed = down = false;
-            // A tap shorter than a frame presses and releases in the same frame.
-            if (pressed || down) input.PressKey(to);
-            if (!down) input.ReleaseKey(to);
+            ApplyKey(input, to, pressed, down);
         }
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -92,15 +95,15 @@ public sealed class RaylibInputSampler
     }
 
     /// <summary>
-    /// Whether the player pressed anything this frame: a key, a mouse button, a finger or a gamepad button.
-    /// The attract mode ends on it; it does not need <see cref="Sample"/> to have run.
+    /// Whether the player pressed anything since the last frame: a key, a mouse button, a finger or a gamepad
+    /// button. The attract mode ends on it; the keys stay queued for the <see cref="Sample"/> that follows.
     /// </summary>
-    public static bool AnyPress()
+    public bool AnyPress()
     {
-        bool key = false;
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            key |= !WindowKeys.IsWindowKey((KeyboardKey)k);
-        if (key) return true;
+        DrainKeyQueue();
+        _drained = true;
+        for (int k = 0; k < _queued.Length; k++)
+            if (_queued[k] && !WindowKeys.IsWindowKey((KeyboardKey)k)) return true;
         foreach (var (from, _) in Buttons)
             if (Raylib.IsMouseButtonPressed(from)) return true;
         if (Raylib.GetTouchPointCount() > 0) return true;
@@ -109,6 +112,33 @@ public sealed class RaylibInputSampler
         foreach (var (_, from) in PadButtons)
             if (Raylib.IsGamepadButtonPressed(pad, from)) return true;
         return false;
+    }
+
+    /// <summary>
+    /// The held state alone misses a key pressed and let go between two frames; raylib's queue of key presses
+    /// keeps every press since the last frame (auto-repeats are not queued).
+    /// </summary>
+    private void DrainKeyQueue()
+    {
+        Array.Clear(_queued);
+        for (int guard = 0; guard < 64; guard++)
+        {
+            int key = Raylib.GetKeyPressed();
+            if (key <= 0) break;
+            if (key < _queued.Length) _queued[key] = true;
+        }
+    }
+
+    /// <summary>
+    /// One key's frame: <paramref name="pressed"/> if it went down at least once since the last frame,
+    /// <paramref name="down"/> if it is down now. A press shorter than a frame presses and releases in the same frame;
+    /// a key let go and pressed again between two frames releases and presses again.
+    /// </summary>
+    internal static void ApplyKey(InputState input, Key key, bool pressed, bool down)
+    {
+        if (pressed && input.GetKey(key)) input.ReleaseKey(key);
+        if (pressed || down) input.PressKey(key);
+        if (!down) input.ReleaseKey(key);
     }
 
     /// <summary>The first connected gamepad; without one the pad reads as released and centred.</summary>

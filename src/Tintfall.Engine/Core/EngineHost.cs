@@ -51,6 +51,9 @@ public sealed class EngineHost : IDisposable
     public EngineFaults Faults { get; }
     public SceneManager Scenes { get; }
 
+    /// <summary>The cards shown over the game that take the keyboard and gamepad (see <see cref="ModalCards"/>).</summary>
+    public ModalCards Modals { get; } = new();
+
     /// <summary>Objects that survive scene changes; injected from the application root.</summary>
     public Scene PersistentScene { get; }
 
@@ -103,6 +106,7 @@ public sealed class EngineHost : IDisposable
 
         for (int i = 0; i < _inputSources.Count; i++) _inputSources[i].Feed(Input);
 
+        Modals.ProcessInput(Input);
         persistent.Ui.ProcessInput();
         current?.Ui.ProcessInput();
 
@@ -162,6 +166,7 @@ public sealed class EngineHost : IDisposable
         Scenes.UnloadCurrent();
         RootContainer?.Dispose();
         PersistentScene.Unload();
+        Modals.Clear();
         Faults.Retire();
     }
 }

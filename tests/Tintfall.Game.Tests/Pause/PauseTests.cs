@@ -56,9 +56,10 @@ public sealed class PauseTests
                     game.Step();
                     game.Input.ReleaseKey(Key.Left);
                 }
-                game.Input.PressKey(Key.Space);
+                var resume = pauses.Next(3) switch { 0 => Key.Space, 1 => Key.Enter, _ => Key.P };
+                game.Input.PressKey(resume);
                 game.Step();
-                game.Input.ReleaseKey(Key.Space);
+                game.Input.ReleaseKey(resume);
                 Assert.False(manager.IsPaused.Value);
                 continue;
             }
@@ -87,8 +88,6 @@ public sealed class PauseTests
         {
             using var game = AutoplayGame.Start(levels: 1, boards: (1, FlowGame.Board(1, Gates, Rows)));
             var paused = PlayThrough(game, new Random(seed));
-            int first = Enumerable.Range(0, Math.Min(straight.Count, paused.Count)).FirstOrDefault(i => straight[i] != paused[i], -1);
-            Assert.True(first < 0, $"{string.Join("; ", Enumerable.Range(25, 12).Select(i => straight[i] + "/" + paused[i]))} differs at {first}: {(first >= 0 ? straight[first] + " vs " + paused[first] : "")}");
             Assert.Equal(straight.Count, paused.Count);
             Assert.Equal(straight, paused);
             Assert.Equal(Rows.Length * Gates.Length, game.SavedProgress().Score);

@@ -14,7 +14,7 @@ public sealed class PauseManager : IPauseManager
     private readonly DiContainer _diContainer;
     private readonly AppSettings _settings;
     private readonly ILogger _log;
-    private Subscription? _watch;
+    private bool _watching;
     private Scene? _pausedScene;
     private SceneObject? _card;
     private SettingsPanel? _openSettings;
@@ -33,12 +33,19 @@ public sealed class PauseManager : IPauseManager
     /// <summary>The card on screen, or null while nothing is paused (or the settings cover it).</summary>
     public PausedCard? Card => _card is { IsDestroyed: false, ActiveSelf: true } c ? c.GetComponent<PausedCard>() : null;
 
-    public void Initialize() => _watch = Timers.EveryFrame(_host.Clock, Watch);
+    // At the very end of the frame, once everything has seen its input: the frame in which the key went down
+    // is played in full, and the pause begins with the next one.
+    public void Initialize()
+    {
+        if (_watching) return;
+        _host.FrameEnded += Watch;
+        _watching = true;
+    }
 
     public void Dispose()
     {
-        _watch?.Dispose();
-        _watch = null;
+        if (_watching) _host.FrameEnded -= Watch;
+        _watching = false;
     }
 
     public bool Pause()
@@ -58,7 +65,12 @@ public sealed class PauseManager : IPauseManager
         if (!IsPaused.Value) return;
         if (_openSettings is { IsDestroyed: false, IsShown: true } settings) settings.SetVisible(false);
         _openSettings = null;
-        if (_card is { IsDestroyed: false } card) card.Destroy();
+        if (_card is { IsDestroyed: false } card)
+        {
+            // Off the card stack now, not when the removal comes round: the next frame is the level's again.
+            if (card.GetComponent<PausedCard>() is { } face) _host.Modals.Hide(face);
+            card.Destroy();
+        }
         _card = null;
         if (_pausedScene is { IsUnloaded: false } scene) scene.IsPaused = false;
         _pausedScene = null;
@@ -99,20 +111,20 @@ public sealed class PauseManager : IPauseManager
             }
             if (_openSettings is not null)
             {
-                if (_openSettings is { IsDestroyed: false, IsShown: true })
-                {
-                    if (input.GetKeyDown(Key.Escape)) _openSettings.SetVisible(false);
-                    return;
-                }
+                if (_openSettings is { IsDestroyed: false, IsShown: true }) return;
                 _openSettings = null;
                 _card?.SetActive(true);
+                // Put back on top, above anything shown meanwhile.
+                Card?.PutOnTop();
                 return;
             }
-            if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter))
-                Card?.PressResume();
+            // Space, Enter and Escape come to the card through the card stack; P, the other pause key, too.
+            if (input.GetKeyDown(Key.P) && Card is { } card && ReferenceEquals(_host.Modals.Top, card)) card.PressResume();
             return;
         }
 
+        // A key that answered a card this frame (Escape closing one) is not also a pause key.
+        if (_host.Modals.BlocksThisFrame) return;
         // Under the demo the window may sit unwatched; losing the focus must not stop the show.
         if (focusLost && !_settings.Autoplay) Pause();
         else if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P)) Pause();
@@ -124,9 +136,6 @@ public sealed class PauseManager : IPauseManager
         var scenes = _host.Scenes;
         if (scenes.Current is not { Name: GameApp.GameSceneName, IsUnloaded: false } scene || scenes.Pending is not null) return null;
         if (scenes.CurrentContainer?.Resolve<IGameController>() is not { IsPlaying.Value: true }) return null;
-        if (_host.PersistentScene.FindComponent<LeaderboardOverlay>() is not null) return null;
-        foreach (var panel in scene.FindComponents<BasePanel>())
-            if (panel is SettingsPanel or PrivacyPanel && panel.IsShown) return null;
-        return scene;
+        return _host.Modals.AnyShown ? null : scene;
     }
 }

@@ -22,15 +22,23 @@ public sealed class PausedCard : Component
     public Button SettingsButton => _settingsButton;
     public Button HomeButton => _homeButton;
 
+    // On the card stack from the moment it exists: Space and Enter press RESUME, and so does Escape, its way back.
+    protected override void Awake() => PutOnTop();
+
+    /// <summary>Back on top of the card stack, as when the settings shown over it close.</summary>
+    internal void PutOnTop() => Scene.Host.Modals.Show(this, PressResume, PressResume);
+
+    /// <summary>Presses RESUME, as its keys do.</summary>
+    internal void PressResume() => _resumeButton.Click();
+
+    protected override void OnDestroy() => Scene.Host.Modals.Hide(this);
+
     protected override void Start()
     {
         _resumeButton.OnClick.Subscribe(() => Pressed(_pauseManager.Resume)).AddTo(this);
         _settingsButton.OnClick.Subscribe(() => Pressed(_pauseManager.OpenSettings)).AddTo(this);
         _homeButton.OnClick.Subscribe(() => Pressed(_pauseManager.GoHome)).AddTo(this);
     }
-
-    /// <summary>What a press of RESUME does, for the keys that stand for it.</summary>
-    public void PressResume() => Pressed(_pauseManager.Resume);
 
     private void Pressed(Action action)
     {
