@@ -76,6 +76,16 @@ public sealed class GameController : IGameController
 
     public void RestartLevel() => NextLevel();
 
+    public void QuitLevel()
+    {
+        if (!IsPlaying.Value) return;
+        _timeController.ResetTimeScale();
+        IsPlaying.Value = false;
+        // A level given up is a level not completed, for the level-end report as for the score.
+        _analyticsManager?.LevelComplete(_repository.Level, _levelController.Score.Value, false);
+        NextLevel();
+    }
+
     private void OnTapStart()
     {
         if (IsPlaying.Value || _blockPlaying) return;
