@@ -28,6 +28,8 @@ internal sealed class BenchGame : IDisposable
     {
         public bool Muted { get; set; }
         public void PlayOneShot(AudioClip clip, float volume) { }
+        public void PlayMusic(MusicLoop? loop) { }
+        public void DuckMusic() { }
     }
 
     public string DataDir { get; }

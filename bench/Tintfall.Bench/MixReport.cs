@@ -81,24 +81,6 @@ public static class MixReport
 /// <summary>Writes float samples as 16-bit PCM WAV files for listening.</summary>
 internal static class Wav
 {
-    public static void WriteMono(string path, float[] samples, int rate) => Write(path, samples, 1, rate);
-    public static void WriteStereo(string path, float[] interleaved, int rate) => Write(path, interleaved, 2, rate);
-
-    private static void Write(string path, float[] samples, int channels, int rate)
-    {
-        using var w = new BinaryWriter(File.Create(path));
-        w.Write("RIFF"u8);
-        w.Write(36 + samples.Length * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)channels);
-        w.Write(rate);
-        w.Write(rate * channels * 2);
-        w.Write((short)(channels * 2));
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples.Length * 2);
-        foreach (var x in samples) w.Write((short)Math.Round(Math.Clamp(x, -1f, 1f) * 32767));
-    }
+    public static void WriteMono(string path, float[] samples, int rate) => File.WriteAllBytes(path, WavEncoder.Encode(samples, rate));
+    public static void WriteStereo(string path, float[] interleaved, int rate) => File.WriteAllBytes(path, WavEncoder.Encode(interleaved, rate, 2));
 }
