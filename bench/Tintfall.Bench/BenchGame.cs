@@ -28,6 +28,7 @@ internal sealed class BenchGame : IDisposable
     {
         public bool Muted { get; set; }
         public void PlayOneShot(AudioClip clip, float volume) { }
+        public void PrepareMusic(MusicLoop loop) { }
         public void PlayMusic(MusicLoop? loop) { }
         public void DuckMusic() { }
     }

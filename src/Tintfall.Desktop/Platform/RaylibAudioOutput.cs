@@ -74,6 +74,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         _mixer.Play(clip, volume);
     }
 
+    public void PrepareMusic(MusicLoop loop)
+    {
+        if (_mixer is not null) loop.Prepare();
+    }
+
     public void PlayMusic(MusicLoop? loop)
     {
         if (_mixer is null) return;

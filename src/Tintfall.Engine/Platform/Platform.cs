@@ -16,6 +16,8 @@ public interface IAudioOutput
 {
     bool Muted { get; set; }
     void PlayOneShot(AudioClip clip, float volume);
+    /// <summary>Starts making the loop in the background if this output can play it; nothing else.</summary>
+    void PrepareMusic(MusicLoop loop);
     /// <summary>Crossfades to the loop; null fades the music out.</summary>
     void PlayMusic(MusicLoop? loop);
     /// <summary>Dips the music for a moment under a hit.</summary>
@@ -92,6 +94,7 @@ public sealed class SilentAudioOutput : IAudioOutput
         if (History.Count < 4096) History.Add((clip, volume));
     }
 
+    public void PrepareMusic(MusicLoop loop) { }
     public void PlayMusic(MusicLoop? loop) => Music = loop;
     public void DuckMusic() => Ducks++;
 }
