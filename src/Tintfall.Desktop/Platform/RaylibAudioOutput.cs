@@ -95,6 +95,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
+        if (_mixer is { } m && s_limiter is { } limiter)
+            _log.LogInformation("Mixed {Seconds:F0} s of sound: {Cuts} voices given up (the loudest at {Cut:F3}), the limiter down to {Gain:F2} at most",
+                m.Rendered / (double)Mixer.SampleRate, m.Cuts, m.LoudestCut, limiter.LowestGain);
         s_mixer = null;
         s_limiter = null;
     }

@@ -53,6 +53,9 @@ public sealed class Mixer
     public int Cuts { get; private set; }
     public float LoudestCut { get; private set; }
 
+    /// <summary>Frames rendered so far.</summary>
+    public long Rendered { get; private set; }
+
     /// <summary>Requests dropped because the queue was full (thousands of sounds within one audio period).</summary>
     public int Dropped { get; private set; }
 
@@ -105,6 +108,7 @@ public sealed class Mixer
 
         stereo.Clear();
         int frames = stereo.Length / 2;
+        Rendered += frames;
         for (int v = 0; v < _voices.Length; v++) MixVoice(ref _voices[v], stereo, frames, fadeFrames: 0);
         for (int v = 0; v < _fading.Length; v++) MixVoice(ref _fading[v], stereo, frames, CutFadeFrames);
         MixMusic(stereo, frames);
