@@ -114,8 +114,8 @@ public sealed class GameController : IGameController
         var levelScore = _levelController.Score.Value;
         if (success)
         {
-            _repository.Level++;
-            _repository.Score += levelScore;
+            _repository.Level = _repository.Level.SaturatingAdd(1);
+            _repository.Score = _repository.Score.SaturatingAdd(levelScore);
             Save();
             _audioManager.PlayLevelPass();
         }
