@@ -7,14 +7,13 @@ namespace Tintfall.Desktop;
 
 /// <summary>
 /// Draws one frame of the engine: the background and the world of the current and persistent scenes from the
-/// camera tagged "MainCamera", then both scenes' interfaces on top. Needs an open window.
+/// camera tagged "MainCamera", then both scenes' interfaces on top, from what <see cref="FrameContent"/> gathered.
+/// Needs an open window.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    public const string MainCameraTag = "MainCamera";
-
     private static readonly EngineCamera Fallback = new();
-    private readonly DrawLists _lists = new();
+    private readonly FrameContent _content = new();
     private readonly LitShader _lit;
     private readonly MeshLibrary _meshes;
     private readonly WorldRenderer _world;
@@ -42,28 +41,12 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(EngineHost host, float time)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        var current = host.Scenes.Current;
-        var camera = FindMainCamera(current) ?? FindMainCamera(host.PersistentScene);
+        _content.Collect(host);
+        var camera = _content.Camera;
 
         DrawBackground(camera ?? Fallback, width, height);
-
-        if (camera is not null)
-        {
-            _lists.Clear();
-            _lists.Gather(current);
-            _lists.Gather(host.PersistentScene);
-            _world.Draw(new CameraView(camera), camera, _lists, time);
-        }
-
-        Ui.Draw(host, height);
-    }
-
-    public static EngineCamera? FindMainCamera(Scene? scene)
-    {
-        if (scene is null || scene.IsUnloaded) return null;
-        var obj = scene.FindWithTag(MainCameraTag);
-        var camera = obj?.GetComponent<EngineCamera>();
-        return camera is { Enabled: true, IsDestroyed: false } ? camera : null;
+        if (camera is not null) _world.Draw(new CameraView(camera), camera, _content.World, time);
+        Ui.Draw(_content.Interface, height);
     }
 
     private void DrawBackground(EngineCamera camera, int width, int height)

@@ -14,7 +14,6 @@ namespace Tintfall.Desktop;
 /// </summary>
 public sealed class UiRenderer
 {
-    private readonly List<UiDrawItem> _items = new();
     private readonly HashSet<string> _unknownSprites = new(StringComparer.Ordinal);
     private readonly ILogger _log;
     private readonly Vector2[] _fan = new Vector2[16];
@@ -30,15 +29,15 @@ public sealed class UiRenderer
     public FontLibrary Fonts { get; }
     public SpriteTextures Sprites { get; }
 
-    public void Draw(EngineHost host, int screenHeight)
+    /// <param name="items">The interfaces' draw list, as <see cref="UiSystem.CollectDrawList"/> made it.</param>
+    public void Draw(List<UiDrawItem> items, int screenHeight)
     {
-        UiSystem.CollectDrawList(host, _items);
-        if (_items.Count == 0) return;
+        if (items.Count == 0) return;
         _screenHeight = screenHeight;
         // Fans and mirrored quads come in either winding; the interface is flat, so nothing needs culling.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (var item in _items)
+        foreach (var item in items)
         {
             if (item.Label is { } label) DrawLabel(item, label);
             else if (item.Image is { } image) DrawImage(item, image);
