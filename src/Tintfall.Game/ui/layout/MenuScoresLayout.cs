@@ -19,7 +19,7 @@ internal static class MenuScoresLayout
         own.SceneObject.AddComponent<MyBestScore>();
         Legible(own);
         var top = UiKit.Text(scene, "BestScoreText", menu, UiKit.Center, new Vector2(0, -66), new Vector2(900, 56),
-            BestScoreText.Prefix, 38, UiKit.Gold, shadow: 0.35f);
+            "", 38, UiKit.Gold, shadow: 0.35f);
         top.SceneObject.AddComponent<BestScoreText>();
         Legible(top);
 
