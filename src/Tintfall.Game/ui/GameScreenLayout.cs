@@ -126,16 +126,26 @@ internal static class GameScreenLayout
         var pulse = prompt.AddComponent<Pulse>();
         pulse._graphic = panel._tapToStartText;
 
-        panel._cityButton = MenuButton(scene, o, "CityButton", UiKit.BottomLeft, new Vector2(160, 170), "CITY", CityIcon);
-        panel._settingsButton = MenuButton(scene, o, "SettingsButton", UiKit.BottomRight, new Vector2(-160, 170), "SETTINGS", SettingsIcon);
+        panel._cityButton = MenuButton(scene, o, "CityButton", UiKit.BottomLeft, MenuCorner, "CITY", CityIcon);
+        panel._settingsButton = MenuButton(scene, o, "SettingsButton", UiKit.BottomRight, MenuCorner with { X = -MenuCorner.X },
+            "SETTINGS", SettingsIcon);
         MenuScoresLayout.Build(scene, o);
         return panel;
     }
 
-    private static Button MenuButton(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 at, string caption,
+    /// <summary>
+    /// The menu's buttons stand in the two bottom corners, scaled down, clear of the board: however many rows a board
+    /// has, the cubes run down the middle and no button covers one. A third one stacks over the right-hand corner.
+    /// </summary>
+    public const float MenuButtonScale = 0.85f;
+    public static readonly Vector2 MenuCorner = new(112, 125);
+    public static readonly Vector2 MenuCornerAbove = new(-112, 125 + 200 * MenuButtonScale + 24);
+
+    internal static Button MenuButton(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 at, string caption,
         Action<Scene, SceneObject> icon)
     {
         var button = UiKit.PushButton(scene, name, parent, anchor, at, new Vector2(200, 200), UiKit.Card, 48);
+        button.Transform.LocalScale = new System.Numerics.Vector3(MenuButtonScale);
         icon(scene, button.SceneObject);
         UiKit.Text(scene, "Caption", button.SceneObject, UiKit.Center, new Vector2(0, -62), new Vector2(200, 50),
             caption, 30, UiKit.Ink, shadow: 0);
