@@ -22,7 +22,7 @@ public sealed class RaylibInputSampler
         (Key.A, [KeyboardKey.A]), (Key.D, [KeyboardKey.D]), (Key.W, [KeyboardKey.W]), (Key.S, [KeyboardKey.S]),
         (Key.Space, [KeyboardKey.Space]), (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
         (Key.Escape, [KeyboardKey.Escape]), (Key.F1, [KeyboardKey.F1]), (Key.F2, [KeyboardKey.F2]), (Key.F3, [KeyboardKey.F3]),
-        (Key.F12, [KeyboardKey.F12]), (Key.Backspace, [KeyboardKey.Backspace]), (Key.Tab, [KeyboardKey.Tab]),
+        (Key.F12, [KeyboardKey.F12]), (Key.Backspace, [KeyboardKey.Backspace]), (Key.Tab, [KeyboardKey.Tab]), (Key.P, [KeyboardKey.P]),
     ];
 
     private static readonly (RaylibMouse From, EngineMouse To)[] Buttons =
@@ -43,6 +43,7 @@ public sealed class RaylibInputSampler
     private readonly RawTouch[] _touches = new RawTouch[MaxTouches];
     // Raylib's key codes are below 512; one flag per code for the presses queued since the last frame.
     private readonly bool[] _queued = new bool[512];
+    private bool _drained;
 
     public void Sample(InputState input)
     {
@@ -62,7 +63,11 @@ public sealed class RaylibInputSampler
             else if (Raylib.IsMouseButtonUp(from)) input.ReleaseMouse(to, mouse);
         }
 
-        DrainKeyQueue();
+        input.HasFocus = Raylib.IsWindowFocused();
+        if (!_drained) DrainKeyQueue();
+        _drained = false;
+        // Alt+Enter belongs to the window (full screen); the game must not also take it as Enter.
+        bool alt = WindowKeys.AltHeld();
         foreach (var (to, from) in Keys)
         {
             bool pressed = false, down = false;
@@ -71,8 +76,12 @@ public sealed class RaylibInputSampler
                 pressed |= Raylib.IsKeyPressed(k) || _queued[(int)k];
                 down |= Raylib.IsKeyDown(k);
             }
+            if (alt && to == Key.Enter) pressed = down = false;
             ApplyKey(input, to, pressed, down);
         }
+
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= char.MaxValue) input.Type((char)c);
 
         SampleGamepad(input);
 
@@ -84,6 +93,26 @@ public sealed class RaylibInputSampler
         var touches = _touches.AsSpan(0, count);
         if (TouchTracker.IsMouseMirror(touches, Raylib.IsMouseButtonDown(RaylibMouse.Left), mouse)) touches = default;
         TouchTracker.Apply(input, touches);
+    }
+
+    /// <summary>
+    /// Whether the player pressed anything since the last frame: a key, a mouse button, a finger or a gamepad
+    /// button. The attract mode ends on it; the keys stay queued for the <see cref="Sample"/> that follows.
+    /// </summary>
+    public bool AnyPress()
+    {
+        DrainKeyQueue();
+        _drained = true;
+        for (int k = 0; k < _queued.Length; k++)
+            if (_queued[k] && !WindowKeys.IsWindowKey((KeyboardKey)k)) return true;
+        foreach (var (from, _) in Buttons)
+            if (Raylib.IsMouseButtonPressed(from)) return true;
+        if (Raylib.GetTouchPointCount() > 0) return true;
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad)) return false;
+        foreach (var (_, from) in PadButtons)
+            if (Raylib.IsGamepadButtonPressed(pad, from)) return true;
+        return false;
     }
 
     /// <summary>

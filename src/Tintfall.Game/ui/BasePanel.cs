@@ -16,6 +16,9 @@ public abstract class BasePanel : Component
 
     private Tween? _fade;
 
+    /// <summary>Shown, or on its way in: the state the last <see cref="SetVisible"/> asked for.</summary>
+    public bool IsShown => _panelGroup is { } group ? group.Interactable : IsActiveAndEnabled;
+
     /// <summary>The button Space, Enter and the gamepad's south button press while this card is on top.</summary>
     protected virtual Button? CardMainButton => null;
 
@@ -34,7 +37,8 @@ public abstract class BasePanel : Component
         _panelGroup.Interactable = visible;
         _panelGroup.BlocksRaycasts = visible;
         _fade?.Kill();
-        _fade = _panelGroup.FadeTo(visible ? 1f : 0f, FadeDuration);
+        // On real time: a panel opened over a paused level, where game time stands still, must still fade in.
+        _fade = _panelGroup.FadeTo(visible ? 1f : 0f, FadeDuration).SetUnscaled();
     }
 
     protected override void OnDestroy()

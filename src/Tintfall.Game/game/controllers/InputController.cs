@@ -35,6 +35,7 @@ public sealed class InputController : IInputController
     private readonly Func<Vector2, bool> _isOverUi;
     private readonly Func<Vector2> _screenSize;
     private readonly ModalCards _modals;
+    private readonly Func<bool> _isPaused;
     private bool _stickPushed;
     private bool _blocked;
     private Vector2 _fingerUp;
@@ -43,11 +44,12 @@ public sealed class InputController : IInputController
 
     public InputController(EngineHost host)
         : this(host.Input, host.Clock, host.IsPointerOverUi, host.Modals,
-            () => new Vector2(host.Platform.Screen.Width, host.Platform.Screen.Height)) { }
+            () => new Vector2(host.Platform.Screen.Width, host.Platform.Screen.Height), () => host.Time.IsPaused) { }
 
     internal InputController(InputState input, EngineClock clock, Func<Vector2, bool> isOverUi, ModalCards? modals = null,
-        Func<Vector2>? screenSize = null)
+        Func<Vector2>? screenSize = null, Func<bool>? isPaused = null)
     {
+        _isPaused = isPaused ?? (() => false);
         _input = input;
         _clock = clock;
         _isOverUi = isOverUi;
@@ -79,6 +81,8 @@ public sealed class InputController : IInputController
 
     private void Sample()
     {
+        // A paused level takes no gestures: what is pressed over the pause card is the card's.
+        if (_isPaused()) return;
         IsHold.Value = _input.GetMouseButton(MouseButton.Left) || AnyTouchDown();
         _blocked = _modals.BlocksThisFrame;
 
