@@ -100,6 +100,8 @@ public interface ISocialManager : IInitializable
     string Id { get; }
     void ReportScore(long score);
     void ReportScore(long score, string leaderboardID);
+    /// <summary>Fired when the games service has answered a score report, kept or not: scores loaded from now on include it.</summary>
+    EventStream OnScoreReported { get; }
     void Show();
     void LoadBestScore(Action<string?> callback);
     void LoadScores(string leaderboardId, Action<IReadOnlyList<ScoreEntry>> callback);

@@ -74,6 +74,7 @@ internal sealed class ScriptedSocialManager(List<string>? journal = null) : ISoc
     public int Shown;
     public ObservableValue<bool> IsAuthenticated { get; } = new(false);
     public string Id => "player";
+    public EventStream OnScoreReported { get; } = new();
     public void Initialize() { }
     public void ReportScore(long score) { }
     public void ReportScore(long score, string leaderboardID) { }
