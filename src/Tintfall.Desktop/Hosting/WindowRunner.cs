@@ -21,6 +21,9 @@ public static class WindowRunner
         }
         var log = loggerFactory.CreateLogger("Tintfall.Desktop");
 
+        // Glyphs and sprite pictures need no window: they are made on other threads while it opens.
+        var fontsReady = Task.Run(FontLibrary.Prepare);
+        var picturesReady = Task.Run(SpriteShapes.PaintAll);
         var (width, height) = WindowSize(options);
         if (!GameWindow.TryOpen(width, height, Title))
         {
@@ -34,7 +37,7 @@ public static class WindowRunner
             Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
             // Escape belongs to the game (it closes panels); the window closes with its close button.
             Raylib.SetExitKey(KeyboardKey.Null);
-            return RunLoop(options, loggerFactory, log, FrameStats.FromEnvironment(environment));
+            return RunLoop(options, loggerFactory, log, FrameStats.FromEnvironment(environment), fontsReady.Result, picturesReady.Result);
         }
         finally
         {
@@ -42,11 +45,12 @@ public static class WindowRunner
         }
     }
 
-    private static int RunLoop(DesktopOptions options, ILoggerFactory loggerFactory, ILogger log, FrameStats? stats)
+    private static int RunLoop(DesktopOptions options, ILoggerFactory loggerFactory, ILogger log, FrameStats? stats,
+        FontLibrary.Prepared preparedFonts, SpriteShapes.Pictures pictures)
     {
         log.LogInformation("Drawing with {Renderer}, {Samples}", GameWindow.Renderer ?? "an unnamed OpenGL driver",
             GameWindow.Multisampled ? "multisampled" : "without multisampling (software rasteriser)");
-        using var fonts = new FontLibrary(log);
+        using var fonts = new FontLibrary(log, preparedFonts);
         using var audio = new RaylibAudioOutput(loggerFactory);
         var frameRate = new RaylibFrameRate { TargetFrameRate = options.FrameRate ?? GameManager.TargetFrameRate };
         var platform = new Platform
@@ -60,7 +64,7 @@ public static class WindowRunner
             Text = new RaylibTextMeasurer(fonts),
             LoggerFactory = loggerFactory,
         };
-        using var renderer = new SceneRenderer(loggerFactory, fonts);
+        using var renderer = new SceneRenderer(loggerFactory, fonts, pictures);
         using var app = new GameApp(options.ToAppSettings(), platform);
         var input = new RaylibInputSampler();
         app.Start();
