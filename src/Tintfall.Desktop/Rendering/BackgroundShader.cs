@@ -60,8 +60,9 @@ public sealed class BackgroundShader : IDisposable
     /// </summary>
     public void Draw(Vector3 top, Vector3 bottom, int width, int height)
     {
-        // The framebuffer may be larger than the window on a high-density screen.
-        var size = new Vector2(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        // The framebuffer may be larger than the window on a high-density screen. Raylib's render size follows a
+        // resized window; rlgl's framebuffer size keeps the first one.
+        var size = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (size.X <= 0 || size.Y <= 0) size = new Vector2(width, height);
         if (!Cached(top, bottom, size) && !Repaint(top, bottom, size))
         {

@@ -17,6 +17,12 @@ public sealed class Scene
     private readonly List<Component> _startBuffer = new();
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly List<Component> _pendingComponentDestroy = new();
+    // An enable pass works on the component and child lists as they were when it reached each object (copies on
+    // these two stacks); components added during the pass wake once it is over.
+    private readonly List<Component> _passComponents = new();
+    private readonly List<SceneObject> _passChildren = new();
+    private readonly List<Component> _wakeAfterPass = new();
+    private int _passDepth;
     private readonly ILogger _log;
     private int _buildDepth;
 
@@ -46,6 +52,14 @@ public sealed class Scene
     public IInjector? Injector { get; set; }
 
     public bool IsUnloaded { get; internal set; }
+
+    /// <summary>
+    /// A paused scene stands still: while it is the current scene, game time does not pass, and its updates,
+    /// routines, physics and fixed and late updates are skipped, so resuming goes on exactly where it stopped.
+    /// Its interface still takes pointer input and its unscaled tweens still play (a card can fade in over it);
+    /// the frame is drawn as usual.
+    /// </summary>
+    public bool IsPaused { get; set; }
 
     /// <summary>Creates an empty object. It is live at once unless a template or the scene itself is being built.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
@@ -135,15 +149,56 @@ public sealed class Scene
         else Guard(c, "OnDisable", c.OnDisable);
     }
 
-    internal void RefreshEnabled(Component c) => NotifyEnable(c);
+    internal void RefreshEnabled(Component c)
+    {
+        _passDepth++;
+        try { NotifyEnable(c); }
+        finally { EndPass(); }
+    }
 
+    /// <summary>A component joining a live object: woken at once, or after the enable pass that is running.</summary>
+    internal void AttachComponent(Component c)
+    {
+        if (_passDepth > 0) _wakeAfterPass.Add(c);
+        else WakeComponent(c);
+    }
+
+    /// <summary>Sends OnEnable and OnDisable through an object and its children after its active flag or parent changed.</summary>
     internal void RefreshActive(SceneObject obj)
     {
         if (!obj.IsLive) return;
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++) NotifyEnable(components[i]);
-        var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) RefreshActive(children[i]);
+        _passDepth++;
+        try { RefreshTree(obj); }
+        finally { EndPass(); }
+    }
+
+    private void RefreshTree(SceneObject obj)
+    {
+        if (!obj.IsLive) return;
+        int first = _passComponents.Count;
+        _passComponents.AddRange(obj.Components);
+        int end = _passComponents.Count;
+        for (int i = first; i < end; i++) NotifyEnable(_passComponents[i]);
+        _passComponents.RemoveRange(first, end - first);
+
+        first = _passChildren.Count;
+        _passChildren.AddRange(obj.Children);
+        end = _passChildren.Count;
+        for (int i = first; i < end; i++) RefreshTree(_passChildren[i]);
+        _passChildren.RemoveRange(first, end - first);
+    }
+
+    private void EndPass()
+    {
+        if (--_passDepth > 0) return;
+        // A hook that threw under RethrowComponentExceptions left its copies behind.
+        _passComponents.Clear();
+        _passChildren.Clear();
+        if (_wakeAfterPass.Count == 0) return;
+        var added = _wakeAfterPass.ToArray();
+        _wakeAfterPass.Clear();
+        foreach (var c in added)
+            if (!c.IsDestroyed) WakeComponent(c);
     }
 
     internal void AddRoot(SceneObject o) => _roots.Add(o);
@@ -361,11 +416,5 @@ public sealed class Scene
         catch (Exception e) { LogFault(c, hook, e); }
     }
 
-    private void LogFault(Component c, string hook, Exception e)
-    {
-        if (Host.RethrowComponentExceptions) throw new ComponentException($"{c.GetType().Name}.{hook} on '{c.SceneObject.Name}' failed", e);
-        _log.LogError(e, "{Component}.{Hook} on '{Object}' failed", c.GetType().Name, hook, c.SceneObject.Name);
-    }
+    private void LogFault(Component c, string hook, Exception e) => Host.Faults.ReportComponent(c, hook, e);
 }
-
-public sealed class ComponentException(string message, Exception inner) : Exception(message, inner);
