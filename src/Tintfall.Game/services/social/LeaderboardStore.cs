@@ -38,7 +38,7 @@ internal sealed class LeaderboardStore : IDisposable
         _health = health ?? new SaveHealth(log);
         FilePath = Path.Combine(directory, FileName);
         AtomicFile.RemoveLeftovers(FilePath);
-        Player = Read() ?? new PlayerRecord { Id = "local-" + Guid.NewGuid().ToString("N"), Name = DefaultPlayerName() };
+        Player = Read() ?? new PlayerRecord { Id = "local-" + Guid.NewGuid().ToString("N"), Name = PlayerNames.Unnamed };
         _writer = new QueuedFileWriter(FilePath, _health);
         // The repaired file replaces the damaged one at once, so the next start reads it without a word.
         if (_repair) Write();
@@ -63,6 +63,21 @@ internal sealed class LeaderboardStore : IDisposable
         mine.UserName = Player.Name;
         mine.Value = score;
         mine.Date = when;
+        Write();
+    }
+
+    /// <summary>
+    /// Gives the local player the name they chose, on every board they are on, and saves it (on the writer thread,
+    /// which keeps trying while the folder takes no writes).
+    /// </summary>
+    public void Rename(string name)
+    {
+        if (!PlayerNames.IsValid(name)) throw new ArgumentException($"'{name}' is not a player name.", nameof(name));
+        Player.Name = name;
+        Player.NameChosen = true;
+        foreach (var records in _boards.Values)
+            foreach (var r in records)
+                if (r.UserId == Player.Id) r.UserName = name;
         Write();
     }
 
@@ -145,7 +160,12 @@ internal sealed class LeaderboardStore : IDisposable
                 string.Join(", ", lost), copy is null ? "could not be set aside" : "was set aside as " + Path.GetFileName(copy));
         }
         if (player is not { Id.Length: > 0 }) player = null;
-        else if (string.IsNullOrWhiteSpace(player.Name)) player.Name = DefaultPlayerName();
+        else if (!PlayerNames.IsValid(player.Name))
+        {
+            // A name edited by hand into something the name field could not type is asked for again.
+            player.Name = PlayerNames.Clean(player.Name) ?? PlayerNames.Unnamed;
+            player.NameChosen = false;
+        }
         _repair = lost.Count > 0;
         return player;
     }
@@ -203,16 +223,12 @@ internal sealed class LeaderboardStore : IDisposable
         _writer.Enqueue(JsonSerializer.SerializeToUtf8Bytes(file, Options));
     }
 
-    private static string DefaultPlayerName()
-    {
-        var name = Environment.UserName;
-        return string.IsNullOrWhiteSpace(name) ? "Player" : name.Trim();
-    }
-
     public sealed class PlayerRecord
     {
         public string Id = "";
         public string Name = "";
+        /// <summary>The player typed the name in; until then the leaderboard asks for one.</summary>
+        public bool NameChosen;
     }
 
     public sealed class Record
