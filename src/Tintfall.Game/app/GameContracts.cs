@@ -53,6 +53,8 @@ public interface IAudioManager : IInitializable
 {
     AudioConfig Config { get; }
     void PlayOneShot(AudioClip? clip, float volume);
+    /// <summary>Dips the music for a moment: a cube has broken.</summary>
+    void DuckMusic();
 
     void PlayButton() => PlayOneShot(Config.Button, 0.3f);
     void PlayCoin() => PlayOneShot(Config.Coin, 1f);

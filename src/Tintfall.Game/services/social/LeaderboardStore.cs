@@ -116,8 +116,17 @@ internal sealed class LeaderboardStore
             }
             else
             {
-                player = ReadPlayer(document.RootElement, lost);
-                ReadBoards(document.RootElement, lost);
+                player = null;
+                try
+                {
+                    player = ReadPlayer(document.RootElement, lost);
+                    ReadBoards(document.RootElement, lost);
+                }
+                catch (InvalidOperationException)
+                {
+                    // A name whose bytes are not valid UTF-8; what was read before it is kept.
+                    lost.Add("the entries from a name that is not valid text on");
+                }
             }
         }
         if (lost.Count > 0)
