@@ -32,6 +32,7 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly string _directory;
     private readonly ILogger _log;
+    private readonly bool _persists = true;
 
     public PreferenceStore(string directory, ILogger log)
     {
@@ -42,7 +43,21 @@ public sealed class PreferenceStore
         ReadFile();
     }
 
+    private PreferenceStore(ILogger log)
+    {
+        _directory = "";
+        _log = log;
+        FilePath = "";
+        _persists = false;
+    }
+
+    /// <summary>A store that starts empty and never reads or writes a file: what a replay plays against.</summary>
+    public static PreferenceStore InMemory(ILogger log) => new(log);
+
     public string FilePath { get; }
+
+    /// <summary>False for a store that lives in memory only.</summary>
+    public bool Persists => _persists;
 
     public bool Contains(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
 
@@ -131,6 +146,7 @@ public sealed class PreferenceStore
 
     private void WriteFile()
     {
+        if (!_persists) return;
         var file = new StoreFile { Ints = _ints, Floats = _floats, Strings = _strings };
         var bytes = JsonSerializer.SerializeToUtf8Bytes(file, FileOptions);
         var temp = Path.Combine(_directory, FileName + "." + Guid.NewGuid().ToString("N") + TempSuffix);

@@ -29,6 +29,8 @@ public sealed class InputController : IInputController
     private bool _stickPushed;
     private Vector2 _fingerUp;
     private Vector2 _fingerDown;
+    // False until a gesture has started since the last ForgetGesture: a release then has nothing to be judged against.
+    private bool _hasStart = true;
     private Subscription? _updateDisposable;
 
     public InputController(EngineHost host)
@@ -54,6 +56,14 @@ public sealed class InputController : IInputController
     {
         _updateDisposable?.Dispose();
         _updateDisposable = new Subscription(Observable.EveryUpdate(_clock.Frames).Subscribe(this, static (_, self) => self.Sample()));
+    }
+
+    public void ForgetGesture()
+    {
+        _fingerUp = Vector2.Zero;
+        _fingerDown = Vector2.Zero;
+        _hasStart = false;
+        _stickPushed = false;
     }
 
     public void Dispose()
@@ -88,9 +98,10 @@ public sealed class InputController : IInputController
             OnTapStart.Fire();
             _fingerUp = position;
             _fingerDown = position;
+            _hasStart = true;
         }
         // A press that began on a button is still judged at release, against the last recorded start.
-        if (_input.GetMouseButtonUp(MouseButton.Left))
+        if (_input.GetMouseButtonUp(MouseButton.Left) && _hasStart)
         {
             _fingerDown = position;
             CheckSwipe();
@@ -106,6 +117,7 @@ public sealed class InputController : IInputController
             switch (touch.Phase)
             {
                 case TouchPhase.Ended:
+                    if (!_hasStart) break;
                     _fingerDown = touch.Position;
                     CheckSwipe();
                     break;
@@ -114,6 +126,7 @@ public sealed class InputController : IInputController
                     OnTapStart.Fire();
                     _fingerUp = touch.Position;
                     _fingerDown = touch.Position;
+                    _hasStart = true;
                     break;
             }
         }
