@@ -14,6 +14,8 @@ public sealed record DesktopOptions
     public bool Offline { get; init; }
     public bool NoAnalytics { get; init; }
     public string? SimulateDevice { get; init; }
+    /// <summary>Frames a second the window aims for, 0 for as many as it can draw; null for the game's 60.</summary>
+    public int? FrameRate { get; init; }
     /// <summary>Seeds the run's level attempts; null draws them at random.</summary>
     public ulong? Seed { get; init; }
     /// <summary>A replay file to play back instead of playing.</summary>
@@ -31,8 +33,10 @@ public sealed record DesktopOptions
         Offline = Offline,
         NoAnalytics = NoAnalytics,
         Autoplay = Autoplay,
+        Windowed = !Headless,
         Levels = Levels,
         SimulateDevice = SimulateDevice,
+        TargetFrameRate = FrameRate,
         Seed = Seed,
         Daily = Daily,
         StartScene = Scene,

@@ -23,6 +23,9 @@ public static class WindowRunner
         Replay? replay = null;
         if (options.Replay is { } file && (replay = ReplayFiles.Open(file)) is null) return ExitCodes.ReplayRefused;
 
+        // Glyphs and sprite pictures need no window: they are made on other threads while it opens.
+        var fontsReady = Task.Run(FontLibrary.Prepare);
+        var picturesReady = Task.Run(SpriteShapes.PaintAll);
         var (width, height) = replay is null ? WindowSize(options) : ReplayWindowSize(replay);
         if (!GameWindow.TryOpen(width, height, Title))
         {
@@ -31,12 +34,22 @@ public static class WindowRunner
         }
         try
         {
-            // A screenshot for checks must have the documented size whatever the screen.
-            if (options.Screenshot is null) FitToMonitor(width, height);
+            WindowIcon.SetOnWindow();
             Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+            // A screenshot for checks must have the documented size whatever the screen, and a simulated phone its
+            // own shape; neither takes the player's last window nor leaves its own behind.
+            WindowState? window = null;
+            if (options.Screenshot is null && options.SimulateDevice is null && replay is null)
+            {
+                window = WindowState.Restore(options.DataDirectory, out bool restored);
+                if (!restored) FitToMonitor(width, height);
+            }
             // Escape belongs to the game (it closes panels); the window closes with its close button.
             Raylib.SetExitKey(KeyboardKey.Null);
-            return RunLoop(options, replay, loggerFactory, log, FrameStats.FromEnvironment(environment));
+            var status = RunLoop(options, replay, loggerFactory, log, FrameStats.FromEnvironment(environment), window,
+                fontsReady.Result, picturesReady.Result);
+            window?.SaveNow();
+            return status;
         }
         finally
         {
@@ -44,13 +57,14 @@ public static class WindowRunner
         }
     }
 
-    private static int RunLoop(DesktopOptions options, Replay? replay, ILoggerFactory loggerFactory, ILogger log, FrameStats? stats)
+    private static int RunLoop(DesktopOptions options, Replay? replay, ILoggerFactory loggerFactory, ILogger log, FrameStats? stats, WindowState? window,
+        FontLibrary.Prepared preparedFonts, SpriteShapes.Pictures pictures)
     {
         log.LogInformation("Drawing with {Renderer}, {Samples}", GameWindow.Renderer ?? "an unnamed OpenGL driver",
             GameWindow.Multisampled ? "multisampled" : "without multisampling (software rasteriser)");
-        using var fonts = new FontLibrary(log);
+        using var fonts = new FontLibrary(log, preparedFonts);
         using var audio = new RaylibAudioOutput(loggerFactory);
-        var frameRate = new RaylibFrameRate { TargetFrameRate = 60 };
+        var frameRate = new RaylibFrameRate { TargetFrameRate = options.FrameRate ?? GameManager.TargetFrameRate };
         var platform = new Platform
         {
             Audio = audio,
@@ -62,7 +76,7 @@ public static class WindowRunner
             Text = new RaylibTextMeasurer(fonts),
             LoggerFactory = loggerFactory,
         };
-        using var renderer = new SceneRenderer(loggerFactory, fonts);
+        using var renderer = new SceneRenderer(loggerFactory, fonts, pictures);
         var settings = replay is null ? options.ToAppSettings() : options.ToAppSettings().ForReplay(replay);
         using var app = new GameApp(settings, platform);
         var input = new RaylibInputSampler();
@@ -76,7 +90,7 @@ public static class WindowRunner
         while (!Raylib.WindowShouldClose())
         {
             if (options.Frames is { } limit && frame >= limit) break;
-            if (autoplay is { IsOver: true }) break;
+            if (autoplay is { IsOver: true, HandedOver: false }) break;
             if (player is not null)
             {
                 // The end stays on screen a moment; Escape stops watching at any time.
@@ -87,9 +101,12 @@ public static class WindowRunner
             // The first frames carry the start-up (code compiled on first use, shaders, fonts), not drawing.
             if (frame >= FrameStats.WarmUpFrames) stats?.Add(dt);
             if (!float.IsFinite(dt) || dt <= 0f) dt = 1f / 60f;
+            window?.Frame();
+            // Any real press ends the demo and hands the game, as it stands, to the player in the same frame.
+            if (autoplay is { HandedOver: false } && input.AnyPress()) autoplay.HandOver();
             // The demo player holds buttons across frames; the real mouse must not let go of them under it.
             // A replay plays the input it recorded at the frame times it recorded; the real devices only watch.
-            if (autoplay is null && player is null) input.Sample(app.Host.Input);
+            if (player is null && autoplay is null or { HandedOver: true }) input.Sample(app.Host.Input);
             else app.Host.Input.BeginFrame();
             app.Step(player?.NextDelta() ?? MathF.Min(dt, MaxFrameTime));
 
@@ -102,6 +119,7 @@ public static class WindowRunner
                 saved = true;
             }
             Raylib.EndDrawing();
+            if (frame == 0) stats?.FirstFrameShown();
             frame++;
         }
 

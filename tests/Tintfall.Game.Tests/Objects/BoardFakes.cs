@@ -10,6 +10,7 @@ internal sealed class FakeGameController : IGameController
     public void Initialize() { }
     public void NextLevel() { }
     public void RestartLevel() { }
+    public void QuitLevel() { }
 }
 
 internal sealed class FakeLevelController : ILevelController
@@ -51,4 +52,5 @@ internal sealed class RecordingAudioManager : IAudioManager
     public List<string> Played { get; } = new();
     public void Initialize() { }
     public void PlayOneShot(AudioClip? clip, float volume) { if (clip is not null) Played.Add(clip.Name); }
+    public void DuckMusic() => Played.Add("duck");
 }
