@@ -120,6 +120,8 @@ public sealed class ReplayFileTests
             Directory.GetFiles(dir, "*", SearchOption.AllDirectories).ToDictionary(
                 f => Path.GetRelativePath(dir, f),
                 f => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f))) + File.GetLastWriteTimeUtc(f).Ticks);
+        // The game's own saves are written behind it; they must be on disk before the folder is looked at.
+        Assert.True(game.App.FlushSaves());
         var before = Snapshot(game.DataDir);
         foreach (var file in files)
         {
