@@ -65,15 +65,18 @@ internal sealed class MusicSynth
         float hz = Hz(midi);
         int n = Frames(decay * 5f);
         var tone = Note(n);
+        // The exponential envelopes advance by one multiplication a sample.
+        float index = 2.2f, indexStep = Step(0.1f), env = 1f, envStep = Step(decay), glass = 0.3f, glassStep = Step(0.035f);
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
-            float index = 2.2f * MathF.Exp(-t / 0.1f);
             float m = MathF.Sin(2 * MathF.PI * hz * 2f * t);
-            float env = MathF.Min(1f, t / 0.003f) * MathF.Exp(-t / decay);
             // A glassy overtone at the strike, gone in a few tens of milliseconds, gives the note its edge.
-            float glass = 0.3f * MathF.Exp(-t / 0.035f) * MathF.Sin(2 * MathF.PI * hz * 4f * t);
-            tone[i] = env * (MathF.Sin(2 * MathF.PI * hz * t + index * m) + glass);
+            float edge = glass * MathF.Sin(2 * MathF.PI * hz * 4f * t);
+            tone[i] = MathF.Min(1f, t / 0.003f) * env * (MathF.Sin(2 * MathF.PI * hz * t + index * m) + edge);
+            index *= indexStep;
+            env *= envStep;
+            glass *= glassStep;
         }
         Place(tone, beat, gain, pan, reverb, echo);
     }
@@ -85,14 +88,18 @@ internal sealed class MusicSynth
         float hold = beats * _beat;
         int n = Frames(hold + 0.6f);
         var tone = Note(n);
+        float bark = 0.9f, barkStep = Step(0.15f), tine = 0.18f, tineStep = Step(0.02f), env = 1f, envStep = Step(1.4f);
+        float release = 1f, releaseStep = Step(0.12f);
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
-            float index = 0.3f + 0.9f * MathF.Exp(-t / 0.15f);
             float m = MathF.Sin(2 * MathF.PI * hz * t);
-            float tine = 0.18f * MathF.Exp(-t / 0.02f) * MathF.Sin(2 * MathF.PI * hz * 14f * t);
-            float env = MathF.Min(1f, t / 0.004f) * MathF.Exp(-t / 1.4f) * (t < hold ? 1f : MathF.Exp(-(t - hold) / 0.12f));
-            tone[i] = env * (MathF.Sin(2 * MathF.PI * hz * t + index * m) + tine);
+            float ring = tine * MathF.Sin(2 * MathF.PI * hz * 14f * t);
+            tone[i] = MathF.Min(1f, t / 0.004f) * env * release * (MathF.Sin(2 * MathF.PI * hz * t + (0.3f + bark) * m) + ring);
+            bark *= barkStep;
+            tine *= tineStep;
+            env *= envStep;
+            if (t >= hold) release *= releaseStep;
         }
         Place(tone, beat, gain, pan, reverb);
     }
@@ -103,14 +110,15 @@ internal sealed class MusicSynth
         float hz = Hz(midi);
         int n = Frames(2.5f);
         var tone = Note(n);
+        float a = 1f, aStep = Step(0.7f), b = 0.3f, bStep = Step(0.2f), c = 0.12f, cStep = Step(0.07f);
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
             float w = 2 * MathF.PI * hz * t;
-            float x = MathF.Sin(w) * MathF.Exp(-t / 0.7f)
-                + 0.3f * MathF.Sin(w * 3.01f) * MathF.Exp(-t / 0.2f)
-                + 0.12f * MathF.Sin(w * 5.43f) * MathF.Exp(-t / 0.07f);
-            tone[i] = MathF.Min(1f, t / 0.002f) * x;
+            tone[i] = MathF.Min(1f, t / 0.002f) * (a * MathF.Sin(w) + b * MathF.Sin(w * 3.01f) + c * MathF.Sin(w * 5.43f));
+            a *= aStep;
+            b *= bStep;
+            c *= cStep;
         }
         Place(tone, beat, gain, pan, reverb, echo);
     }
@@ -301,6 +309,9 @@ internal sealed class MusicSynth
             output[i] += wet * wetGain;
         }
     }
+
+    /// <summary>The factor per sample of an exponential decay with time constant <paramref name="seconds"/>.</summary>
+    private static float Step(float seconds) => MathF.Exp(-1f / (seconds * Rate));
 
     private int Frames(float seconds) => Math.Max(1, (int)(seconds * Rate));
 
