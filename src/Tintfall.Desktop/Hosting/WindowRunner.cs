@@ -21,6 +21,9 @@ public static class WindowRunner
         }
         var log = loggerFactory.CreateLogger("Tintfall.Desktop");
 
+        // Glyphs and sprite pictures need no window: they are made on other threads while it opens.
+        var fontsReady = Task.Run(FontLibrary.Prepare);
+        var picturesReady = Task.Run(SpriteShapes.PaintAll);
         var (width, height) = WindowSize(options);
         if (!GameWindow.TryOpen(width, height, Title))
         {
@@ -41,7 +44,8 @@ public static class WindowRunner
             }
             // Escape belongs to the game (it closes panels); the window closes with its close button.
             Raylib.SetExitKey(KeyboardKey.Null);
-            var status = RunLoop(options, loggerFactory, log, FrameStats.FromEnvironment(environment), window);
+            var status = RunLoop(options, loggerFactory, log, FrameStats.FromEnvironment(environment), window,
+                fontsReady.Result, picturesReady.Result);
             window?.SaveNow();
             return status;
         }
@@ -51,11 +55,12 @@ public static class WindowRunner
         }
     }
 
-    private static int RunLoop(DesktopOptions options, ILoggerFactory loggerFactory, ILogger log, FrameStats? stats, WindowState? window)
+    private static int RunLoop(DesktopOptions options, ILoggerFactory loggerFactory, ILogger log, FrameStats? stats, WindowState? window,
+        FontLibrary.Prepared preparedFonts, SpriteShapes.Pictures pictures)
     {
         log.LogInformation("Drawing with {Renderer}, {Samples}", GameWindow.Renderer ?? "an unnamed OpenGL driver",
             GameWindow.Multisampled ? "multisampled" : "without multisampling (software rasteriser)");
-        using var fonts = new FontLibrary(log);
+        using var fonts = new FontLibrary(log, preparedFonts);
         using var audio = new RaylibAudioOutput(loggerFactory);
         var frameRate = new RaylibFrameRate { TargetFrameRate = options.FrameRate ?? GameManager.TargetFrameRate };
         var platform = new Platform
@@ -69,7 +74,7 @@ public static class WindowRunner
             Text = new RaylibTextMeasurer(fonts),
             LoggerFactory = loggerFactory,
         };
-        using var renderer = new SceneRenderer(loggerFactory, fonts);
+        using var renderer = new SceneRenderer(loggerFactory, fonts, pictures);
         using var app = new GameApp(options.ToAppSettings(), platform);
         var input = new RaylibInputSampler();
         app.Start();
