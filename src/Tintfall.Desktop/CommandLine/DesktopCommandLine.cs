@@ -29,6 +29,14 @@ public sealed class DesktopCommandLine
     private readonly Option<int?> Levels = new("--levels") { Description = "Stop after N levels", HelpName = "N" };
     private readonly Option<bool> Offline = new("--offline") { Description = "Play without signing in to the games service" };
     private readonly Option<bool> NoAnalytics = new("--no-analytics") { Description = "Start with analytics unavailable" };
+    private readonly Option<int[]?> MeasureLevels = new("--measure-levels")
+    {
+        Description = "With --headless: let a novice player try levels FROM to TO and print each level's clear rate",
+        HelpName = "FROM TO",
+        Arity = new ArgumentArity(2, 2),
+        AllowMultipleArgumentsPerToken = true,
+    };
+    private readonly Option<int?> Runs = new("--runs") { Description = "With --measure-levels: attempts per level (default 50)", HelpName = "N" };
     private readonly Option<string?> SimulateDevice = new("--simulate-device") { Description = "Lay the screen out for a simulated device's safe area", HelpName = "NAME" };
 
     // For looking at a scene during development; not shown in the help.
@@ -38,7 +46,7 @@ public sealed class DesktopCommandLine
     {
         Command = new RootCommand("Tintfall: steer a bouncing ball through colour gates and break the cubes of its colour.")
         {
-            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, SimulateDevice, Scene,
+            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, SimulateDevice, MeasureLevels, Runs, Scene,
         };
     }
 
@@ -61,6 +69,16 @@ public sealed class DesktopCommandLine
 
         var screenshot = result.GetValue(Screenshot);
         var headless = result.GetValue(Headless);
+
+        var measure = result.GetValue(MeasureLevels);
+        var runs = result.GetValue(Runs);
+        if (measure is { Length: 2 })
+        {
+            if (!headless) errors.Add("--measure-levels runs without a window, so it needs --headless.");
+            if (measure[0] < 1 || measure[1] < measure[0]) errors.Add("--measure-levels needs two level numbers FROM TO with 1 <= FROM <= TO.");
+        }
+        if (runs is not null && measure is null) errors.Add("--runs goes with --measure-levels.");
+        if (runs is < 1) errors.Add("--runs needs a whole number of at least 1.");
         if (screenshot is not null)
         {
             if (headless) errors.Add("--screenshot needs a window, so it cannot be used with --headless.");
@@ -87,6 +105,8 @@ public sealed class DesktopCommandLine
             Offline = result.GetValue(Offline),
             NoAnalytics = result.GetValue(NoAnalytics),
             SimulateDevice = device,
+            MeasureLevels = measure is { Length: 2 } ? (measure[0], measure[1]) : null,
+            MeasureRuns = runs ?? DesktopOptions.DefaultMeasureRuns,
             Scene = result.GetValue(Scene),
         };
         return new CommandLineParse(options, errors, result);

@@ -10,4 +10,6 @@ public static class ExitCodes
     public const int DataFolderUnusable = 5;
     /// <summary>The demo player stopped completing levels.</summary>
     public const int AutoplayStuck = 6;
+    /// <summary>The measured levels leave the difficulty curve.</summary>
+    public const int CurveOff = 7;
 }

@@ -2,17 +2,38 @@ namespace Tintfall;
 
 /// <summary>
 /// Picks, shuffles, moves and searches over sequences, lists and arrays. The uniform picks draw from the
-/// runtime's shared generator, which the game never seeds, so every run differs.
+/// runtime's shared generator, which the game never seeds, so every run differs; a measuring run swaps in a
+/// seeded generator for its own thread with <see cref="UseSeed"/>, so the boards it plays can be played again.
 /// </summary>
 public static class ArrayExtensions
 {
     private static readonly Random rng = new();
 
+    [ThreadStatic] private static Random? _seeded;
+
+    private static Random Source => _seeded ?? Random.Shared;
+
+    /// <summary>
+    /// Until the returned handle is disposed, the picks made on this thread come from a generator seeded with
+    /// <paramref name="seed"/>. Each game runs on one thread, so games measured side by side never share one.
+    /// </summary>
+    public static IDisposable UseSeed(int seed)
+    {
+        var previous = _seeded;
+        _seeded = new Random(seed);
+        return new SeedScope(previous);
+    }
+
+    private sealed class SeedScope(Random? previous) : IDisposable
+    {
+        public void Dispose() => _seeded = previous;
+    }
+
     /// <summary>A uniform random element, or the element type's default for an empty sequence.</summary>
     public static T? RandomElement<T>(this IEnumerable<T> source)
     {
         var list = new List<T>(source);
-        return list.Count == 0 ? default : list[Random.Shared.Next(list.Count)];
+        return list.Count == 0 ? default : list[Source.Next(list.Count)];
     }
 
     /// <summary>
@@ -27,7 +48,7 @@ public static class ArrayExtensions
         for (int i = 0; i < count && pool.Count > 0; i++)
         {
             // Taking the drawn index out leaves the same elements as removing the first equal one.
-            int index = Random.Shared.Next(pool.Count);
+            int index = Source.Next(pool.Count);
             picked.Add(pool[index]);
             pool.RemoveAt(index);
         }
@@ -40,7 +61,7 @@ public static class ArrayExtensions
         var pool = new List<T>(source);
         var picked = new List<T>(pool.Count == 0 ? 0 : Math.Max(count, 0));
         if (pool.Count == 0) return picked;
-        for (int i = 0; i < count; i++) picked.Add(pool[Random.Shared.Next(pool.Count)]);
+        for (int i = 0; i < count; i++) picked.Add(pool[Source.Next(pool.Count)]);
         return picked;
     }
 

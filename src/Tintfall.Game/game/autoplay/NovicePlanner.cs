@@ -1,0 +1,129 @@
+namespace Tintfall;
+
+/// <summary>A move with what the novice expects it to lead to at the next landing.</summary>
+public readonly record struct RankedMove(DemoMove Move, float Score);
+
+/// <summary>
+/// How a newcomer judges the board: only the next landing counts. Each of the five moves (wait, the two slides,
+/// the two throws) is scored by what the ball would land on next with the colour it would have then: a cube it
+/// breaks is good, the bare ground is nothing, a cube of another colour loses the level. Nothing further ahead
+/// is weighed: no second bounce, no slide after the next one, no thought of which cubes are best left for later.
+/// </summary>
+public sealed class NovicePlanner
+{
+    /// <summary>The score of a move that lands on a cube of another colour: the level is lost.</summary>
+    public const float Loss = -10f;
+
+    /// <summary>What breaking a cube is worth at the next landing.</summary>
+    public const float Break = 1f;
+
+    /// <summary>A throw down breaks the same cube sooner.</summary>
+    public const float DownBonus = 0.3f;
+
+    /// <summary>A throw up costs a flight to the gates and back.</summary>
+    public const float UpCost = 0.35f;
+
+    /// <summary>Each lane slid above the gates to reach the gate wanted.</summary>
+    public const float GateDistanceCost = 0.15f;
+
+    /// <summary>A ball rising faster than this has been thrown up and will reach the gates.</summary>
+    public const float ThrownUpSpeed = 6f;
+
+    private readonly RankedMove[] _moves = new RankedMove[5];
+    private int _count;
+
+    /// <summary>
+    /// The moves open now, best first (ties keep the order wait, left, right, down, up, so a newcomer waits
+    /// when nothing is better). Returns how many there are in <see cref="Ranked"/>.
+    /// </summary>
+    public int Rank(BoardReading b, bool playing, bool canThrow)
+    {
+        int count = 0;
+        _count = 0;
+        if (b.Lanes == 0 || b.BallLost) return 0;
+        var lane = b.BallLane;
+        var y = b.BallPosition.Y;
+        var r = b.BallRadius;
+        var vy = b.BallVelocity.Y;
+        var powered = b.BallPowerUp != PowerUpId.None;
+
+        var aboveGates = y - r > b.GateY + b.GateHalfHeight + DemoPlanner.Clearance;
+        var thrownUp = vy > ThrownUpSpeed && y < b.GateY;
+        if (!playing || aboveGates || thrownUp)
+        {
+            // Coming down through a gate: which gate, and so which colour, to land with.
+            Add(ref count, DemoMove.None, GateLanding(b, lane, lane, powered));
+            if (lane > 0) Add(ref count, DemoMove.Left, BestGate(b, lane, -1, powered));
+            if (lane < b.Lanes - 1) Add(ref count, DemoMove.Right, BestGate(b, lane, 1, powered));
+        }
+        else if (y + r > b.GateY - b.GateHalfHeight - DemoPlanner.Clearance)
+        {
+            // Inside the gate row a slide would take a neighbour's colour on the way: just wait.
+            Add(ref count, DemoMove.None, 0f);
+        }
+        else
+        {
+            var here = Landing(b, lane, b.BallColor, powered);
+            Add(ref count, DemoMove.None, here);
+            if (lane > 0) Add(ref count, DemoMove.Left, Landing(b, lane - 1, b.BallColor, powered) - 0.05f);
+            if (lane < b.Lanes - 1) Add(ref count, DemoMove.Right, Landing(b, lane + 1, b.BallColor, powered) - 0.05f);
+            if (canThrow && b.BallColor != ColorId.None)
+            {
+                if (vy > -DemoPlanner.ThrownDownSpeed)
+                    Add(ref count, DemoMove.Down, here > 0 ? here + DownBonus : here < 0 ? here : -0.2f);
+                var up = float.NegativeInfinity;
+                for (int g = 0; g < b.Lanes; g++)
+                    up = MathF.Max(up, GateLanding(b, lane, g, powered));
+                Add(ref count, DemoMove.Up, up - UpCost);
+            }
+        }
+
+        // Insertion sort, stable: the first listed of equal moves stays first.
+        for (int i = 1; i < count; i++)
+        {
+            var m = _moves[i];
+            int j = i - 1;
+            while (j >= 0 && _moves[j].Score < m.Score)
+            {
+                _moves[j + 1] = _moves[j];
+                j--;
+            }
+            _moves[j + 1] = m;
+        }
+        _count = count;
+        return count;
+    }
+
+    /// <summary>The moves of the last <see cref="Rank"/>, best first.</summary>
+    public ReadOnlySpan<RankedMove> Ranked => _moves.AsSpan(0, _count);
+
+    private void Add(ref int count, DemoMove move, float score) => _moves[count++] = new RankedMove(move, score);
+
+    /// <summary>The best gate on one side of the ball, less the lanes slid to it.</summary>
+    private static float BestGate(BoardReading b, int from, int side, bool powered)
+    {
+        var best = float.NegativeInfinity;
+        for (int g = from + side; (uint)g < (uint)b.Lanes; g += side)
+            best = MathF.Max(best, GateLanding(b, from, g, powered));
+        return best;
+    }
+
+    /// <summary>Coming down through gate <paramref name="gate"/>: the ball takes its colour (and its power-up if it has none).</summary>
+    private static float GateLanding(BoardReading b, int from, int gate, bool powered)
+    {
+        var withPowerUp = powered || b.GatePowerUp[gate] != PowerUpId.None;
+        return Landing(b, gate, b.GateColor[gate], withPowerUp) - GateDistanceCost * Math.Abs(gate - from);
+    }
+
+    /// <summary>What the ball meets next in a lane: a cube it breaks, the ground, or a cube that loses the level.</summary>
+    private static float Landing(BoardReading b, int lane, ColorId color, bool powered)
+    {
+        if (b.TopCube[lane] < 0) return 0f;
+        if (!b.IsUseful(lane, color, powered)) return Loss;
+        var score = Break;
+        // A power-up waiting in a cube is a welcome sight; a powered ball is happier where it breaks more.
+        if (!powered && b.TopPowerUp[lane] != PowerUpId.None) score += 0.3f;
+        if (powered) score += 0.1f * b.PowerUpValue(lane, b.BallPowerUp == PowerUpId.None ? PowerUpId.FireBall : b.BallPowerUp);
+        return score;
+    }
+}
