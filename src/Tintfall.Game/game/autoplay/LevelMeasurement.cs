@@ -58,7 +58,8 @@ public static class LevelMeasurement
     public static int SeedOf(int level, int run) => unchecked(level * 7919 + run * 104729 + 17);
 
     /// <summary>Plays one attempt of one level to its end, in a game of its own on a temporary data folder.</summary>
-    public static LevelAttempt Attempt(string contentDirectory, int level, int seed, NoviceLimits? limits = null)
+    public static LevelAttempt Attempt(string contentDirectory, int level, int seed, NoviceLimits? limits = null,
+        Microsoft.Extensions.Logging.ILoggerFactory? logs = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "tintfall-measure", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -72,7 +73,7 @@ public static class LevelMeasurement
             prefs.Save("PrivacyAccepted", true);
             prefs.Save(GameRepository.Key, new GameRepository { Level = level, CityPlayed = true });
 
-            using var app = new GameApp(settings, new Platform());
+            using var app = new GameApp(settings, new Platform { LoggerFactory = logs ?? NullLoggerFactory.Instance });
             bool? ended = null;
             bool playing = false;
             BoardShape shape = default;

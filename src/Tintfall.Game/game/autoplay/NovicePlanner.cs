@@ -26,8 +26,17 @@ public sealed class NovicePlanner
     /// <summary>Each lane slid above the gates to reach the gate wanted.</summary>
     public const float GateDistanceCost = 0.15f;
 
-    /// <summary>A ball rising faster than this has been thrown up and will reach the gates.</summary>
-    public const float ThrownUpSpeed = 6f;
+    /// <summary>Each lane slid below the gates.</summary>
+    public const float SlideCost = 0.05f;
+
+    /// <summary>A slide on the way down from a gate, to the lane next to it.</summary>
+    public const float SlideAfterGateCost = 0.25f;
+
+    /// <summary>A ball rising faster than this has been thrown up (a bounce leaves at 7) and will reach the gates.</summary>
+    public const float ThrownUpSpeed = 10f;
+
+    /// <summary>Strength of the world's gravity, for when the ball will land.</summary>
+    public float Gravity { get; set; } = 9.81f;
 
     private readonly RankedMove[] _moves = new RankedMove[5];
     private int _count;
@@ -36,7 +45,11 @@ public sealed class NovicePlanner
     /// The moves open now, best first (ties keep the order wait, left, right, down, up, so a newcomer waits
     /// when nothing is better). Returns how many there are in <see cref="Ranked"/>.
     /// </summary>
-    public int Rank(BoardReading b, bool playing, bool canThrow)
+    /// <param name="lead">
+    /// How long the hand takes to act: a throw down that could only come after the ball has landed is no option
+    /// (it would hit whatever lies under the cube the ball is about to break).
+    /// </param>
+    public int Rank(BoardReading b, bool playing, bool canThrow, bool powerUpUsable = true, float lead = 0f)
     {
         int count = 0;
         _count = 0;
@@ -45,7 +58,7 @@ public sealed class NovicePlanner
         var y = b.BallPosition.Y;
         var r = b.BallRadius;
         var vy = b.BallVelocity.Y;
-        var powered = b.BallPowerUp != PowerUpId.None;
+        var powered = powerUpUsable && b.BallPowerUp != PowerUpId.None;
 
         var aboveGates = y - r > b.GateY + b.GateHalfHeight + DemoPlanner.Clearance;
         var thrownUp = vy > ThrownUpSpeed && y < b.GateY;
@@ -56,20 +69,21 @@ public sealed class NovicePlanner
             if (lane > 0) Add(ref count, DemoMove.Left, BestGate(b, lane, -1, powered));
             if (lane < b.Lanes - 1) Add(ref count, DemoMove.Right, BestGate(b, lane, 1, powered));
         }
-        else if (y + r > b.GateY - b.GateHalfHeight - DemoPlanner.Clearance)
+        else if (y + r > b.GateY - b.GateHalfHeight - DemoPlanner.Clearance || vy < -DemoPlanner.ThrownDownSpeed)
         {
-            // Inside the gate row a slide would take a neighbour's colour on the way: just wait.
+            // Inside the gate row a slide would take a neighbour's colour on the way; a ball thrown down is
+            // committed to its lane. Either way: wait and see.
             Add(ref count, DemoMove.None, 0f);
         }
         else
         {
             var here = Landing(b, lane, b.BallColor, powered);
             Add(ref count, DemoMove.None, here);
-            if (lane > 0) Add(ref count, DemoMove.Left, Landing(b, lane - 1, b.BallColor, powered) - 0.05f);
-            if (lane < b.Lanes - 1) Add(ref count, DemoMove.Right, Landing(b, lane + 1, b.BallColor, powered) - 0.05f);
+            if (lane > 0) Add(ref count, DemoMove.Left, BestSlide(b, lane, -1, b.BallColor, powered));
+            if (lane < b.Lanes - 1) Add(ref count, DemoMove.Right, BestSlide(b, lane, 1, b.BallColor, powered));
             if (canThrow && b.BallColor != ColorId.None)
             {
-                if (vy > -DemoPlanner.ThrownDownSpeed)
+                if (TimeToLand(b, lane) > lead)
                     Add(ref count, DemoMove.Down, here > 0 ? here + DownBonus : here < 0 ? here : -0.2f);
                 var up = float.NegativeInfinity;
                 for (int g = 0; g < b.Lanes; g++)
@@ -99,6 +113,31 @@ public sealed class NovicePlanner
 
     private void Add(ref int count, DemoMove move, float score) => _moves[count++] = new RankedMove(move, score);
 
+    /// <summary>
+    /// Sliding to one side, the lane landed in: the next one, or one further while the ball flies above the lanes
+    /// in between (a slide keeps the ball's height), less a little for each lane slid.
+    /// </summary>
+    private static float BestSlide(BoardReading b, int from, int side, ColorId color, bool powered)
+    {
+        var bottom = b.BallPosition.Y - b.BallRadius;
+        var best = float.NegativeInfinity;
+        for (int lane = from + side; (uint)lane < (uint)b.Lanes; lane += side)
+        {
+            best = MathF.Max(best, Landing(b, lane, color, powered) - SlideCost * Math.Abs(lane - from));
+            // A lane the ball cannot fly over is where the slide ends, on top or against its side.
+            if (b.SurfaceY[lane] + DemoPlanner.Clearance >= bottom) break;
+        }
+        return best;
+    }
+
+    /// <summary>Seconds until the falling or rising ball meets the surface of its lane.</summary>
+    private float TimeToLand(BoardReading b, int lane)
+    {
+        var h = MathF.Max(0f, b.BallPosition.Y - b.BallRadius - b.SurfaceY[lane]);
+        var vy = b.BallVelocity.Y;
+        return (vy + MathF.Sqrt(vy * vy + 2f * Gravity * h)) / Gravity;
+    }
+
     /// <summary>The best gate on one side of the ball, less the lanes slid to it.</summary>
     private static float BestGate(BoardReading b, int from, int side, bool powered)
     {
@@ -108,11 +147,18 @@ public sealed class NovicePlanner
         return best;
     }
 
-    /// <summary>Coming down through gate <paramref name="gate"/>: the ball takes its colour (and its power-up if it has none).</summary>
+    /// <summary>
+    /// Coming down through gate <paramref name="gate"/>: the ball takes its colour (and its power-up if it has
+    /// none) and lands in the lane below, or, one slide on the way down, in a lane next to it.
+    /// </summary>
     private static float GateLanding(BoardReading b, int from, int gate, bool powered)
     {
         var withPowerUp = powered || b.GatePowerUp[gate] != PowerUpId.None;
-        return Landing(b, gate, b.GateColor[gate], withPowerUp) - GateDistanceCost * Math.Abs(gate - from);
+        var color = b.GateColor[gate];
+        var best = Landing(b, gate, color, withPowerUp);
+        if (gate > 0) best = MathF.Max(best, Landing(b, gate - 1, color, withPowerUp) - SlideAfterGateCost);
+        if (gate < b.Lanes - 1) best = MathF.Max(best, Landing(b, gate + 1, color, withPowerUp) - SlideAfterGateCost);
+        return best - GateDistanceCost * Math.Abs(gate - from);
     }
 
     /// <summary>What the ball meets next in a lane: a cube it breaks, the ground, or a cube that loses the level.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Tintfall.Engine;
 
 namespace Tintfall;
@@ -33,6 +34,9 @@ public sealed record NoviceLimits
 /// </summary>
 public sealed class NovicePlayer : Component, IInputSource
 {
+    /// <summary>How much sooner than its reaction time the novice reckons a ball may land.</summary>
+    public const float AnticipationMargin = 0.1f;
+
     private readonly Random _random;
     private readonly NoviceLimits _limits;
     private readonly BoardReading _board = new();
@@ -41,6 +45,7 @@ public sealed class NovicePlayer : Component, IInputSource
     [Inject] private ILevelController _levelController = null!;
     [Inject] private IGameController _gameController = null!;
     [Inject] private IScreen _screen = null!;
+    [Inject] private ILogger<NovicePlayer> _log = null!;
 
     private DemoMove _pending;
     private bool _hasPending;
@@ -49,6 +54,7 @@ public sealed class NovicePlayer : Component, IInputSource
     private int _slideTarget = -1;
     private double _slideEndsAt;
     private double _throwAllowedAt;
+    private int _cubesAtLightning = -1;
 
     public NovicePlayer(int seed, NoviceLimits? limits = null)
     {
@@ -96,7 +102,8 @@ public sealed class NovicePlayer : Component, IInputSource
         }
         if (MathF.Abs(_board.BallPosition.X - _board.LaneX[_board.BallLane]) >= DemoPlayer.OnLaneTolerance) return;
 
-        var count = _planner.Rank(_board, playing, canThrow: now >= _throwAllowedAt);
+        var count = _planner.Rank(_board, playing, canThrow: now >= _throwAllowedAt, powerUpUsable: !LightningStriking(),
+            lead: _limits.ReactionTime + _limits.ReactionJitter + AnticipationMargin);
         if (count == 0) return;
         var ranked = _planner.Ranked;
         var choice = ranked[0].Move;
@@ -112,9 +119,25 @@ public sealed class NovicePlayer : Component, IInputSource
             _lookAt = now + _limits.GlanceInterval;
             return;
         }
+        if (_log.IsEnabled(LogLevel.Debug))
+            _log.LogDebug("t={Time:0.00} lane={Lane} y={Y:0.00} vy={Vy:0.0} ball={Color}/{PowerUp} tops={Tops} chose {Move} of {Ranked}",
+                now, _board.BallLane, _board.BallPosition.Y, _board.BallVelocity.Y, _board.BallColor, _board.BallPowerUp,
+                string.Join(",", _board.TopColor), choice, string.Join(" ", ranked.ToArray()));
         _pending = choice;
         _hasPending = true;
         _actAt = now + ReactionDelay();
+    }
+
+    /// <summary>Cubes falling to a lightning ball's strikes: its power-up goes when they end, maybe in mid-air.</summary>
+    private bool LightningStriking()
+    {
+        if (_board.BallPowerUp != PowerUpId.LightningBall)
+        {
+            _cubesAtLightning = -1;
+            return false;
+        }
+        if (_cubesAtLightning < 0) _cubesAtLightning = _board.CubesLeft;
+        return _board.CubesLeft < _cubesAtLightning;
     }
 
     private double ReactionDelay()

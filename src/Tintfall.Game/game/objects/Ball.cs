@@ -227,6 +227,9 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
         if (Time.TimeSinceStart - _lastBrokenCubeTime > BreakGrace && !IsLost)
         {
             IsLost = true;
+            if (_log.IsEnabled(LogLevel.Debug))
+                _log.LogDebug("A {Ball} ball hit a {Cube} cube (row {Row}, column {Column}) moving at {Velocity}: the level is lost",
+                    ColorId, cube.ColorId, cube.Row, cube.Column, collision.RelativeVelocity);
             _rigidbody.Velocity = Vector3.Zero;
             _rigidbody.IsKinematic = true;
             _gameController.OnComplete.Fire(false);
