@@ -20,6 +20,7 @@ public sealed unsafe class SpriteTextures : IDisposable
         Glow = Add("glow", SpriteShapes.Glow());
         Square = Add("square", SpriteShapes.Square());
         SoftDisc = Add("soft", SpriteShapes.SoftDisc());
+        foreach (var (name, pixels) in SpriteShapes.Marks()) Add(name, pixels, SpriteShapes.MarkSize);
         _textures["rect"] = Square;
         _textures["spark"] = Glow;
         _textures["flare"] = Glow;
@@ -41,7 +42,7 @@ public sealed unsafe class SpriteTextures : IDisposable
         return Circle;
     }
 
-    private Texture2D Add(string name, byte[] pixels)
+    private Texture2D Add(string name, byte[] pixels, int size = SpriteShapes.Size)
     {
         Texture2D texture;
         fixed (byte* data = pixels)
@@ -49,8 +50,8 @@ public sealed unsafe class SpriteTextures : IDisposable
             var image = new Image
             {
                 Data = data,
-                Width = SpriteShapes.Size,
-                Height = SpriteShapes.Size,
+                Width = size,
+                Height = size,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };

@@ -10,11 +10,14 @@ public sealed class SettingsManager(IPrefsService prefsService, IHaptics haptics
     : ManagerWithRepository<SettingsRepository>(prefsService), ISettingsManager
 {
     public const string LoadKey = "BBSettPPwooooIng";
+    /// <summary>The colour-marks switch, saved on its own (as the int 1 while on) beside the settings record.</summary>
+    public const string ColorMarksKey = "ColorMarks";
 
     private readonly IHaptics _haptics = haptics;
 
     public ObservableValue<bool> Haptic { get; } = new(false);
     public ObservableValue<bool> Sound { get; } = new(false);
+    public ObservableValue<bool> ColorMarks { get; } = new(false);
 
     protected override string RepoKey => LoadKey;
 
@@ -28,6 +31,14 @@ public sealed class SettingsManager(IPrefsService prefsService, IHaptics haptics
         Haptic.Subscribe(HapticChange);
         Sound.Subscribe(SoundChange);
         Haptic.Subscribe(on => _haptics.Enabled = on);
+        ColorMarks.Value = _prefsService.LoadBool(ColorMarksKey);
+        // Written when switched, not when read back, so a player who never touches it has no key at all.
+        var loaded = true;
+        ColorMarks.Subscribe(on =>
+        {
+            if (loaded) loaded = false;
+            else _prefsService.Save(ColorMarksKey, on);
+        });
     }
 
     public void ResetDefaults()

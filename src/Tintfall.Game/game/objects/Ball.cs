@@ -32,6 +32,8 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
     internal MeshRenderer? _renderer;
     internal TrailRenderer? _trailRenderer;
     internal PowerUp[] _powerUps = [];
+    /// <summary>The symbol of the ball's colour (template).</summary>
+    internal ColorMark? _mark;
 
     [Inject] private IGameController _gameController = null!;
     [Inject] private IInputController _inputController = null!;
@@ -282,6 +284,7 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
         if (_trailRenderer is not null) _trailRenderer.Color = c.WithAlpha(TrailAlpha);
         // The speeding look stands in for the body on a down throw, so it wears the ball's colour too.
         foreach (var r in _speedingRenderers) r.Material.Color = c.WithAlpha(r.Material.Color.A);
+        _mark?.Show(color);
     }
 
     private void SetPowerUp(PowerUpId id)
@@ -291,6 +294,8 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
             if (p.Id != id) continue;
             p.VisualObject.SetActive(true);
             if (_renderer is not null) _renderer.Enabled = !p.DisableMainRenderer;
+            // While the ball carries a power-up it breaks any cube: the look says so, and the colour gives way.
+            _mark?.SetCovered(true);
             ActivePowerUp = p;
             return;
         }
@@ -301,6 +306,7 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
         if (ActivePowerUp is not { } active) return;
         active.VisualObject.SetActive(false);
         if (_renderer is not null) _renderer.Enabled = true;
+        _mark?.SetCovered(false);
         ActivePowerUp = null;
     }
 

@@ -21,6 +21,8 @@ public sealed class Cube : Component
     internal MeshRenderer? _coinRenderer;
     /// <summary>The power-up looks this cube can show (template).</summary>
     internal PowerUp[] _powerUps = [];
+    /// <summary>The colour's symbol (template).</summary>
+    internal ColorMark? _mark;
 
     /// <summary>Fired once the cube has been hidden by <see cref="Break"/>.</summary>
     public EventStream OnBreak { get; } = new();
@@ -44,6 +46,7 @@ public sealed class Cube : Component
     {
         if (_renderer is not null) _renderer.Material.Color = GameHelpers.ToColor(ColorId);
         if (_powerUpId != PowerUpId.None) PowerUpId = _powerUpId;
+        _mark?.Show(ColorId);
         _coinRenderer?.SceneObject.SetActive(HasCoin);
         // A power-up look fills the middle of the face; its coin moves aside to a corner.
         if (HasCoin && _powerUpId != PowerUpId.None && _coinRenderer is { } coin)
@@ -72,6 +75,7 @@ public sealed class Cube : Component
         {
             if (p.Id != value) continue;
             ColorId = ColorId.None;
+            _mark?.Show(ColorId.None);
             p.VisualObject.SetActive(true);
             if (_renderer is not null) _renderer.Enabled = !p.DisableMainRenderer;
             return;

@@ -3,13 +3,14 @@ using Tintfall.Engine;
 namespace Tintfall;
 
 /// <summary>
-/// Sound and haptics switches and the privacy link. The switches start at the saved settings; each change is
+/// Sound, haptics and colour-marks switches and the privacy link. The switches start at the saved settings; each change is
 /// applied before its click feedback, so turning sound on is heard and turning haptics off is not felt.
 /// </summary>
 public sealed class SettingsPanel : BasePanel
 {
     internal UiToggle? _hapticToggle;
     internal UiToggle? _soundToggle;
+    internal UiToggle? _colorMarksToggle;
     internal Button? _privacyButton;
     internal Button? _closeButton;
     /// <summary>Kept for layouts that have one; there are no purchases to restore, so nothing wires it.</summary>
@@ -27,6 +28,8 @@ public sealed class SettingsPanel : BasePanel
         var sound = _soundToggle?.Toggle;
         if (haptic is not null) haptic.IsOn = _settingsManager.Haptic.Value;
         if (sound is not null) sound.IsOn = _settingsManager.Sound.Value;
+        var marks = _colorMarksToggle?.Toggle;
+        if (marks is not null) marks.IsOn = _settingsManager.ColorMarks.Value;
 
         haptic?.OnValueChanged.Subscribe(on =>
         {
@@ -36,6 +39,11 @@ public sealed class SettingsPanel : BasePanel
         sound?.OnValueChanged.Subscribe(on =>
         {
             _settingsManager.Sound.Value = on;
+            Feedback();
+        }).AddTo(this);
+        marks?.OnValueChanged.Subscribe(on =>
+        {
+            _settingsManager.ColorMarks.Value = on;
             Feedback();
         }).AddTo(this);
         _privacyButton?.OnClick.Subscribe(() =>
