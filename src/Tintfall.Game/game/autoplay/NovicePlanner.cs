@@ -49,7 +49,8 @@ public sealed class NovicePlanner
     /// How long the hand takes to act: a throw down that could only come after the ball has landed is no option
     /// (it would hit whatever lies under the cube the ball is about to break).
     /// </param>
-    public int Rank(BoardReading b, bool playing, bool canThrow, bool powerUpUsable = true, float lead = 0f)
+    /// <param name="soonest">The quickest the hand may act; a rising ball is lowest then, so slides are judged from it too.</param>
+    public int Rank(BoardReading b, bool playing, bool canThrow, bool powerUpUsable = true, float lead = 0f, float soonest = 0f)
     {
         int count = 0;
         _count = 0;
@@ -65,9 +66,12 @@ public sealed class NovicePlanner
         if (!playing || aboveGates || thrownUp)
         {
             // Coming down through a gate: which gate, and so which colour, to land with.
+            // A slide toward another gate waits until the ball will be clear of the cubes on its way when the
+            // hand moves; started from deep in a pit it would run into a wall.
             Add(ref count, DemoMove.None, GateLanding(b, lane, lane, powered));
-            if (lane > 0) Add(ref count, DemoMove.Left, BestGate(b, lane, -1, powered));
-            if (lane < b.Lanes - 1) Add(ref count, DemoMove.Right, BestGate(b, lane, 1, powered));
+            var clear = !playing || MathF.Min(PredictedBottom(b, soonest), PredictedBottom(b, lead)) > HighestSurface(b) + DemoPlanner.Clearance;
+            if (clear && lane > 0) Add(ref count, DemoMove.Left, BestGate(b, lane, -1, powered));
+            if (clear && lane < b.Lanes - 1) Add(ref count, DemoMove.Right, BestGate(b, lane, 1, powered));
         }
         else if (y + r > b.GateY - b.GateHalfHeight - DemoPlanner.Clearance || vy < -DemoPlanner.ThrownDownSpeed)
         {
@@ -79,8 +83,9 @@ public sealed class NovicePlanner
         {
             var here = Landing(b, lane, b.BallColor, powered);
             Add(ref count, DemoMove.None, here);
-            if (lane > 0) Add(ref count, DemoMove.Left, BestSlide(b, lane, -1, b.BallColor, powered));
-            if (lane < b.Lanes - 1) Add(ref count, DemoMove.Right, BestSlide(b, lane, 1, b.BallColor, powered));
+            var bottom = MathF.Min(PredictedBottom(b, soonest), PredictedBottom(b, lead));
+            if (lane > 0) Add(ref count, DemoMove.Left, BestSlide(b, lane, -1, b.BallColor, powered, bottom));
+            if (lane < b.Lanes - 1) Add(ref count, DemoMove.Right, BestSlide(b, lane, 1, b.BallColor, powered, bottom));
             if (canThrow && b.BallColor != ColorId.None)
             {
                 if (TimeToLand(b, lane) > lead)
@@ -117,17 +122,38 @@ public sealed class NovicePlanner
     /// Sliding to one side, the lane landed in: the next one, or one further while the ball flies above the lanes
     /// in between (a slide keeps the ball's height), less a little for each lane slid.
     /// </summary>
-    private static float BestSlide(BoardReading b, int from, int side, ColorId color, bool powered)
+    private static float BestSlide(BoardReading b, int from, int side, ColorId color, bool powered, float bottom)
     {
-        var bottom = b.BallPosition.Y - b.BallRadius;
         var best = float.NegativeInfinity;
+        var cubeHeight = b.Lanes > 1 ? MathF.Abs(b.LaneX[1] - b.LaneX[0]) : 1f;
         for (int lane = from + side; (uint)lane < (uint)b.Lanes; lane += side)
         {
-            best = MathF.Max(best, Landing(b, lane, color, powered) - SlideCost * Math.Abs(lane - from));
+            // Below the top cube's foot, the slide runs into the side of a cube further down, of whatever colour.
+            var meets = b.TopCube[lane] >= 0 && bottom + b.BallRadius < b.SurfaceY[lane] - cubeHeight && !powered
+                ? Loss
+                : Landing(b, lane, color, powered);
+            best = MathF.Max(best, meets - SlideCost * Math.Abs(lane - from));
             // A lane the ball cannot fly over is where the slide ends, on top or against its side.
             if (b.SurfaceY[lane] + DemoPlanner.Clearance >= bottom) break;
         }
         return best;
+    }
+
+    /// <summary>Where the ball's lowest point will be <paramref name="after"/> seconds from now, flying freely.</summary>
+    private float PredictedBottom(BoardReading b, float after)
+    {
+        var vy = b.BallVelocity.Y;
+        var y = b.BallPosition.Y + vy * after - 0.5f * Gravity * after * after;
+        // A thrown ball is stopped above the gates; a ball that only bounced never rises above its apex.
+        if (vy > 0) y = MathF.Min(y, vy > ThrownUpSpeed ? b.GateY + Ball.CapAboveGates : b.BallPosition.Y + vy * vy / (2f * Gravity));
+        return y - b.BallRadius;
+    }
+
+    private static float HighestSurface(BoardReading b)
+    {
+        var highest = float.NegativeInfinity;
+        for (int lane = 0; lane < b.Lanes; lane++) highest = MathF.Max(highest, b.SurfaceY[lane]);
+        return highest;
     }
 
     /// <summary>Seconds until the falling or rising ball meets the surface of its lane.</summary>

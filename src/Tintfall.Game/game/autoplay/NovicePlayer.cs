@@ -103,7 +103,8 @@ public sealed class NovicePlayer : Component, IInputSource
         if (MathF.Abs(_board.BallPosition.X - _board.LaneX[_board.BallLane]) >= DemoPlayer.OnLaneTolerance) return;
 
         var count = _planner.Rank(_board, playing, canThrow: now >= _throwAllowedAt, powerUpUsable: !LightningStriking(),
-            lead: _limits.ReactionTime + _limits.ReactionJitter + AnticipationMargin);
+            lead: _limits.ReactionTime + _limits.ReactionJitter + AnticipationMargin,
+            soonest: MathF.Max(0f, _limits.ReactionTime - _limits.ReactionJitter));
         if (count == 0) return;
         var ranked = _planner.Ranked;
         var choice = ranked[0].Move;
