@@ -54,18 +54,25 @@ public static class LevelMeasurement
     public const double MaxStep = 0.15;
     public const double MinClearRate = 0.15;
 
-    /// <summary>The seed of an attempt: the same level and run always play the same board the same way.</summary>
-    public static int SeedOf(int level, int run) => unchecked(level * 7919 + run * 104729 + 17);
+    /// <summary>
+    /// The seed of a run's boards, the same for every level: run r of two levels that differ by a row draws the
+    /// same gates and the same cubes for the rows they share, so the difference between their clear rates is the
+    /// difference between the levels more than luck (common random numbers).
+    /// </summary>
+    public static int BoardSeedOf(int run) => unchecked(run * 104729 + 17);
+
+    /// <summary>The seed of the novice's slips in one run of one level.</summary>
+    public static int PlayerSeedOf(int level, int run) => unchecked(level * 7919 + run * 15485863 + 3);
 
     /// <summary>Plays one attempt of one level to its end, in a game of its own on a temporary data folder.</summary>
-    public static LevelAttempt Attempt(string contentDirectory, int level, int seed, NoviceLimits? limits = null,
+    public static LevelAttempt Attempt(string contentDirectory, int level, int seed, int playerSeed, NoviceLimits? limits = null,
         Microsoft.Extensions.Logging.ILoggerFactory? logs = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "tintfall-measure", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         try
         {
-            // The board's draws and the player's slips are both seeded from the attempt's seed.
+            // The board's draws and the player's slips are both seeded, each from its own seed.
             using var seeded = ArrayExtensions.UseSeed(seed);
             var settings = new AppSettings { DataDirectory = dataDir, ContentDirectory = contentDirectory, Offline = true, NoAnalytics = true };
             var prefs = new PrefsService(settings, NullLogger<PrefsService>.Instance);
@@ -81,7 +88,7 @@ public static class LevelMeasurement
             app.Host.Scenes.SceneLoaded.Subscribe(scene =>
             {
                 if (scene.Name != GameApp.GameSceneName || app.Host.Scenes.CurrentContainer is not { } container) return;
-                var player = container.Instantiate(NovicePlayer.Template(seed, limits));
+                var player = container.Instantiate(NovicePlayer.Template(playerSeed, limits));
                 var game = container.Resolve<IGameController>();
                 game.IsPlaying.Subscribe(p =>
                 {
@@ -120,7 +127,7 @@ public static class LevelMeasurement
         Parallel.For(0, jobs.Count, options, i =>
         {
             var (level, run) = jobs[i];
-            attempts[i] = Attempt(contentDirectory, level, SeedOf(level, run), limits);
+            attempts[i] = Attempt(contentDirectory, level, BoardSeedOf(run), PlayerSeedOf(level, run), limits);
         });
 
         var table = new List<LevelMeasure>();

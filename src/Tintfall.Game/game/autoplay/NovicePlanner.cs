@@ -1,7 +1,7 @@
 namespace Tintfall;
 
-/// <summary>A move with what the novice expects it to lead to at the next landing.</summary>
-public readonly record struct RankedMove(DemoMove Move, float Score);
+/// <summary>A move with what the novice expects it to lead to at the next landing; a slide may take several lanes in a row.</summary>
+public readonly record struct RankedMove(DemoMove Move, float Score, int Steps = 1);
 
 /// <summary>
 /// How a newcomer judges the board: only the next landing counts. Each of the five moves (wait, the two slides,
@@ -93,6 +93,8 @@ public sealed class NovicePlanner
                 var up = float.NegativeInfinity;
                 for (int g = 0; g < b.Lanes; g++)
                     up = MathF.Max(up, GateLanding(b, lane, g, powered));
+                // Too late to throw before a landing that loses: the throw would come after it.
+                if (here < 0 && TimeToLand(b, lane) < soonest) up = here + UpCost;
                 Add(ref count, DemoMove.Up, up - UpCost);
             }
         }
@@ -118,13 +120,16 @@ public sealed class NovicePlanner
 
     private void Add(ref int count, DemoMove move, float score) => _moves[count++] = new RankedMove(move, score);
 
+    private void Add(ref int count, DemoMove move, (float Score, int Steps) best) => _moves[count++] = new RankedMove(move, best.Score, best.Steps);
+
     /// <summary>
     /// Sliding to one side, the lane landed in: the next one, or one further while the ball flies above the lanes
     /// in between (a slide keeps the ball's height), less a little for each lane slid.
     /// </summary>
-    private static float BestSlide(BoardReading b, int from, int side, ColorId color, bool powered, float bottom)
+    private static (float Score, int Steps) BestSlide(BoardReading b, int from, int side, ColorId color, bool powered, float bottom)
     {
         var best = float.NegativeInfinity;
+        int steps = 1;
         var cubeHeight = b.Lanes > 1 ? MathF.Abs(b.LaneX[1] - b.LaneX[0]) : 1f;
         for (int lane = from + side; (uint)lane < (uint)b.Lanes; lane += side)
         {
@@ -132,11 +137,16 @@ public sealed class NovicePlanner
             var meets = b.TopCube[lane] >= 0 && bottom + b.BallRadius < b.SurfaceY[lane] - cubeHeight && !powered
                 ? Loss
                 : Landing(b, lane, color, powered);
-            best = MathF.Max(best, meets - SlideCost * Math.Abs(lane - from));
+            var score = meets - SlideCost * Math.Abs(lane - from);
+            if (score > best)
+            {
+                best = score;
+                steps = Math.Abs(lane - from);
+            }
             // A lane the ball cannot fly over is where the slide ends, on top or against its side.
             if (b.SurfaceY[lane] + DemoPlanner.Clearance >= bottom) break;
         }
-        return best;
+        return (best, steps);
     }
 
     /// <summary>Where the ball's lowest point will be <paramref name="after"/> seconds from now, flying freely.</summary>
@@ -165,25 +175,32 @@ public sealed class NovicePlanner
     }
 
     /// <summary>The best gate on one side of the ball, less the lanes slid to it.</summary>
-    private static float BestGate(BoardReading b, int from, int side, bool powered)
+    private static (float Score, int Steps) BestGate(BoardReading b, int from, int side, bool powered)
     {
         var best = float.NegativeInfinity;
+        int steps = 1;
         for (int g = from + side; (uint)g < (uint)b.Lanes; g += side)
-            best = MathF.Max(best, GateLanding(b, from, g, powered));
-        return best;
+        {
+            var score = GateLanding(b, from, g, powered);
+            if (score <= best) continue;
+            best = score;
+            steps = Math.Abs(g - from);
+        }
+        return (best, steps);
     }
 
     /// <summary>
     /// Coming down through gate <paramref name="gate"/>: the ball takes its colour (and its power-up if it has
-    /// none) and lands in the lane below, or, one slide on the way down, in a lane next to it.
+    /// none) and lands in the lane below, or slides on the way down to another lane (the fall from the gates
+    /// leaves time for it), a little less welcome for each lane slid.
     /// </summary>
     private static float GateLanding(BoardReading b, int from, int gate, bool powered)
     {
         var withPowerUp = powered || b.GatePowerUp[gate] != PowerUpId.None;
         var color = b.GateColor[gate];
-        var best = Landing(b, gate, color, withPowerUp);
-        if (gate > 0) best = MathF.Max(best, Landing(b, gate - 1, color, withPowerUp) - SlideAfterGateCost);
-        if (gate < b.Lanes - 1) best = MathF.Max(best, Landing(b, gate + 1, color, withPowerUp) - SlideAfterGateCost);
+        var best = float.NegativeInfinity;
+        for (int lane = 0; lane < b.Lanes; lane++)
+            best = MathF.Max(best, Landing(b, lane, color, withPowerUp) - SlideAfterGateCost * Math.Abs(lane - gate));
         return best - GateDistanceCost * Math.Abs(gate - from);
     }
 

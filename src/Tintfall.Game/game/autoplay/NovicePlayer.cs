@@ -47,7 +47,14 @@ public sealed class NovicePlayer : Component, IInputSource
     [Inject] private IScreen _screen = null!;
     [Inject] private ILogger<NovicePlayer> _log = null!;
 
+    /// <summary>Between two swipes of one slide across several lanes.</summary>
+    public const float ChainInterval = 0.12f;
+
     private DemoMove _pending;
+    private int _pendingSteps = 1;
+    private int _chained;
+    private DemoMove _chainMove;
+    private double _chainAt;
     private bool _hasPending;
     private double _actAt;
     private double _lookAt;
@@ -90,6 +97,22 @@ public sealed class NovicePlayer : Component, IInputSource
             if (now < _actAt) return;
             _hasPending = false;
             Act(input, _pending, playing, now);
+            // A slide across several lanes is one intention: the further swipes follow without a new look.
+            if (_pending is DemoMove.Left or DemoMove.Right && _pendingSteps > 1)
+            {
+                _chained = _pendingSteps - 1;
+                _chainMove = _pending;
+                _chainAt = now + ChainInterval;
+            }
+            return;
+        }
+        if (_chained > 0)
+        {
+            if (now < _chainAt) return;
+            if (!_board.Read(level) || _board.BallLost) return;
+            _chained--;
+            Act(input, _chainMove, playing, now);
+            _chainAt = now + ChainInterval;
             return;
         }
         if (now < _lookAt) return;
@@ -107,12 +130,13 @@ public sealed class NovicePlayer : Component, IInputSource
             soonest: MathF.Max(0f, _limits.ReactionTime - _limits.ReactionJitter));
         if (count == 0) return;
         var ranked = _planner.Ranked;
-        var choice = ranked[0].Move;
+        var chosen = ranked[0];
         if (count > 1 && _random.NextSingle() < _limits.SecondBestRate)
         {
-            choice = ranked[1].Move;
+            chosen = ranked[1];
             Slips++;
         }
+        var choice = chosen.Move;
         // Waiting while the level runs needs no hand: look again in a moment. Before play, waiting means the
         // ball is on the gate wanted, and the hand goes to the screen to start.
         if (choice == DemoMove.None && playing)
@@ -125,6 +149,7 @@ public sealed class NovicePlayer : Component, IInputSource
                 now, _board.BallLane, _board.BallPosition.Y, _board.BallVelocity.Y, _board.BallColor, _board.BallPowerUp,
                 string.Join(",", _board.TopColor), choice, string.Join(" ", ranked.ToArray()));
         _pending = choice;
+        _pendingSteps = chosen.Steps;
         _hasPending = true;
         _actAt = now + ReactionDelay();
     }
