@@ -7,6 +7,7 @@ namespace Tintfall.Desktop.Tests;
 /// The real program and the real renderer in a window on a virtual display (xvfb-run). Without xvfb-run these
 /// are reported as skipped; CI installs it.
 /// </summary>
+[Trait("Kind", "Window")]
 public sealed class WindowTests : IDisposable
 {
     private const string NeedsXvfb = "xvfb-run is not installed (apt-get install xvfb xauth); the window tests need a virtual display";

@@ -38,7 +38,15 @@ public sealed class GameHarness : IDisposable
     public EngineHost Host => App.Host;
     public InputState Input => App.Host.Input;
     public Scene Scene => App.Host.Scenes.Current ?? throw new InvalidOperationException("No scene loaded.");
-    public string PrefsPath => Path.Combine(DataDir, "prefs.json");
+    /// <summary>prefs.json, once the game's pending write has landed: reading it gives what the game has saved so far.</summary>
+    public string PrefsPath
+    {
+        get
+        {
+            App.FlushSaves();
+            return Path.Combine(DataDir, "prefs.json");
+        }
+    }
 
     public T Resolve<T>() where T : notnull => App.Resolve<T>();
 

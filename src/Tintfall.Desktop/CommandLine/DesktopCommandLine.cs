@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.Reflection;
 
 namespace Tintfall.Desktop;
 
@@ -7,6 +8,12 @@ namespace Tintfall.Desktop;
 public sealed record CommandLineParse(DesktopOptions? Options, IReadOnlyList<string> Errors, ParseResult Result)
 {
     public bool IsHelp => Result.Action is HelpAction;
+
+    /// <summary>--version was given: print <see cref="DesktopCommandLine.VersionLine"/> and do nothing else.</summary>
+    public bool IsVersion { get; init; }
+
+    /// <summary>--write-icon was given: write the icon here and do nothing else.</summary>
+    public string? IconFile { get; init; }
 }
 
 /// <summary>
@@ -16,6 +23,8 @@ public sealed record CommandLineParse(DesktopOptions? Options, IReadOnlyList<str
 public sealed class DesktopCommandLine
 {
     public const string DataDirectoryVariable = "TINTFALL_DATA_DIR";
+    /// <summary>The highest frame rate asked for that is not a slip of the keyboard.</summary>
+    public const int MaxFrameRate = 1000;
 
     private readonly Option<string?> DataDir = new("--data-dir")
     {
@@ -25,8 +34,8 @@ public sealed class DesktopCommandLine
     private readonly Option<bool> Headless = new("--headless") { Description = "Run the game loop without a window, as fast as possible" };
     private readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames", HelpName = "N" };
     private readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG before exiting", HelpName = "FILE" };
-    private readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the demo player play" };
-    private readonly Option<int?> Levels = new("--levels") { Description = "Stop after N levels", HelpName = "N" };
+    private readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the demo player play (in a window: until a key, click or gamepad press hands over)" };
+    private readonly Option<int?> Levels = new("--levels") { Description = "With --autoplay, stop after N completed levels", HelpName = "N" };
     private readonly Option<bool> Offline = new("--offline") { Description = "Play without signing in to the games service" };
     private readonly Option<bool> NoAnalytics = new("--no-analytics") { Description = "Start with analytics unavailable" };
     private readonly Option<int[]?> MeasureLevels = new("--measure-levels")
@@ -37,20 +46,47 @@ public sealed class DesktopCommandLine
         AllowMultipleArgumentsPerToken = true,
     };
     private readonly Option<int?> Runs = new("--runs") { Description = "With --measure-levels: attempts per level (default 50)", HelpName = "N" };
+    private readonly Option<int?> Fps = new("--fps") { Description = "Aim for N frames a second; 0 draws as fast as it can, without waiting for the screen (default: 60)", HelpName = "N" };
+    private readonly Option<ulong?> Seed = new("--seed") { Description = "Seed the boards of the run, so that it plays the same boards every time", HelpName = "N" };
     private readonly Option<string?> SimulateDevice = new("--simulate-device") { Description = "Lay the screen out for a simulated device's safe area", HelpName = "NAME" };
+
+    private readonly Option<bool> Version = new("--version") { Description = "Print the version and exit" };
+    private readonly Option<string?> WriteIcon = new("--write-icon") { Description = "Write the game's icon as a PNG (for a desktop entry) and exit", HelpName = "FILE" };
 
     // For looking at a scene during development; not shown in the help.
     private readonly Option<string?> Scene = new("--scene") { Description = "Open this scene first", HelpName = "NAME", Hidden = true };
 
     private DesktopCommandLine()
     {
+        // The help lists the options in this order, one line each from its description; a new option only
+        // needs adding here.
         Command = new RootCommand("Tintfall: steer a bouncing ball through colour gates and break the cubes of its colour.")
         {
-            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, SimulateDevice, MeasureLevels, Runs, Scene,
+            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, Fps, SimulateDevice, Seed, MeasureLevels, Runs, Scene,
         };
+        // The library's own version option prints a bare number; ours prints the game's name with it.
+        for (int i = Command.Options.Count - 1; i >= 0; i--)
+            if (Command.Options[i] is VersionOption) Command.Options.RemoveAt(i);
+        Command.Options.Add(WriteIcon);
+        Command.Options.Add(Version);
     }
 
     public RootCommand Command { get; }
+
+    /// <summary>What --version prints: the game's name and its version, without build metadata.</summary>
+    public static string VersionLine => "Tintfall " + GameVersion;
+
+    public static string GameVersion
+    {
+        get
+        {
+            var assembly = typeof(DesktopCommandLine).Assembly;
+            var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+            var version = informational ?? assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+            int plus = version.IndexOf('+');
+            return plus >= 0 ? version[..plus] : version;
+        }
+    }
 
     public static CommandLineParse Parse(IReadOnlyList<string> args, Func<string, string?> environment) =>
         new DesktopCommandLine().Read(args, environment);
@@ -58,6 +94,14 @@ public sealed class DesktopCommandLine
     private CommandLineParse Read(IReadOnlyList<string> args, Func<string, string?> environment)
     {
         var result = Command.Parse(args);
+        // Asked for the version, the program prints it whatever else the line holds, and touches nothing.
+        if (result.GetValue(Version)) return new CommandLineParse(null, [], result) { IsVersion = true };
+        if (result.Errors.Count == 0 && result.GetValue(WriteIcon) is { } icon)
+        {
+            if (string.IsNullOrWhiteSpace(icon) || !icon.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                return new CommandLineParse(null, ["--write-icon needs a file name ending in .png."], result);
+            return new CommandLineParse(null, [], result) { IconFile = Path.GetFullPath(icon) };
+        }
         var errors = new List<string>();
         foreach (var e in result.Errors) errors.Add(e.Message);
         if (errors.Count > 0 || result.Action is HelpAction) return new CommandLineParse(null, errors, result);
@@ -66,6 +110,8 @@ public sealed class DesktopCommandLine
         if (frames is < 1) errors.Add("--frames needs a whole number of at least 1.");
         var levels = result.GetValue(Levels);
         if (levels is < 1) errors.Add("--levels needs a whole number of at least 1.");
+        var fps = result.GetValue(Fps);
+        if (fps is < 0 or > MaxFrameRate) errors.Add($"--fps needs a whole number from 0 (as fast as it can) to {MaxFrameRate}.");
 
         var screenshot = result.GetValue(Screenshot);
         var headless = result.GetValue(Headless);
@@ -107,6 +153,8 @@ public sealed class DesktopCommandLine
             SimulateDevice = device,
             MeasureLevels = measure is { Length: 2 } ? (measure[0], measure[1]) : null,
             MeasureRuns = runs ?? DesktopOptions.DefaultMeasureRuns,
+            FrameRate = fps,
+            Seed = result.GetValue(Seed),
             Scene = result.GetValue(Scene),
         };
         return new CommandLineParse(options, errors, result);

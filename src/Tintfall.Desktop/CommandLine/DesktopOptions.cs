@@ -19,6 +19,10 @@ public sealed record DesktopOptions
     public (int From, int To)? MeasureLevels { get; init; }
     /// <summary>Attempts per measured level.</summary>
     public int MeasureRuns { get; init; } = DefaultMeasureRuns;
+    /// <summary>Frames a second the window aims for, 0 for as many as it can draw; null for the game's 60.</summary>
+    public int? FrameRate { get; init; }
+    /// <summary>Seeds the run's level attempts; null draws them at random.</summary>
+    public ulong? Seed { get; init; }
     /// <summary>A development aid: the scene to open first.</summary>
     public string? Scene { get; init; }
 
@@ -30,8 +34,11 @@ public sealed record DesktopOptions
         Offline = Offline,
         NoAnalytics = NoAnalytics,
         Autoplay = Autoplay,
+        Windowed = !Headless,
         Levels = Levels,
         SimulateDevice = SimulateDevice,
+        TargetFrameRate = FrameRate,
+        Seed = Seed,
         StartScene = Scene,
     };
 }

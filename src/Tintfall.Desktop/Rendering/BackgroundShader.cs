@@ -53,8 +53,9 @@ public sealed class BackgroundShader : IDisposable
     {
         Raylib.SetShaderValue(Shader, _top, top, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _bottom, bottom, ShaderUniformDataType.Vec3);
-        // The framebuffer may be larger than the window on a high-density screen.
-        var size = new Vector2(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        // The framebuffer may be larger than the window on a high-density screen. Raylib's render size follows a
+        // resized window; rlgl's framebuffer size keeps the first one.
+        var size = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (size.X <= 0 || size.Y <= 0) size = new Vector2(width, height);
         Raylib.SetShaderValue(Shader, _resolution, size, ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(Shader);

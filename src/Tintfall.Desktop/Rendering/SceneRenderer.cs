@@ -6,15 +6,14 @@ using EngineCamera = Tintfall.Engine.Camera;
 namespace Tintfall.Desktop;
 
 /// <summary>
-/// Draws one frame of the engine: the background and the world of the current and persistent scenes from the
-/// camera tagged "MainCamera", then both scenes' interfaces on top. Needs an open window.
+/// Draws one frame of the engine: the background over the whole window, then, inside the portrait play area
+/// (<see cref="PlayArea"/>), the world of the current and persistent scenes from the camera tagged "MainCamera" and
+/// both scenes' interfaces on top, from what <see cref="FrameContent"/> gathered. Needs an open window.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    public const string MainCameraTag = "MainCamera";
-
     private static readonly EngineCamera Fallback = new();
-    private readonly DrawLists _lists = new();
+    private readonly FrameContent _content = new();
     private readonly LitShader _lit;
     private readonly MeshLibrary _meshes;
     private readonly WorldRenderer _world;
@@ -42,28 +41,31 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(EngineHost host, float time)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        var current = host.Scenes.Current;
-        var camera = FindMainCamera(current) ?? FindMainCamera(host.PersistentScene);
+        var area = PlayArea.Fit(width, height);
+        _content.Collect(host);
+        var camera = _content.Camera;
 
         DrawBackground(camera ?? Fallback, width, height);
-
-        if (camera is not null)
-        {
-            _lists.Clear();
-            _lists.Gather(current);
-            _lists.Gather(host.PersistentScene);
-            _world.Draw(new CameraView(camera), camera, _lists, time);
-        }
-
-        Ui.Draw(host, height);
+        DrawBands(area, width, height);
+        if (camera is not null) _world.Draw(new CameraView(camera), camera, _content.World, time, area);
+        Ui.Draw(_content.Interface, area);
     }
 
-    public static EngineCamera? FindMainCamera(Scene? scene)
+    private static readonly Raylib_cs.Color BandShade = new(0, 0, 0, 56);
+
+    /// <summary>The backdrop beside (or above and below) the play area, a shade darker so the game stands out.</summary>
+    private static void DrawBands(PlayArea area, int width, int height)
     {
-        if (scene is null || scene.IsUnloaded) return null;
-        var obj = scene.FindWithTag(MainCameraTag);
-        var camera = obj?.GetComponent<EngineCamera>();
-        return camera is { Enabled: true, IsDestroyed: false } ? camera : null;
+        if (area.X > 0)
+        {
+            Raylib.DrawRectangle(0, 0, area.X, height, BandShade);
+            Raylib.DrawRectangle(area.Right, 0, width - area.Right, height, BandShade);
+        }
+        if (area.Y > 0)
+        {
+            Raylib.DrawRectangle(0, 0, width, area.Y, BandShade);
+            Raylib.DrawRectangle(0, area.Bottom, width, height - area.Bottom, BandShade);
+        }
     }
 
     private void DrawBackground(EngineCamera camera, int width, int height)

@@ -15,7 +15,7 @@ namespace Tintfall.Engine;
 ///   6. <see cref="OnDestroy"/> at the end of the frame in which the object (or the component) was destroyed.
 ///
 /// Frame order of the whole loop: sample input → scene loads → Start → Update and per-frame callbacks →
-/// routines → fixed steps (FixedUpdate, then physics) → LateUpdate → tweens and timers → end-of-frame destruction → draw.
+/// routines → fixed steps (FixedUpdate, then physics) → LateUpdate → tweens and timers → end-of-frame destruction → frame-end callbacks → draw.
 /// </summary>
 public abstract class Component
 {

@@ -7,11 +7,20 @@ namespace Tintfall.Engine;
 public sealed class EngineClock
 {
     /// <param name="time">The loop's frame times; frame callbacks then count frames as the loop does.</param>
-    public EngineClock(GameTime? time = null) => Frames = new LoopFrameProvider(time);
+    /// <param name="faults">Where failing frame callbacks and timers are reported; without, R3's handler.</param>
+    public EngineClock(GameTime? time = null, EngineFaults? faults = null)
+    {
+        Faults = faults;
+        Frames = new LoopFrameProvider(time, faults);
+        Scaled = new LoopTimeProvider(faults: faults);
+        Real = new LoopTimeProvider(faults: faults);
+    }
+
+    public EngineFaults? Faults { get; }
 
     public LoopFrameProvider Frames { get; }
-    public LoopTimeProvider Scaled { get; } = new();
-    public LoopTimeProvider Real { get; } = new();
+    public LoopTimeProvider Scaled { get; }
+    public LoopTimeProvider Real { get; }
 }
 
 /// <summary>
@@ -24,8 +33,9 @@ public sealed class EngineHost : IDisposable
     public EngineHost(Platform? platform = null)
     {
         Platform = platform ?? new Platform();
-        Clock = new EngineClock(Time);
         LoggerFactory = Platform.LoggerFactory;
+        Faults = new EngineFaults(this);
+        Clock = new EngineClock(Time, Faults);
         Scenes = new SceneManager(this);
         PersistentScene = new Scene(this, "Persistent");
     }
@@ -36,14 +46,20 @@ public sealed class EngineHost : IDisposable
     public InputState Input { get; } = new();
     public ResourceRegistry Resources { get; } = new();
     public EngineClock Clock { get; }
+
+    /// <summary>Where exceptions from component hooks, physics callbacks, frame callbacks and timers go.</summary>
+    public EngineFaults Faults { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>The cards shown over the game that take the keyboard and gamepad (see <see cref="ModalCards"/>).</summary>
+    public ModalCards Modals { get; } = new();
 
     /// <summary>Objects that survive scene changes; injected from the application root.</summary>
     public Scene PersistentScene { get; }
 
     public DiContainer? RootContainer { get; private set; }
 
-    /// <summary>Tests set this so that a failing component fails the test instead of being logged.</summary>
+    /// <summary>Tests set this so that a failing component or callback fails the test instead of being logged.</summary>
     public bool RethrowComponentExceptions { get; set; }
 
     private readonly List<IInputSource> _inputSources = new();
@@ -57,6 +73,12 @@ public sealed class EngineHost : IDisposable
     public void RemoveInputSource(IInputSource source) => _inputSources.Remove(source);
 
     public Scene? CurrentScene => Scenes.Current;
+
+    /// <summary>
+    /// Raised once at the very end of every frame, after destruction and before drawing: the place for work that
+    /// gathers the whole frame's changes, such as saving them together.
+    /// </summary>
+    public event Action? FrameEnded;
 
     /// <summary>Builds the application root from its installer and initializes its services.</summary>
     public DiContainer BuildRoot(Installer installer)
@@ -74,13 +96,17 @@ public sealed class EngineHost : IDisposable
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
     public void Step(float realDelta)
     {
-        Time.BeginFrame(realDelta);
+        Faults.MakeCurrent();
+        // A paused scene's frame is one the game never sees: no game time, nothing of its own runs.
+        Time.BeginFrame(realDelta, paused: Scenes.Current is { IsPaused: true });
         Scenes.Tick();
         var current = Scenes.Current;
         var persistent = PersistentScene;
+        var running = current is { IsPaused: true } ? null : current;
 
         for (int i = 0; i < _inputSources.Count; i++) _inputSources[i].Feed(Input);
 
+        Modals.ProcessInput(Input);
         persistent.Ui.ProcessInput();
         current?.Ui.ProcessInput();
 
@@ -88,11 +114,11 @@ public sealed class EngineHost : IDisposable
         current?.RunStart();
 
         persistent.RunUpdate();
-        current?.RunUpdate();
+        running?.RunUpdate();
         Clock.Frames.Tick();
 
         persistent.Routines.Tick();
-        current?.Routines.Tick();
+        running?.Routines.Tick();
 
         int steps = 0;
         while (Time.FixedAccumulator >= GameTime.FixedDeltaTime - 1e-7)
@@ -105,22 +131,24 @@ public sealed class EngineHost : IDisposable
             }
             Time.InFixedStep = true;
             persistent.RunFixedUpdate();
-            current?.RunFixedUpdate();
-            current?.Physics.Step(GameTime.FixedDeltaTime);
+            running?.RunFixedUpdate();
+            running?.Physics.Step(GameTime.FixedDeltaTime);
             persistent.Physics.Step(GameTime.FixedDeltaTime);
             Time.InFixedStep = false;
         }
 
         persistent.RunLateUpdate();
-        current?.RunLateUpdate();
+        running?.RunLateUpdate();
 
         persistent.Tweens.Tick();
-        current?.Tweens.Tick();
+        current?.Tweens.Tick(onlyUnscaled: running is null);
         Clock.Scaled.Advance(Time.DeltaTime);
         Clock.Real.Advance(Time.UnscaledDeltaTime);
 
         persistent.RunEndOfFrameDestruction();
         current?.RunEndOfFrameDestruction();
+
+        FrameEnded?.Invoke();
     }
 
     /// <summary>Runs frames of a fixed length; for tests and headless runs.</summary>
@@ -138,5 +166,7 @@ public sealed class EngineHost : IDisposable
         Scenes.UnloadCurrent();
         RootContainer?.Dispose();
         PersistentScene.Unload();
+        Modals.Clear();
+        Faults.Retire();
     }
 }

@@ -17,6 +17,12 @@ public sealed class Scene
     private readonly List<Component> _startBuffer = new();
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly List<Component> _pendingComponentDestroy = new();
+    // An enable pass works on the component and child lists as they were when it reached each object (copies on
+    // these two stacks); components added during the pass wake once it is over.
+    private readonly List<Component> _passComponents = new();
+    private readonly List<SceneObject> _passChildren = new();
+    private readonly List<Component> _wakeAfterPass = new();
+    private int _passDepth;
     private readonly ILogger _log;
     private int _buildDepth;
 
@@ -46,6 +52,14 @@ public sealed class Scene
     public IInjector? Injector { get; set; }
 
     public bool IsUnloaded { get; internal set; }
+
+    /// <summary>
+    /// A paused scene stands still: while it is the current scene, game time does not pass, and its updates,
+    /// routines, physics and fixed and late updates are skipped, so resuming goes on exactly where it stopped.
+    /// Its interface still takes pointer input and its unscaled tweens still play (a card can fade in over it);
+    /// the frame is drawn as usual.
+    /// </summary>
+    public bool IsPaused { get; set; }
 
     /// <summary>Creates an empty object. It is live at once unless a template or the scene itself is being built.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
@@ -109,7 +123,8 @@ public sealed class Scene
     private static void Collect(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (var c in o.Children) Collect(c, into);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], into);
     }
 
     internal void WakeComponent(Component c, bool notifyEnable = true)
@@ -134,13 +149,56 @@ public sealed class Scene
         else Guard(c, "OnDisable", c.OnDisable);
     }
 
-    internal void RefreshEnabled(Component c) => NotifyEnable(c);
+    internal void RefreshEnabled(Component c)
+    {
+        _passDepth++;
+        try { NotifyEnable(c); }
+        finally { EndPass(); }
+    }
 
+    /// <summary>A component joining a live object: woken at once, or after the enable pass that is running.</summary>
+    internal void AttachComponent(Component c)
+    {
+        if (_passDepth > 0) _wakeAfterPass.Add(c);
+        else WakeComponent(c);
+    }
+
+    /// <summary>Sends OnEnable and OnDisable through an object and its children after its active flag or parent changed.</summary>
     internal void RefreshActive(SceneObject obj)
     {
         if (!obj.IsLive) return;
-        foreach (var c in obj.Components) NotifyEnable(c);
-        foreach (var child in obj.Children) RefreshActive(child);
+        _passDepth++;
+        try { RefreshTree(obj); }
+        finally { EndPass(); }
+    }
+
+    private void RefreshTree(SceneObject obj)
+    {
+        if (!obj.IsLive) return;
+        int first = _passComponents.Count;
+        _passComponents.AddRange(obj.Components);
+        int end = _passComponents.Count;
+        for (int i = first; i < end; i++) NotifyEnable(_passComponents[i]);
+        _passComponents.RemoveRange(first, end - first);
+
+        first = _passChildren.Count;
+        _passChildren.AddRange(obj.Children);
+        end = _passChildren.Count;
+        for (int i = first; i < end; i++) RefreshTree(_passChildren[i]);
+        _passChildren.RemoveRange(first, end - first);
+    }
+
+    private void EndPass()
+    {
+        if (--_passDepth > 0) return;
+        // A hook that threw under RethrowComponentExceptions left its copies behind.
+        _passComponents.Clear();
+        _passChildren.Clear();
+        if (_wakeAfterPass.Count == 0) return;
+        var added = _wakeAfterPass.ToArray();
+        _wakeAfterPass.Clear();
+        foreach (var c in added)
+            if (!c.IsDestroyed) WakeComponent(c);
     }
 
     internal void AddRoot(SceneObject o) => _roots.Add(o);
@@ -157,8 +215,10 @@ public sealed class Scene
     {
         obj.DestroyQueued = true;
         obj.IsDestroyed = true;
-        foreach (var c in obj.Components) c.IsDestroyed = true;
-        foreach (var child in obj.Children) MarkDestroyed(child);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) components[i].IsDestroyed = true;
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i]);
     }
 
     public void Destroy(Component c)
@@ -178,13 +238,17 @@ public sealed class Scene
         return null;
     }
 
+    // Children are walked by index: the list is only seen as IReadOnlyList, whose enumerator would be boxed on
+    // every object of every frame the renderer asks for its camera. Only the object's own active flag is read,
+    // since the walk never goes below an inactive parent.
     private static SceneObject? FindWithTag(SceneObject o, string tag)
     {
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return null;
+        if (o.IsDestroyed || !o.ActiveSelf) return null;
         if (o.Tag == tag) return o;
-        foreach (var c in o.Children)
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var f = FindWithTag(c, tag);
+            var f = FindWithTag(children[i], tag);
             if (f is not null) return f;
         }
         return null;
@@ -199,9 +263,10 @@ public sealed class Scene
 
     private static void FindAllWithTag(SceneObject o, string tag, List<SceneObject> into)
     {
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+        if (o.IsDestroyed || !o.ActiveSelf) return;
         if (o.Tag == tag) into.Add(o);
-        foreach (var c in o.Children) FindAllWithTag(c, tag, into);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) FindAllWithTag(children[i], tag, into);
     }
 
     public SceneObject? Find(string name)
@@ -351,11 +416,5 @@ public sealed class Scene
         catch (Exception e) { LogFault(c, hook, e); }
     }
 
-    private void LogFault(Component c, string hook, Exception e)
-    {
-        if (Host.RethrowComponentExceptions) throw new ComponentException($"{c.GetType().Name}.{hook} on '{c.SceneObject.Name}' failed", e);
-        _log.LogError(e, "{Component}.{Hook} on '{Object}' failed", c.GetType().Name, hook, c.SceneObject.Name);
-    }
+    private void LogFault(Component c, string hook, Exception e) => Host.Faults.ReportComponent(c, hook, e);
 }
-
-public sealed class ComponentException(string message, Exception inner) : Exception(message, inner);

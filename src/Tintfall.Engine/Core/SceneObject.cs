@@ -67,7 +67,7 @@ public sealed class SceneObject
         if (component.SceneObject is not null) throw new InvalidOperationException("Component already attached.");
         component.SceneObject = this;
         _components.Add(component);
-        if (IsLive) Scene.WakeComponent(component);
+        if (IsLive) Scene.AttachComponent(component);
         return component;
     }
 

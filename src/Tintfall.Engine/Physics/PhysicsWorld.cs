@@ -1,5 +1,4 @@
 using System.Numerics;
-using Microsoft.Extensions.Logging;
 
 namespace Tintfall.Engine;
 
@@ -34,14 +33,12 @@ public sealed class PhysicsWorld
     private HashSet<long> _contactsNow = new();
     private HashSet<long> _triggersBefore = new();
     private HashSet<long> _triggersNow = new();
-    private readonly ILogger _log;
     private bool _stepping;
     private int _nextId;
 
     public PhysicsWorld(Scene scene)
     {
         Scene = scene;
-        _log = scene.Host.LoggerFactory.CreateLogger("Physics");
     }
 
     public Scene Scene { get; }
@@ -292,8 +289,9 @@ public sealed class PhysicsWorld
 
     private void DeliverCollision(SceneObject obj, Collision collision)
     {
+        // A component a handler adds takes part from the next event on.
         var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0, count = components.Count; i < count; i++)
         {
             var c = components[i];
             if (c is not ICollisionHandler handler || !c.IsActiveAndEnabled) continue;
@@ -311,8 +309,9 @@ public sealed class PhysicsWorld
 
     private void DeliverTrigger(SceneObject obj, Collider other)
     {
+        // A component a handler adds takes part from the next event on.
         var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0, count = components.Count; i < count; i++)
         {
             var c = components[i];
             if (c is not ITriggerHandler handler || !c.IsActiveAndEnabled) continue;
@@ -321,12 +320,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void Fault(Component c, string hook, Exception e)
-    {
-        if (Scene.Host.RethrowComponentExceptions)
-            throw new ComponentException($"{c.GetType().Name}.{hook} on '{c.SceneObject.Name}' failed", e);
-        _log.LogError(e, "{Component}.{Hook} on '{Object}' failed", c.GetType().Name, hook, c.SceneObject.Name);
-    }
+    private void Fault(Component c, string hook, Exception e) => Scene.Host.Faults.ReportComponent(c, hook, e);
 
     // ---- queries ----
 

@@ -8,6 +8,7 @@ public sealed class LoopFrameProvider : FrameProvider
     private readonly List<IFrameRunnerWorkItem> _items = new();
     private readonly List<IFrameRunnerWorkItem> _added = new();
     private readonly GameTime? _time;
+    private readonly EngineFaults? _faults;
     private long _frame;
     private bool _running;
 
@@ -16,7 +17,12 @@ public sealed class LoopFrameProvider : FrameProvider
     /// a next-frame callback asked for anywhere in a frame (or between frames) runs in the following one. Without,
     /// the count moves on after each <see cref="Tick"/>.
     /// </param>
-    public LoopFrameProvider(GameTime? time = null) => _time = time;
+    /// <param name="faults">Where a failing work item is reported before it is dropped; without, R3's handler.</param>
+    public LoopFrameProvider(GameTime? time = null, EngineFaults? faults = null)
+    {
+        _time = time;
+        _faults = faults;
+    }
 
     public override long GetFrameCount() => _time?.FrameCount ?? _frame;
 
@@ -42,8 +48,9 @@ public sealed class LoopFrameProvider : FrameProvider
                 try { keep = item.MoveNext(GetFrameCount()); }
                 catch (Exception e)
                 {
-                    ObservableSystem.GetUnhandledExceptionHandler()(e);
                     keep = false;
+                    if (_faults is { } faults) faults.Report(e, "A frame callback");
+                    else ObservableSystem.GetUnhandledExceptionHandler()(e);
                 }
                 if (keep) _items[write++] = item;
             }

@@ -13,13 +13,19 @@ public sealed class LoopTimeProvider : TimeProvider
 
     private readonly List<LoopTimer> _timers = new();
     private readonly DateTimeOffset _origin;
+    private readonly EngineFaults? _faults;
     private double _totalSeconds;
     private long _ticks;
     private long _nextSequence;
     private bool _advancing;
 
     /// <param name="origin">Wall-clock time reported by <see cref="GetUtcNow"/> before the first advance.</param>
-    public LoopTimeProvider(DateTimeOffset? origin = null) => _origin = origin ?? DateTimeOffset.UtcNow;
+    /// <param name="faults">Where a failing timer callback is reported; without, R3's handler.</param>
+    public LoopTimeProvider(DateTimeOffset? origin = null, EngineFaults? faults = null)
+    {
+        _origin = origin ?? DateTimeOffset.UtcNow;
+        _faults = faults;
+    }
 
     public override long TimestampFrequency => TimeSpan.TicksPerSecond;
     public override long GetTimestamp() => _ticks;
@@ -138,7 +144,11 @@ public sealed class LoopTimeProvider : TimeProvider
             }
             else Due = long.MaxValue;
             try { callback(state); }
-            catch (Exception e) { R3.ObservableSystem.GetUnhandledExceptionHandler()(e); }
+            catch (Exception e)
+            {
+                if (clock._faults is { } faults) faults.Report(e, "A timer");
+                else R3.ObservableSystem.GetUnhandledExceptionHandler()(e);
+            }
         }
 
         public void Dispose()

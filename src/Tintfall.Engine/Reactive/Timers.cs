@@ -6,7 +6,8 @@ namespace Tintfall.Engine;
 /// Per-frame callbacks and timers on the engine's clocks. Frame callbacks run in the loop's per-frame callback
 /// phase (after Update); timers run in the tweens-and-timers phase. Scaled timers follow the global time scale
 /// (a time scale of 2 halves their wait in real time); real-time ones ignore it. Dispose the returned
-/// subscription to stop one early.
+/// subscription to stop one early. A callback that throws is reported to the host's <see cref="EngineFaults"/>
+/// under its kind ("A timer", "A frame callback"); an interval or every-frame callback goes on being called.
 /// </summary>
 public static class Timers
 {
@@ -14,14 +15,14 @@ public static class Timers
     public static Subscription EveryFrame(EngineClock clock, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        return new(Observable.EveryUpdate(clock.Frames).Subscribe(action, static (_, a) => a()));
+        return new(Observable.EveryUpdate(clock.Frames).Subscribe(new Guarded(action, clock.Faults, FrameCallback), Guarded.Run));
     }
 
     /// <summary>Calls <paramref name="action"/> once, in the next frame's per-frame phase.</summary>
     public static Subscription NextFrame(EngineClock clock, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        return new(Observable.NextFrame(clock.Frames).Subscribe(action, static (_, a) => a()));
+        return new(Observable.NextFrame(clock.Frames).Subscribe(new Guarded(action, clock.Faults, FrameCallback), Guarded.Run));
     }
 
     /// <summary>Calls <paramref name="action"/> once after <paramref name="seconds"/> of game time (or real time).</summary>
@@ -29,7 +30,7 @@ public static class Timers
     {
         ArgumentNullException.ThrowIfNull(action);
         var provider = realTime ? clock.Real : clock.Scaled;
-        return new(Observable.Timer(ToSpan(seconds), provider).Subscribe(action, static (_, a) => a()));
+        return new(Observable.Timer(ToSpan(seconds), provider).Subscribe(new Guarded(action, clock.Faults, Timer), Guarded.Run));
     }
 
     /// <summary>Calls <paramref name="action"/> every <paramref name="seconds"/>, the first time one period from now.</summary>
@@ -40,7 +41,25 @@ public static class Timers
         // A zero period would fire without end inside one frame.
         var period = ToSpan(seconds);
         if (period < MinimumPeriod) period = MinimumPeriod;
-        return new(Observable.Interval(period, provider).Subscribe(action, static (_, a) => a()));
+        return new(Observable.Interval(period, provider).Subscribe(new Guarded(action, clock.Faults, Timer), Guarded.Run));
+    }
+
+    private const string Timer = "A timer";
+    private const string FrameCallback = "A frame callback";
+
+    /// <summary>A callback with the place its faults go, so that each names its kind in the log.</summary>
+    private readonly record struct Guarded(Action Action, EngineFaults? Faults, string Kind)
+    {
+        public static void Run(Unit _, Guarded g)
+        {
+            if (g.Faults is null)
+            {
+                g.Action();
+                return;
+            }
+            try { g.Action(); }
+            catch (Exception e) { g.Faults.Report(e, g.Kind); }
+        }
     }
 
     private static readonly TimeSpan MinimumPeriod = TimeSpan.FromMilliseconds(1);

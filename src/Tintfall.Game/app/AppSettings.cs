@@ -18,11 +18,20 @@ public sealed record AppSettings
     /// <summary>Let the demo player play instead of waiting for input.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The game is drawn in a window someone may be watching (not headless).</summary>
+    public bool Windowed { get; init; }
+
     /// <summary>How many levels a demo run plays before it stops; null for no limit.</summary>
     public int? Levels { get; init; }
 
+    /// <summary>Seeds the run's level attempts, so that a run plays the same boards every time; null draws them at random.</summary>
+    public ulong? Seed { get; init; }
+
     /// <summary>The scene to open first instead of the game ("City" to look at the city); null for the game.</summary>
     public string? StartScene { get; init; }
+
+    /// <summary>Frames a second the window aims for (0: as fast as it can); null for the game's own rate.</summary>
+    public int? TargetFrameRate { get; init; }
 
     /// <summary>Name of a device whose safe area the screen layout should simulate; null for the real screen.</summary>
     public string? SimulateDevice { get; init; }

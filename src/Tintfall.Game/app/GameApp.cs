@@ -34,12 +34,20 @@ public sealed class GameApp : IDisposable
         Host.Scenes.Register(new SceneDefinition(CitySceneName, () => new CityInstaller(), CityScene.Build));
         Host.BuildRoot(new GlobalInstaller(Settings));
         Host.PersistentScene.Instantiate(FpsCounter.CreateTemplate());
+        Host.PersistentScene.Instantiate(SaveNotice.CreateTemplate());
         var first = Settings.StartScene is { } start && Host.Scenes.HasScene(start) ? start : GameSceneName;
         if (Settings.StartScene is { } asked && asked != first) Log.LogWarning("There is no scene {Scene}; the game opens instead", asked);
         Host.Scenes.LoadScene(first);
     }
 
     public void Step(float realDelta) => Host.Step(realDelta);
+
+    /// <summary>
+    /// Writes every saved change made so far and waits until it is on disk (at most <paramref name="timeout"/>);
+    /// false when it could not be written. Quitting calls it; disposing the game does too.
+    /// </summary>
+    public bool FlushSaves(TimeSpan? timeout = null) =>
+        Host.RootContainer is not { IsDisposed: false } root || root.Resolve<PrefsService>().Flush(timeout);
 
     public T Resolve<T>() where T : notnull =>
         Host.Scenes.CurrentContainer is { } scene ? scene.Resolve<T>() : Root.Resolve<T>();

@@ -10,6 +10,8 @@ public interface IGameController : IInitializable
     EventStream<bool> OnComplete { get; }
     void NextLevel();
     void RestartLevel();
+    /// <summary>Gives up the level being played (from the pause card): no score, the same level loaded again.</summary>
+    void QuitLevel();
 }
 
 public interface ILevelController : IInitializable
@@ -19,6 +21,13 @@ public interface ILevelController : IInitializable
     ObservableValue<int> Score { get; }
     ObservableValue<int> Coins { get; }
     ObservableValue<float> Progress { get; }
+
+    /// <summary>The random source of the attempt on the board: every pick that can change how it plays draws from it.</summary>
+    RandomSource Random { get; }
+
+    /// <summary>The seed the next board loaded uses instead of a freshly drawn one; read (and cleared) by that load.</summary>
+    ulong? NextSeed { get; set; }
+
     void InitLevel(int level);
 }
 
@@ -54,6 +63,8 @@ public interface IAudioManager : IInitializable
 {
     AudioConfig Config { get; }
     void PlayOneShot(AudioClip? clip, float volume);
+    /// <summary>Dips the music for a moment: a cube has broken.</summary>
+    void DuckMusic();
 
     void PlayButton() => PlayOneShot(Config.Button, 0.3f);
     void PlayCoin() => PlayOneShot(Config.Coin, 1f);
@@ -99,6 +110,8 @@ public interface ISocialManager : IInitializable
     string Id { get; }
     void ReportScore(long score);
     void ReportScore(long score, string leaderboardID);
+    /// <summary>Fired when the games service has answered a score report, kept or not: scores loaded from now on include it.</summary>
+    EventStream OnScoreReported { get; }
     void Show();
     void LoadBestScore(Action<string?> callback);
     void LoadScores(string leaderboardId, Action<IReadOnlyList<ScoreEntry>> callback);

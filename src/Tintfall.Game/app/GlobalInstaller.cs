@@ -21,7 +21,10 @@ public sealed class GlobalInstaller(AppSettings settings) : Installer
         Bind<SocialManager>();
         Bind<AnalyticsManager>();
         Bind<WebManager>();
+        Bind<SaveHealth>();
+        Bind<PauseManager>();
         Bind<PrefsService>();
+        Bind<AttemptSeeds>();
         // The platform services behind the social and analytics managers; created when those need them.
         Bind<LocalGamesService>();
         Bind<LocalAnalyticsClient>();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -10,14 +9,17 @@ namespace Tintfall;
 /// The key-value store behind the prefs service: ints, floats and strings per key, kept in memory for cheap
 /// reads and mirrored to one prefs.json file as <c>{"ints":{…},"floats":{…},"strings":{…}}</c>.
 /// A key lives in one section only; writing it in one section removes it from the others.
-/// Every change rewrites the whole file through a temporary file and a rename, so a crash at any moment
-/// leaves either the old or the new file on disk, never a torn one.
+/// Changes only mark the store dirty; <see cref="Commit"/> (once a frame) takes a snapshot of the whole store
+/// and hands it to a writer thread, which replaces the file atomically. So the changes of one frame land in the
+/// same file version, a crash at any moment leaves either the old or the new file on disk, never a torn one,
+/// and the frame never waits for the disk.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
+    /// <summary>How long quitting waits for the last snapshot to reach the disk.</summary>
+    public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(5);
+
     public const string FileName = "prefs.json";
-    private const string TempSuffix = ".tmp";
-    private const string CorruptMarker = ".corrupt-";
 
     private static readonly JsonSerializerOptions FileOptions = new()
     {
@@ -32,17 +34,30 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly string _directory;
     private readonly ILogger _log;
+    private readonly SaveHealth _health;
+    private readonly QueuedFileWriter _writer;
+    private bool _dirty;
+    // Set when the file was set aside or copied this run: a second piece of damage found later is in that copy.
+    private string? _copy;
 
-    public PreferenceStore(string directory, ILogger log)
+    public PreferenceStore(string directory, ILogger log, SaveHealth? health = null)
     {
         _directory = directory;
         _log = log;
+        _health = health ?? new SaveHealth(log);
         FilePath = Path.Combine(directory, FileName);
-        RemoveLeftoverTempFiles();
+        AtomicFile.RemoveLeftovers(FilePath);
         ReadFile();
+        _writer = new QueuedFileWriter(FilePath, _health, startFailing: !ProbeFolder());
     }
 
     public string FilePath { get; }
+
+    /// <summary>Changes made since the last <see cref="Commit"/>.</summary>
+    public bool IsDirty => _dirty;
+
+    /// <summary>Whether the last write (or the probe at start) failed; the values are then in memory only.</summary>
+    public bool IsFailing => _writer.IsFailing;
 
     public bool Contains(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
 
@@ -55,7 +70,7 @@ public sealed class PreferenceStore
         var changed = _floats.Remove(key) | _strings.Remove(key);
         if (!changed && _ints.TryGetValue(key, out var old) && old == value) return;
         _ints[key] = value;
-        WriteFile();
+        _dirty = true;
     }
 
     public void SetFloat(string key, float value)
@@ -63,7 +78,7 @@ public sealed class PreferenceStore
         var changed = _ints.Remove(key) | _strings.Remove(key);
         if (!changed && _floats.TryGetValue(key, out var old) && old.Equals(value)) return;
         _floats[key] = value;
-        WriteFile();
+        _dirty = true;
     }
 
     public void SetString(string key, string value)
@@ -71,38 +86,106 @@ public sealed class PreferenceStore
         var changed = _ints.Remove(key) | _floats.Remove(key);
         if (!changed && _strings.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal)) return;
         _strings[key] = value;
-        WriteFile();
+        _dirty = true;
     }
 
     public void Delete(string key)
     {
-        if (_ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key)) WriteFile();
+        if (_ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key)) _dirty = true;
+    }
+
+    /// <summary>Hands the changes made so far, as one snapshot, to the writer; does nothing when there are none.</summary>
+    public void Commit()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        _writer.Enqueue(Snapshot());
+    }
+
+    /// <summary>
+    /// Commits and waits until the file on disk holds every change; false when it could not be written in
+    /// time (the values stay in memory and the writer goes on trying).
+    /// </summary>
+    public bool Flush(TimeSpan? timeout = null)
+    {
+        Commit();
+        return _writer.WaitUntilWritten(timeout ?? FlushTimeout);
+    }
+
+    /// <summary>Waits for the snapshots already handed over, without committing new changes; for tests.</summary>
+    internal bool WaitForWriter(TimeSpan? timeout = null) => _writer.WaitUntilWritten(timeout ?? FlushTimeout);
+
+    /// <summary>Writes what is pending and stops the writer.</summary>
+    public void Dispose()
+    {
+        Commit();
+        _writer.Stop(FlushTimeout);
     }
 
     private void ReadFile()
     {
+        if (AtomicFile.NotAFile(FilePath) is { } what)
+        {
+            // A pipe would hang the start waiting for a writer; a folder or a device is no store either.
+            _log.LogWarning("prefs.json is {What}, not a file; it is not read and the game starts fresh", what);
+            return;
+        }
         if (!File.Exists(FilePath)) return;
-        StoreFile? file;
+        byte[] bytes;
         try
         {
-            file = JsonSerializer.Deserialize<StoreFile>(File.ReadAllBytes(FilePath), FileOptions);
+            bytes = File.ReadAllBytes(FilePath);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            file = null;
+            _log.LogDebug("prefs.json could not be read: {Reason}", e.Message);
+            SetAside();
+            return;
         }
-        if (file is null)
+        var read = PreferenceFileReader.Read(bytes);
+        if (read.NotAStore)
         {
             SetAside();
             return;
         }
-        // A hand-edited file may name a key twice; the later section wins, as if the writes came in that order.
-        if (file.Ints is { } ints) foreach (var (k, v) in ints) Put(k, v, _ints);
-        if (file.Floats is { } floats) foreach (var (k, v) in floats) Put(k, v, _floats);
-        if (file.Strings is { } strings)
-            foreach (var (k, v) in strings)
-                if (v is not null) Put(k, v, _strings);
+        foreach (var entry in read.Entries)
+        {
+            switch (entry.Kind)
+            {
+                case PreferenceFileReader.Kind.Int: Put(entry.Key, entry.Int, _ints); break;
+                case PreferenceFileReader.Kind.Float: Put(entry.Key, entry.Float, _floats); break;
+                default: Put(entry.Key, entry.Text!, _strings); break;
+            }
+        }
+        if (!read.Damaged) return;
+        // The file stays in place until the repaired version replaces it at the first commit, so a kill in
+        // between loses nothing; the copy keeps what could not be read for a look later.
+        _dirty = true;
+        var copy = KeepCopy(bytes);
+        var problems = string.Join(", ", read.Problems.Concat(read.Lost.Select(k => "unreadable " + k)));
+        if (read.Lost.Count == 0)
+            _log.LogWarning("prefs.json was damaged ({Problems}); every key was kept, and the original {Copy}", problems, copy);
+        else
+            _log.LogWarning("prefs.json was damaged; lost: {Lost}; every other key was kept ({Problems}), and the original {Copy}",
+                string.Join(", ", read.Lost), problems, copy);
     }
+
+    /// <summary>
+    /// Keeps a copy of the file as it was read (or, once the file has been replaced, of the store's contents),
+    /// once per run; says where, for the log line.
+    /// </summary>
+    internal string KeepCopy(byte[]? original = null)
+    {
+        if (_copy is null)
+        {
+            original ??= Snapshot();
+            _copy = AtomicFile.KeepCopy(FilePath, original) is { } path ? Path.GetFileName(path) : "";
+        }
+        return _copy.Length > 0 ? "was set aside as " + _copy : "could not be set aside";
+    }
+
+    private byte[] Snapshot() =>
+        JsonSerializer.SerializeToUtf8Bytes(new StoreFile { Ints = _ints, Floats = _floats, Strings = _strings }, FileOptions);
 
     private void Put<T>(string key, T value, Dictionary<string, T> section)
     {
@@ -112,56 +195,31 @@ public sealed class PreferenceStore
         section[key] = value;
     }
 
-    /// <summary>Moves an unreadable file out of the way, keeping it for a look later, so the game can start fresh.</summary>
+    /// <summary>Moves a file with nothing readable in it out of the way, keeping it for a look later.</summary>
     private void SetAside()
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        var target = FilePath + CorruptMarker + stamp;
-        for (int n = 1; File.Exists(target); n++) target = FilePath + CorruptMarker + stamp + "-" + n;
-        try
+        if (AtomicFile.SetAside(FilePath) is { } aside)
         {
-            File.Move(FilePath, target);
-            _log.LogWarning("prefs.json could not be read; it was set aside as {File} and the game starts fresh", Path.GetFileName(target));
+            _copy = Path.GetFileName(aside);
+            _log.LogWarning("prefs.json could not be read; it was set aside as {File} and the game starts fresh", _copy);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.LogWarning("prefs.json could not be read nor set aside ({Reason}); the game starts fresh", e.Message);
-        }
+        else
+            _log.LogWarning("prefs.json could not be read nor set aside; the game starts fresh");
     }
 
-    private void WriteFile()
+    /// <summary>A folder that exists but takes no writes is found now, not at the first lost save.</summary>
+    private bool ProbeFolder()
     {
-        var file = new StoreFile { Ints = _ints, Floats = _floats, Strings = _strings };
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(file, FileOptions);
-        var temp = Path.Combine(_directory, FileName + "." + Guid.NewGuid().ToString("N") + TempSuffix);
         try
         {
-            Directory.CreateDirectory(_directory);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            AtomicFile.Probe(FilePath);
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            // The values stay in memory and the next change tries again; the old file on disk is intact.
-            _log.LogError("prefs.json could not be written ({Reason}); the last change is kept in memory only", e.Message);
-            try { File.Delete(temp); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            _health.Failed(FileName, e.Message);
+            return false;
         }
-    }
-
-    /// <summary>A run that ended between writing a temporary file and renaming it leaves that file behind.</summary>
-    private void RemoveLeftoverTempFiles()
-    {
-        if (!Directory.Exists(_directory)) return;
-        try
-        {
-            foreach (var path in Directory.EnumerateFiles(_directory, FileName + ".*" + TempSuffix))
-                File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private sealed class StoreFile

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
+using Tintfall.Engine;
 
 namespace Tintfall;
 
@@ -8,18 +9,41 @@ namespace Tintfall;
 /// The one way game code reads and writes saved data. Ints and floats go into the store as themselves, bools
 /// as the int 1 or 0, and everything else (records above all) as compact JSON whose property names are the
 /// record's public field names, so that data written by one build is read by the next.
+/// Changes are written together once a frame, at its end, on the store's writer thread; quitting waits for
+/// the last of them (<see cref="Flush"/>).
 /// </summary>
-public sealed class PrefsService : IPrefsService
+public sealed class PrefsService : IPrefsService, IDisposable
 {
     internal static readonly JsonSerializerOptions RecordOptions = new() { IncludeFields = true };
 
     private readonly PreferenceStore _store;
     private readonly ILogger _log;
+    private readonly EngineHost? _host;
 
-    public PrefsService(AppSettings settings, ILogger<PrefsService> log)
+    /// <param name="host">The loop whose frame ends commit the changes; without one, only <see cref="Flush"/> writes.</param>
+    public PrefsService(AppSettings settings, ILogger<PrefsService> log, SaveHealth? health = null, EngineHost? host = null)
     {
         _log = log;
-        _store = new PreferenceStore(settings.DataDirectory, log);
+        _store = new PreferenceStore(settings.DataDirectory, log, health);
+        _host = host;
+        if (host is not null) host.FrameEnded += _store.Commit;
+    }
+
+    internal PreferenceStore Store => _store;
+
+    /// <summary>Whether saving fails now (the probe at start or the last write); the values are then in memory only.</summary>
+    public bool IsFailing => _store.IsFailing;
+
+    /// <summary>
+    /// Writes every change made so far and waits until it is on disk (at most <paramref name="timeout"/>, 5 s
+    /// by default); false when it could not be written. For quitting, and for tests that read the file.
+    /// </summary>
+    public bool Flush(TimeSpan? timeout = null) => _store.Flush(timeout);
+
+    public void Dispose()
+    {
+        if (_host is not null) _host.FrameEnded -= _store.Commit;
+        _store.Dispose();
     }
 
     public bool HasKey(string key) => _store.Contains(key);
@@ -63,15 +87,34 @@ public sealed class PrefsService : IPrefsService
     public T Load<T>(string key)
     {
         if (!_store.TryGetString(key, out var text) || text is null) return Fresh<T>();
+        T? value = default;
         try
         {
-            if (JsonSerializer.Deserialize<T>(text, RecordOptions) is { } value) return value;
+            value = JsonSerializer.Deserialize<T>(text, RecordOptions);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
         }
-        _log.LogWarning("The saved value under \"{Key}\" could not be read; a fresh one is used", key);
-        return Fresh<T>();
+        if (value is null)
+        {
+            // The text under the key is in the copy set aside before anything replaces it.
+            var lost = new List<string>();
+            if (RecordSalvage.TryRead(text, typeof(T), RecordOptions, lost) is T salvaged)
+            {
+                value = salvaged;
+                _log.LogWarning("The saved value under \"{Key}\" was damaged; lost: {Fields}; its other fields were kept, and prefs.json {Copy}",
+                    key, string.Join(", ", lost), _store.KeepCopy());
+            }
+            else
+            {
+                _log.LogWarning("The saved value under \"{Key}\" could not be read; a fresh one is used, and prefs.json {Copy}",
+                    key, _store.KeepCopy());
+                value = Fresh<T>();
+            }
+        }
+        if (value is IRangeChecked record && record.KeepInRange())
+            _log.LogWarning("The saved value under \"{Key}\" held values out of range; they were brought back into range", key);
+        return value;
     }
 
     /// <summary>What a first run reads: an empty list or array for collections, the constructor's defaults otherwise.</summary>

@@ -3,8 +3,9 @@ using Tintfall.Engine;
 namespace Tintfall;
 
 /// <summary>
-/// Keeps the sound and haptic settings live: every change is saved at once, and the haptic setting switches
-/// the platform's haptics on or off. The sound service follows <see cref="Sound"/> itself.
+/// Keeps the sound, music and haptic settings live: every change is saved at once, and the haptic setting
+/// switches the platform's haptics on or off. The sound service follows <see cref="Sound"/> and
+/// <see cref="Music"/> itself. Music has its own key, so the settings record keeps its shape.
 /// </summary>
 public sealed class SettingsManager(IPrefsService prefsService, IHaptics haptics)
     : ManagerWithRepository<SettingsRepository>(prefsService), ISettingsManager
@@ -12,12 +13,14 @@ public sealed class SettingsManager(IPrefsService prefsService, IHaptics haptics
     public const string LoadKey = "BBSettPPwooooIng";
     /// <summary>The colour-marks switch, saved on its own (as the int 1 while on) beside the settings record.</summary>
     public const string ColorMarksKey = "ColorMarks";
+    public const string MusicKey = "MusicOn";
 
     private readonly IHaptics _haptics = haptics;
 
     public ObservableValue<bool> Haptic { get; } = new(false);
     public ObservableValue<bool> Sound { get; } = new(false);
     public ObservableValue<bool> ColorMarks { get; } = new(false);
+    public ObservableValue<bool> Music { get; } = new(true);
 
     protected override string RepoKey => LoadKey;
 
@@ -26,25 +29,23 @@ public sealed class SettingsManager(IPrefsService prefsService, IHaptics haptics
         Load();
         Haptic.Value = _repository.Haptic;
         Sound.Value = _repository.Sound;
+        // Music is on until the player turns it off.
+        Music.Value = !_prefsService.HasKey(MusicKey) || _prefsService.LoadBool(MusicKey);
         // Each listener gets the current value at once: the record is written and the haptics flag set
         // from the saved setting before any haptic call can come.
         Haptic.Subscribe(HapticChange);
         Sound.Subscribe(SoundChange);
+        Music.Subscribe(on => _prefsService.Save(MusicKey, on));
         Haptic.Subscribe(on => _haptics.Enabled = on);
         ColorMarks.Value = _prefsService.LoadBool(ColorMarksKey);
-        // Written when switched, not when read back, so a player who never touches it has no key at all.
-        var loaded = true;
-        ColorMarks.Subscribe(on =>
-        {
-            if (loaded) loaded = false;
-            else _prefsService.Save(ColorMarksKey, on);
-        });
+        ColorMarks.Subscribe(on => _prefsService.Save(ColorMarksKey, on));
     }
 
     public void ResetDefaults()
     {
         Haptic.Value = true;
         Sound.Value = true;
+        Music.Value = true;
     }
 
     private void HapticChange(bool haptic)

@@ -1,46 +1,23 @@
 namespace Tintfall;
 
 /// <summary>
-/// Picks, shuffles, moves and searches over sequences, lists and arrays. The uniform picks draw from the
-/// runtime's shared generator, which the game never seeds, so every run differs; a measuring run swaps in a
-/// seeded generator for its own thread with <see cref="UseSeed"/>, so the boards it plays can be played again.
+/// Picks, shuffles, moves and searches over sequences, lists and arrays. The random operations draw from the
+/// source they are given: in play that is the level attempt's own (see <see cref="RandomSource"/>).
 /// </summary>
 public static class ArrayExtensions
 {
-    private static readonly Random rng = new();
-
-    [ThreadStatic] private static Random? _seeded;
-
-    private static Random Source => _seeded ?? Random.Shared;
-
-    /// <summary>
-    /// Until the returned handle is disposed, the picks made on this thread come from a generator seeded with
-    /// <paramref name="seed"/>. Each game runs on one thread, so games measured side by side never share one.
-    /// </summary>
-    public static IDisposable UseSeed(int seed)
-    {
-        var previous = _seeded;
-        _seeded = new Random(seed);
-        return new SeedScope(previous);
-    }
-
-    private sealed class SeedScope(Random? previous) : IDisposable
-    {
-        public void Dispose() => _seeded = previous;
-    }
-
     /// <summary>A uniform random element, or the element type's default for an empty sequence.</summary>
-    public static T? RandomElement<T>(this IEnumerable<T> source)
+    public static T? RandomElement<T>(this IEnumerable<T> source, RandomSource random)
     {
         var list = new List<T>(source);
-        return list.Count == 0 ? default : list[Source.Next(list.Count)];
+        return list.Count == 0 ? default : list[random.Next(list.Count)];
     }
 
     /// <summary>
     /// <paramref name="count"/> picks without repetition, in the order picked; null for an empty sequence.
     /// Asked for more than the sequence holds, it returns every element once, in random order.
     /// </summary>
-    public static List<T>? RandomUniqueElements<T>(this IEnumerable<T> source, int count)
+    public static List<T>? RandomUniqueElements<T>(this IEnumerable<T> source, int count, RandomSource random)
     {
         var pool = new List<T>(source);
         if (pool.Count == 0) return null;
@@ -48,7 +25,7 @@ public static class ArrayExtensions
         for (int i = 0; i < count && pool.Count > 0; i++)
         {
             // Taking the drawn index out leaves the same elements as removing the first equal one.
-            int index = Source.Next(pool.Count);
+            int index = random.Next(pool.Count);
             picked.Add(pool[index]);
             pool.RemoveAt(index);
         }
@@ -56,22 +33,22 @@ public static class ArrayExtensions
     }
 
     /// <summary><paramref name="count"/> uniform picks with repetition; an empty sequence gives an empty list.</summary>
-    public static List<T> RandomElements<T>(this IEnumerable<T> source, int count)
+    public static List<T> RandomElements<T>(this IEnumerable<T> source, int count, RandomSource random)
     {
         var pool = new List<T>(source);
         var picked = new List<T>(pool.Count == 0 ? 0 : Math.Max(count, 0));
         if (pool.Count == 0) return picked;
-        for (int i = 0; i < count; i++) picked.Add(pool[Source.Next(pool.Count)]);
+        for (int i = 0; i < count; i++) picked.Add(pool[random.Next(pool.Count)]);
         return picked;
     }
 
     /// <summary>Shuffles in place (Fisher–Yates from the end).</summary>
-    public static void Shuffle<T>(this IList<T> list)
+    public static void Shuffle<T>(this IList<T> list, RandomSource random)
     {
         int n = list.Count;
         while (n > 1)
         {
-            int k = rng.Next(n);
+            int k = random.Next(n);
             n--;
             (list[n], list[k]) = (list[k], list[n]);
         }

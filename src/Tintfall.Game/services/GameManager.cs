@@ -16,21 +16,24 @@ public sealed class GameManager : IGameManager
     private readonly SceneManager _sceneManager;
     private readonly LoopFrameProvider _frames;
     private readonly IFrameRate _frameRate;
+    private readonly int? _askedFrameRate;
     private readonly IAnalyticsManager? _analyticsManager;
     private readonly ILogger _log;
 
     public GameManager(DiContainer diContainer, SceneManager sceneManager, EngineClock clock, IFrameRate frameRate,
-        ILogger<GameManager> log, IAnalyticsManager? analyticsManager = null)
+        ILogger<GameManager> log, AppSettings? settings = null, IAnalyticsManager? analyticsManager = null)
     {
         _diContainer = diContainer;
         _sceneManager = sceneManager;
         _frames = clock.Frames;
         _frameRate = frameRate;
+        _askedFrameRate = settings?.TargetFrameRate;
         _log = log;
         _analyticsManager = analyticsManager;
     }
 
-    public void Initialize() => _frameRate.TargetFrameRate = TargetFrameRate;
+    /// <summary>The game runs at its own rate unless the player asked for another one on the command line.</summary>
+    public void Initialize() => _frameRate.TargetFrameRate = _askedFrameRate ?? TargetFrameRate;
 
     public void OpenCity()
     {

@@ -20,6 +20,41 @@ public class CityBuildingTests
     }
 
     [Fact]
+    public void Every_version_of_the_file_written_during_a_hold_keeps_coins_plus_spent_coins()
+    {
+        using var city = new CityFixture(coins: 1500);
+        var store = city.Game.Resolve<PrefsService>().Store;
+        var path = Path.Combine(city.Game.DataDir, "prefs.json");
+        var fields = new System.Text.Json.JsonSerializerOptions { IncludeFields = true };
+        int OnDisk()
+        {
+            var coins = System.Text.Json.JsonSerializer.Deserialize<ProfileRepository>(PrefsFile.StringAt(path, ProfileRepository.Key)!, fields)!;
+            var saved = System.Text.Json.JsonSerializer.Deserialize<CityRepository>(PrefsFile.StringAt(path, CityRepository.Key)!, fields)!;
+            return coins.Coins + saved.Areas.Sum(a => a.Objects.Sum(o => o.SpentCoins));
+        }
+        city.Game.StepSeconds(0.5f);
+        Assert.True(city.Game.App.FlushSaves());
+        Assert.Equal(1500, OnDisk());
+
+        city.PressBuild();
+        // Frame by frame through the purchase of the first object and into the next one: whatever version a
+        // kill would leave on disk has the coins of every tick either still in the balance or in the object.
+        for (int frame = 0; frame < 6 * 20; frame++)
+        {
+            city.Game.Step();
+            Assert.True(store.WaitForWriter());
+            Assert.Equal(1500, OnDisk());
+        }
+        city.ReleaseBuild();
+        city.PressBuild();
+        city.Ticks(3);
+        Assert.True(store.WaitForWriter());
+        Assert.Equal(1500, OnDisk());
+        Assert.True(city.SavedCity().Areas[0].Objects[0].IsBought);
+        Assert.InRange(city.SavedCoins(), 1, 500 - 1);
+    }
+
+    [Fact]
     public void Holding_the_button_for_one_point_six_seconds_buys_a_thousand_coin_object()
     {
         using var city = new CityFixture(coins: 1000);
@@ -171,6 +206,25 @@ public class CityBuildingTests
         var area = Assert.Single(city.SavedCity().Areas);
         Assert.Equal(["Hall", "Bush"], area.Objects.Select(o => o.Id));
         Assert.Equal(18, area.Objects[1].SpentCoins);
+    }
+
+    [Fact]
+    public void Saved_payments_below_zero_or_above_the_price_are_brought_into_range_and_building_goes_on()
+    {
+        using var city = new CityFixture(500,
+            $$$"""{"Areas":[{"Id":"North","Objects":[{"Id":"Hall","SpentCoins":5000,"IsBought":true},{"Id":"Bush","SpentCoins":{{{int.MinValue}}}}],"IsCompleted":false}]}""",
+            CityFixture.SmallCity);
+        Assert.Contains(city.Game.Logs.Messages, m => m.Contains("\"Hall\"") && m.Contains("price"));
+        Assert.Contains(city.Game.Logs.Messages, m => m.Contains(CityRepository.Key) && m.Contains("range"));
+
+        city.Game.StepSeconds(2f);
+        Assert.Equal(100, city.Controller.BuildingCoins.Value);
+        city.PressBuild();
+        city.Ticks(1);
+        city.ReleaseBuild();
+        var area = Assert.Single(city.SavedCity().Areas);
+        Assert.Equal(["Hall:1000", "Bush:6"], area.Objects.Select(o => $"{o.Id}:{o.SpentCoins}"));
+        Assert.Equal(494, city.SavedCoins());
     }
 
     [Fact]

@@ -2,6 +2,8 @@ namespace Tintfall.Tests;
 
 public sealed class ArrayExtensionsTests
 {
+    private readonly RandomSource _random = new(12345);
+
     private sealed class Item(string name)
     {
         public override string ToString() => name;
@@ -10,10 +12,10 @@ public sealed class ArrayExtensionsTests
     [Fact]
     public void Random_picks_of_empty_sequences_give_defaults()
     {
-        Assert.Equal(0, new List<int>().RandomElement());
-        Assert.Null(new List<Item>().RandomElement());
-        Assert.Null(new List<int>().RandomUniqueElements(3));
-        Assert.Empty(new List<int>().RandomElements(3));
+        Assert.Equal(0, new List<int>().RandomElement(_random));
+        Assert.Null(new List<Item>().RandomElement(_random));
+        Assert.Null(new List<int>().RandomUniqueElements(3, _random));
+        Assert.Empty(new List<int>().RandomElements(3, _random));
     }
 
     [Fact]
@@ -21,33 +23,71 @@ public sealed class ArrayExtensionsTests
     {
         for (int run = 0; run < 50; run++)
         {
-            var all = new[] { 1, 2, 3 }.RandomUniqueElements(3)!;
+            var all = new[] { 1, 2, 3 }.RandomUniqueElements(3, _random)!;
             Assert.Equal(new[] { 1, 2, 3 }, all.Order());
         }
-        Assert.Empty(new[] { 1, 2, 3 }.RandomUniqueElements(0)!);
-        Assert.Equal(new[] { 1, 2, 3 }, new[] { 1, 2, 3 }.RandomUniqueElements(5)!.Order());
+        Assert.Empty(new[] { 1, 2, 3 }.RandomUniqueElements(0, _random)!);
+        Assert.Equal(new[] { 1, 2, 3 }, new[] { 1, 2, 3 }.RandomUniqueElements(5, _random)!.Order());
     }
 
     [Fact]
     public void Picks_with_repetition_come_from_the_sequence_and_reach_every_element()
     {
-        var picks = new[] { 'a', 'b', 'c' }.RandomElements(300);
+        var picks = new[] { 'a', 'b', 'c' }.RandomElements(300, _random);
         Assert.Equal(300, picks.Count);
         Assert.Equal(new[] { 'a', 'b', 'c' }, picks.Distinct().Order());
-        Assert.Equal(new[] { 'a', 'b', 'c' }, Enumerable.Range(0, 300).Select(_ => new[] { 'a', 'b', 'c' }.RandomElement()).Distinct().Order());
+        Assert.Equal(new[] { 'a', 'b', 'c' }, Enumerable.Range(0, 300).Select(_ => new[] { 'a', 'b', 'c' }.RandomElement(_random)).Distinct().Order());
     }
 
     [Fact]
     public void Shuffle_keeps_the_elements_and_leaves_short_lists_alone()
     {
         var list = Enumerable.Range(0, 20).ToList();
-        list.Shuffle();
+        list.Shuffle(_random);
         Assert.Equal(Enumerable.Range(0, 20), list.Order());
 
         var one = new List<string> { "only" };
-        one.Shuffle();
+        one.Shuffle(_random);
         Assert.Equal(new[] { "only" }, one);
-        new List<int>().Shuffle();
+        new List<int>().Shuffle(_random);
+    }
+
+    [Fact]
+    public void A_seed_gives_the_same_picks_every_time_and_another_seed_others()
+    {
+        static List<int> Picks(ulong seed)
+        {
+            var random = new RandomSource(seed);
+            var picks = Enumerable.Range(0, 40).ToList().RandomUniqueElements(10, random)!;
+            picks.Add(new[] { 7, 8, 9 }.RandomElement(random));
+            var list = Enumerable.Range(0, 10).ToList();
+            list.Shuffle(random);
+            picks.AddRange(list);
+            return picks;
+        }
+        Assert.Equal(Picks(2026), Picks(2026));
+        Assert.NotEqual(Picks(2026), Picks(2027));
+        // The generator is our own: a seed must mean the same numbers on every machine and runtime.
+        var fixedSource = new RandomSource(1);
+        Assert.Equal(0x910A2DEC89025CC1UL, fixedSource.NextUInt64());
+    }
+
+    [Fact]
+    public void Bounded_draws_stay_in_range_and_cover_it()
+    {
+        var random = new RandomSource(99);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 2000; i++)
+        {
+            int v = random.Next(7);
+            Assert.InRange(v, 0, 6);
+            seen.Add(v);
+            Assert.InRange(random.NextInRange(8, 10), 8, 10);
+            Assert.InRange(random.NextFloat(), 0f, 0.99999994f);
+        }
+        Assert.Equal(7, seen.Count);
+        Assert.Equal(0, random.Next(1));
+        Assert.Equal(0, random.Next(0));
     }
 
     [Theory]

@@ -10,6 +10,7 @@ internal sealed class FakeGameController : IGameController
     public void Initialize() { }
     public void NextLevel() { }
     public void RestartLevel() { }
+    public void QuitLevel() { }
 }
 
 internal sealed class FakeLevelController : ILevelController
@@ -19,6 +20,8 @@ internal sealed class FakeLevelController : ILevelController
     public ObservableValue<int> Score { get; } = new(0);
     public ObservableValue<int> Coins { get; } = new(0);
     public ObservableValue<float> Progress { get; } = new(0);
+    public RandomSource Random { get; } = RandomSource.Unseeded();
+    public ulong? NextSeed { get; set; }
     public void Initialize() { }
     public void InitLevel(int level) { }
 }
@@ -49,4 +52,5 @@ internal sealed class RecordingAudioManager : IAudioManager
     public List<string> Played { get; } = new();
     public void Initialize() { }
     public void PlayOneShot(AudioClip? clip, float volume) { if (clip is not null) Played.Add(clip.Name); }
+    public void DuckMusic() => Played.Add("duck");
 }

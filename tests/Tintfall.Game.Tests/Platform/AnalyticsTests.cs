@@ -32,6 +32,41 @@ public sealed class AnalyticsTests
         Assert.Contains(game.Logs.Messages, m => m.Contains("partial line", StringComparison.Ordinal));
     }
 
+    private const string Event = "{\"time\":\"2024-01-01T00:00:00.000Z\",\"event\":\"level_start\",\"parameters\":{\"level\":1}}";
+    private const string Partial = "{\"time\":\"2024-01-01T00:0";
+
+    public static TheoryData<string, string, string, int> Tails => new()
+    {
+        // case, the file as a run left it, what the start-up check keeps, events then readable
+        { "CR-only line ends", string.Concat(Enumerable.Repeat(Event + "\r", 40)), string.Concat(Enumerable.Repeat(Event + "\r", 40)), 40 },
+        { "CR-only, then a cut line", Event + "\r" + Event + "\r" + Partial, Event + "\r" + Event + "\r", 2 },
+        { "CRLF, then a cut line", Event + "\r\n" + Event + "\r\n" + Partial, Event + "\r\n" + Event + "\r\n", 2 },
+        { "a whole last event without its line end", Event + "\n" + Event, Event + "\n" + Event + "\n", 2 },
+        { "one whole event and nothing else", Event, Event + "\n", 1 },
+        { "nothing but a cut line", Partial, "", 0 },
+        { "a cut line after a blank one", Event + "\n\n" + Partial, Event + "\n\n", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tails))]
+    public void The_start_up_repair_cuts_only_a_last_line_that_is_unfinished_and_unreadable(string @case, string before, string kept, int events)
+    {
+        var dir = NewDataDir();
+        File.WriteAllText(Path.Combine(dir, LocalAnalyticsClient.FileName), before);
+        using var game = new GameHarness(dir);
+        game.WaitForAnalytics();
+
+        game.Analytics().LevelStart(7);
+
+        var text = File.ReadAllText(game.AnalyticsPath());
+        Assert.True(text.StartsWith(kept, StringComparison.Ordinal), $"{@case}: kept {text}");
+        var lines = game.AnalyticsLines();
+        Assert.Equal(events + 1, lines.Count);
+        Assert.Equal(7, lines[^1].Parameters().GetProperty("level").GetInt64());
+        bool cut = kept.Length < before.Length;
+        Assert.Equal(cut, game.Logs.Messages.Any(m => m.Contains("partial line", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Opening_the_city_buying_one_object_and_leaving_sends_exactly_one_city_build_and_nothing_else()
     {

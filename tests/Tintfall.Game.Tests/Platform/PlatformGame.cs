@@ -50,15 +50,15 @@ internal static class PlatformGame
 
     public static string LeaderboardPath(this GameHarness game) => Path.Combine(game.DataDir, LeaderboardStore.FileName);
 
-    /// <summary>Each line of analytics.jsonl parsed; a line that is not a whole JSON object fails the test.</summary>
+    /// <summary>Each line of analytics.jsonl parsed (any line end counts); a line that is not whole JSON fails the test.</summary>
     public static List<JsonElement> AnalyticsLines(this GameHarness game)
     {
         var path = game.AnalyticsPath();
         if (!File.Exists(path)) return new List<JsonElement>();
         var text = File.ReadAllText(path);
-        Assert.True(text.Length == 0 || text.EndsWith('\n'), "the file ends inside a line");
+        Assert.True(text.Length == 0 || text.EndsWith('\n') || text.EndsWith('\r'), "the file ends inside a line");
         var lines = new List<JsonElement>();
-        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var line in text.Split(["\r\n", "\r", "\n"], StringSplitOptions.RemoveEmptyEntries))
         {
             using var doc = JsonDocument.Parse(line);
             lines.Add(doc.RootElement.Clone());

@@ -84,6 +84,7 @@ internal sealed class FakeGameController : IGameController
     public List<string> Calls { get; } = new();
     public void NextLevel() => Calls.Add(nameof(NextLevel));
     public void RestartLevel() => Calls.Add(nameof(RestartLevel));
+    public void QuitLevel() => Calls.Add(nameof(QuitLevel));
     public void Initialize() { }
 }
 
@@ -94,6 +95,8 @@ internal sealed class FakeLevelController : ILevelController
     public ObservableValue<int> Score { get; } = new(0);
     public ObservableValue<int> Coins { get; } = new(0);
     public ObservableValue<float> Progress { get; } = new(0);
+    public RandomSource Random { get; } = RandomSource.Unseeded();
+    public ulong? NextSeed { get; set; }
     public void InitLevel(int level) => LevelNumber.Value = level;
     public void Initialize() { }
 

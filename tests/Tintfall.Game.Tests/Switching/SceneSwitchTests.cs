@@ -102,10 +102,13 @@ public sealed class SceneSwitchTests
         Assert.Equal(0, LoadingViews(game));
     }
 
-    [Fact]
-    public void Start_up_sets_the_target_frame_rate_to_60()
+    [Theory]
+    [InlineData(null, 60)]
+    [InlineData(0, 0)]
+    [InlineData(144, 144)]
+    public void Start_up_sets_the_target_frame_rate_to_60_unless_another_was_asked_for(int? asked, int expected)
     {
-        using var game = new GameHarness();
-        Assert.Equal(60, game.Platform.FrameRate.TargetFrameRate);
+        using var game = new GameHarness(settings: s => s with { TargetFrameRate = asked });
+        Assert.Equal(expected, game.Platform.FrameRate.TargetFrameRate);
     }
 }

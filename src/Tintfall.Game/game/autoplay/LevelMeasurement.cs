@@ -72,9 +72,11 @@ public static class LevelMeasurement
         Directory.CreateDirectory(dataDir);
         try
         {
-            // The board's draws and the player's slips are both seeded, each from its own seed.
-            using var seeded = ArrayExtensions.UseSeed(seed);
-            var settings = new AppSettings { DataDirectory = dataDir, ContentDirectory = contentDirectory, Offline = true, NoAnalytics = true };
+            // The board's draws (through the run's attempt seeds) and the player's slips are both seeded, each from its own seed.
+            var settings = new AppSettings
+            {
+                DataDirectory = dataDir, ContentDirectory = contentDirectory, Offline = true, NoAnalytics = true, Seed = unchecked((ulong)seed),
+            };
             var prefs = new PrefsService(settings, NullLogger<PrefsService>.Instance);
             // Straight into the level: no privacy card, no first visit of the city in between.
             prefs.Save("PrivacyAccepted", true);

@@ -17,14 +17,16 @@ public sealed class LevelController : ILevelController
     private readonly DiContainer _diContainer;
     private readonly EngineClock _clock;
     private readonly ILogger _log;
+    private readonly AttemptSeeds _attemptSeeds;
     private Subscription? _pendingLoad;
     private int _pendingLevel;
 
-    public LevelController(DiContainer diContainer, EngineClock clock, ILogger<LevelController> log)
+    public LevelController(DiContainer diContainer, EngineClock clock, ILogger<LevelController> log, AttemptSeeds? attemptSeeds = null)
     {
         _diContainer = diContainer;
         _clock = clock;
         _log = log;
+        _attemptSeeds = attemptSeeds ?? new AttemptSeeds();
     }
 
     public ObservableValue<Level?> Level { get; } = new(null);
@@ -32,6 +34,8 @@ public sealed class LevelController : ILevelController
     public ObservableValue<int> Score { get; } = new(0);
     public ObservableValue<int> Coins { get; } = new(0);
     public ObservableValue<float> Progress { get; } = new(0f);
+    public RandomSource Random { get; private set; } = new(0);
+    public ulong? NextSeed { get; set; }
 
     public void Initialize()
     {
@@ -72,6 +76,9 @@ public sealed class LevelController : ILevelController
         Score.Value = 0;
         Progress.Value = 0f;
         Coins.Value = 0;
+        // Each board is a new attempt with a source of its own, seeded before anything of the board draws from it.
+        Random = new RandomSource(NextSeed ?? _attemptSeeds.Next());
+        NextSeed = null;
 
         var resources = _diContainer.Scene.Resources;
         var path = PathOf(level);
@@ -84,7 +91,7 @@ public sealed class LevelController : ILevelController
                 _log.LogError("There is no level template under {Folder}; level {Level} cannot be loaded", LevelsFolder, level);
                 return;
             }
-            var picked = all.RandomElement();
+            var picked = all.RandomElement(Random);
             _log.LogInformation("There is no template {Path}; {Picked} is played as level {Level}", path, picked.Path, level);
             template = Renumbered(picked.Asset, level);
         }

@@ -177,6 +177,7 @@ public sealed class Level : Component
     private void Generate()
     {
         var data = _randomGenerationData;
+        var random = _levelController.Random;
         foreach (var cube in _cubes) cube.SceneObject.Destroy();
         _cubes.Clear();
 
@@ -188,7 +189,7 @@ public sealed class Level : Component
         {
             foreach (var gate in _colorTriggers) gate.SceneObject.Destroy();
             _colorTriggers.Clear();
-            var colors = GameHelpers.GetUsableColorList().RandomUniqueElements(n) ?? new List<ColorId>();
+            var colors = GameHelpers.GetUsableColorList().RandomUniqueElements(n, random) ?? new List<ColorId>();
             for (int i = 0; i < colors.Count; i++)
             {
                 var obj = _diContainer.Instantiate(gateTemplate);
@@ -210,7 +211,7 @@ public sealed class Level : Component
             {
                 var obj = _diContainer.Instantiate(cubeTemplate);
                 var cube = obj.GetComponent<Cube>()!;
-                cube.ColorId = pool.RandomElement();
+                cube.ColorId = pool.RandomElement(random);
                 var templateScale = obj.Transform.LocalScale;
                 var d = a * templateScale.Y / templateScale.X;
                 obj.Transform.LocalScale = new Vector3(a, d, 1);
@@ -243,23 +244,23 @@ public sealed class Level : Component
             }
         }
 
-        PlacePowerUpsAndCoins(n);
+        PlacePowerUpsAndCoins(n, random);
     }
 
-    private void PlacePowerUpsAndCoins(int n)
+    private void PlacePowerUpsAndCoins(int n, RandomSource random)
     {
         var count = _cubes.Count;
         var pool = new List<int>();
         for (int i = 0; i < count - 2 * n; i++) pool.Add(i);
-        var fire = pool.RandomUniqueElements(_fireBallPowerUpCount) ?? new List<int>();
+        var fire = pool.RandomUniqueElements(_fireBallPowerUpCount, random) ?? new List<int>();
         foreach (var i in fire) pool.Remove(i);
-        var color = pool.RandomUniqueElements(_colorPowerUpCount) ?? new List<int>();
+        var color = pool.RandomUniqueElements(_colorPowerUpCount, random) ?? new List<int>();
         foreach (var i in color) pool.Remove(i);
-        var lightning = pool.RandomUniqueElements(_lightningBallPowerUpCount) ?? new List<int>();
+        var lightning = pool.RandomUniqueElements(_lightningBallPowerUpCount, random) ?? new List<int>();
 
         var all = new List<int>(count);
         for (int i = 0; i < count; i++) all.Add(i);
-        var coins = all.RandomUniqueElements(count / 5) ?? new List<int>();
+        var coins = all.RandomUniqueElements(count / 5, random) ?? new List<int>();
 
         for (int i = 0; i < count; i++)
         {

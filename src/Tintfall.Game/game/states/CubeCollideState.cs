@@ -91,28 +91,29 @@ public sealed partial class CubeCollideState : IGameState
         var position = cube.Transform.Position;
         cube.Break();
         board.RemoveCube(cube);
+        settings.AudioManager?.DuckMusic();
         settings.AnimationsController?.PlayBurst(position, GameHelpers.ToColor(cube.ColorId));
         settings.TimeController?.IncreaseTimeScale(TimeScaleStep);
-        levelController.Score.Value += 1;
+        levelController.Score.Value = levelController.Score.Value.SaturatingAdd(1);
         levelController.Progress.Value = board.TotalCubes > 0 ? 1f - board.Cubes.Count / (float)board.TotalCubes : 1f;
 
         if (cube.HasCoin)
         {
             settings.AnimationsController?.PlayCoins(position);
-            levelController.Coins.Value += CoinValue;
-            if (settings.ProfileManager is { } profile) profile.Coins.Value += CoinValue;
+            levelController.Coins.Value = levelController.Coins.Value.SaturatingAdd(CoinValue);
+            if (settings.ProfileManager is { } profile) profile.Coins.Value = profile.Coins.Value.SaturatingAdd(CoinValue);
         }
 
-        if (cube.PowerUpId != PowerUpId.None) MovePowerUpToFreeGate(board, cube.PowerUpId);
+        if (cube.PowerUpId != PowerUpId.None) MovePowerUpToFreeGate(board, cube.PowerUpId, levelController.Random);
     }
 
-    private static void MovePowerUpToFreeGate(Level board, PowerUpId powerUp)
+    private static void MovePowerUpToFreeGate(Level board, PowerUpId powerUp, RandomSource random)
     {
         var free = new List<ColorTrigger>();
         foreach (var gate in board.ColorTriggers)
             if (gate is { IsDestroyed: false, PowerUpId: PowerUpId.None }) free.Add(gate);
         // With every gate taken the power-up is lost.
         if (free.Count == 0) return;
-        free.RandomElement()!.SetPowerUp(powerUp);
+        free.RandomElement(random)!.SetPowerUp(powerUp);
     }
 }

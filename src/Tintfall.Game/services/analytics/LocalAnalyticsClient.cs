@@ -94,6 +94,12 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
         lock (_gate)
         {
             if (_disposed) return AnalyticsDependencyStatus.UnavailableOther;
+            if (AtomicFile.NotAFile(FilePath) is { } what)
+            {
+                // Opening a pipe would wait for a reader forever, inside the game's shutdown lock.
+                _log.LogWarning("{File} is {What}, not a file; no events are recorded", FileName, what);
+                return Fail(AnalyticsDependencyStatus.UnavailableOther);
+            }
             try
             {
                 Directory.CreateDirectory(_settings.DataDirectory);
@@ -124,33 +130,66 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
         return status;
     }
 
-    /// <summary>Cuts off a last line that a kill left without its line break; whole lines are kept.</summary>
+    /// <summary>
+    /// Cuts off a last line that a kill left unfinished: the text after the last line end (<c>\n</c>, <c>\r\n</c> or
+    /// <c>\r</c>, whichever a file was written with) when it is not whole JSON. A last line that parses is an event
+    /// that only lacks its line end: it is kept and given one, so that the next event starts a line of its own.
+    /// </summary>
     private void RepairTail()
     {
         if (!File.Exists(FilePath)) return;
         using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
         long length = stream.Length;
         if (length == 0) return;
+        long tailStart = TailStart(stream, length);
+        if (tailStart == length) return;
+        long tailLength = length - tailStart;
+        if (tailLength > MaxJudgedTail || Parses(stream, tailStart, (int)tailLength))
+        {
+            stream.Position = length;
+            stream.WriteByte((byte)'\n');
+            stream.Flush(flushToDisk: true);
+            return;
+        }
+        stream.SetLength(tailStart);
+        stream.Flush(flushToDisk: true);
+        _log.LogWarning("{File} ended in a partial line from an interrupted run; its {Bytes} bytes were cut off",
+            FileName, tailLength);
+    }
+
+    // An event line is a few hundred bytes; a tail far longer than that is no line a kill cut short, so it is kept.
+    private const int MaxJudgedTail = 1 << 20;
+
+    /// <summary>Where the text after the file's last line end begins (the length itself when it ends in one).</summary>
+    private static long TailStart(FileStream stream, long length)
+    {
         var buffer = new byte[4096];
-        long keep = 0;
         for (long end = length; end > 0;)
         {
             int chunk = (int)Math.Min(buffer.Length, end);
             stream.Position = end - chunk;
             stream.ReadExactly(buffer, 0, chunk);
-            int newline = Array.LastIndexOf(buffer, (byte)'\n', chunk - 1, chunk);
-            if (newline >= 0)
-            {
-                keep = end - chunk + newline + 1;
-                break;
-            }
+            int lineEnd = buffer.AsSpan(0, chunk).LastIndexOfAny((byte)'\n', (byte)'\r');
+            if (lineEnd >= 0) return end - chunk + lineEnd + 1;
             end -= chunk;
         }
-        if (keep == length) return;
-        stream.SetLength(keep);
-        stream.Flush(flushToDisk: true);
-        _log.LogWarning("{File} ended in a partial line from an interrupted run; its {Bytes} bytes were cut off",
-            FileName, length - keep);
+        return 0;
+    }
+
+    private static bool Parses(FileStream stream, long start, int count)
+    {
+        var tail = new byte[count];
+        stream.Position = start;
+        stream.ReadExactly(tail);
+        try
+        {
+            using var _ = JsonDocument.Parse(tail);
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     private void Append(byte[] line)

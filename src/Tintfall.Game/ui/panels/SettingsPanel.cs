@@ -3,7 +3,7 @@ using Tintfall.Engine;
 namespace Tintfall;
 
 /// <summary>
-/// Sound, haptics and colour-marks switches and the privacy link. The switches start at the saved settings; each change is
+/// Sound, music, haptics and colour-marks switches and the privacy link. The switches start at the saved settings; each change is
 /// applied before its click feedback, so turning sound on is heard and turning haptics off is not felt.
 /// </summary>
 public sealed class SettingsPanel : BasePanel
@@ -11,6 +11,7 @@ public sealed class SettingsPanel : BasePanel
     internal UiToggle? _hapticToggle;
     internal UiToggle? _soundToggle;
     internal UiToggle? _colorMarksToggle;
+    internal UiToggle? _musicToggle;
     internal Button? _privacyButton;
     internal Button? _closeButton;
     /// <summary>Kept for layouts that have one; there are no purchases to restore, so nothing wires it.</summary>
@@ -21,15 +22,19 @@ public sealed class SettingsPanel : BasePanel
     [Inject] private IAudioManager _audioManager = null!;
     [Inject] private IHaptics _haptics = null!;
 
+    protected override Button? CardCloseButton => _closeButton;
+
     protected override void Start()
     {
         // Set before listening, so showing the saved values changes nothing and makes no sound.
         var haptic = _hapticToggle?.Toggle;
         var sound = _soundToggle?.Toggle;
+        var music = _musicToggle?.Toggle;
         if (haptic is not null) haptic.IsOn = _settingsManager.Haptic.Value;
         if (sound is not null) sound.IsOn = _settingsManager.Sound.Value;
         var marks = _colorMarksToggle?.Toggle;
         if (marks is not null) marks.IsOn = _settingsManager.ColorMarks.Value;
+        if (music is not null) music.IsOn = _settingsManager.Music.Value;
 
         haptic?.OnValueChanged.Subscribe(on =>
         {
@@ -39,6 +44,11 @@ public sealed class SettingsPanel : BasePanel
         sound?.OnValueChanged.Subscribe(on =>
         {
             _settingsManager.Sound.Value = on;
+            Feedback();
+        }).AddTo(this);
+        music?.OnValueChanged.Subscribe(on =>
+        {
+            _settingsManager.Music.Value = on;
             Feedback();
         }).AddTo(this);
         marks?.OnValueChanged.Subscribe(on =>

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 
-namespace Tintfall.Engine;
+namespace Tintfall.Testing;
 
 /// <summary>Keeps every log line in memory; tests read it to check what was logged.</summary>
 public sealed class CapturingLoggerFactory : ILoggerFactory

@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+// The floor the game's frame and start-up are measured against: the least a raylib program can do to show the
+// same board. One window of the game's size and flags (resizable, high-DPI aware, single-sampled under a software
+// driver), a clear, N cubes drawn with one DrawMesh each under a small per-pixel lit shader, and a sphere for the
+// ball; no interface, no effects. It prints one line in the same words as the game's frame statistics, so
+// bench/floor.sh can put the two side by side.
+//
+// usage: tintfall-floor [--cubes N] [--columns C] [--frames F]
+
+int cubes = 9, columns = 3, frames = 600;
+for (int i = 0; i + 1 < args.Length; i += 2)
+{
+    int value = int.Parse(args[i + 1]);
+    switch (args[i])
+    {
+        case "--cubes": cubes = value; break;
+        case "--columns": columns = Math.Max(1, value); break;
+        case "--frames": frames = Math.Max(1, value); break;
+        default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+    }
+}
+
+const string Vertex = """
+    #version 330
+    in vec3 vertexPosition;
+    in vec3 vertexNormal;
+    uniform mat4 mvp;
+    uniform mat4 matNormal;
+    out vec3 fragNormal;
+    void main()
+    {
+        fragNormal = normalize(mat3(matNormal) * vertexNormal);
+        gl_Position = mvp * vec4(vertexPosition, 1.0);
+    }
+    """;
+const string Fragment = """
+    #version 330
+    in vec3 fragNormal;
+    uniform vec4 colDiffuse;
+    out vec4 finalColor;
+    void main()
+    {
+        float light = max(dot(normalize(fragNormal), normalize(vec3(-0.4, 0.75, 0.55))), 0.0);
+        finalColor = vec4(colDiffuse.rgb * (0.45 + 0.6 * light), 1.0);
+    }
+    """;
+
+Raylib.SetTraceLogLevel(TraceLogLevel.None);
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+Raylib.InitWindow(540, 960, "Tintfall floor");
+if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("no window"); return 3; }
+Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+Raylib.SetTargetFPS(0);
+
+var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+var material = Raylib.LoadMaterialDefault();
+material.Shader = shader;
+var cube = Raylib.GenMeshCube(1f, 1f, 1f);
+var sphere = Raylib.GenMeshSphere(0.5f, 16, 16);
+var camera = new Camera3D(new Vector3(0, 0, 16), new Vector3(0, -0.04f, 15), Vector3.UnitY, 57.4f, CameraProjection.Perspective);
+Color[] palette = [new(255, 90, 95, 255), new(85, 239, 196, 255), new(116, 185, 255, 255), new(253, 203, 110, 255)];
+
+// The board is 4.8 wide whatever its columns, as in the game; rows go down from just under the gates.
+float pitch = 4.8f / columns;
+var cubeAt = new Matrix4x4[cubes];
+for (int i = 0; i < cubes; i++)
+{
+    float x = -2.4f + pitch * (i % columns + 0.5f);
+    float y = -2f - pitch * (i / columns);
+    cubeAt[i] = Matrix4x4.Transpose(Matrix4x4.CreateScale(pitch * 0.92f) * Matrix4x4.CreateTranslation(x, y, 0));
+}
+var ballAt = Matrix4x4.Transpose(Matrix4x4.CreateScale(0.6f) * Matrix4x4.CreateTranslation(0, 0.5f, 0));
+
+var times = new double[frames];
+var clock = Stopwatch.StartNew();
+double firstFrame = 0, previous = 0;
+const int WarmUp = 10;
+for (int frame = 0; frame < WarmUp + frames && !Raylib.WindowShouldClose(); frame++)
+{
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(new Color(30, 42, 74, 255));
+    Raylib.BeginMode3D(camera);
+    for (int i = 0; i < cubes; i++)
+    {
+        SetColor(material, palette[i % palette.Length]);
+        Raylib.DrawMesh(cube, material, cubeAt[i]);
+    }
+    SetColor(material, Color.White);
+    Raylib.DrawMesh(sphere, material, ballAt);
+    Raylib.EndMode3D();
+    Raylib.EndDrawing();
+    double now = clock.Elapsed.TotalSeconds;
+    if (frame == 0) firstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    if (frame >= WarmUp) times[frame - WarmUp] = now - previous;
+    previous = now;
+}
+
+Raylib.UnloadMesh(cube);
+Raylib.UnloadMesh(sphere);
+Raylib.UnloadShader(shader);
+Raylib.CloseWindow();
+
+Array.Sort(times);
+double mean = times.Average();
+double p99 = times[Math.Min(times.Length - 1, (int)(times.Length * 0.99))];
+Console.WriteLine(FormattableString.Invariant(
+    $"floor: cubes={cubes} first-frame={firstFrame:F3} s frames={frames} mean={mean * 1000:F2} ms p99={p99 * 1000:F2} ms peak={PeakMiB():F0} MiB"));
+return 0;
+
+static unsafe void SetColor(Material material, Color color) => material.Maps[0].Color = color;
+
+static double PeakMiB()
+{
+    try
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                return double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0;
+    }
+    catch (IOException) { }
+    return Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0;
+}
