@@ -77,10 +77,13 @@ public static class LevelMeasurement
             {
                 DataDirectory = dataDir, ContentDirectory = contentDirectory, Offline = true, NoAnalytics = true, Seed = unchecked((ulong)seed),
             };
-            var prefs = new PrefsService(settings, NullLogger<PrefsService>.Instance);
-            // Straight into the level: no privacy card, no first visit of the city in between.
-            prefs.Save("PrivacyAccepted", true);
-            prefs.Save(GameRepository.Key, new GameRepository { Level = level, CityPlayed = true });
+            using (var prefs = new PrefsService(settings, NullLogger<PrefsService>.Instance))
+            {
+                // Straight into the level: no privacy card, no first visit of the city in between.
+                prefs.Save("PrivacyAccepted", true);
+                prefs.Save(GameRepository.Key, new GameRepository { Level = level, CityPlayed = true });
+                prefs.Flush();
+            }
 
             using var app = new GameApp(settings, new Platform { LoggerFactory = logs ?? NullLoggerFactory.Instance });
             bool? ended = null;
