@@ -123,7 +123,7 @@ public sealed class DesktopCommandLine
             if (!headless) errors.Add("--measure-levels runs without a window, so it needs --headless.");
             if (measure[0] < 1 || measure[1] < measure[0]) errors.Add("--measure-levels needs two level numbers FROM TO with 1 <= FROM <= TO.");
         }
-        if (runs is not null && measure is null) errors.Add("--runs goes with --measure-levels.");
+        if (runs is not null && measure is not { Length: 2 }) errors.Add("--runs goes with --measure-levels.");
         if (runs is < 1) errors.Add("--runs needs a whole number of at least 1.");
         if (screenshot is not null)
         {

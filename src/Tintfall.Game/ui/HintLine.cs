@@ -16,13 +16,15 @@ public sealed class HintLine : Component
     internal RectTransform? _prompt;
     internal Label? _lossText;
 
-    [Inject] private ILevelHints _levelHints = null!;
+    // A screen shown without the game's controllers (a layout check) simply has no hints.
+    [Inject(Optional = true)] private ILevelHints? _levelHints;
 
     private Vector2 _promptHome;
 
     protected override void Start()
     {
         if (_prompt is not null) _promptHome = _prompt.AnchoredPosition;
+        if (_levelHints is null) return;
         _levelHints.MenuHint.Subscribe(text =>
         {
             Show(_menuText, text);

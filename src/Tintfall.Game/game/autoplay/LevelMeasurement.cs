@@ -149,21 +149,26 @@ public static class LevelMeasurement
     }
 
     /// <summary>The levels of the table that leave the curve, each with why; empty when the table keeps to it.</summary>
-    public static List<string> CurveProblems(IReadOnlyList<LevelMeasure> table)
+    /// <param name="allowance">
+    /// Slack for a table of few runs, whose rates wander by chance: each lower bound is eased by this much (0 for
+    /// the full table).
+    /// </param>
+    /// <param name="stepAllowance">The same for the step between two levels, whose chance wander adds up from both.</param>
+    public static List<string> CurveProblems(IReadOnlyList<LevelMeasure> table, double allowance = 0, double stepAllowance = 0)
     {
         var problems = new List<string>();
         LevelMeasure? previous = null;
         foreach (var m in table)
         {
             var rate = m.ClearRate;
-            if (m.Level <= EasyUpTo && rate < EasyClearRate)
+            if (m.Level <= EasyUpTo && rate < EasyClearRate - allowance)
                 problems.Add(Say($"level {m.Level} is cleared in {rate:0%} of runs, below {EasyClearRate:0%}"));
-            if (m.Level == LastLesson && rate < LastLessonClearRate)
+            if (m.Level == LastLesson && rate < LastLessonClearRate - allowance)
                 problems.Add(Say($"level {m.Level} is cleared in {rate:0%} of runs, below {LastLessonClearRate:0%}"));
             if (m.Level > LastLesson)
             {
-                if (rate < MinClearRate) problems.Add(Say($"level {m.Level} is cleared in {rate:0%} of runs, below {MinClearRate:0%}"));
-                if (previous is { } p && p.Level == m.Level - 1 && p.ClearRate - rate > MaxStep + 1e-9)
+                if (rate < MinClearRate - allowance) problems.Add(Say($"level {m.Level} is cleared in {rate:0%} of runs, below {MinClearRate:0%}"));
+                if (previous is { } p && p.Level == m.Level - 1 && p.ClearRate - rate > MaxStep + stepAllowance + 1e-9)
                     problems.Add(Say($"level {m.Level} is cleared in {rate:0%} of runs, {(p.ClearRate - rate) * 100:0} points below level {p.Level}"));
             }
             previous = m;
