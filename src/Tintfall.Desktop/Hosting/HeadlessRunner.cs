@@ -13,6 +13,7 @@ public static class HeadlessRunner
 
     public static int Run(DesktopOptions options, ILoggerFactory loggerFactory)
     {
+        if (options.Replay is { } replayFile) return RunReplay(options, replayFile, loggerFactory);
         var log = loggerFactory.CreateLogger("Tintfall.Desktop");
         if (options.MeasureLevels is { } measured) return MeasureLevels(measured.From, measured.To, options.MeasureRuns);
         var platform = new Platform { LoggerFactory = loggerFactory };
@@ -60,5 +61,18 @@ public static class HeadlessRunner
         var table = LevelMeasurement.Measure(AppSettings.DefaultContentDirectory(), from, to, runs);
         Console.Out.Write(LevelMeasurement.Report(table));
         return LevelMeasurement.CurveProblems(table).Count == 0 ? ExitCodes.Success : ExitCodes.CurveOff;
+    }
+
+    /// <summary>Plays a recorded attempt as fast as possible and says whether it came out as recorded.</summary>
+    private static int RunReplay(DesktopOptions options, string file, ILoggerFactory loggerFactory)
+    {
+        if (ReplayFiles.Open(file) is not { } replay) return ExitCodes.ReplayRefused;
+        var platform = new Platform { LoggerFactory = loggerFactory, Screen = new FixedScreen(replay.ScreenWidth, replay.ScreenHeight) };
+        using var app = new GameApp(options.ToAppSettings().ForReplay(replay), platform);
+        app.Start();
+        var player = app.Root.Resolve<ReplayPlayer>();
+        player.PlayToEnd(app);
+        Console.Out.WriteLine(player.SummaryLine());
+        return player.Matches ? ExitCodes.Success : ExitCodes.ReplayDiffers;
     }
 }

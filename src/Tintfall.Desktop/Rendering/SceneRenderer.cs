@@ -19,7 +19,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly WorldRenderer _world;
     private readonly BackgroundShader _background;
 
-    public SceneRenderer(ILoggerFactory loggerFactory, FontLibrary fonts)
+    /// <param name="pictures">The sprite pictures, if painted beforehand on another thread.</param>
+    public SceneRenderer(ILoggerFactory loggerFactory, FontLibrary fonts, SpriteShapes.Pictures? pictures = null)
     {
         var log = loggerFactory.CreateLogger("Renderer");
         Fonts = fonts;
@@ -28,7 +29,7 @@ public sealed class SceneRenderer : IDisposable
         _background = new BackgroundShader();
         if (!_background.IsValid) log.LogWarning("The backdrop shader could not be built; the backdrop is a plain gradient");
         _meshes = new MeshLibrary();
-        Sprites = new SpriteTextures(log);
+        Sprites = new SpriteTextures(log, pictures);
         _world = new WorldRenderer(_lit, _meshes, Sprites);
         Ui = new UiRenderer(fonts, Sprites, log);
     }

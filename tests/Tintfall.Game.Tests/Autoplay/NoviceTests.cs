@@ -13,7 +13,8 @@ public sealed class NoviceTests
     public void Every_shipped_level_stays_near_the_difficulty_curve()
     {
         var content = AppSettings.DefaultContentDirectory();
-        var table = LevelMeasurement.Measure(content, 1, 24, Runs);
+        // Half the cores: the other tests run beside this one, some with saves written behind them.
+        var table = LevelMeasurement.Measure(content, 1, 24, Runs, parallelism: Math.Max(1, Environment.ProcessorCount / 2));
 
         // Eight runs give a rate to within about 0.2 by chance, and a step between two levels to within about
         // 0.35: a level that leaves the curve by more than that shows.
