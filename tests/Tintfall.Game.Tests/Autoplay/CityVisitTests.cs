@@ -1,3 +1,4 @@
+using Tintfall.Tests.Services;
 using Tintfall.Engine;
 
 namespace Tintfall.Tests.Autoplay;
@@ -63,6 +64,8 @@ public sealed class CityVisitTests
 
         // The city's own opening after level 2, then one every three levels while the coins buy the next object.
         Assert.Equal([2, 5, 8], visits);
+        // The events reach the file once the analytics check on its worker thread is done.
+        game.WaitForAnalytics();
         var builds = File.ReadAllLines(Path.Combine(game.DataDir, "analytics.jsonl")).Count(l => l.Contains("\"city_build\""));
         Assert.True(builds >= 2, $"{builds} city_build events");
         var bought = game.Resolve<IPrefsService>().Load<CityRepository>(CityRepository.Key).Areas.SelectMany(a => a.Objects).Count(o => o.IsBought);

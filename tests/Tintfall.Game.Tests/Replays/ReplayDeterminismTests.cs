@@ -28,7 +28,8 @@ public sealed class ReplayDeterminismTests
     {
         // Hand-made and generated boards, a visit to the city in between (a board asked for by a scene loading
         // over frames), and the next-level button (a board asked for in place of one on screen).
-        using var game = AutoplayGame.Start(levels: 7);
+        // Seeded, so that the run always picks up all three power-ups on the way.
+        using var game = AutoplayGame.Start(levels: 7, seed: 1);
         var watch = new BreakWatch();
         var attempts = Record(game, () => game.Session().IsOver, watch);
 
