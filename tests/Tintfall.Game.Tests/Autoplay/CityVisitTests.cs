@@ -1,5 +1,5 @@
-using Tintfall.Tests.Services;
 using Tintfall.Engine;
+using Tintfall.Tests.Services;
 
 namespace Tintfall.Tests.Autoplay;
 
@@ -57,6 +57,8 @@ public sealed class CityVisitTests
     public void Every_few_levels_it_opens_the_city_itself_when_it_can_buy_something_and_builds_there()
     {
         using var game = AutoplayGame.Start(levels: 9);
+        // The analytics check runs on a worker; nine levels take well under a second, so wait for it before playing.
+        game.WaitForAnalytics();
         var visits = new List<int>();
         var session = game.Session();
         game.Host.Scenes.SceneLoaded.Subscribe(s => { if (s.Name == GameApp.CitySceneName) visits.Add(session.Completed); });
@@ -64,8 +66,6 @@ public sealed class CityVisitTests
 
         // The city's own opening after level 2, then one every three levels while the coins buy the next object.
         Assert.Equal([2, 5, 8], visits);
-        // The events reach the file once the analytics check on its worker thread is done.
-        game.WaitForAnalytics();
         var builds = File.ReadAllLines(Path.Combine(game.DataDir, "analytics.jsonl")).Count(l => l.Contains("\"city_build\""));
         Assert.True(builds >= 2, $"{builds} city_build events");
         var bought = game.Resolve<IPrefsService>().Load<CityRepository>(CityRepository.Key).Areas.SelectMany(a => a.Objects).Count(o => o.IsBought);

@@ -27,13 +27,14 @@ public sealed class ReplayDeterminismTests
     public void The_demo_players_attempts_on_shipped_levels_replay_exactly()
     {
         // Hand-made and generated boards, a visit to the city in between (a board asked for by a scene loading
-        // over frames), and the next-level button (a board asked for in place of one on screen).
-        // Seeded, so that the run always picks up all three power-ups on the way.
-        using var game = AutoplayGame.Start(levels: 7, seed: 1);
+        // over frames), and the next-level button (a board asked for in place of one on screen). The first eight
+        // levels teach the three power-ups, the lightning ball last.
+        // Seeded, so that the run plays the same boards every time.
+        using var game = AutoplayGame.Start(levels: 8, seed: 1);
         var watch = new BreakWatch();
         var attempts = Record(game, () => game.Session().IsOver, watch);
 
-        Assert.True(attempts.Count >= 7);
+        Assert.True(attempts.Count >= 8);
         Assert.Contains(attempts, a => a.Replay.StartKind == ReplayStart.OverBoard);
         Assert.Contains(attempts, a => a.Replay.StartKind == ReplayStart.SceneLoad);
         Assert.Equal([PowerUpId.FireBall, PowerUpId.ColorBall, PowerUpId.LightningBall], watch.PowerUps.Order());
