@@ -31,4 +31,7 @@ public static class SavedKeys
 
     /// <summary>The teaching levels cleared so far, <see cref="HintRepository"/> as JSON.</summary>
     public const string LevelHints = "LevelHintsCleared";
+
+    /// <summary>The daily boards played and the streak, <see cref="DailyRepository"/> as JSON.</summary>
+    public const string Daily = "DailyRecord";
 }
