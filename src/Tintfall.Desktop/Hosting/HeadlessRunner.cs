@@ -11,7 +11,8 @@ public static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    public static int Run(DesktopOptions options, ILoggerFactory loggerFactory)
+    /// <param name="stop">Signals that end the loop after its frame.</param>
+    public static int Run(DesktopOptions options, ILoggerFactory loggerFactory, StopSignals stop)
     {
         var log = loggerFactory.CreateLogger("Tintfall.Desktop");
         var platform = new Platform { LoggerFactory = loggerFactory };
@@ -22,34 +23,21 @@ public static class HeadlessRunner
             platform.Screen = new FixedScreen(width, height);
         }
         using var app = new GameApp(options.ToAppSettings(), platform);
-        var stop = false;
-        ConsoleCancelEventHandler onCancel = (_, e) =>
+        app.Start();
+        var autoplay = options.Autoplay ? app.Root.Resolve<AutoplaySession>() : null;
+        long frame = 0;
+        while (!stop.Requested && (options.Frames is not { } limit || frame < limit) && autoplay is not { IsOver: true })
         {
-            e.Cancel = true;
-            stop = true;
-        };
-        Console.CancelKeyPress += onCancel;
-        try
-        {
-            app.Start();
-            var autoplay = options.Autoplay ? app.Root.Resolve<AutoplaySession>() : null;
-            long frame = 0;
-            while (!Volatile.Read(ref stop) && (options.Frames is not { } limit || frame < limit) && autoplay is not { IsOver: true })
-            {
-                app.Host.Input.BeginFrame();
-                app.Step(FrameTime);
-                frame++;
-            }
-            log.LogInformation("Ran {Frames} frames without a window", frame);
-            if (autoplay is null) return ExitCodes.Success;
-            Console.Out.WriteLine(autoplay.SummaryLine());
-            if (!autoplay.IsStuck) return ExitCodes.Success;
-            Console.Error.WriteLine(autoplay.StuckMessage);
-            return ExitCodes.AutoplayStuck;
+            app.Host.Input.BeginFrame();
+            app.Step(FrameTime);
+            frame++;
         }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-        }
+        app.FlushSaves();
+        log.LogInformation("Ran {Frames} frames without a window", frame);
+        if (autoplay is not null) Console.Out.WriteLine(autoplay.SummaryLine());
+        if (stop.Requested) return stop.ExitCode;
+        if (autoplay is not { IsStuck: true }) return ExitCodes.Success;
+        Console.Error.WriteLine(autoplay.StuckMessage);
+        return ExitCodes.AutoplayStuck;
     }
 }
