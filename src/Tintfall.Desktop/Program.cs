@@ -7,6 +7,12 @@ public static class Program
     public static int Main(string[] args)
     {
         var parse = DesktopCommandLine.Parse(args, Environment.GetEnvironmentVariable);
+        // Neither needs a display, the data folder or anything else the game itself needs.
+        if (parse.IsVersion)
+        {
+            Console.Out.WriteLine(DesktopCommandLine.VersionLine);
+            return ExitCodes.Success;
+        }
         if (parse.IsHelp) return parse.Result.Invoke();
         if (parse.Options is not { } options)
         {

@@ -86,13 +86,49 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Help_is_recognised_and_lists_the_options()
+    public void Help_lists_every_shown_option_on_one_line_with_its_description()
     {
         var parse = DesktopCommandLine.Parse(["--help"], NoEnvironment);
         Assert.True(parse.IsHelp);
         var output = new StringWriter();
         parse.Result.Invoke(new System.CommandLine.InvocationConfiguration { Output = output });
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--autoplay", "--levels", "--offline", "--no-analytics", "--simulate-device", "--fps" })
-            Assert.Contains(option, output.ToString());
+        var lines = output.ToString().Split('\n');
+        var shown = parse.Result.RootCommandResult.Command.Options.Where(o => !o.Hidden).ToList();
+        Assert.Contains(shown, o => o.Name == "--version");
+        foreach (var option in shown)
+            Assert.Single(lines, l => (l.TrimStart().StartsWith(option.Name, StringComparison.Ordinal) || l.Contains(", " + option.Name, StringComparison.Ordinal))
+                && l.Contains(option.Description!, StringComparison.Ordinal));
+        Assert.DoesNotContain("--scene", output.ToString());
+    }
+
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--version", "--frames", "0", "--headless", "--screenshot", "x.png")]
+    public void The_version_wins_over_anything_else_on_the_line(params string[] args)
+    {
+        var parse = DesktopCommandLine.Parse(args, NoEnvironment);
+        Assert.True(parse.IsVersion);
+        Assert.Null(parse.Options);
+        Assert.Matches(@"^Tintfall \d+\.\d+\.\d+$", DesktopCommandLine.VersionLine);
+    }
+
+    [Fact]
+    public void The_program_prints_its_version_without_a_display_or_a_usable_data_folder()
+    {
+        var blocked = Path.Combine(Path.GetTempPath(), "tintfall-version-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocked, "a file where the data folder would be");
+        try
+        {
+            var run = WindowProcess.Run([WindowProcess.GameAssembly, "--version"], virtualDisplay: false, env =>
+            {
+                env.Remove("DISPLAY");
+                env.Remove("WAYLAND_DISPLAY");
+                env[DesktopCommandLine.DataDirectoryVariable] = blocked;
+            });
+            Assert.Equal(0, run.ExitCode);
+            Assert.Equal(DesktopCommandLine.VersionLine, run.Output.Trim());
+            Assert.Equal("", run.Error);
+        }
+        finally { File.Delete(blocked); }
     }
 }

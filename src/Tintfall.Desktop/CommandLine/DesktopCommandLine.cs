@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.Reflection;
 
 namespace Tintfall.Desktop;
 
@@ -7,6 +8,9 @@ namespace Tintfall.Desktop;
 public sealed record CommandLineParse(DesktopOptions? Options, IReadOnlyList<string> Errors, ParseResult Result)
 {
     public bool IsHelp => Result.Action is HelpAction;
+
+    /// <summary>--version was given: print <see cref="DesktopCommandLine.VersionLine"/> and do nothing else.</summary>
+    public bool IsVersion { get; init; }
 }
 
 /// <summary>
@@ -27,26 +31,49 @@ public sealed class DesktopCommandLine
     private readonly Option<bool> Headless = new("--headless") { Description = "Run the game loop without a window, as fast as possible" };
     private readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames", HelpName = "N" };
     private readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG before exiting", HelpName = "FILE" };
-    private readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the demo player play" };
-    private readonly Option<int?> Levels = new("--levels") { Description = "Stop after N levels", HelpName = "N" };
+    private readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the demo player play (in a window: until a key, click or gamepad press hands over)" };
+    private readonly Option<int?> Levels = new("--levels") { Description = "With --autoplay, stop after N completed levels", HelpName = "N" };
     private readonly Option<bool> Offline = new("--offline") { Description = "Play without signing in to the games service" };
     private readonly Option<bool> NoAnalytics = new("--no-analytics") { Description = "Start with analytics unavailable" };
     private readonly Option<int?> Fps = new("--fps") { Description = "Aim for N frames a second; 0 draws as fast as it can, without waiting for the screen (default: 60)", HelpName = "N" };
     private readonly Option<ulong?> Seed = new("--seed") { Description = "Seed the boards of the run, so that it plays the same boards every time", HelpName = "N" };
     private readonly Option<string?> SimulateDevice = new("--simulate-device") { Description = "Lay the screen out for a simulated device's safe area", HelpName = "NAME" };
 
+    private readonly Option<bool> Version = new("--version") { Description = "Print the version and exit" };
+
     // For looking at a scene during development; not shown in the help.
     private readonly Option<string?> Scene = new("--scene") { Description = "Open this scene first", HelpName = "NAME", Hidden = true };
 
     private DesktopCommandLine()
     {
+        // The help lists the options in this order, one line each from its description; a new option only
+        // needs adding here.
         Command = new RootCommand("Tintfall: steer a bouncing ball through colour gates and break the cubes of its colour.")
         {
             DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, Fps, SimulateDevice, Seed, Scene,
         };
+        // The library's own version option prints a bare number; ours prints the game's name with it.
+        for (int i = Command.Options.Count - 1; i >= 0; i--)
+            if (Command.Options[i] is VersionOption) Command.Options.RemoveAt(i);
+        Command.Options.Add(Version);
     }
 
     public RootCommand Command { get; }
+
+    /// <summary>What --version prints: the game's name and its version, without build metadata.</summary>
+    public static string VersionLine => "Tintfall " + GameVersion;
+
+    public static string GameVersion
+    {
+        get
+        {
+            var assembly = typeof(DesktopCommandLine).Assembly;
+            var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+            var version = informational ?? assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+            int plus = version.IndexOf('+');
+            return plus >= 0 ? version[..plus] : version;
+        }
+    }
 
     public static CommandLineParse Parse(IReadOnlyList<string> args, Func<string, string?> environment) =>
         new DesktopCommandLine().Read(args, environment);
@@ -54,6 +81,8 @@ public sealed class DesktopCommandLine
     private CommandLineParse Read(IReadOnlyList<string> args, Func<string, string?> environment)
     {
         var result = Command.Parse(args);
+        // Asked for the version, the program prints it whatever else the line holds, and touches nothing.
+        if (result.GetValue(Version)) return new CommandLineParse(null, [], result) { IsVersion = true };
         var errors = new List<string>();
         foreach (var e in result.Errors) errors.Add(e.Message);
         if (errors.Count > 0 || result.Action is HelpAction) return new CommandLineParse(null, errors, result);

@@ -51,6 +51,9 @@ public sealed class EngineHost : IDisposable
     public EngineFaults Faults { get; }
     public SceneManager Scenes { get; }
 
+    /// <summary>The cards shown over the game that take the keyboard and gamepad (see <see cref="ModalCards"/>).</summary>
+    public ModalCards Modals { get; } = new();
+
     /// <summary>Objects that survive scene changes; injected from the application root.</summary>
     public Scene PersistentScene { get; }
 
@@ -94,13 +97,16 @@ public sealed class EngineHost : IDisposable
     public void Step(float realDelta)
     {
         Faults.MakeCurrent();
-        Time.BeginFrame(realDelta);
+        // A paused scene's frame is one the game never sees: no game time, nothing of its own runs.
+        Time.BeginFrame(realDelta, paused: Scenes.Current is { IsPaused: true });
         Scenes.Tick();
         var current = Scenes.Current;
         var persistent = PersistentScene;
+        var running = current is { IsPaused: true } ? null : current;
 
         for (int i = 0; i < _inputSources.Count; i++) _inputSources[i].Feed(Input);
 
+        Modals.ProcessInput(Input);
         persistent.Ui.ProcessInput();
         current?.Ui.ProcessInput();
 
@@ -108,11 +114,11 @@ public sealed class EngineHost : IDisposable
         current?.RunStart();
 
         persistent.RunUpdate();
-        current?.RunUpdate();
+        running?.RunUpdate();
         Clock.Frames.Tick();
 
         persistent.Routines.Tick();
-        current?.Routines.Tick();
+        running?.Routines.Tick();
 
         int steps = 0;
         while (Time.FixedAccumulator >= GameTime.FixedDeltaTime - 1e-7)
@@ -125,17 +131,17 @@ public sealed class EngineHost : IDisposable
             }
             Time.InFixedStep = true;
             persistent.RunFixedUpdate();
-            current?.RunFixedUpdate();
-            current?.Physics.Step(GameTime.FixedDeltaTime);
+            running?.RunFixedUpdate();
+            running?.Physics.Step(GameTime.FixedDeltaTime);
             persistent.Physics.Step(GameTime.FixedDeltaTime);
             Time.InFixedStep = false;
         }
 
         persistent.RunLateUpdate();
-        current?.RunLateUpdate();
+        running?.RunLateUpdate();
 
         persistent.Tweens.Tick();
-        current?.Tweens.Tick();
+        current?.Tweens.Tick(onlyUnscaled: running is null);
         Clock.Scaled.Advance(Time.DeltaTime);
         Clock.Real.Advance(Time.UnscaledDeltaTime);
 
@@ -160,6 +166,7 @@ public sealed class EngineHost : IDisposable
         Scenes.UnloadCurrent();
         RootContainer?.Dispose();
         PersistentScene.Unload();
+        Modals.Clear();
         Faults.Retire();
     }
 }

@@ -42,12 +42,16 @@ public sealed class GameTime
     /// <summary>Fixed steps run since the start; routines waiting for a fixed step compare against it.</summary>
     public long FixedStepCount { get; private set; }
 
-    internal void BeginFrame(float realDelta)
+    /// <summary>True for a frame in which game time stands still (the current scene is paused).</summary>
+    public bool IsPaused { get; private set; }
+
+    internal void BeginFrame(float realDelta, bool paused = false)
     {
         if (realDelta < 0) realDelta = 0;
         if (realDelta > MaximumDeltaTime) realDelta = MaximumDeltaTime;
+        IsPaused = paused;
         UnscaledDeltaTime = realDelta;
-        DeltaTime = realDelta * _timeScale;
+        DeltaTime = paused ? 0f : realDelta * _timeScale;
         TimeSinceStart += DeltaTime;
         RealTimeSinceStart += realDelta;
         FixedAccumulator += DeltaTime;

@@ -53,6 +53,14 @@ public sealed class Scene
 
     public bool IsUnloaded { get; internal set; }
 
+    /// <summary>
+    /// A paused scene stands still: while it is the current scene, game time does not pass, and its updates,
+    /// routines, physics and fixed and late updates are skipped, so resuming goes on exactly where it stopped.
+    /// Its interface still takes pointer input and its unscaled tweens still play (a card can fade in over it);
+    /// the frame is drawn as usual.
+    /// </summary>
+    public bool IsPaused { get; set; }
+
     /// <summary>Creates an empty object. It is live at once unless a template or the scene itself is being built.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {

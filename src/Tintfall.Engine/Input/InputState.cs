@@ -9,7 +9,7 @@ public enum MouseButton { Left = 0, Right = 1, Middle = 2 }
 /// <summary>Keys the game reads. Values are our own; the desktop host maps them from the window library.</summary>
 public enum Key
 {
-    None, Left, Right, Up, Down, A, D, W, S, Space, Enter, Escape, F1, F2, F3, F12, Backspace, Tab,
+    None, Left, Right, Up, Down, A, D, W, S, Space, Enter, Escape, F1, F2, F3, F12, Backspace, Tab, P,
 }
 
 /// <summary>Gamepad buttons by position, whatever the pad's labels (South is A on one pad and Cross on another).</summary>
@@ -45,6 +45,18 @@ public sealed class InputState
     public IReadOnlyList<Touch> Touches => _touches;
     public int TouchCount => _touches.Count;
 
+    /// <summary>Whether the window has the keyboard focus; a host without a window leaves it true.</summary>
+    public bool HasFocus { get; set; } = true;
+
+    private readonly System.Text.StringBuilder _typed = new();
+
+    /// <summary>The characters typed this frame, in order (what a text field takes, whatever keys made them).</summary>
+    public string TypedText => _typed.ToString();
+
+    public void Type(char c) => _typed.Append(c);
+
+    public void Type(string text) => _typed.Append(text);
+
     /// <summary>Whether a gamepad is connected; the buttons and stick below read as idle without one.</summary>
     public bool GamepadPresent { get; set; }
 
@@ -61,6 +73,7 @@ public sealed class InputState
         Array.Clear(_padDown);
         Array.Clear(_padUp);
         MouseWheel = 0;
+        _typed.Clear();
         // Touches that ended last frame are gone; the rest carry over as stationary until moved.
         for (int i = _touches.Count - 1; i >= 0; i--)
         {

@@ -66,7 +66,8 @@ public sealed class TweenRunner
         _added.Clear();
     }
 
-    public void Tick()
+    /// <param name="onlyUnscaled">For a paused scene: its game-time tweens wait where they are, not even beginning.</param>
+    public void Tick(bool onlyUnscaled = false)
     {
         _ticking = true;
         try
@@ -82,6 +83,7 @@ public sealed class TweenRunner
                     t.Kill();
                     continue;
                 }
+                if (onlyUnscaled && !t.IsUnscaled) continue;
                 try { t.Advance(t.IsUnscaled ? real : scaled); }
                 catch (Exception e)
                 {

@@ -158,6 +158,22 @@ public sealed class UiSystem
         return false;
     }
 
+    /// <summary>Whether the panel groups above the component let it take input (as a pointer on it would).</summary>
+    public bool IsInteractable(Component component)
+    {
+        for (var o = component.SceneObject; o is not null; o = o.Parent)
+        {
+            var components = o.Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                if (components[c] is not PanelGroup { Enabled: true, IsDestroyed: false } g) continue;
+                if (!g.Interactable || !g.BlocksRaycasts) return false;
+                if (g.IgnoreParentGroups) return true;
+            }
+        }
+        return true;
+    }
+
     private static bool HasCanvas(SceneObject obj)
     {
         var components = obj.Components;

@@ -34,6 +34,7 @@ public sealed class GameApp : IDisposable
         Host.Scenes.Register(new SceneDefinition(CitySceneName, () => new CityInstaller(), CityScene.Build));
         Host.BuildRoot(new GlobalInstaller(Settings));
         Host.PersistentScene.Instantiate(FpsCounter.CreateTemplate());
+        Host.PersistentScene.Instantiate(SaveNotice.CreateTemplate());
         var first = Settings.StartScene is { } start && Host.Scenes.HasScene(start) ? start : GameSceneName;
         if (Settings.StartScene is { } asked && asked != first) Log.LogWarning("There is no scene {Scene}; the game opens instead", asked);
         Host.Scenes.LoadScene(first);

@@ -10,6 +10,8 @@ public interface IGameController : IInitializable
     EventStream<bool> OnComplete { get; }
     void NextLevel();
     void RestartLevel();
+    /// <summary>Gives up the level being played (from the pause card): no score, the same level loaded again.</summary>
+    void QuitLevel();
 }
 
 public interface ILevelController : IInitializable

@@ -22,6 +22,7 @@ public sealed class GlobalInstaller(AppSettings settings) : Installer
         Bind<AnalyticsManager>();
         Bind<WebManager>();
         Bind<SaveHealth>();
+        Bind<PauseManager>();
         Bind<PrefsService>();
         Bind<AttemptSeeds>();
         // The platform services behind the social and analytics managers; created when those need them.

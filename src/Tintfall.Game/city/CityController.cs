@@ -274,7 +274,8 @@ public sealed class CityController : ControllerWithRepository<CityRepository>, I
 
     /// <summary>
     /// A record written by another version of the city may name areas or objects this city no longer has;
-    /// those are left out (and so dropped at the next save) instead of being looked up and failing later.
+    /// those are left out (and so dropped at the next save) instead of being looked up and failing later. An
+    /// object never holds more coins than its price.
     /// </summary>
     private void SkipUnknownIds()
     {
@@ -302,8 +303,18 @@ public sealed class CityController : ControllerWithRepository<CityRepository>, I
             }
             for (int j = area.Objects.Count - 1; j >= 0; j--)
             {
-                var id = area.Objects[j].Id;
-                if (sceneArea.GetObject(id) is not null) continue;
+                var data = area.Objects[j];
+                var id = data.Id;
+                if (sceneArea.GetObject(id) is { } obj)
+                {
+                    if (data.SpentCoins > obj.Price && obj.Price >= 0)
+                    {
+                        _log.LogWarning("The saved city has {Spent} coins in \"{Object}\", more than its price of {Price}; it keeps the price",
+                            data.SpentCoins, id, obj.Price);
+                        data.SpentCoins = obj.Price;
+                    }
+                    continue;
+                }
                 _log.LogWarning("The saved city names the object \"{Object}\" in area \"{Area}\", which the city does not have; it is skipped", id, area.Id);
                 area.Objects.RemoveAt(j);
             }

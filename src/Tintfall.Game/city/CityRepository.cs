@@ -5,11 +5,31 @@ namespace Tintfall;
 /// so far with the coins put into them. Ids are the names of the scene's areas and objects. The record keeps
 /// no rules of its own; the city controller keeps the order and saves it.
 /// </summary>
-public sealed class CityRepository
+public sealed class CityRepository : IRangeChecked
 {
     public const string Key = "CiidasidaRepsty";
 
     public List<Area> Areas = new();
+
+    /// <summary>
+    /// No object has a negative payment. (The upper bound, an object's price, belongs to the city's content; the
+    /// city controller applies it.)
+    /// </summary>
+    public bool KeepInRange()
+    {
+        bool moved = false;
+        foreach (var area in Areas ?? [])
+        {
+            if (area?.Objects is not { } objects) continue;
+            foreach (var data in objects)
+            {
+                if (data is null || data.SpentCoins >= 0) continue;
+                data.SpentCoins = 0;
+                moved = true;
+            }
+        }
+        return moved;
+    }
 
     public Area AddNewArea(string id)
     {

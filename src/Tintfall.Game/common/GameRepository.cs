@@ -1,7 +1,7 @@
 namespace Tintfall;
 
 /// <summary>The game's progress as saved: the level to play next, the total score, whether the city was opened.</summary>
-public sealed class GameRepository
+public sealed class GameRepository : IRangeChecked
 {
     public static string Key { get; } = "GaPRRRReeppepSR";
 
@@ -13,4 +13,13 @@ public sealed class GameRepository
 
     /// <summary>Set once the game has opened the city by itself; never cleared.</summary>
     public bool CityPlayed;
+
+    /// <summary>The level is at least 1 and the score never negative.</summary>
+    public bool KeepInRange()
+    {
+        bool moved = Level < 1 || Score < 0;
+        Level = Math.Max(Level, 1);
+        Score = Math.Max(Score, 0);
+        return moved;
+    }
 }

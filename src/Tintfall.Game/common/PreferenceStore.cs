@@ -37,6 +37,8 @@ public sealed class PreferenceStore : IDisposable
     private readonly SaveHealth _health;
     private readonly QueuedFileWriter _writer;
     private bool _dirty;
+    // Set when the file was set aside or copied this run: a second piece of damage found later is in that copy.
+    private string? _copy;
 
     public PreferenceStore(string directory, ILogger log, SaveHealth? health = null)
     {
@@ -97,8 +99,7 @@ public sealed class PreferenceStore : IDisposable
     {
         if (!_dirty) return;
         _dirty = false;
-        var file = new StoreFile { Ints = _ints, Floats = _floats, Strings = _strings };
-        _writer.Enqueue(JsonSerializer.SerializeToUtf8Bytes(file, FileOptions));
+        _writer.Enqueue(Snapshot());
     }
 
     /// <summary>
@@ -123,28 +124,68 @@ public sealed class PreferenceStore : IDisposable
 
     private void ReadFile()
     {
+        if (AtomicFile.NotAFile(FilePath) is { } what)
+        {
+            // A pipe would hang the start waiting for a writer; a folder or a device is no store either.
+            _log.LogWarning("prefs.json is {What}, not a file; it is not read and the game starts fresh", what);
+            return;
+        }
         if (!File.Exists(FilePath)) return;
-        StoreFile? file;
+        byte[] bytes;
         try
         {
-            file = JsonSerializer.Deserialize<StoreFile>(File.ReadAllBytes(FilePath), FileOptions);
+            bytes = File.ReadAllBytes(FilePath);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            file = null;
+            _log.LogDebug("prefs.json could not be read: {Reason}", e.Message);
+            SetAside();
+            return;
         }
-        if (file is null)
+        var read = PreferenceFileReader.Read(bytes);
+        if (read.NotAStore)
         {
             SetAside();
             return;
         }
-        // A hand-edited file may name a key twice; the later section wins, as if the writes came in that order.
-        if (file.Ints is { } ints) foreach (var (k, v) in ints) Put(k, v, _ints);
-        if (file.Floats is { } floats) foreach (var (k, v) in floats) Put(k, v, _floats);
-        if (file.Strings is { } strings)
-            foreach (var (k, v) in strings)
-                if (v is not null) Put(k, v, _strings);
+        foreach (var entry in read.Entries)
+        {
+            switch (entry.Kind)
+            {
+                case PreferenceFileReader.Kind.Int: Put(entry.Key, entry.Int, _ints); break;
+                case PreferenceFileReader.Kind.Float: Put(entry.Key, entry.Float, _floats); break;
+                default: Put(entry.Key, entry.Text!, _strings); break;
+            }
+        }
+        if (!read.Damaged) return;
+        // The file stays in place until the repaired version replaces it at the first commit, so a kill in
+        // between loses nothing; the copy keeps what could not be read for a look later.
+        _dirty = true;
+        var copy = KeepCopy(bytes);
+        var problems = string.Join(", ", read.Problems.Concat(read.Lost.Select(k => "unreadable " + k)));
+        if (read.Lost.Count == 0)
+            _log.LogWarning("prefs.json was damaged ({Problems}); every key was kept, and the original {Copy}", problems, copy);
+        else
+            _log.LogWarning("prefs.json was damaged; lost: {Lost}; every other key was kept ({Problems}), and the original {Copy}",
+                string.Join(", ", read.Lost), problems, copy);
     }
+
+    /// <summary>
+    /// Keeps a copy of the file as it was read (or, once the file has been replaced, of the store's contents),
+    /// once per run; says where, for the log line.
+    /// </summary>
+    internal string KeepCopy(byte[]? original = null)
+    {
+        if (_copy is null)
+        {
+            original ??= Snapshot();
+            _copy = AtomicFile.KeepCopy(FilePath, original) is { } path ? Path.GetFileName(path) : "";
+        }
+        return _copy.Length > 0 ? "was set aside as " + _copy : "could not be set aside";
+    }
+
+    private byte[] Snapshot() =>
+        JsonSerializer.SerializeToUtf8Bytes(new StoreFile { Ints = _ints, Floats = _floats, Strings = _strings }, FileOptions);
 
     private void Put<T>(string key, T value, Dictionary<string, T> section)
     {
@@ -154,11 +195,14 @@ public sealed class PreferenceStore : IDisposable
         section[key] = value;
     }
 
-    /// <summary>Moves an unreadable file out of the way, keeping it for a look later, so the game can start fresh.</summary>
+    /// <summary>Moves a file with nothing readable in it out of the way, keeping it for a look later.</summary>
     private void SetAside()
     {
         if (AtomicFile.SetAside(FilePath) is { } aside)
-            _log.LogWarning("prefs.json could not be read; it was set aside as {File} and the game starts fresh", Path.GetFileName(aside));
+        {
+            _copy = Path.GetFileName(aside);
+            _log.LogWarning("prefs.json could not be read; it was set aside as {File} and the game starts fresh", _copy);
+        }
         else
             _log.LogWarning("prefs.json could not be read nor set aside; the game starts fresh");
     }

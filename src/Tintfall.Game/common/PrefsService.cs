@@ -87,15 +87,34 @@ public sealed class PrefsService : IPrefsService, IDisposable
     public T Load<T>(string key)
     {
         if (!_store.TryGetString(key, out var text) || text is null) return Fresh<T>();
+        T? value = default;
         try
         {
-            if (JsonSerializer.Deserialize<T>(text, RecordOptions) is { } value) return value;
+            value = JsonSerializer.Deserialize<T>(text, RecordOptions);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
         }
-        _log.LogWarning("The saved value under \"{Key}\" could not be read; a fresh one is used", key);
-        return Fresh<T>();
+        if (value is null)
+        {
+            // The text under the key is in the copy set aside before anything replaces it.
+            var lost = new List<string>();
+            if (RecordSalvage.TryRead(text, typeof(T), RecordOptions, lost) is T salvaged)
+            {
+                value = salvaged;
+                _log.LogWarning("The saved value under \"{Key}\" was damaged; lost: {Fields}; its other fields were kept, and prefs.json {Copy}",
+                    key, string.Join(", ", lost), _store.KeepCopy());
+            }
+            else
+            {
+                _log.LogWarning("The saved value under \"{Key}\" could not be read; a fresh one is used, and prefs.json {Copy}",
+                    key, _store.KeepCopy());
+                value = Fresh<T>();
+            }
+        }
+        if (value is IRangeChecked record && record.KeepInRange())
+            _log.LogWarning("The saved value under \"{Key}\" held values out of range; they were brought back into range", key);
+        return value;
     }
 
     /// <summary>What a first run reads: an empty list or array for collections, the constructor's defaults otherwise.</summary>

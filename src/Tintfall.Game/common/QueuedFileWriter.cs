@@ -157,10 +157,11 @@ internal sealed class QueuedFileWriter : IDisposable
                     // A newer snapshot handed over meanwhile replaces this one; otherwise this one is tried again.
                     if (_pending is null && content is not null) _pending = content;
                 }
+                // Reported before the waiters wake, so one that saw its write land also sees the health it left.
+                if (failure is null) _health.Succeeded(_name);
+                else _health.Failed(_name, failure);
                 Monitor.PulseAll(_gate);
             }
-            if (failure is null) _health.Succeeded(_name);
-            else _health.Failed(_name, failure);
         }
     }
 }

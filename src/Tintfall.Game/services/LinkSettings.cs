@@ -37,6 +37,11 @@ public sealed class LinkSettings
 
     private void MergeFrom(string path, ILogger log)
     {
+        if (AtomicFile.NotAFile(path) is { } what)
+        {
+            log.LogWarning("The links file {Path} is {What}, not a file; its addresses are ignored", path, what);
+            return;
+        }
         if (!File.Exists(path)) return;
         Overrides? file;
         try

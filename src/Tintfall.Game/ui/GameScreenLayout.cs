@@ -187,6 +187,7 @@ internal static class GameScreenLayout
             new Vector2(560, 160), UiKit.Go, 80, "pill");
         UiKit.Text(scene, "NextText", panel._nextButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(560, 160),
             "NEXT", 76, Color.White, shadow: 0.25f);
+        UiKit.KeyHint(scene, panel._nextButton);
         MenuScoresLayout.AddShine(panel._nextButton.Image!, 1.2f);
         return panel;
     }
@@ -209,15 +210,16 @@ internal static class GameScreenLayout
         var panel = o.AddComponent<GameOverPanel>();
         panel._panelGroup = group;
 
-        var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, 80), new Vector2(860, 640), UiKit.Card, 64).SceneObject;
+        var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, 50), new Vector2(860, 700), UiKit.Card, 64).SceneObject;
         UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), "pill", UiKit.Lose, 12);
-        UiKit.Text(scene, "Title", card, UiKit.Center, new Vector2(0, 130), new Vector2(800, 160), "GAME OVER", 110, UiKit.Lose, shadow: 0);
-        UiKit.Text(scene, "Subtitle", card, UiKit.Center, new Vector2(0, 20), new Vector2(800, 80), "WRONG COLOR!", 48,
+        UiKit.Text(scene, "Title", card, UiKit.Center, new Vector2(0, 160), new Vector2(800, 160), "GAME OVER", 110, UiKit.Lose, shadow: 0);
+        UiKit.Text(scene, "Subtitle", card, UiKit.Center, new Vector2(0, 50), new Vector2(800, 80), "WRONG COLOR!", 48,
             UiKit.Ink.WithAlpha(0.6f), shadow: 0);
-        panel._nextButton = UiKit.PushButton(scene, "RetryButton", card, UiKit.BottomCenter, new Vector2(0, 140),
+        panel._nextButton = UiKit.PushButton(scene, "RetryButton", card, UiKit.BottomCenter, new Vector2(0, 200),
             new Vector2(560, 160), UiKit.Retry, 80, "pill");
         UiKit.Text(scene, "RetryText", panel._nextButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(560, 160),
             "TRY AGAIN", 70, Color.White, shadow: 0.25f);
+        UiKit.KeyHint(scene, panel._nextButton);
         return panel;
     }
 }

@@ -56,6 +56,20 @@ public sealed class GameView : Component
         }).AddTo(this);
     }
 
+    /// <summary>Shows the settings card (the pause card's SETTINGS does this); null when this screen has none.</summary>
+    public SettingsPanel? OpenSettings()
+    {
+        _settingsPanel?.SetVisible(true);
+        return _settingsPanel;
+    }
+
+    /// <summary>Gives the level in play up and shows the menu, with the same level waiting for its tap.</summary>
+    public void QuitToMenu()
+    {
+        _gameController.QuitLevel();
+        _menuPanel.SetVisible(true);
+    }
+
     private void ButtonFeedback()
     {
         _audioManager.PlayButton();

@@ -10,6 +10,8 @@ public sealed class LevelCompletedPanel : BasePanel
 
     [Inject] private ILevelController _levelController = null!;
 
+    protected override Button? CardMainButton => _nextButton;
+
     public EventStream OnNext { get; } = new();
 
     /// <summary>The label's text for a level number: the first line large, the second at the label's own size.</summary>

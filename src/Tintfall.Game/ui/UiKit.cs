@@ -151,4 +151,20 @@ internal static class UiKit
         button.PressedScale = 0.93f;
         return button;
     }
+
+    /// <summary>The key that presses a card's main button, the text of its hint.</summary>
+    public const string MainKeyHint = "SPACE";
+
+    /// <summary>
+    /// A small key cap under a button naming the key that presses it, so a player at a keyboard sees they need not
+    /// reach for the mouse. It hangs from the button and squashes with it.
+    /// </summary>
+    public static Label KeyHint(Scene scene, Button button, string key = MainKeyHint)
+    {
+        var size = button.RectTransform.SizeDelta;
+        var cap = Element(scene, "KeyHint", button.SceneObject, Center, new Vector2(0, -size.Y / 2 - 42), new Vector2(170, 52));
+        Shape(scene, "Cap", cap, Center, new Vector2(0, -4), new Vector2(170, 52), "rounded", Ink.WithAlpha(0.16f), 14);
+        Shape(scene, "Top", cap, Center, Vector2.Zero, new Vector2(170, 48), "rounded", Ink.WithAlpha(0.06f), 14);
+        return Text(scene, "Key", cap, Center, new Vector2(0, 1), new Vector2(170, 48), key, 30, Ink.WithAlpha(0.65f), shadow: 0);
+    }
 }

@@ -209,6 +209,25 @@ public class CityBuildingTests
     }
 
     [Fact]
+    public void Saved_payments_below_zero_or_above_the_price_are_brought_into_range_and_building_goes_on()
+    {
+        using var city = new CityFixture(500,
+            $$$"""{"Areas":[{"Id":"North","Objects":[{"Id":"Hall","SpentCoins":5000,"IsBought":true},{"Id":"Bush","SpentCoins":{{{int.MinValue}}}}],"IsCompleted":false}]}""",
+            CityFixture.SmallCity);
+        Assert.Contains(city.Game.Logs.Messages, m => m.Contains("\"Hall\"") && m.Contains("price"));
+        Assert.Contains(city.Game.Logs.Messages, m => m.Contains(CityRepository.Key) && m.Contains("range"));
+
+        city.Game.StepSeconds(2f);
+        Assert.Equal(100, city.Controller.BuildingCoins.Value);
+        city.PressBuild();
+        city.Ticks(1);
+        city.ReleaseBuild();
+        var area = Assert.Single(city.SavedCity().Areas);
+        Assert.Equal(["Hall:1000", "Bush:6"], area.Objects.Select(o => $"{o.Id}:{o.SpentCoins}"));
+        Assert.Equal(494, city.SavedCoins());
+    }
+
+    [Fact]
     public void Leaving_the_city_with_the_button_still_held_keeps_what_was_spent()
     {
         using var city = new CityFixture(1000, content: CityFixture.SmallCity);

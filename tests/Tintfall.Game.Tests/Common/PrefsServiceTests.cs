@@ -143,7 +143,36 @@ public sealed class PrefsServiceTests : IDisposable
         Assert.Contains("\"coins\"", line.Message);
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Equal(5, prefs.LoadInt("other"));
+        // The text is kept in a copy of the file before anything can replace it.
+        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        Assert.Contains(Path.GetFileName(aside), line.Message);
+        Assert.Equal(stored, PrefsFile.StringAt(aside, "coins"));
         Assert.Equal(stored, PrefsFile.StringAt(PrefsPath, "coins"));
+    }
+
+    [Fact]
+    public void A_record_with_unreadable_fields_keeps_its_other_fields_and_names_the_lost_ones()
+    {
+        const string game = "{\"Level\":5,\"Score\":\"x\",\"CityPlayed\":true}";
+        const string city = "{\"Areas\":[{\"Id\":\"A\",\"Objects\":[{\"Id\":\"o\",\"SpentCoins\":30,\"IsBought\":true},"
+            + "{\"Id\":\"p\",\"SpentCoins\":\"x\",\"IsBought\":false},7],\"IsCompleted\":1}]}";
+        PrefsFile.Write(_dir, strings: $"{{\"g\":{PrefsFile.Quote(game)},\"c\":{PrefsFile.Quote(city)}}}");
+        var prefs = Open();
+
+        var progress = prefs.Load<GameRepository>("g");
+        Assert.Equal((5, 0, true), (progress.Level, progress.Score, progress.CityPlayed));
+        var saved = prefs.Load<CityRepository>("c");
+        var area = Assert.Single(saved.Areas);
+        Assert.Equal(("A", false), (area.Id, area.IsCompleted));
+        Assert.Equal(["o:30:True", "p:0:False"], area.Objects.Select(o => $"{o.Id}:{o.SpentCoins}:{o.IsBought}"));
+
+        Assert.Equal(2, _logs.Lines.Count);
+        Assert.Contains("Score", _logs.Lines[0].Message);
+        Assert.Contains("Areas[0].Objects[1].SpentCoins", _logs.Lines[1].Message);
+        Assert.Contains("Areas[0].Objects[2]", _logs.Lines[1].Message);
+        Assert.Contains("Areas[0].IsCompleted", _logs.Lines[1].Message);
+        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        Assert.Equal((game, city), (PrefsFile.StringAt(aside, "g"), PrefsFile.StringAt(aside, "c")));
     }
 
     private sealed class WithFloat
@@ -189,9 +218,8 @@ public sealed class PrefsServiceTests : IDisposable
     [InlineData("")]
     [InlineData("[]")]
     [InlineData("null")]
-    [InlineData("{\"ints\":{\"a\":\"x\"}}")]
-    [InlineData("{\"ints\":{\"a\":1},")]
-    public void A_file_that_is_not_a_store_is_set_aside_once_and_the_store_starts_empty(string content)
+    [InlineData("not json at all")]
+    public void A_file_with_no_json_object_in_it_is_set_aside_once_and_the_store_starts_empty(string content)
     {
         File.WriteAllText(PrefsPath, content);
         var prefs = Open();
@@ -205,6 +233,45 @@ public sealed class PrefsServiceTests : IDisposable
         prefs.Save("a", 2);
         Assert.Equal(2, Open().LoadInt("a"));
         Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+    }
+
+    [Theory]
+    [InlineData("case-changed sections", "{\"Ints\":{\"a\":1},\"STRINGS\":{\"s\":\"\\\"x\\\"\"},\"floats\":{\"f\":0.5}}", "")]
+    [InlineData("1.0 for an int", "{\"ints\":{\"PrivacyAccepted\":1.0,\"a\":1},\"strings\":{\"s\":\"\\\"x\\\"\"},\"floats\":{\"f\":0.5}}", "PrivacyAccepted")]
+    [InlineData("wrong kinds", "{\"ints\":{\"a\":1,\"big\":3000000000},\"floats\":{\"f\":0.5,\"g\":\"fast\"},\"strings\":{\"s\":\"\\\"x\\\"\",\"n\":null,\"o\":{}}}", "big g n o")]
+    [InlineData("an unknown section", "{\"ints\":{\"a\":1},\"misc\":{\"s\":\"\\\"x\\\"\",\"f\":0.5}}", "")]
+    [InlineData("cut short", "{\"ints\":{\"a\":1},\"strings\":{\"s\":\"\\\"x\\\"\"},\"floats\":{\"f\":0.5,\"g\":1", "byte")]
+    public void A_damaged_file_keeps_every_readable_key_names_the_lost_ones_and_sets_the_original_aside_once(string what, string content, string lost)
+    {
+        File.WriteAllText(PrefsPath, content);
+        var prefs = Open();
+
+        Assert.True((1, "x", 0.5f) == (prefs.LoadInt("a"), prefs.Load<string>("s"), prefs.LoadFloat("f")), what);
+        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        var line = Assert.Single(_logs.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(Path.GetFileName(aside), line.Message);
+        foreach (var key in lost.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Assert.Contains(key, line.Message);
+        if (lost.Length > 0) Assert.Contains("lost", line.Message);
+        else Assert.Contains("every key was kept", line.Message);
+
+        // The repaired store replaces the file at the first write; the next run reads it without a word.
+        Assert.True(prefs.Flush());
+        var next = Open();
+        Assert.Equal((1, "x", 0.5f), (next.LoadInt("a"), next.Load<string>("s"), next.LoadFloat("f")));
+        Assert.Single(_logs.Lines);
+        Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_no_damage()
+    {
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("{\"ints\":{\"PrivacyAccepted\":1}}")]);
+        var prefs = Open();
+        Assert.True(prefs.LoadBool("PrivacyAccepted"));
+        Assert.Empty(_logs.Lines);
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
     }
 
     [Fact]

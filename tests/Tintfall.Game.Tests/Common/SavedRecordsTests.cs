@@ -16,21 +16,52 @@ public sealed class SavedRecordsTests
     }
 
     [Fact]
-    public void Garbage_prefs_file_is_set_aside_and_the_game_starts_fresh()
+    public void A_prefs_file_cut_short_keeps_what_comes_before_the_cut_and_the_original_is_set_aside()
     {
         var dir = NewDataDir();
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"ints\":{\"PrivacyAccepted\":1},\"strings\":{\"PROOOS");
+        const string content = "{\"ints\":{\"PrivacyAccepted\":1},\"strings\":{\"PROOOS";
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), content);
         using var game = new GameHarness(dir, privacyAccepted: false);
         game.Step();
 
         var setAside = Directory.GetFiles(dir, "prefs.json.corrupt-*");
         var name = Path.GetFileName(Assert.Single(setAside));
         Assert.Matches(@"^prefs\.json\.corrupt-\d{8}T\d{9}Z$", name);
-        Assert.StartsWith("{\"ints\":{\"PrivacyAccepted\":1}", File.ReadAllText(setAside[0]));
+        Assert.Equal(content, File.ReadAllText(setAside[0]));
         Assert.Equal(0, game.Resolve<IProfileManager>().Coins.Value);
-        Assert.False(game.Resolve<IPrefsService>().HasKey("PrivacyAccepted"));
+        Assert.True(game.Resolve<IPrefsService>().LoadBool("PrivacyAccepted"));
         Assert.Equal("{\"Coins\":0}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
+        Assert.Equal(1, PrefsFile.Read(game.PrefsPath).GetProperty("ints").GetProperty("PrivacyAccepted").GetInt32());
         Assert.Single(game.Logs.Messages, m => m.Contains("prefs.json") && m.Contains(name));
+    }
+
+    [Theory]
+    [InlineData("{\"Level\":0,\"Score\":-40,\"CityPlayed\":false}", "{\"Coins\":-3}", 1, 0, 0)]
+    [InlineData("{\"Level\":-5,\"Score\":12,\"CityPlayed\":false}", "{\"Coins\":90}", 1, 12, 90)]
+    [InlineData("{\"Level\":2147483647,\"Score\":2147483647,\"CityPlayed\":true}", "{\"Coins\":2147483647}", int.MaxValue, int.MaxValue, int.MaxValue)]
+    public void Saved_progress_out_of_range_is_brought_into_range_and_the_top_stays_at_the_top(string progress, string profile,
+        int level, int score, int coins)
+    {
+        var dir = NewDataDir();
+        PrefsFile.Write(dir, ints: "{\"PrivacyAccepted\":1}",
+            strings: $"{{\"GaPRRRReeppepSR\":{PrefsFile.Quote(progress)},\"PROOOSDISFREE\":{PrefsFile.Quote(profile)}}}");
+        using var game = new GameHarness(dir);
+        game.Step();
+
+        Assert.Equal(level, game.Resolve<ILevelController>().LevelNumber.Value);
+        Assert.Equal(score, game.Resolve<IGameController>().Score.Value);
+        Assert.Equal(coins, game.Resolve<IProfileManager>().Coins.Value);
+
+        // One more level at the top: nothing wraps to a negative number.
+        game.StepSeconds(GameController.UnblockDelay + 0.1f);
+        game.Tap();
+        Assert.True(game.Resolve<IGameController>().IsPlaying.Value);
+        game.Resolve<ILevelController>().Score.Value = 5;
+        game.Resolve<IGameController>().OnComplete.Fire(true);
+        var saved = System.Text.Json.JsonSerializer.Deserialize<GameRepository>(PrefsFile.StringAt(game.PrefsPath, GameRepository.Key)!,
+            new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!;
+        Assert.Equal(level.SaturatingAdd(1), saved.Level);
+        Assert.Equal(score.SaturatingAdd(5), saved.Score);
     }
 
     [Fact]

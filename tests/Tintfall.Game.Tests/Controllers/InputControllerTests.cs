@@ -83,7 +83,7 @@ public sealed class InputControllerTests
     }
 
     [Fact]
-    public void Releasing_A_and_Left_in_one_frame_fires_one_left_swipe_and_keys_in_other_directions_fire_too()
+    public void Keys_swipe_as_they_go_down_once_per_press_and_A_with_Left_in_one_frame_is_one_swipe()
     {
         using var game = new GameHarness();
         var rec = new Recorder(game.Resolve<IInputController>());
@@ -92,17 +92,54 @@ public sealed class InputControllerTests
         game.Input.PressKey(Key.Left);
         game.Input.PressKey(Key.W);
         game.Step();
-        Assert.Empty(rec.Events);
+        Assert.Equal(new[] { "left", "up" }, rec.Events);
 
+        // Held down, they do not repeat; letting go does nothing.
+        game.Step(30);
         game.Input.ReleaseKey(Key.A);
         game.Input.ReleaseKey(Key.Left);
         game.Input.ReleaseKey(Key.W);
         game.Step();
         Assert.Equal(new[] { "left", "up" }, rec.Events);
 
-        game.Key(Key.D);
-        game.Key(Key.Down);
+        // Several keys in one frame fire in the order left, right, up, down.
+        game.Input.PressKey(Key.S);
+        game.Input.PressKey(Key.D);
+        game.Step();
         Assert.Equal(new[] { "left", "up", "right", "down" }, rec.Events);
+    }
+
+    [Fact]
+    public void A_key_pressed_and_let_go_between_two_frames_still_swipes_once()
+    {
+        using var game = new GameHarness();
+        var rec = new Recorder(game.Resolve<IInputController>());
+
+        game.Input.PressKey(Key.Right);
+        game.Input.ReleaseKey(Key.Right);
+        game.Step();
+        game.Step();
+
+        Assert.Equal(new[] { "right" }, rec.Events);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 75, "")]
+    [InlineData(540, 960, 76, "right")]
+    [InlineData(1080, 1920, 150, "")]
+    [InlineData(1080, 1920, 151, "right")]
+    [InlineData(360, 640, 51, "right")]
+    public void The_swipe_threshold_is_150_reference_units_whatever_the_screen(int width, int height, float dx, string swipe)
+    {
+        using var game = new GameHarness(configure: p => p.Screen = new FixedScreen(width, height));
+        var rec = new Recorder(game.Resolve<IInputController>());
+        var from = new Vector2(width * 0.2f, height * 0.55f);
+
+        game.Drag(from, from + new Vector2(dx, 0));
+        game.Drag(from, from + new Vector2(0, -dx));
+
+        var expected = swipe == "" ? new[] { "tap", "tap" } : new[] { "tap", swipe, "tap", "down" };
+        Assert.Equal(expected, rec.Events);
     }
 
     [Fact]

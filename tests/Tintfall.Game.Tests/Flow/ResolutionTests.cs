@@ -166,6 +166,17 @@ public sealed class ResolutionTests
     }
 
     [Fact]
+    public void A_coin_cube_on_a_balance_near_the_top_leaves_it_at_the_top_instead_of_wrapping()
+    {
+        using var game = FlowGame.Start((1, FlowGame.Board(1, ["Red", "Red", "Red"], "R$ R R", "R R R")));
+        var profile = game.Resolve<IProfileManager>().Coins;
+        profile.Value = int.MaxValue - 30;
+        game.Hit(game.CubeAt(0, 0));
+        Assert.Equal(int.MaxValue, profile.Value);
+        Assert.Equal($"{{\"Coins\":{int.MaxValue}}}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
+    }
+
+    [Fact]
     public void Coin_cubes_pay_a_hundred_each_with_one_coin_sound_per_hit_and_a_coin_effect_per_coin()
     {
         using var game = FlowGame.Start((1, FlowGame.Board(1, ["Red", "Red", "Red"], "R$ R$ R$", "R R R")));

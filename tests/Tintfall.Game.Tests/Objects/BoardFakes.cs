@@ -10,6 +10,7 @@ internal sealed class FakeGameController : IGameController
     public void Initialize() { }
     public void NextLevel() { }
     public void RestartLevel() { }
+    public void QuitLevel() { }
 }
 
 internal sealed class FakeLevelController : ILevelController

@@ -3,7 +3,7 @@ using Tintfall.Engine;
 
 namespace Tintfall.Tests.Services;
 
-/// <summary>Playing with a gamepad: the D-pad and left stick swipe, the south button starts a level.</summary>
+/// <summary>Playing with a gamepad: the D-pad and left stick swipe, the south button starts a level or presses a card's button.</summary>
 public sealed class GamepadTests
 {
     private static List<string> Record(IInputController input)
@@ -71,20 +71,27 @@ public sealed class GamepadTests
     }
 
     [Fact]
-    public void The_south_button_starts_a_level_unless_an_overlay_covers_the_screen()
+    public void The_south_button_presses_the_button_of_a_card_and_starts_the_level_once_no_card_is_up()
     {
         using var game = new GameHarness();
         var controller = game.Resolve<IGameController>();
         game.Step(LocalGamesService.SignInFrames);
         game.StepSeconds(GameController.UnblockDelay);
 
+        // The leaderboard's one button closes it, and that press starts nothing underneath.
         game.Resolve<ISocialManager>().Show();
         game.Step();
         Press(game, GamepadButton.South);
+        Assert.Empty(game.Host.PersistentScene.FindComponents<LeaderboardOverlay>());
         Assert.False(controller.IsPlaying.Value);
 
-        // The east button closes the board, and then south plays.
+        // The east button closes it too; with no card up it does nothing, and south plays.
+        game.Resolve<ISocialManager>().Show();
+        game.Step();
         Press(game, GamepadButton.East);
+        Assert.Empty(game.Host.PersistentScene.FindComponents<LeaderboardOverlay>());
+        Press(game, GamepadButton.East);
+        Assert.False(controller.IsPlaying.Value);
         Press(game, GamepadButton.South);
         Assert.True(controller.IsPlaying.Value);
     }

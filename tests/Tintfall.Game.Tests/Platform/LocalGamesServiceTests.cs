@@ -143,4 +143,35 @@ public sealed class LocalGamesServiceTests
         Assert.Equal("{\"Player\":{\"Id\":\"me\"},\"Leader", File.ReadAllText(aside));
         Assert.Contains(game.Logs.Messages, m => m.Contains("set aside as " + Path.GetFileName(aside), StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_damaged_leaderboard_entry_costs_that_entry_only_and_the_original_is_set_aside_once()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintfall-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var content = "{\"Player\":{\"Id\":\"me\",\"Name\":\"Me\"},\"Leaderboards\":{\"" + Board + "\":["
+            + "{\"UserId\":\"a\",\"UserName\":\"Ann\",\"Value\":3000,\"Date\":\"2024-01-01T00:00:00\"},"
+            + "{\"UserId\":\"b\",\"UserName\":\"Bob\",\"Value\":2000,\"Date\":\"yesterday\"},"
+            + "42,"
+            + "{\"UserId\":\"me\",\"UserName\":\"Me\",\"Value\":1000,\"Date\":\"2024-02-01T00:00:00\"}]}}";
+        File.WriteAllText(Path.Combine(dir, LeaderboardStore.FileName), content);
+        using var game = SignedIn(dir);
+        IReadOnlyList<ScoreEntry>? scores = null;
+
+        game.Resolve<ISocialManager>().LoadScores(Board, s => scores = s);
+        game.Step(2);
+
+        Assert.Equal(["a:3000", "b:2000", "me:1000"], scores!.Select(e => $"{e.UserId}:{e.Value}"));
+        var aside = Assert.Single(Directory.GetFiles(dir, LeaderboardStore.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        var line = Assert.Single(game.Logs.Messages, m => m.Contains(LeaderboardStore.FileName) && m.Contains("damaged"));
+        Assert.Contains("[1].Date", line);
+        Assert.Contains("[2]", line);
+        Assert.Contains(Path.GetFileName(aside), line);
+
+        // The repaired file is what the next start reads, without a second copy or a word.
+        using var next = SignedIn(dir);
+        Assert.Single(Directory.GetFiles(dir, LeaderboardStore.FileName + ".corrupt-*"));
+        Assert.DoesNotContain(next.Logs.Messages, m => m.Contains("damaged"));
+    }
 }

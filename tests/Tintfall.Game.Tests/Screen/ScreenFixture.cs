@@ -84,6 +84,7 @@ internal sealed class FakeGameController : IGameController
     public List<string> Calls { get; } = new();
     public void NextLevel() => Calls.Add(nameof(NextLevel));
     public void RestartLevel() => Calls.Add(nameof(RestartLevel));
+    public void QuitLevel() => Calls.Add(nameof(QuitLevel));
     public void Initialize() { }
 }
 

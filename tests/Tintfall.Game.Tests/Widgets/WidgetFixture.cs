@@ -104,6 +104,7 @@ internal sealed class ScoreOnlyGameController : IGameController
     public void Initialize() { }
     public void NextLevel() { }
     public void RestartLevel() { }
+    public void QuitLevel() { }
 }
 
 internal sealed class JournalHaptics(List<string> journal) : IHaptics

@@ -83,7 +83,7 @@ public sealed class DemoPlayer : Component, IInputSource
 
     void IInputSource.Feed(InputState input)
     {
-        if (!IsActiveAndEnabled || Scene.IsUnloaded) return;
+        if (!IsActiveAndEnabled || Scene.IsUnloaded || Scene.IsPaused) return;
         if (_session is { IsOver: true }) return;
         if (PressShownPanel(input)) return;
 

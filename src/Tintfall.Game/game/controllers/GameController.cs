@@ -76,6 +76,16 @@ public sealed class GameController : IGameController
 
     public void RestartLevel() => NextLevel();
 
+    public void QuitLevel()
+    {
+        if (!IsPlaying.Value) return;
+        _timeController.ResetTimeScale();
+        IsPlaying.Value = false;
+        // A level given up is a level not completed, for the level-end report as for the score.
+        _analyticsManager?.LevelComplete(_repository.Level, _levelController.Score.Value, false);
+        NextLevel();
+    }
+
     private void OnTapStart()
     {
         if (IsPlaying.Value || _blockPlaying) return;
@@ -104,8 +114,8 @@ public sealed class GameController : IGameController
         var levelScore = _levelController.Score.Value;
         if (success)
         {
-            _repository.Level++;
-            _repository.Score += levelScore;
+            _repository.Level = _repository.Level.SaturatingAdd(1);
+            _repository.Score = _repository.Score.SaturatingAdd(levelScore);
             Save();
             _audioManager.PlayLevelPass();
         }

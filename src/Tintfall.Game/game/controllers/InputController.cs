@@ -12,12 +12,20 @@ namespace Tintfall;
 /// are the input, otherwise the primary mouse button stands in for a finger (if there is a mouse). Hosts that
 /// echo touches as mouse clicks therefore never produce a tap or a swipe twice.
 ///
-/// A gamepad plays alongside: the D-pad and the left stick give the four swipes as they are pushed, and the south
-/// button is a tap at the middle of the screen, so a panel covering the middle keeps it from starting play.
+/// The keys act when they go down, one swipe per press, so a move is never late by the length of the press.
+/// A gamepad plays alongside: the D-pad and the left stick give the four swipes as they are pushed. Space, Enter
+/// and the gamepad's south button are a tap at the middle of the screen, so a panel covering the middle keeps them
+/// from starting play.
+///
+/// The swipe threshold is in the interface's reference units (a 1080 × 1920 screen), so a swipe is the same share
+/// of the screen in a small window as on a big one. While a card waits for an answer (<see cref="ModalCards"/>)
+/// nothing here reaches the game: the card has the keys, and swipes under it are dropped.
 /// </summary>
 public sealed class InputController : IInputController
 {
-    private const float _swipeThreshold = 150f;
+    /// <summary>Least travel for a swipe, in reference units of a 1080 × 1920 screen.</summary>
+    public const float SwipeThreshold = 150f;
+    private static readonly Vector2 ReferenceScreen = new(1080, 1920);
     // The stick swipes when pushed past the first and must come back inside the second before it swipes again.
     private const float _stickPush = 0.6f;
     private const float _stickRearm = 0.3f;
@@ -25,23 +33,32 @@ public sealed class InputController : IInputController
     private readonly InputState _input;
     private readonly EngineClock _clock;
     private readonly Func<Vector2, bool> _isOverUi;
-    private readonly Func<Vector2> _screenMiddle;
+    private readonly Func<Vector2> _screenSize;
+    private readonly ModalCards _modals;
+    private readonly Func<bool> _isPaused;
     private bool _stickPushed;
+    private bool _blocked;
     private Vector2 _fingerUp;
     private Vector2 _fingerDown;
     private Subscription? _updateDisposable;
 
     public InputController(EngineHost host)
-        : this(host.Input, host.Clock, host.IsPointerOverUi,
-            () => new Vector2(host.Platform.Screen.Width / 2f, host.Platform.Screen.Height / 2f)) { }
+        : this(host.Input, host.Clock, host.IsPointerOverUi, host.Modals,
+            () => new Vector2(host.Platform.Screen.Width, host.Platform.Screen.Height), () => host.Time.IsPaused) { }
 
-    internal InputController(InputState input, EngineClock clock, Func<Vector2, bool> isOverUi, Func<Vector2>? screenMiddle = null)
+    internal InputController(InputState input, EngineClock clock, Func<Vector2, bool> isOverUi, ModalCards? modals = null,
+        Func<Vector2>? screenSize = null, Func<bool>? isPaused = null)
     {
+        _isPaused = isPaused ?? (() => false);
         _input = input;
         _clock = clock;
         _isOverUi = isOverUi;
-        _screenMiddle = screenMiddle ?? (() => Vector2.Zero);
+        _modals = modals ?? new ModalCards();
+        _screenSize = screenSize ?? (() => ReferenceScreen);
     }
+
+    /// <summary>The swipe threshold in screen pixels on a screen of this size: the reference 150 scaled as the interface is.</summary>
+    public static float ThresholdPixels(Vector2 screen) => SwipeThreshold * Canvas.ComputeScaleFactor(screen, ReferenceScreen, 0.5f);
 
     public ObservableValue<bool> IsHold { get; } = new(false);
     public EventStream OnTapStart { get; } = new();
@@ -64,13 +81,22 @@ public sealed class InputController : IInputController
 
     private void Sample()
     {
+        // A paused level takes no gestures: what is pressed over the pause card is the card's.
+        if (_isPaused()) return;
         IsHold.Value = _input.GetMouseButton(MouseButton.Left) || AnyTouchDown();
+        _blocked = _modals.BlocksThisFrame;
 
-        if (_input.GetKeyUp(Key.Left) || _input.GetKeyUp(Key.A)) OnSwipeLeft.Fire();
-        if (_input.GetKeyUp(Key.Right) || _input.GetKeyUp(Key.D)) OnSwipeRight.Fire();
-        if (_input.GetKeyUp(Key.Up) || _input.GetKeyUp(Key.W)) OnSwipeUp.Fire();
-        if (_input.GetKeyUp(Key.Down) || _input.GetKeyUp(Key.S)) OnSwipeDown.Fire();
+        if (!_blocked)
+        {
+            if (_input.GetKeyDown(Key.Left) || _input.GetKeyDown(Key.A)) OnSwipeLeft.Fire();
+            if (_input.GetKeyDown(Key.Right) || _input.GetKeyDown(Key.D)) OnSwipeRight.Fire();
+            if (_input.GetKeyDown(Key.Up) || _input.GetKeyDown(Key.W)) OnSwipeUp.Fire();
+            if (_input.GetKeyDown(Key.Down) || _input.GetKeyDown(Key.S)) OnSwipeDown.Fire();
+        }
         SampleGamepad();
+        if (!_blocked && (_input.GetKeyDown(Key.Space) || _input.GetKeyDown(Key.Enter) || _input.GetGamepadButtonDown(GamepadButton.South))
+            && !_isOverUi(_screenSize() / 2f))
+            OnTapStart.Fire();
 
         if (_input.TouchCount == 0)
         {
@@ -121,10 +147,13 @@ public sealed class InputController : IInputController
 
     private void SampleGamepad()
     {
-        if (_input.GetGamepadButtonDown(GamepadButton.DPadLeft)) OnSwipeLeft.Fire();
-        if (_input.GetGamepadButtonDown(GamepadButton.DPadRight)) OnSwipeRight.Fire();
-        if (_input.GetGamepadButtonDown(GamepadButton.DPadUp)) OnSwipeUp.Fire();
-        if (_input.GetGamepadButtonDown(GamepadButton.DPadDown)) OnSwipeDown.Fire();
+        if (!_blocked)
+        {
+            if (_input.GetGamepadButtonDown(GamepadButton.DPadLeft)) OnSwipeLeft.Fire();
+            if (_input.GetGamepadButtonDown(GamepadButton.DPadRight)) OnSwipeRight.Fire();
+            if (_input.GetGamepadButtonDown(GamepadButton.DPadUp)) OnSwipeUp.Fire();
+            if (_input.GetGamepadButtonDown(GamepadButton.DPadDown)) OnSwipeDown.Fire();
+        }
 
         var stick = _input.LeftStick;
         float across = MathF.Abs(stick.X), up = MathF.Abs(stick.Y);
@@ -135,7 +164,9 @@ public sealed class InputController : IInputController
         }
         else if (push >= _stickPush)
         {
+            // A push under a card is used up there: it swipes nothing now and nothing when the card has gone.
             _stickPushed = true;
+            if (_blocked) return;
             if (across >= up)
             {
                 if (stick.X > 0) OnSwipeRight.Fire();
@@ -144,8 +175,6 @@ public sealed class InputController : IInputController
             else if (stick.Y > 0) OnSwipeUp.Fire();
             else OnSwipeDown.Fire();
         }
-
-        if (_input.GetGamepadButtonDown(GamepadButton.South) && !_isOverUi(_screenMiddle())) OnTapStart.Fire();
     }
 
     private bool AnyTouchDown()
@@ -158,17 +187,20 @@ public sealed class InputController : IInputController
 
     private void CheckSwipe()
     {
+        // A gesture that ends under a card is no swipe, and it leaves the start point alone.
+        if (_blocked) return;
         float dx = _fingerDown.X - _fingerUp.X;
         float dy = _fingerDown.Y - _fingerUp.Y;
         float horizontal = HorizontalValMove();
         float vertical = VerticalMove();
-        if (horizontal > _swipeThreshold && horizontal > vertical)
+        float threshold = ThresholdPixels(_screenSize());
+        if (horizontal > threshold && horizontal > vertical)
         {
             if (dx > 0) OnSwipeRight.Fire();
             else OnSwipeLeft.Fire();
             _fingerUp = _fingerDown;
         }
-        else if (vertical > _swipeThreshold && vertical > horizontal)
+        else if (vertical > threshold && vertical > horizontal)
         {
             if (dy > 0) OnSwipeUp.Fire();
             else OnSwipeDown.Fire();

@@ -93,14 +93,14 @@ public sealed partial class CubeCollideState : IGameState
         board.RemoveCube(cube);
         settings.AnimationsController?.PlayBurst(position, GameHelpers.ToColor(cube.ColorId));
         settings.TimeController?.IncreaseTimeScale(TimeScaleStep);
-        levelController.Score.Value += 1;
+        levelController.Score.Value = levelController.Score.Value.SaturatingAdd(1);
         levelController.Progress.Value = board.TotalCubes > 0 ? 1f - board.Cubes.Count / (float)board.TotalCubes : 1f;
 
         if (cube.HasCoin)
         {
             settings.AnimationsController?.PlayCoins(position);
-            levelController.Coins.Value += CoinValue;
-            if (settings.ProfileManager is { } profile) profile.Coins.Value += CoinValue;
+            levelController.Coins.Value = levelController.Coins.Value.SaturatingAdd(CoinValue);
+            if (settings.ProfileManager is { } profile) profile.Coins.Value = profile.Coins.Value.SaturatingAdd(CoinValue);
         }
 
         if (cube.PowerUpId != PowerUpId.None) MovePowerUpToFreeGate(board, cube.PowerUpId, levelController.Random);

@@ -94,6 +94,12 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
         lock (_gate)
         {
             if (_disposed) return AnalyticsDependencyStatus.UnavailableOther;
+            if (AtomicFile.NotAFile(FilePath) is { } what)
+            {
+                // Opening a pipe would wait for a reader forever, inside the game's shutdown lock.
+                _log.LogWarning("{File} is {What}, not a file; no events are recorded", FileName, what);
+                return Fail(AnalyticsDependencyStatus.UnavailableOther);
+            }
             try
             {
                 Directory.CreateDirectory(_settings.DataDirectory);

@@ -5,9 +5,9 @@ namespace Tintfall;
 
 /// <summary>
 /// The local games service's leaderboard screen: the top scores and the player's own rank over a dimmed game.
-/// Closed by its button, Escape or the gamepad's east button; closing removes it.
+/// A card over everything: closed by its button, Space, Enter, Escape or the gamepad; closing removes it.
 /// </summary>
-public sealed class LeaderboardOverlay : Component, IUpdatable
+public sealed class LeaderboardOverlay : Component
 {
     public const string TemplateName = "LeaderboardOverlay";
     public const string SignedOutText = "SIGN IN TO SEE THE LEADERBOARD";
@@ -76,12 +76,15 @@ public sealed class LeaderboardOverlay : Component, IUpdatable
         _ownRankText.Text = SignedOutText;
     }
 
+    // On the card stack from the moment it exists, so no swipe slips under it before its first frame.
+    // Its one button is both the main and the close button of the card.
+    protected override void Awake() => Scene.Host.Modals.Show(this, ClickClose, ClickClose);
+
     protected override void Start() => _closeButton.OnClick.Subscribe(OnCloseClicked).AddTo(this);
 
-    public void Update()
-    {
-        if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East)) Close();
-    }
+    protected override void OnDestroy() => Scene.Host.Modals.Hide(this);
+
+    private void ClickClose() => _closeButton.Click();
 
     private void OnCloseClicked()
     {
@@ -92,6 +95,7 @@ public sealed class LeaderboardOverlay : Component, IUpdatable
 
     public void Close()
     {
+        Scene.Host.Modals.Hide(this);
         if (!IsDestroyed) SceneObject.Destroy();
     }
 }

@@ -22,7 +22,7 @@ internal static class LeaderboardOverlayLayout
         dim.Color = UiKit.Dim;
         dim.RaycastTarget = true;
 
-        var card = UiKit.CardWithShadow(scene, "Card", root, UiKit.Center, new Vector2(0, 40), new Vector2(920, 1420), UiKit.Card, 64).SceneObject;
+        var card = UiKit.CardWithShadow(scene, "Card", root, UiKit.Center, new Vector2(0, 10), new Vector2(920, 1480), UiKit.Card, 64).SceneObject;
         UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), "pill", UiKit.Gold, 12);
         UiKit.Text(scene, "Title", card, UiKit.TopCenter, new Vector2(0, -110), new Vector2(860, 120), "LEADERBOARD", 84, UiKit.Ink, shadow: 0);
 
@@ -53,12 +53,13 @@ internal static class LeaderboardOverlayLayout
             new Vector2(760, 200), LeaderboardOverlay.EmptyText, 44, UiKit.Ink.WithAlpha(0.45f), shadow: 0);
         overlay._emptyText.SceneObject.SetActive(false);
 
-        UiKit.Shape(scene, "Divider", card, UiKit.BottomCenter, new Vector2(0, 360), new Vector2(780, 4), "pill", UiKit.Ink.WithAlpha(0.12f), 2);
-        overlay._ownRankText = UiKit.Text(scene, "OwnRank", card, UiKit.BottomCenter, new Vector2(0, 290), new Vector2(820, 100),
+        UiKit.Shape(scene, "Divider", card, UiKit.BottomCenter, new Vector2(0, 420), new Vector2(780, 4), "pill", UiKit.Ink.WithAlpha(0.12f), 2);
+        overlay._ownRankText = UiKit.Text(scene, "OwnRank", card, UiKit.BottomCenter, new Vector2(0, 350), new Vector2(820, 100),
             "", 54, UiKit.Ink, shadow: 0).OneLine(30);
-        overlay._closeButton = UiKit.PushButton(scene, "CloseButton", card, UiKit.BottomCenter, new Vector2(0, 140),
+        overlay._closeButton = UiKit.PushButton(scene, "CloseButton", card, UiKit.BottomCenter, new Vector2(0, 200),
             new Vector2(480, 150), UiKit.Go, 75, "pill");
         UiKit.Text(scene, "CloseText", overlay._closeButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(480, 150),
             "CLOSE", 70, Color.White, shadow: 0.25f);
+        UiKit.KeyHint(scene, overlay._closeButton);
     }
 }

@@ -19,15 +19,26 @@ internal sealed class LeaderboardStore
         AllowTrailingCommas = true,
     };
 
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
     private readonly Dictionary<string, List<Record>> _boards = new(StringComparer.Ordinal);
     private readonly ILogger _log;
+    private readonly SaveHealth _health;
+    private bool _repair;
 
-    public LeaderboardStore(string directory, ILogger log)
+    public LeaderboardStore(string directory, ILogger log, SaveHealth? health = null)
     {
         _log = log;
+        _health = health ?? new SaveHealth(log);
         FilePath = Path.Combine(directory, FileName);
         AtomicFile.RemoveLeftovers(FilePath);
         Player = Read() ?? new PlayerRecord { Id = "local-" + Guid.NewGuid().ToString("N"), Name = DefaultPlayerName() };
+        // The repaired file replaces the damaged one at once, so the next start reads it without a word.
+        if (_repair) Write();
     }
 
     public string FilePath { get; }
@@ -72,17 +83,20 @@ internal sealed class LeaderboardStore
 
     private PlayerRecord? Read()
     {
+        if (AtomicFile.NotAFile(FilePath) is { } what)
+        {
+            _log.LogWarning("{File} is {What}, not a file; it is not read and the scores start fresh", FileName, what);
+            return null;
+        }
         if (!File.Exists(FilePath)) return null;
-        FileShape? file;
+        byte[] bytes;
+        JsonDocument document;
         try
         {
-            file = JsonSerializer.Deserialize<FileShape>(File.ReadAllBytes(FilePath), Options);
+            bytes = File.ReadAllBytes(FilePath);
+            document = JsonDocument.Parse(bytes, DocumentOptions);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            file = null;
-        }
-        if (file is null)
         {
             var aside = AtomicFile.SetAside(FilePath);
             if (aside is not null)
@@ -91,26 +105,79 @@ internal sealed class LeaderboardStore
                 _log.LogWarning("{File} could not be read nor set aside; the scores start fresh", FileName);
             return null;
         }
-        if (file.Leaderboards is { } boards)
+        var lost = new List<string>();
+        PlayerRecord? player;
+        using (document)
         {
-            foreach (var (id, records) in boards)
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                if (records is null) continue;
-                var kept = new List<Record>();
-                // A hand-edited file may name a player twice; the better score is the one a service would keep.
-                foreach (var r in records)
-                {
-                    if (r is null || string.IsNullOrEmpty(r.UserId)) continue;
-                    var same = kept.Find(k => k.UserId == r.UserId);
-                    if (same is null) kept.Add(r);
-                    else if (r.Value > same.Value) kept[kept.IndexOf(same)] = r;
-                }
-                _boards[id] = kept;
+                lost.Add("everything");
+                player = null;
+            }
+            else
+            {
+                player = ReadPlayer(document.RootElement, lost);
+                ReadBoards(document.RootElement, lost);
             }
         }
-        if (file.Player is not { Id.Length: > 0 } player) return null;
-        if (string.IsNullOrWhiteSpace(player.Name)) player.Name = DefaultPlayerName();
+        if (lost.Count > 0)
+        {
+            // Every readable entry is kept; the original stays beside the repaired file for a look later.
+            var copy = AtomicFile.KeepCopy(FilePath, bytes);
+            _log.LogWarning("{File} was damaged; lost: {Lost}; every other entry was kept, and the original {Copy}", FileName,
+                string.Join(", ", lost), copy is null ? "could not be set aside" : "was set aside as " + Path.GetFileName(copy));
+        }
+        if (player is not { Id.Length: > 0 }) player = null;
+        else if (string.IsNullOrWhiteSpace(player.Name)) player.Name = DefaultPlayerName();
+        _repair = lost.Count > 0;
         return player;
+    }
+
+    private static PlayerRecord? ReadPlayer(JsonElement root, List<string> lost)
+    {
+        if (!RecordSalvage.TryGetProperty(root, nameof(FileShape.Player), ignoreCase: true, out var element) || element.ValueKind == JsonValueKind.Null) return null;
+        var fields = new List<string>();
+        var player = RecordSalvage.Read(element, typeof(PlayerRecord), Options, fields) as PlayerRecord;
+        foreach (var f in fields) lost.Add("player " + f);
+        return player;
+    }
+
+    private void ReadBoards(JsonElement root, List<string> lost)
+    {
+        if (!RecordSalvage.TryGetProperty(root, nameof(FileShape.Leaderboards), ignoreCase: true, out var boards) || boards.ValueKind == JsonValueKind.Null) return;
+        if (boards.ValueKind != JsonValueKind.Object)
+        {
+            lost.Add("every leaderboard");
+            return;
+        }
+        foreach (var board in boards.EnumerateObject())
+        {
+            if (board.Value.ValueKind == JsonValueKind.Null) continue;
+            if (board.Value.ValueKind != JsonValueKind.Array)
+            {
+                lost.Add($"leaderboard \"{board.Name}\"");
+                continue;
+            }
+            var kept = new List<Record>();
+            int index = 0;
+            foreach (var entry in board.Value.EnumerateArray())
+            {
+                var where = $"\"{board.Name}\"[{index++}]";
+                if (entry.ValueKind == JsonValueKind.Null) continue;
+                var fields = new List<string>();
+                if (RecordSalvage.Read(entry, typeof(Record), Options, fields) is not Record r || string.IsNullOrEmpty(r.UserId))
+                {
+                    lost.Add(where);
+                    continue;
+                }
+                foreach (var f in fields) lost.Add(where + "." + f);
+                // A hand-edited file may name a player twice; the better score is the one a service would keep.
+                var same = kept.Find(k => k.UserId == r.UserId);
+                if (same is null) kept.Add(r);
+                else if (r.Value > same.Value) kept[kept.IndexOf(same)] = r;
+            }
+            _boards[board.Name] = kept;
+        }
     }
 
     private bool Write()
@@ -119,12 +186,13 @@ internal sealed class LeaderboardStore
         try
         {
             AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(file, Options));
+            _health.Succeeded(FileName);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The score stays in memory; the next report writes the file again, the old one is intact meanwhile.
-            _log.LogError("{File} could not be written ({Reason})", FileName, e.Message);
+            _health.Failed(FileName, e.Message);
             return false;
         }
     }

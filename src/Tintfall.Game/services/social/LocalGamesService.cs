@@ -21,14 +21,17 @@ public sealed class LocalGamesService : IGamesService
     private readonly EngineClock _clock;
     private readonly DiContainer _diContainer;
     private readonly ILogger _log;
+    private readonly SaveHealth? _saveHealth;
     private LeaderboardStore? _store;
     private bool _active;
     private bool _signedIn;
     private bool _signingIn;
     private SceneObject? _overlay;
 
-    public LocalGamesService(AppSettings settings, EngineClock clock, DiContainer diContainer, ILogger<LocalGamesService> log)
+    public LocalGamesService(AppSettings settings, EngineClock clock, DiContainer diContainer, ILogger<LocalGamesService> log,
+        SaveHealth? saveHealth = null)
     {
+        _saveHealth = saveHealth;
         _settings = settings;
         _clock = clock;
         _diContainer = diContainer;
@@ -42,7 +45,7 @@ public sealed class LocalGamesService : IGamesService
     public string LeaderboardFilePath => Store.FilePath;
 
     // Read on first use, so a run that never signs in or shows a board never touches the file.
-    private LeaderboardStore Store => _store ??= new LeaderboardStore(_settings.DataDirectory, _log);
+    private LeaderboardStore Store => _store ??= new LeaderboardStore(_settings.DataDirectory, _log, _saveHealth);
 
     public void Activate() => _active = true;
 

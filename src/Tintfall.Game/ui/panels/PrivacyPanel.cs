@@ -17,6 +17,8 @@ public sealed class PrivacyPanel : BasePanel
     [Inject] private IPrefsService _prefsService = null!;
     [Inject] private IWebManager _webManager = null!;
 
+    protected override Button? CardMainButton => _acceptButton;
+
     protected override void Start()
     {
         // Tied to the panel, so leaving the scene before it fires shows nothing.

@@ -21,23 +21,24 @@ public static class PrivacyPanelLayout
         var panel = o.AddComponent<PrivacyPanel>();
         panel._panelGroup = group;
 
-        var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, 20), new Vector2(880, 1100), UiKit.Card, 64).SceneObject;
+        var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, -10), new Vector2(880, 1160), UiKit.Card, 64).SceneObject;
         UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), "pill", Shield, 12);
         Lock(scene, card, new Vector2(0, -170));
         UiKit.Text(scene, "Title", card, UiKit.TopCenter, new Vector2(0, -330), new Vector2(800, 120), "YOUR PRIVACY", 84, UiKit.Ink, shadow: 0);
-        var body = UiKit.Text(scene, "Message", card, UiKit.Center, new Vector2(0, 5), new Vector2(720, 300), Message, 44,
+        var body = UiKit.Text(scene, "Message", card, UiKit.Center, new Vector2(0, 35), new Vector2(720, 300), Message, 44,
             UiKit.Ink.WithAlpha(0.72f), bold: false, shadow: 0);
         body.WordWrap = true;
 
-        panel._privacyButton = UiKit.PushButton(scene, "PrivacyButton", card, UiKit.BottomCenter, new Vector2(0, 330),
+        panel._privacyButton = UiKit.PushButton(scene, "PrivacyButton", card, UiKit.BottomCenter, new Vector2(0, 390),
             new Vector2(560, 120), new Color(0.9f, 0.93f, 1f), 60, "pill");
         UiKit.Text(scene, "PrivacyText", panel._privacyButton.SceneObject, UiKit.Center, new Vector2(0, 3), new Vector2(560, 120),
             "PRIVACY POLICY", 46, Shield, shadow: 0);
 
-        panel._acceptButton = UiKit.PushButton(scene, "AcceptButton", card, UiKit.BottomCenter, new Vector2(0, 150),
+        panel._acceptButton = UiKit.PushButton(scene, "AcceptButton", card, UiKit.BottomCenter, new Vector2(0, 210),
             new Vector2(600, 160), UiKit.Go, 80, "pill");
         UiKit.Text(scene, "AcceptText", panel._acceptButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(600, 160),
             "ACCEPT", 76, Color.White, shadow: 0.25f);
+        UiKit.KeyHint(scene, panel._acceptButton);
         return panel;
     }
 

@@ -20,6 +20,8 @@ public sealed class SettingsPanel : BasePanel
     [Inject] private IAudioManager _audioManager = null!;
     [Inject] private IHaptics _haptics = null!;
 
+    protected override Button? CardCloseButton => _closeButton;
+
     protected override void Start()
     {
         // Set before listening, so showing the saved values changes nothing and makes no sound.
