@@ -30,8 +30,11 @@ public sealed class RunningGame : IDisposable
             WorkingDirectory = WindowProcess.BinDirectory,
             FileName = virtualDisplay ? "xvfb-run" : WindowProcess.DotnetHost,
         };
+        // A server number of its own, far above where xvfb-run -a starts counting: two runs started at the same
+        // moment by other tests can pick the same number, and the loser's game then meets a server going away.
         if (virtualDisplay)
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", WindowProcess.DotnetHost }) info.ArgumentList.Add(a);
+            foreach (var a in new[] { "-n", FreeServerNumber().ToString(), "-s", "-screen 0 1280x1024x24", WindowProcess.DotnetHost })
+                info.ArgumentList.Add(a);
         info.ArgumentList.Add(WindowProcess.GameAssembly);
         foreach (var a in args) info.ArgumentList.Add(a);
         environment?.Invoke(info.Environment);
@@ -93,6 +96,15 @@ public sealed class RunningGame : IDisposable
     {
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);
         _process.Dispose();
+    }
+
+    private static int FreeServerNumber()
+    {
+        while (true)
+        {
+            int n = Random.Shared.Next(5_000, 60_000);
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
+        }
     }
 
     /// <summary>The dotnet process xvfb-run started, found among its descendants.</summary>

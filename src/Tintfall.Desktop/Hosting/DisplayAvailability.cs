@@ -39,16 +39,14 @@ public static unsafe class DisplayAvailability
 
     private static string? ProbeX11(string display)
     {
-        // Left loaded: the window library opens the same library right after.
+        // The library stays loaded and the connection open for the whole run: closing it again before the window
+        // library opens its own made that crash in a few starts out of a hundred.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var library)
-            || !NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open)
-            || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close))
+            || !NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open))
             return NoXlibMessage;
         var name = Encoding.UTF8.GetBytes(display + "\0");
         IntPtr connection;
         fixed (byte* text = name) connection = ((delegate* unmanaged<byte*, IntPtr>)open)(text);
-        if (connection == IntPtr.Zero) return NoServerMessage(display);
-        ((delegate* unmanaged<IntPtr, int>)close)(connection);
-        return null;
+        return connection == IntPtr.Zero ? NoServerMessage(display) : null;
     }
 }
