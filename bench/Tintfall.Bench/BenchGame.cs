@@ -28,6 +28,9 @@ internal sealed class BenchGame : IDisposable
     {
         public bool Muted { get; set; }
         public void PlayOneShot(AudioClip clip, float volume) { }
+        public void PrepareMusic(MusicLoop loop) { }
+        public void PlayMusic(MusicLoop? loop) { }
+        public void DuckMusic() { }
     }
 
     public string DataDir { get; }

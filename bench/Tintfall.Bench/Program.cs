@@ -1,3 +1,8 @@
 using BenchmarkDotNet.Running;
 
+if (args.Length > 0 && args[0] == "mix-report")
+{
+    Tintfall.Bench.MixReport.Run(args.Length > 1 ? args[1] : null);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Tintfall.Bench.EngineFrameBenchmark).Assembly).Run(args);

@@ -13,6 +13,12 @@ public static class Program
             Console.Out.WriteLine(DesktopCommandLine.VersionLine);
             return ExitCodes.Success;
         }
+        if (parse.IconFile is { } icon)
+        {
+            if (WindowIcon.Export(icon)) return ExitCodes.Success;
+            Console.Error.WriteLine($"Tintfall could not write the icon to {icon}.");
+            return ExitCodes.ScreenshotFailed;
+        }
         if (parse.IsHelp) return parse.Result.Invoke();
         if (parse.Options is not { } options)
         {

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Diagnostics;
 using Tintfall.Engine;
 
@@ -6,23 +5,6 @@ namespace Tintfall.Desktop.Tests;
 
 public class PlatformTests
 {
-    [Fact]
-    public void A_clip_becomes_a_mono_16_bit_wav_with_clamped_samples()
-    {
-        float[] samples = [0f, 1f, -1f, 2.5f, -7f, float.NaN, 0.5f];
-        var wav = WavEncoder.Encode(samples, 22050);
-
-        Assert.Equal("RIFF"u8.ToArray(), wav[..4]);
-        Assert.Equal("WAVE"u8.ToArray(), wav[8..12]);
-        Assert.Equal(wav.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(4)));
-        Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(22)));
-        Assert.Equal(22050, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)));
-        Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(34)));
-        Assert.Equal(samples.Length * 2, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
-        short At(int i) => BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(WavEncoder.HeaderSize + i * 2));
-        Assert.Equal(new[] { 0, 32767, -32767, 32767, -32767, 0, 16384 }, Enumerable.Range(0, samples.Length).Select(i => (int)At(i)));
-    }
-
     [Theory]
     [InlineData("https://example.com/privacy", true)]
     [InlineData("http://example.com/contact?x=1&y=2", true)]

@@ -11,6 +11,9 @@ public sealed record CommandLineParse(DesktopOptions? Options, IReadOnlyList<str
 
     /// <summary>--version was given: print <see cref="DesktopCommandLine.VersionLine"/> and do nothing else.</summary>
     public bool IsVersion { get; init; }
+
+    /// <summary>--write-icon was given: write the icon here and do nothing else.</summary>
+    public string? IconFile { get; init; }
 }
 
 /// <summary>
@@ -40,6 +43,7 @@ public sealed class DesktopCommandLine
     private readonly Option<string?> SimulateDevice = new("--simulate-device") { Description = "Lay the screen out for a simulated device's safe area", HelpName = "NAME" };
 
     private readonly Option<bool> Version = new("--version") { Description = "Print the version and exit" };
+    private readonly Option<string?> WriteIcon = new("--write-icon") { Description = "Write the game's icon as a PNG (for a desktop entry) and exit", HelpName = "FILE" };
 
     // For looking at a scene during development; not shown in the help.
     private readonly Option<string?> Scene = new("--scene") { Description = "Open this scene first", HelpName = "NAME", Hidden = true };
@@ -55,6 +59,7 @@ public sealed class DesktopCommandLine
         // The library's own version option prints a bare number; ours prints the game's name with it.
         for (int i = Command.Options.Count - 1; i >= 0; i--)
             if (Command.Options[i] is VersionOption) Command.Options.RemoveAt(i);
+        Command.Options.Add(WriteIcon);
         Command.Options.Add(Version);
     }
 
@@ -83,6 +88,12 @@ public sealed class DesktopCommandLine
         var result = Command.Parse(args);
         // Asked for the version, the program prints it whatever else the line holds, and touches nothing.
         if (result.GetValue(Version)) return new CommandLineParse(null, [], result) { IsVersion = true };
+        if (result.Errors.Count == 0 && result.GetValue(WriteIcon) is { } icon)
+        {
+            if (string.IsNullOrWhiteSpace(icon) || !icon.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                return new CommandLineParse(null, ["--write-icon needs a file name ending in .png."], result);
+            return new CommandLineParse(null, [], result) { IconFile = Path.GetFullPath(icon) };
+        }
         var errors = new List<string>();
         foreach (var e in result.Errors) errors.Add(e.Message);
         if (errors.Count > 0 || result.Action is HelpAction) return new CommandLineParse(null, errors, result);

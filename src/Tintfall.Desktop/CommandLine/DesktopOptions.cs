@@ -29,6 +29,7 @@ public sealed record DesktopOptions
         Offline = Offline,
         NoAnalytics = NoAnalytics,
         Autoplay = Autoplay,
+        Windowed = !Headless,
         Levels = Levels,
         SimulateDevice = SimulateDevice,
         TargetFrameRate = FrameRate,

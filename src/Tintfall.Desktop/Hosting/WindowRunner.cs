@@ -22,6 +22,9 @@ public static class WindowRunner
         }
         var log = loggerFactory.CreateLogger("Tintfall.Desktop");
 
+        // Glyphs and sprite pictures need no window: they are made on other threads while it opens.
+        var fontsReady = Task.Run(FontLibrary.Prepare);
+        var picturesReady = Task.Run(SpriteShapes.PaintAll);
         var (width, height) = WindowSize(options);
         if (!GameWindow.TryOpen(width, height, Title))
         {
@@ -30,12 +33,22 @@ public static class WindowRunner
         }
         try
         {
-            // A screenshot for checks must have the documented size whatever the screen.
-            if (options.Screenshot is null) FitToMonitor(width, height);
+            WindowIcon.SetOnWindow();
             Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+            // A screenshot for checks must have the documented size whatever the screen, and a simulated phone its
+            // own shape; neither takes the player's last window nor leaves its own behind.
+            WindowState? window = null;
+            if (options.Screenshot is null && options.SimulateDevice is null)
+            {
+                window = WindowState.Restore(options.DataDirectory, out bool restored);
+                if (!restored) FitToMonitor(width, height);
+            }
             // Escape belongs to the game (it closes panels); the window closes with its close button.
             Raylib.SetExitKey(KeyboardKey.Null);
-            return RunLoop(options, loggerFactory, log, FrameStats.FromEnvironment(environment), stop);
+            var status = RunLoop(options, loggerFactory, log, FrameStats.FromEnvironment(environment), window,
+                fontsReady.Result, picturesReady.Result, stop);
+            window?.SaveNow();
+            return status;
         }
         finally
         {
@@ -43,11 +56,12 @@ public static class WindowRunner
         }
     }
 
-    private static int RunLoop(DesktopOptions options, ILoggerFactory loggerFactory, ILogger log, FrameStats? stats, StopSignals stop)
+    private static int RunLoop(DesktopOptions options, ILoggerFactory loggerFactory, ILogger log, FrameStats? stats, WindowState? window,
+        FontLibrary.Prepared preparedFonts, SpriteShapes.Pictures pictures, StopSignals stop)
     {
         log.LogInformation("Drawing with {Renderer}, {Samples}", GameWindow.Renderer ?? "an unnamed OpenGL driver",
             GameWindow.Multisampled ? "multisampled" : "without multisampling (software rasteriser)");
-        using var fonts = new FontLibrary(log);
+        using var fonts = new FontLibrary(log, preparedFonts);
         using var audio = new RaylibAudioOutput(loggerFactory);
         var frameRate = new RaylibFrameRate { TargetFrameRate = options.FrameRate ?? GameManager.TargetFrameRate };
         var platform = new Platform
@@ -61,7 +75,7 @@ public static class WindowRunner
             Text = new RaylibTextMeasurer(fonts),
             LoggerFactory = loggerFactory,
         };
-        using var renderer = new SceneRenderer(loggerFactory, fonts);
+        using var renderer = new SceneRenderer(loggerFactory, fonts, pictures);
         using var app = new GameApp(options.ToAppSettings(), platform);
         var input = new RaylibInputSampler();
         app.Start();
@@ -72,13 +86,16 @@ public static class WindowRunner
         while (!Raylib.WindowShouldClose() && !stop.Requested)
         {
             if (options.Frames is { } limit && frame >= limit) break;
-            if (autoplay is { IsOver: true }) break;
+            if (autoplay is { IsOver: true, HandedOver: false }) break;
             float dt = Raylib.GetFrameTime();
             // The first frames carry the start-up (code compiled on first use, shaders, fonts), not drawing.
             if (frame >= FrameStats.WarmUpFrames) stats?.Add(dt);
             if (!float.IsFinite(dt) || dt <= 0f) dt = 1f / 60f;
+            window?.Frame();
+            // Any real press ends the demo and hands the game, as it stands, to the player in the same frame.
+            if (autoplay is { HandedOver: false } && input.AnyPress()) autoplay.HandOver();
             // The demo player holds buttons across frames; the real mouse must not let go of them under it.
-            if (autoplay is null) input.Sample(app.Host.Input);
+            if (autoplay is null or { HandedOver: true }) input.Sample(app.Host.Input);
             else app.Host.Input.BeginFrame();
             app.Step(MathF.Min(dt, MaxFrameTime));
 

@@ -8,7 +8,10 @@ using RaylibPad = Raylib_cs.GamepadButton;
 
 namespace Tintfall.Desktop;
 
-/// <summary>Copies one frame of raylib's input into the engine's input state (mouse, keys, fingers), y pointing up.</summary>
+/// <summary>
+/// Copies one frame of raylib's input into the engine's input state (mouse, keys, fingers): positions as points of
+/// the play area, y pointing up. The input state stays a plain value of the frame.
+/// </summary>
 public sealed class RaylibInputSampler
 {
     private const int MaxTouches = 10;
@@ -45,9 +48,8 @@ public sealed class RaylibInputSampler
     public void Sample(InputState input)
     {
         input.BeginFrame();
-        int height = Raylib.GetScreenHeight();
-        var m = Raylib.GetMousePosition();
-        var mouse = new Vector2(m.X, height - m.Y);
+        var area = PlayArea.OfWindow();
+        var mouse = area.ToGame(Raylib.GetMousePosition());
         input.MousePresent = true;
         input.MousePosition = mouse;
         input.MouseWheel = Raylib.GetMouseWheelMove();
@@ -86,8 +88,7 @@ public sealed class RaylibInputSampler
         int count = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
         for (int i = 0; i < count; i++)
         {
-            var p = Raylib.GetTouchPosition(i);
-            _touches[i] = new RawTouch(Raylib.GetTouchPointId(i), new Vector2(p.X, height - p.Y));
+            _touches[i] = new RawTouch(Raylib.GetTouchPointId(i), area.ToGame(Raylib.GetTouchPosition(i)));
         }
         var touches = _touches.AsSpan(0, count);
         if (TouchTracker.IsMouseMirror(touches, Raylib.IsMouseButtonDown(RaylibMouse.Left), mouse)) touches = default;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using Tintfall.Engine;
@@ -5,17 +7,29 @@ using Tintfall.Engine;
 namespace Tintfall.Desktop;
 
 /// <summary>
-/// Plays the game's synthesised clips through raylib. Each clip becomes one sound plus a few aliases that
-/// share its samples, so the same one-shot can overlap itself (a burst of cube breaks) without cutting off.
-/// Without an audio device everything is silently ignored after one log line.
+/// Sends the game's mix to the speakers. The mixing is ours (<see cref="Mixer"/>): raylib asks for it through one
+/// stereo stream from its audio thread, and the <see cref="SoftLimiter"/> sits on raylib's final mix, so nothing
+/// reaching the device ever goes past full scale. Without an audio device everything is ignored after one log line.
 /// </summary>
-public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
+public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    public const int VoicesPerClip = 8;
+    /// <summary>
+    /// raylib scales a centred stream by its pan law (0.6875 on each side); the stream's volume undoes that, so
+    /// the mix reaches the limiter exactly as the mixer made it.
+    /// </summary>
+    public const float PanLawCompensation = 1f / 0.6875f;
 
-    private readonly Dictionary<AudioClip, ClipVoices?> _clips = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The device rate is the system's choice and raylib does not tell it; the limiter's timing assumes the usual one.</summary>
+    private const int AssumedDeviceRate = 48000;
+
+    // raylib's callbacks are plain functions with no user pointer: one output per process reaches them through these.
+    private static Mixer? s_mixer;
+    private static SoftLimiter? s_limiter;
+
     private readonly ILogger _log;
     private readonly bool _available;
+    private readonly Mixer? _mixer;
+    private AudioStream _stream;
 
     public RaylibAudioOutput(ILoggerFactory loggerFactory)
     {
@@ -25,7 +39,30 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib.InitAudioDevice();
             _available = Raylib.IsAudioDeviceReady();
         }
-        if (!_available) _log.LogWarning("No audio device is available; the game plays silently");
+        if (!_available)
+        {
+            _log.LogWarning("No audio device is available; the game plays silently");
+            return;
+        }
+
+        _mixer = new Mixer();
+        s_mixer = _mixer;
+        s_limiter = new SoftLimiter(AssumedDeviceRate);
+        _stream = Raylib.LoadAudioStream(Mixer.SampleRate, 32, 2);
+        if (!Raylib.IsAudioStreamValid(_stream))
+        {
+            _log.LogWarning("The audio stream could not be opened; the game plays silently");
+            Raylib.CloseAudioDevice();
+            _available = false;
+            s_mixer = null;
+            s_limiter = null;
+            _mixer = null;
+            return;
+        }
+        Raylib.SetAudioStreamCallback(_stream, &Fill);
+        Raylib.SetAudioStreamVolume(_stream, PanLawCompensation);
+        Raylib.AttachAudioMixedProcessor(&Limit);
+        Raylib.PlayAudioStream(_stream);
     }
 
     public bool Muted { get; set; }
@@ -33,64 +70,65 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void PlayOneShot(AudioClip clip, float volume)
     {
-        if (Muted || !_available || clip.Samples.Length == 0) return;
-        if (float.IsNaN(volume) || volume <= 0f) return;
-        if (!_clips.TryGetValue(clip, out var voices))
-        {
-            voices = Load(clip);
-            _clips[clip] = voices;
-        }
-        if (voices is null) return;
-        voices.Play(Math.Min(volume, 1f));
+        if (Muted || _mixer is null) return;
+        _mixer.Play(clip, volume);
     }
 
-    private ClipVoices? Load(AudioClip clip)
+    public void PrepareMusic(MusicLoop loop)
     {
-        var wav = WavEncoder.Encode(clip.Samples, Math.Max(1, clip.SampleRate));
-        var wave = Raylib.LoadWaveFromMemory(".wav", wav);
-        if (!Raylib.IsWaveValid(wave))
-        {
-            _log.LogWarning("The sound {Clip} could not be prepared and is skipped", clip.Name);
-            return null;
-        }
-        var sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        var voices = new Sound[VoicesPerClip];
-        voices[0] = sound;
-        for (int i = 1; i < voices.Length; i++) voices[i] = Raylib.LoadSoundAlias(sound);
-        return new ClipVoices(voices);
+        if (_mixer is not null) loop.Prepare();
     }
+
+    public void PlayMusic(MusicLoop? loop)
+    {
+        if (_mixer is null) return;
+        loop?.Prepare();
+        _mixer.SetMusic(loop);
+    }
+
+    public void DuckMusic() => _mixer?.DuckMusic();
 
     public void Dispose()
     {
-        foreach (var voices in _clips.Values) voices?.Unload();
-        _clips.Clear();
-        if (_available) Raylib.CloseAudioDevice();
+        if (!_available) return;
+        Raylib.DetachAudioMixedProcessor(&Limit);
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        Raylib.CloseAudioDevice();
+        if (_mixer is { } m && s_limiter is { } limiter)
+            _log.LogInformation("Mixed {Seconds:F0} s of sound: {Cuts} voices given up (the loudest at {Cut:F3}), the limiter down to {Gain:F2} at most",
+                m.Rendered / (double)Mixer.SampleRate, m.Cuts, m.LoudestCut, limiter.LowestGain);
+        s_mixer = null;
+        s_limiter = null;
     }
 
-    private sealed class ClipVoices(Sound[] voices)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        private int _next;
-
-        public void Play(float volume)
+        var out_ = new Span<float>(buffer, (int)frames * 2);
+        // An exception must not cross into the audio thread's native code; a broken block plays as silence.
+        try
         {
-            // A free voice if there is one; otherwise the one started longest ago gives way.
-            int pick = -1;
-            for (int i = 0; i < voices.Length; i++)
-            {
-                int v = (_next + i) % voices.Length;
-                if (!Raylib.IsSoundPlaying(voices[v])) { pick = v; break; }
-            }
-            if (pick < 0) pick = _next;
-            _next = (pick + 1) % voices.Length;
-            Raylib.SetSoundVolume(voices[pick], volume);
-            Raylib.PlaySound(voices[pick]);
+            if (s_mixer is { } mixer) mixer.Render(out_);
+            else out_.Clear();
         }
-
-        public void Unload()
+        catch (Exception)
         {
-            for (int i = voices.Length - 1; i >= 1; i--) Raylib.UnloadSoundAlias(voices[i]);
-            Raylib.UnloadSound(voices[0]);
+            out_.Clear();
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Limit(void* buffer, uint frames)
+    {
+        var mix = new Span<float>(buffer, (int)frames * 2);
+        try
+        {
+            s_limiter?.Process(mix);
+        }
+        catch (Exception)
+        {
+            mix.Clear();
         }
     }
 }

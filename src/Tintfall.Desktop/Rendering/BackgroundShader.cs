@@ -36,6 +36,9 @@ public sealed class BackgroundShader : IDisposable
         """;
 
     private readonly int _top, _bottom, _resolution;
+    private RenderTexture2D _cache;
+    private Vector3 _cachedTop, _cachedBottom;
+    private Vector2 _cachedSize;
 
     public BackgroundShader()
     {
@@ -49,18 +52,72 @@ public sealed class BackgroundShader : IDisposable
     public Shader Shader { get; }
     public bool IsValid { get; }
 
+    /// <summary>
+    /// Draws the backdrop over the whole window. The shader's work per pixel (a glow, a shade and noise) costs a
+    /// software rasteriser more than anything else on the screen, and the picture only changes with its colours
+    /// or the window's size, so it is painted once into a texture of the framebuffer's size and copied from there,
+    /// pixel for pixel, on the frames after. Must come first in a frame, before anything else is drawn.
+    /// </summary>
     public void Draw(Vector3 top, Vector3 bottom, int width, int height)
+    {
+        // The framebuffer may be larger than the window on a high-density screen. Raylib's render size follows a
+        // resized window; rlgl's framebuffer size keeps the first one.
+        var size = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (size.X <= 0 || size.Y <= 0) size = new Vector2(width, height);
+        if (!Cached(top, bottom, size) && !Repaint(top, bottom, size))
+        {
+            Paint(top, bottom, size, width, height);
+            return;
+        }
+        // Render textures are stored bottom row first: the source is read upside down.
+        // It covers everything with opaque pixels, so nothing is blended: a plain copy.
+        var texture = _cache.Texture;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height),
+            Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private bool Cached(Vector3 top, Vector3 bottom, Vector2 size) =>
+        _cache.Id != 0 && top == _cachedTop && bottom == _cachedBottom && size == _cachedSize;
+
+    private bool Repaint(Vector3 top, Vector3 bottom, Vector2 size)
+    {
+        if (_cache.Id == 0 || size != _cachedSize)
+        {
+            if (_cache.Id != 0) Raylib.UnloadRenderTexture(_cache);
+            _cache = Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
+            if (!Raylib.IsRenderTextureValid(_cache))
+            {
+                _cache = default;
+                return false;
+            }
+            Raylib.SetTextureFilter(_cache.Texture, TextureFilter.Point);
+        }
+        Raylib.BeginTextureMode(_cache);
+        Paint(top, bottom, size, (int)size.X, (int)size.Y);
+        Raylib.EndTextureMode();
+        _cachedTop = top;
+        _cachedBottom = bottom;
+        _cachedSize = size;
+        return true;
+    }
+
+    private void Paint(Vector3 top, Vector3 bottom, Vector2 size, int width, int height)
     {
         Raylib.SetShaderValue(Shader, _top, top, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _bottom, bottom, ShaderUniformDataType.Vec3);
-        // The framebuffer may be larger than the window on a high-density screen.
-        var size = new Vector2(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
-        if (size.X <= 0 || size.Y <= 0) size = new Vector2(width, height);
         Raylib.SetShaderValue(Shader, _resolution, size, ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(Shader);
         Raylib.DrawRectangle(0, 0, width, height, Color.White);
         Raylib.EndShaderMode();
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        if (_cache.Id != 0) Raylib.UnloadRenderTexture(_cache);
+        Raylib.UnloadShader(Shader);
+    }
 }

@@ -39,6 +39,43 @@ public readonly struct CameraView
     public float Far { get; }
     public Camera3D Raylib { get; }
 
+    /// <summary>
+    /// Inside raylib's 3D mode, narrows drawing to <paramref name="area"/> and gives the projection that area's
+    /// shape (raylib's own takes the whole window's), so the picture is the one the engine's world-to-screen expects.
+    /// </summary>
+    public void FitTo(PlayArea area)
+    {
+        Rlgl.DrawRenderBatchActive();
+        float sx = Raylib_cs.Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
+        float sy = Raylib_cs.Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
+        // Raylib's render size follows the window as it is resized; rlgl's framebuffer size keeps the first one.
+        int framebufferHeight = Raylib_cs.Raylib.GetRenderHeight();
+        // OpenGL counts the viewport from the bottom of the framebuffer.
+        Rlgl.Viewport((int)MathF.Round(area.X * sx), (int)MathF.Round(framebufferHeight - area.Bottom * sy),
+            (int)MathF.Round(area.Width * sx), (int)MathF.Round(area.Height * sy));
+        double aspect = area.Width / (double)Math.Max(1, area.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        if (Raylib.Projection == CameraProjection.Orthographic)
+        {
+            double top = Raylib.FovY / 2.0, right = top * aspect;
+            Rlgl.Ortho(-right, right, -top, top, Near, Far);
+        }
+        else
+        {
+            double top = Near * Math.Tan(Raylib.FovY * 0.5 * Math.PI / 180.0), right = top * aspect;
+            Rlgl.Frustum(-right, right, -top, top, Near, Far);
+        }
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    /// <summary>Gives drawing the whole window again after <see cref="FitTo"/>.</summary>
+    public static void RestoreViewport()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+    }
+
     /// <summary>Distance ahead of the camera; what sorts transparent things back to front.</summary>
     public float Depth(Vector3 world) => Vector3.Dot(world - Position, Forward);
 

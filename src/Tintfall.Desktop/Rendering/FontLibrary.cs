@@ -7,25 +7,56 @@ namespace Tintfall.Desktop;
 /// <summary>
 /// The two faces the interface is written in (regular and bold), loaded large from a system TrueType font so
 /// they stay crisp when scaled down, with raylib's small built-in font only when no font file is found.
+/// Rasterising the glyphs is the slow part and needs no window, so <see cref="Prepare"/> can do it on another
+/// thread while the window opens; only the atlas's upload as a texture waits for the window.
 /// </summary>
 public sealed unsafe class FontLibrary : IDisposable
 {
     public const int LoadSize = 96;
+    /// <summary>Pixels left around each glyph in the atlas, as raylib's own font loading leaves.</summary>
+    private const int GlyphPadding = 4;
 
     private readonly bool _ownsRegular, _ownsBold;
 
-    public FontLibrary(ILogger log)
+    /// <summary>One face's glyphs and atlas picture, made without a window.</summary>
+    public sealed class PreparedFace
+    {
+        internal Font Font;
+        internal Raylib_cs.Image Atlas;
+    }
+
+    /// <summary>Both faces, found and rasterised; null faces were not found.</summary>
+    public sealed record Prepared(string? RegularPath, string? BoldPath, PreparedFace? Regular, PreparedFace? Bold);
+
+    /// <summary>Finds the font files and rasterises both faces; safe to run on any thread, before the window opens.</summary>
+    public static Prepared Prepare()
     {
         var codepoints = Codepoints();
         var folders = FontFinder.FontFolders();
         var regularPath = FontFinder.Find(FontFinder.RegularNames, folders);
         var boldPath = FontFinder.Find(FontFinder.BoldNames, folders);
-        (Regular, _ownsRegular) = Load(regularPath ?? boldPath, codepoints);
-        (Bold, _ownsBold) = Load(boldPath ?? regularPath, codepoints);
+        if (boldPath is null || regularPath is null)
+        {
+            var only = Rasterise(regularPath ?? boldPath, codepoints);
+            return new Prepared(regularPath, boldPath, only, only);
+        }
+        // The two faces side by side: each is a few hundred glyphs to rasterise.
+        var bold = Task.Run(() => Rasterise(boldPath, codepoints));
+        var regular = Rasterise(regularPath, codepoints);
+        return new Prepared(regularPath, boldPath, regular, bold.Result);
+    }
+
+    public FontLibrary(ILogger log) : this(log, Prepare()) { }
+
+    /// <param name="prepared">The faces as <see cref="Prepare"/> made them; needs the window to be open.</param>
+    public FontLibrary(ILogger log, Prepared prepared)
+    {
+        (Regular, _ownsRegular) = Upload(prepared.Regular);
+        (Bold, _ownsBold) = ReferenceEquals(prepared.Bold, prepared.Regular) ? (Regular, false) : Upload(prepared.Bold);
         if (!_ownsRegular && !_ownsBold)
             log.LogWarning("No TrueType font was found; text uses the small built-in font");
         else
-            log.LogInformation("Text font: {Font}", Path.GetFileName(boldPath ?? regularPath));
+            log.LogInformation("Text font: {Font}", Path.GetFileName(prepared.BoldPath ?? prepared.RegularPath));
     }
 
     public Font Regular { get; }
@@ -45,19 +76,45 @@ public sealed unsafe class FontLibrary : IDisposable
     public Vector2 Measure(string text, float fontSize, bool bold = false) =>
         string.IsNullOrEmpty(text) ? new Vector2(0, fontSize) : Raylib.MeasureTextEx(Get(bold), text, fontSize, Spacing(fontSize));
 
-    private static (Font, bool) Load(string? path, int[] codepoints)
+    /// <summary>What raylib's LoadFontEx does before it needs a window: glyphs rasterised and packed into an atlas.</summary>
+    private static PreparedFace? Rasterise(string? path, int[] codepoints)
     {
-        if (path is not null)
+        if (path is null) return null;
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+        var font = new Font { BaseSize = LoadSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding };
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+            font.Glyphs = Raylib.LoadFontData(bytes, data.Length, LoadSize, points, codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, LoadSize, GlyphPadding, 0);
+        font.Recs = recs;
+        // Each glyph keeps its own picture cut from the atlas, as raylib's loader leaves it.
+        for (int i = 0; i < font.GlyphCount; i++)
         {
-            var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-            {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return (font, true);
-            }
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = Raylib.ImageFromImage(atlas, font.Recs[i]);
         }
-        return (Raylib.GetFontDefault(), false);
+        return new PreparedFace { Font = font, Atlas = atlas };
+    }
+
+    private static (Font, bool) Upload(PreparedFace? face)
+    {
+        if (face is null) return (Raylib.GetFontDefault(), false);
+        var font = face.Font;
+        font.Texture = Raylib.LoadTextureFromImage(face.Atlas);
+        Raylib.UnloadImage(face.Atlas);
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return (Raylib.GetFontDefault(), false);
+        }
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return (font, true);
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few symbols the interface writes (quotes, dashes, arrows, stars).</summary>

@@ -6,9 +6,9 @@ using EngineCamera = Tintfall.Engine.Camera;
 namespace Tintfall.Desktop;
 
 /// <summary>
-/// Draws one frame of the engine: the background and the world of the current and persistent scenes from the
-/// camera tagged "MainCamera", then both scenes' interfaces on top, from what <see cref="FrameContent"/> gathered.
-/// Needs an open window.
+/// Draws one frame of the engine: the background over the whole window, then, inside the portrait play area
+/// (<see cref="PlayArea"/>), the world of the current and persistent scenes from the camera tagged "MainCamera" and
+/// both scenes' interfaces on top, from what <see cref="FrameContent"/> gathered. Needs an open window.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -19,7 +19,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly WorldRenderer _world;
     private readonly BackgroundShader _background;
 
-    public SceneRenderer(ILoggerFactory loggerFactory, FontLibrary fonts)
+    /// <param name="pictures">The sprite pictures, if painted beforehand on another thread.</param>
+    public SceneRenderer(ILoggerFactory loggerFactory, FontLibrary fonts, SpriteShapes.Pictures? pictures = null)
     {
         var log = loggerFactory.CreateLogger("Renderer");
         Fonts = fonts;
@@ -28,7 +29,7 @@ public sealed class SceneRenderer : IDisposable
         _background = new BackgroundShader();
         if (!_background.IsValid) log.LogWarning("The backdrop shader could not be built; the backdrop is a plain gradient");
         _meshes = new MeshLibrary();
-        Sprites = new SpriteTextures(log);
+        Sprites = new SpriteTextures(log, pictures);
         _world = new WorldRenderer(_lit, _meshes, Sprites);
         Ui = new UiRenderer(fonts, Sprites, log);
     }
@@ -41,12 +42,31 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(EngineHost host, float time)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var area = PlayArea.Fit(width, height);
         _content.Collect(host);
         var camera = _content.Camera;
 
         DrawBackground(camera ?? Fallback, width, height);
-        if (camera is not null) _world.Draw(new CameraView(camera), camera, _content.World, time);
-        Ui.Draw(_content.Interface, height);
+        DrawBands(area, width, height);
+        if (camera is not null) _world.Draw(new CameraView(camera), camera, _content.World, time, area);
+        Ui.Draw(_content.Interface, area);
+    }
+
+    private static readonly Raylib_cs.Color BandShade = new(0, 0, 0, 56);
+
+    /// <summary>The backdrop beside (or above and below) the play area, a shade darker so the game stands out.</summary>
+    private static void DrawBands(PlayArea area, int width, int height)
+    {
+        if (area.X > 0)
+        {
+            Raylib.DrawRectangle(0, 0, area.X, height, BandShade);
+            Raylib.DrawRectangle(area.Right, 0, width - area.Right, height, BandShade);
+        }
+        if (area.Y > 0)
+        {
+            Raylib.DrawRectangle(0, 0, width, area.Y, BandShade);
+            Raylib.DrawRectangle(0, area.Bottom, width, height - area.Bottom, BandShade);
+        }
     }
 
     private void DrawBackground(EngineCamera camera, int width, int height)

@@ -11,11 +11,31 @@ public static class SpriteShapes
     public const int Size = 128;
     private const int Samples = 4;
 
+    /// <summary>Every picture the sprite textures are made from, painted once.</summary>
+    public sealed record Pictures(byte[] Circle, byte[] Ring, byte[] Star, byte[] Coin, byte[] Glow, byte[] Square, byte[] SoftDisc);
+
+    /// <summary>
+    /// Paints every picture, side by side on the thread pool: pure arithmetic on bytes, so it can run while the
+    /// window opens and the fonts are rasterised.
+    /// </summary>
+    public static Pictures PaintAll()
+    {
+        var circle = Task.Run(Circle);
+        var ring = Task.Run(Ring);
+        var star = Task.Run(Star);
+        var coin = Task.Run(Coin);
+        return new Pictures(circle.Result, ring.Result, star.Result, coin.Result, Glow(), Square(), SoftDisc());
+    }
+
     public static byte[] Circle() => Paint(static p => p.Length() <= 0.47f);
 
     public static byte[] Ring() => Paint(static p => p.Length() is <= 0.47f and >= 0.34f);
 
-    public static byte[] Star() => Paint(static p => InsideStar(p, 0.48f, 0.2f));
+    public static byte[] Star()
+    {
+        var corners = StarCorners(0.48f, 0.2f);
+        return Paint(p => InsideStar(p, corners));
+    }
 
     public static byte[] Square() => Paint(static p => MathF.Abs(p.X) <= 0.5f && MathF.Abs(p.Y) <= 0.5f);
 
@@ -106,15 +126,21 @@ public static class SpriteShapes
         pixels[i + 3] = (byte)MathF.Round(Math.Clamp(alpha, 0f, 1f) * 255);
     }
 
-    private static bool InsideStar(Vector2 p, float outer, float inner)
+    /// <summary>The star's ten corners, outer and inner by turns, starting straight up.</summary>
+    private static Vector2[] StarCorners(float outer, float inner)
     {
-        Span<Vector2> points = stackalloc Vector2[10];
+        var points = new Vector2[10];
         for (int i = 0; i < 10; i++)
         {
             float angle = MathF.PI / 2 + i * MathF.PI / 5;
             float r = i % 2 == 0 ? outer : inner;
             points[i] = new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
         }
+        return points;
+    }
+
+    private static bool InsideStar(Vector2 p, Vector2[] points)
+    {
         bool inside = false;
         for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
         {

@@ -10,16 +10,18 @@ public sealed unsafe class SpriteTextures : IDisposable
     private readonly HashSet<string> _reportedMissing = new(StringComparer.OrdinalIgnoreCase);
     private readonly ILogger _log;
 
-    public SpriteTextures(ILogger log)
+    /// <param name="pictures">The pictures, painted beforehand (see <see cref="SpriteShapes.PaintAll"/>); null paints them now.</param>
+    public SpriteTextures(ILogger log, SpriteShapes.Pictures? pictures = null)
     {
         _log = log;
-        Circle = Add("circle", SpriteShapes.Circle());
-        Ring = Add("ring", SpriteShapes.Ring());
-        Star = Add("star", SpriteShapes.Star());
-        Coin = Add("coin", SpriteShapes.Coin());
-        Glow = Add("glow", SpriteShapes.Glow());
-        Square = Add("square", SpriteShapes.Square());
-        SoftDisc = Add("soft", SpriteShapes.SoftDisc());
+        pictures ??= SpriteShapes.PaintAll();
+        Circle = Add("circle", pictures.Circle);
+        Ring = Add("ring", pictures.Ring);
+        Star = Add("star", pictures.Star);
+        Coin = Add("coin", pictures.Coin);
+        Glow = Add("glow", pictures.Glow);
+        Square = Add("square", pictures.Square);
+        SoftDisc = Add("soft", pictures.SoftDisc);
         _textures["rect"] = Square;
         _textures["spark"] = Glow;
         _textures["flare"] = Glow;

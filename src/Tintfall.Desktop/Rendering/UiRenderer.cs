@@ -17,7 +17,8 @@ public sealed class UiRenderer
     private readonly HashSet<string> _unknownSprites = new(StringComparer.Ordinal);
     private readonly ILogger _log;
     private readonly Vector2[] _fan = new Vector2[16];
-    private int _screenHeight;
+    private int _left;
+    private int _bottom;
 
     public UiRenderer(FontLibrary fonts, SpriteTextures sprites, ILogger log)
     {
@@ -30,10 +31,12 @@ public sealed class UiRenderer
     public SpriteTextures Sprites { get; }
 
     /// <param name="items">The interfaces' draw list, as <see cref="UiSystem.CollectDrawList"/> made it.</param>
-    public void Draw(List<UiDrawItem> items, int screenHeight)
+    /// <param name="area">Where the game's screen lies in the window; the interface is laid out in it.</param>
+    public void Draw(List<UiDrawItem> items, PlayArea area)
     {
         if (items.Count == 0) return;
-        _screenHeight = screenHeight;
+        _left = area.X;
+        _bottom = area.Bottom;
         // Fans and mirrored quads come in either winding; the interface is flat, so nothing needs culling.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -46,8 +49,8 @@ public sealed class UiRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>An engine rect (y up from the bottom) as a raylib rectangle (y down from the top).</summary>
-    private Rectangle ToScreen(Tintfall.Engine.Rect r) => new(r.X, _screenHeight - r.Y - r.Height, r.Width, r.Height);
+    /// <summary>An engine rect (y up from the play area's bottom) as a raylib rectangle of the window (y down from the top).</summary>
+    private Rectangle ToScreen(Tintfall.Engine.Rect r) => new(_left + r.X, _bottom - r.Y - r.Height, r.Width, r.Height);
 
     // ---- images ----
 
@@ -228,7 +231,7 @@ public sealed class UiRenderer
             else if (width > slot + 0.5f && run.Text.Length > 1)
                 spacing -= MathF.Min((width - slot) / (run.Text.Length - 1), size * 0.06f);
             var topLeft = item.RunScreenPosition(run);
-            var at = new Vector2(topLeft.X + shift, _screenHeight - topLeft.Y);
+            var at = new Vector2(_left + topLeft.X + shift, _bottom - topLeft.Y);
             var color = item.RunColor(run).ToRaylib();
 
             if (label.ShadowColor is { } shadow)

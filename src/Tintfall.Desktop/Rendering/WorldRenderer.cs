@@ -40,7 +40,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         public float Depth;
     }
 
-    public void Draw(in CameraView view, Tintfall.Engine.Camera camera, DrawLists lists, float time)
+    /// <param name="area">The part of the window the view fills; the projection takes its shape.</param>
+    public void Draw(in CameraView view, Tintfall.Engine.Camera camera, DrawLists lists, float time, PlayArea area)
     {
         var light = lists.Light;
         var lightDir = light is null ? DefaultLight : Normalized(light.Direction, DefaultLight);
@@ -55,6 +56,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Raylib);
+        view.FitTo(area);
 
         DrawOpaqueMeshes(view, lists, time);
         DrawContactShadows(lists);
@@ -73,6 +75,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
+        CameraView.RestoreViewport();
     }
 
     // ---- meshes ----

@@ -11,11 +11,17 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate)
     public float Length => Samples.Length / (float)SampleRate;
 }
 
-/// <summary>Plays one-shot clips; a muted output plays nothing.</summary>
+/// <summary>Plays one-shot clips over a music loop; a muted output plays no new clip.</summary>
 public interface IAudioOutput
 {
     bool Muted { get; set; }
     void PlayOneShot(AudioClip clip, float volume);
+    /// <summary>Starts making the loop in the background if this output can play it; nothing else.</summary>
+    void PrepareMusic(MusicLoop loop);
+    /// <summary>Crossfades to the loop; null fades the music out.</summary>
+    void PlayMusic(MusicLoop? loop);
+    /// <summary>Dips the music for a moment under a hit.</summary>
+    void DuckMusic();
 }
 
 /// <summary>Short vibration pulses, all switched off by <see cref="Enabled"/>.</summary>
@@ -77,12 +83,20 @@ public sealed class SilentAudioOutput : IAudioOutput
     public bool Muted { get; set; }
     public int Played { get; private set; }
     public readonly List<(AudioClip Clip, float Volume)> History = new();
+    /// <summary>The loop that would be playing; nothing renders it.</summary>
+    public MusicLoop? Music { get; private set; }
+    public int Ducks { get; private set; }
+
     public void PlayOneShot(AudioClip clip, float volume)
     {
         if (Muted) return;
         Played++;
         if (History.Count < 4096) History.Add((clip, volume));
     }
+
+    public void PrepareMusic(MusicLoop loop) { }
+    public void PlayMusic(MusicLoop? loop) => Music = loop;
+    public void DuckMusic() => Ducks++;
 }
 
 public sealed class NoHaptics : IHaptics

@@ -18,6 +18,9 @@ public sealed record AppSettings
     /// <summary>Let the demo player play instead of waiting for input.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The game is drawn in a window someone may be watching (not headless).</summary>
+    public bool Windowed { get; init; }
+
     /// <summary>How many levels a demo run plays before it stops; null for no limit.</summary>
     public int? Levels { get; init; }
 

@@ -10,6 +10,8 @@ public static class ContentLoader
     {
         host.Resources.RegisterLoader(AudioManager.ConfigPath, SoundBank.CreateConfig);
         host.Resources.Register(AudioManager.ViewPath, AudioView.CreateTemplate());
+        host.Resources.RegisterLoader(AudioManager.GameMusicPath, MusicBank.Game);
+        host.Resources.RegisterLoader(AudioManager.CityMusicPath, MusicBank.City);
         LevelFiles.RegisterAll(host.Resources, settings.ContentDirectory, log);
         EffectTemplates.Register(host.Resources);
         host.Resources.Register(GameManager.LoadingViewPath, LoadingViewTemplate.Create());

@@ -53,6 +53,8 @@ public interface IAudioManager : IInitializable
 {
     AudioConfig Config { get; }
     void PlayOneShot(AudioClip? clip, float volume);
+    /// <summary>Dips the music for a moment: a cube has broken.</summary>
+    void DuckMusic();
 
     void PlayButton() => PlayOneShot(Config.Button, 0.3f);
     void PlayCoin() => PlayOneShot(Config.Coin, 1f);
@@ -98,6 +100,8 @@ public interface ISocialManager : IInitializable
     string Id { get; }
     void ReportScore(long score);
     void ReportScore(long score, string leaderboardID);
+    /// <summary>Fired when the games service has answered a score report, kept or not: scores loaded from now on include it.</summary>
+    EventStream OnScoreReported { get; }
     void Show();
     void LoadBestScore(Action<string?> callback);
     void LoadScores(string leaderboardId, Action<IReadOnlyList<ScoreEntry>> callback);

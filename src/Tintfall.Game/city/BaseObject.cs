@@ -35,6 +35,10 @@ public abstract class BaseObject : Component
     public string Title => _title;
     public string Description => _description;
 
+    /// <summary>What the object built from this content costs: its authored price, or its kind's default.</summary>
+    public static int PriceOf(ObjectContent content) =>
+        content.Price != 0 ? content.Price : content.Kind is "Prop" or "Tree" ? Prop.PropPrice : DefaultPrice;
+
     /// <summary>The authored price, or the kind's default when none was authored (0).</summary>
     public virtual int Price => _price != 0 ? _price : KindPrice;
 

@@ -49,7 +49,7 @@ internal static class PreferenceFileReader
             rootStarted = true;
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                var name = reader.GetString()!;
+                var name = TextOf(ref reader) ?? "(unreadable name)";
                 reader.Read();
                 var section = SectionOf(name, result);
                 if (reader.TokenType != JsonTokenType.StartObject)
@@ -60,9 +60,14 @@ internal static class PreferenceFileReader
                 }
                 while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
                 {
-                    var key = reader.GetString()!;
+                    var key = TextOf(ref reader);
                     reader.Read();
-                    if (TryValue(section, ref reader, key, out var entry)) result.Entries.Add(entry);
+                    if (key is null)
+                    {
+                        result.Lost.Add("a key whose name is not valid text");
+                        reader.Skip();
+                    }
+                    else if (TryValue(section, ref reader, key, out var entry)) result.Entries.Add(entry);
                     else
                     {
                         result.Lost.Add($"\"{key}\"");
@@ -96,6 +101,19 @@ internal static class PreferenceFileReader
         return section;
     }
 
+    /// <summary>The token's text; null when its bytes are not valid UTF-8.</summary>
+    private static string? TextOf(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
     private static bool TryValue(Kind? section, ref Utf8JsonReader reader, string key, out Entry entry)
     {
         entry = default;
@@ -108,14 +126,11 @@ internal static class PreferenceFileReader
             case Kind.Float when token == JsonTokenType.Number && reader.TryGetSingle(out var f) && float.IsFinite(f):
                 entry = new Entry(key, Kind.Float, 0, f, null);
                 return true;
-            case Kind.Float when token == JsonTokenType.String && NamedFloat(reader.GetString()) is { } named:
+            case Kind.Float when token == JsonTokenType.String && NamedFloat(TextOf(ref reader)) is { } named:
                 entry = new Entry(key, Kind.Float, 0, named, null);
                 return true;
-            case Kind.String when token == JsonTokenType.String:
-                entry = new Entry(key, Kind.String, 0, 0, reader.GetString());
-                return true;
-            case null when token == JsonTokenType.String:
-                entry = new Entry(key, Kind.String, 0, 0, reader.GetString());
+            case Kind.String or null when token == JsonTokenType.String && TextOf(ref reader) is { } text:
+                entry = new Entry(key, Kind.String, 0, 0, text);
                 return true;
             case null when token == JsonTokenType.Number && reader.TryGetInt32(out var n):
                 entry = new Entry(key, Kind.Int, n, 0, null);

@@ -3,9 +3,9 @@ using Microsoft.Extensions.Logging;
 namespace Tintfall;
 
 /// <summary>
-/// Whether the saved files are reaching the disk. Writers report every attempt (from any thread); a file that
-/// starts failing logs one line with the reason and one more when it is written again, however many writes
-/// fail in between. The on-screen notice follows <see cref="IsFailing"/>.
+/// Whether the saved files are reaching the disk. Writers report every attempt (from any thread); the first file
+/// to fail logs one line with the reason (others failing meanwhile only a debug line) and each logs one more
+/// when it is written again, however many writes fail in between. The on-screen notice follows <see cref="IsFailing"/>.
 /// </summary>
 public sealed class SaveHealth
 {
@@ -44,11 +44,15 @@ public sealed class SaveHealth
 
     public void Failed(string file, string reason)
     {
+        bool first;
         lock (_gate)
         {
             if (!_failing.TryAdd(file, reason)) return;
+            first = !_isFailing;
             _isFailing = true;
         }
-        _log.LogError("{File} could not be written ({Reason}); progress is not being saved until writing works again", file, reason);
+        // One line for the stretch: a read-only folder fails every file, and the first says what is wrong.
+        if (first) _log.LogError("{File} could not be written ({Reason}); progress is not being saved until writing works again", file, reason);
+        else _log.LogDebug("{File} could not be written either ({Reason})", file, reason);
     }
 }

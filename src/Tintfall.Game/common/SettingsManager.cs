@@ -3,18 +3,21 @@ using Tintfall.Engine;
 namespace Tintfall;
 
 /// <summary>
-/// Keeps the sound and haptic settings live: every change is saved at once, and the haptic setting switches
-/// the platform's haptics on or off. The sound service follows <see cref="Sound"/> itself.
+/// Keeps the sound, music and haptic settings live: every change is saved at once, and the haptic setting
+/// switches the platform's haptics on or off. The sound service follows <see cref="Sound"/> and
+/// <see cref="Music"/> itself. Music has its own key, so the settings record keeps its shape.
 /// </summary>
 public sealed class SettingsManager(IPrefsService prefsService, IHaptics haptics)
     : ManagerWithRepository<SettingsRepository>(prefsService), ISettingsManager
 {
     public const string LoadKey = "BBSettPPwooooIng";
+    public const string MusicKey = "MusicOn";
 
     private readonly IHaptics _haptics = haptics;
 
     public ObservableValue<bool> Haptic { get; } = new(false);
     public ObservableValue<bool> Sound { get; } = new(false);
+    public ObservableValue<bool> Music { get; } = new(true);
 
     protected override string RepoKey => LoadKey;
 
@@ -23,10 +26,13 @@ public sealed class SettingsManager(IPrefsService prefsService, IHaptics haptics
         Load();
         Haptic.Value = _repository.Haptic;
         Sound.Value = _repository.Sound;
+        // Music is on until the player turns it off.
+        Music.Value = !_prefsService.HasKey(MusicKey) || _prefsService.LoadBool(MusicKey);
         // Each listener gets the current value at once: the record is written and the haptics flag set
         // from the saved setting before any haptic call can come.
         Haptic.Subscribe(HapticChange);
         Sound.Subscribe(SoundChange);
+        Music.Subscribe(on => _prefsService.Save(MusicKey, on));
         Haptic.Subscribe(on => _haptics.Enabled = on);
     }
 
@@ -34,6 +40,7 @@ public sealed class SettingsManager(IPrefsService prefsService, IHaptics haptics
     {
         Haptic.Value = true;
         Sound.Value = true;
+        Music.Value = true;
     }
 
     private void HapticChange(bool haptic)

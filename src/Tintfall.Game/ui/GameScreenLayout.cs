@@ -126,16 +126,26 @@ internal static class GameScreenLayout
         var pulse = prompt.AddComponent<Pulse>();
         pulse._graphic = panel._tapToStartText;
 
-        panel._cityButton = MenuButton(scene, o, "CityButton", UiKit.BottomLeft, new Vector2(160, 170), "CITY", CityIcon);
-        panel._settingsButton = MenuButton(scene, o, "SettingsButton", UiKit.BottomRight, new Vector2(-160, 170), "SETTINGS", SettingsIcon);
+        panel._cityButton = MenuButton(scene, o, "CityButton", UiKit.BottomLeft, MenuCorner, "CITY", CityIcon);
+        panel._settingsButton = MenuButton(scene, o, "SettingsButton", UiKit.BottomRight, MenuCorner with { X = -MenuCorner.X },
+            "SETTINGS", SettingsIcon);
         MenuScoresLayout.Build(scene, o);
         return panel;
     }
 
-    private static Button MenuButton(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 at, string caption,
+    /// <summary>
+    /// The menu's buttons stand in the two bottom corners, scaled down, clear of the board: however many rows a board
+    /// has, the cubes run down the middle and no button covers one. A third one stacks over the right-hand corner.
+    /// </summary>
+    public const float MenuButtonScale = 0.85f;
+    public static readonly Vector2 MenuCorner = new(112, 125);
+    public static readonly Vector2 MenuCornerAbove = new(-112, 125 + 200 * MenuButtonScale + 24);
+
+    internal static Button MenuButton(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 at, string caption,
         Action<Scene, SceneObject> icon)
     {
         var button = UiKit.PushButton(scene, name, parent, anchor, at, new Vector2(200, 200), UiKit.Card, 48);
+        button.Transform.LocalScale = new System.Numerics.Vector3(MenuButtonScale);
         icon(scene, button.SceneObject);
         UiKit.Text(scene, "Caption", button.SceneObject, UiKit.Center, new Vector2(0, -62), new Vector2(200, 50),
             caption, 30, UiKit.Ink, shadow: 0);
@@ -178,12 +188,14 @@ internal static class GameScreenLayout
         var panel = o.AddComponent<LevelCompletedPanel>();
         panel._panelGroup = group;
 
-        var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, 80), new Vector2(860, 700), UiKit.Card, 64).SceneObject;
+        var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, 40), new Vector2(860, 880), UiKit.Card, 64).SceneObject;
         UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), "pill", UiKit.Go, 12);
         Sparkles(scene, card);
-        panel._levelText = UiKit.Text(scene, "LevelText", card, UiKit.Center, new Vector2(0, 90), new Vector2(800, 360),
+        panel._levelText = UiKit.Text(scene, "LevelText", card, UiKit.TopCenter, new Vector2(0, -200), new Vector2(800, 280),
             "", 76, UiKit.Ink, shadow: 0);
-        panel._nextButton = UiKit.PushButton(scene, "NextButton", card, UiKit.BottomCenter, new Vector2(0, 150),
+        panel._scoreText = Stat(scene, card, "ScoreStat", -180, LevelCompletedPanel.ScoreCaption, coin: false);
+        panel._coinsText = Stat(scene, card, "CoinsStat", 180, LevelCompletedPanel.CoinsCaption, coin: true);
+        panel._nextButton = UiKit.PushButton(scene, "NextButton", card, UiKit.BottomCenter, new Vector2(0, 210),
             new Vector2(560, 160), UiKit.Go, 80, "pill");
         UiKit.Text(scene, "NextText", panel._nextButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(560, 160),
             "NEXT", 76, Color.White, shadow: 0.25f);
@@ -192,13 +204,25 @@ internal static class GameScreenLayout
         return panel;
     }
 
+    /// <summary>One figure of the completed card in a soft box: a small caption over a big number, coins with their coin.</summary>
+    private static Label Stat(Scene scene, SceneObject card, string name, float x, string caption, bool coin)
+    {
+        var box = UiKit.Element(scene, name, card, UiKit.TopCenter, new Vector2(x, -450), new Vector2(330, 150));
+        UiKit.Shape(scene, "Box", box, UiKit.Center, Vector2.Zero, new Vector2(330, 150), "rounded", UiKit.Ink.WithAlpha(0.05f), 36);
+        UiKit.Text(scene, "Caption", box, UiKit.Center, new Vector2(0, 42), new Vector2(300, 44), caption, 30,
+            UiKit.Ink.WithAlpha(0.5f), shadow: 0);
+        if (coin) CoinIcon(scene, box, new Vector2(-112, -22), 56);
+        return UiKit.Text(scene, "Value", box, UiKit.Center, new Vector2(coin ? 30 : 0, -20), new Vector2(coin ? 230 : 300, 80), "0", 64,
+            coin ? UiKit.GoldDeep : UiKit.Ink, shadow: 0).OneLine(30);
+    }
+
     /// <summary>Confetti dots around the title of the completed card.</summary>
     private static void Sparkles(Scene scene, SceneObject card)
     {
         var dots = new (float X, float Y, float Size, Color Color)[]
         {
-            (-330, 230, 34, UiKit.Gold), (-270, 300, 18, new Color(0.36f, 0.55f, 1f)), (300, 250, 28, new Color(1f, 0.4f, 0.6f)),
-            (350, 170, 16, UiKit.Gold), (-350, 100, 14, new Color(1f, 0.4f, 0.6f)), (330, 60, 22, new Color(0.36f, 0.55f, 1f)),
+            (-330, 350, 34, UiKit.Gold), (-270, 410, 18, new Color(0.36f, 0.55f, 1f)), (300, 370, 28, new Color(1f, 0.4f, 0.6f)),
+            (350, 290, 16, UiKit.Gold), (-350, 220, 14, new Color(1f, 0.4f, 0.6f)), (330, 180, 22, new Color(0.36f, 0.55f, 1f)),
         };
         foreach (var (x, y, size, color) in dots)
             UiKit.Shape(scene, "Sparkle", card, UiKit.Center, new Vector2(x, y), new Vector2(size, size), "circle", color, size / 2);

@@ -3,16 +3,26 @@ using Tintfall.Engine;
 
 namespace Tintfall;
 
+/// <summary>
+/// The card after a won level: its number, the score it made and the coins it earned. They are taken when the
+/// level ends and kept until the card has gone, so the next level loading under the fading card changes nothing on it.
+/// </summary>
 public sealed class LevelCompletedPanel : BasePanel
 {
+    public const string ScoreCaption = "SCORE";
+    public const string CoinsCaption = "COINS";
+
     internal Label _levelText = null!;
+    internal Label? _scoreText;
+    internal Label? _coinsText;
     internal Button _nextButton = null!;
 
     [Inject] private ILevelController _levelController = null!;
-
-    protected override Button? CardMainButton => _nextButton;
+    [Inject] private IGameController _gameController = null!;
 
     public EventStream OnNext { get; } = new();
+
+    protected override Button? CardMainButton => _nextButton;
 
     /// <summary>The label's text for a level number: the first line large, the second at the label's own size.</summary>
     public static string LevelText(int levelNumber) =>
@@ -20,7 +30,18 @@ public sealed class LevelCompletedPanel : BasePanel
 
     protected override void Start()
     {
-        _levelController.LevelNumber.Subscribe(n => _levelText.Text = LevelText(n)).AddTo(this);
+        Fill();
+        _gameController.OnComplete.Subscribe(success =>
+        {
+            if (success) Fill();
+        }).AddTo(this);
         _nextButton.OnClick.Subscribe(OnNext.Fire).AddTo(this);
+    }
+
+    private void Fill()
+    {
+        _levelText.Text = LevelText(_levelController.LevelNumber.Value);
+        if (_scoreText is not null) _scoreText.Text = _levelController.Score.Value.FormatWithCommas();
+        if (_coinsText is not null) _coinsText.Text = "+" + _levelController.Coins.Value.FormatWithCommas();
     }
 }

@@ -60,6 +60,65 @@ public sealed class AudioManagerTests
     }
 
     [Fact]
+    public void Each_scene_has_its_own_music_which_stops_while_sound_or_music_is_off()
+    {
+        using var game = new GameHarness();
+        game.Step();
+        var output = (SilentAudioOutput)game.Platform.Audio;
+        var settings = game.Resolve<ISettingsManager>();
+        Assert.Equal("Game", output.Music?.Name);
+
+        game.Resolve<IGameManager>().OpenCity();
+        game.StepUntil(() => game.Host.Scenes.Current?.Name == GameApp.CitySceneName, 5f);
+        Assert.Equal("City", output.Music?.Name);
+
+        settings.Sound.Value = false;
+        Assert.Null(output.Music);
+        settings.Music.Value = false;
+        settings.Sound.Value = true;
+        Assert.Null(output.Music);
+        settings.Music.Value = true;
+        Assert.Equal("City", output.Music?.Name);
+
+        game.Resolve<IGameManager>().CloseCity();
+        game.StepUntil(() => game.Host.Scenes.Current?.Name == GameApp.GameSceneName, 5f);
+        Assert.Equal("Game", output.Music?.Name);
+    }
+
+    [Fact]
+    public void A_breaking_cube_ducks_the_music_but_not_while_sound_is_off()
+    {
+        using var game = new GameHarness();
+        var audio = game.Resolve<IAudioManager>();
+        var output = (SilentAudioOutput)game.Platform.Audio;
+
+        audio.DuckMusic();
+        game.Resolve<ISettingsManager>().Sound.Value = false;
+        audio.DuckMusic();
+
+        Assert.Equal(1, output.Ducks);
+    }
+
+    [Fact]
+    public void Both_loops_repeat_without_a_seam_at_the_music_level_and_well_under_the_effects()
+    {
+        foreach (var loop in new[] { MusicBank.RenderGame(), MusicBank.RenderCity() })
+        {
+            double lufs = Loudness.Stereo(loop, Mixer.SampleRate);
+            Assert.Equal(MusicBank.Level, lufs, 1);
+            Assert.True(lufs < SoundBank.Level - 6);
+            // A few bars long, and the end flows into the start as one sample flows into the next: the step across
+            // the seam is no bigger than the steps either side of it (a note cut off there would jump).
+            Assert.InRange(loop.Length / 2 / (double)Mixer.SampleRate, 10, 30);
+            int near = 2 * Mixer.SampleRate / 50;
+            float step = 0;
+            for (int i = 2; i < near; i++) step = MathF.Max(step, MathF.Abs(loop[i] - loop[i - 2]));
+            for (int i = loop.Length - near; i < loop.Length; i++) step = MathF.Max(step, MathF.Abs(loop[i] - loop[i - 2]));
+            Assert.True(MathF.Abs(loop[0] - loop[^2]) <= step && MathF.Abs(loop[1] - loop[^1]) <= step);
+        }
+    }
+
+    [Fact]
     public void Sounds_in_quick_succession_all_play()
     {
         using var game = new GameHarness();

@@ -30,6 +30,26 @@ internal static class FrequencyBands
         return acc;
     }
 
+    /// <summary>The share of the energy above <paramref name="hz"/>, over the whole spectrum.</summary>
+    public static double ShareAbove(float[] samples, int sampleRate, double hz)
+    {
+        double above = 0, total = 0;
+        var buf = new Complex[Frame];
+        for (int start = 0; start + Frame <= samples.Length; start += Frame / 2)
+        {
+            for (int i = 0; i < Frame; i++)
+                buf[i] = samples[start + i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (Frame - 1)));
+            Fft(buf);
+            for (int k = 1; k < Frame / 2; k++)
+            {
+                double energy = buf[k].Magnitude * buf[k].Magnitude;
+                total += energy;
+                if (k * sampleRate / (double)Frame >= hz) above += energy;
+            }
+        }
+        return total > 0 ? above / total : 0;
+    }
+
     public static double Similarity(double[] a, double[] b)
     {
         double dot = 0, na = 0, nb = 0;

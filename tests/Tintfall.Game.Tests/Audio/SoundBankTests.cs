@@ -42,7 +42,8 @@ public sealed class SoundBankTests
             peak = MathF.Max(peak, MathF.Abs(x));
             sumSquares += x * x;
         }
-        Assert.InRange(peak, 0.5f, 0.9f);
+        // Matched by loudness, a clip may peak anywhere below full scale on its own.
+        Assert.InRange(peak, 0.3f, 0.95f);
         Assert.True(Math.Sqrt(sumSquares / s.Length) > 0.05, $"{name} is nearly silent");
 
         // A clip that jumps straight to a loud sample, or stops on one, clicks: both ends must take at least
@@ -53,6 +54,29 @@ public sealed class SoundBankTests
             Assert.True(MathF.Abs(s[i]) <= i / (float)ms + 0.01f, $"{name} starts with a click");
             Assert.True(MathF.Abs(s[^(i + 1)]) <= i / (float)ms + 0.01f, $"{name} ends with a click");
         }
+    }
+
+    [Fact]
+    public void The_effects_of_play_are_balanced_by_loudness_and_the_quiet_nitro_still_carries()
+    {
+        // The effects a level is made of, each at the volume it plays at, sit within 2 LU of one level.
+        foreach (var name in new[] { "Coin2", "FireBall", "Jump", "Lightning", "ElectricZap", "Breaking", "Breaking2" })
+        {
+            var clip = ClipNamed(name);
+            Assert.InRange(Loudness.Mono(clip.Samples, clip.SampleRate), SoundBank.Level - 2, SoundBank.Level + 2);
+        }
+        // The down throw's whoosh plays at a tenth: its clip is dense enough to stay within 8 LU of the rest.
+        var nitro = ClipNamed("Nitro");
+        Assert.True(Loudness.Mono(nitro.Samples, nitro.SampleRate) + 20 * Math.Log10(0.1) > SoundBank.Level - 8);
+    }
+
+    [Fact]
+    public void The_lightning_strike_is_short_and_its_crack_is_not_harsh()
+    {
+        // It repeats every 0.15 s through a run: a strike rings a little over two strikes long, no more.
+        var lightning = ClipNamed("Lightning");
+        Assert.True(lightning.Length <= 0.35f, $"{lightning.Length} s");
+        Assert.True(FrequencyBands.ShareAbove(lightning.Samples, lightning.SampleRate, 8000) < 0.1);
     }
 
     [Fact]

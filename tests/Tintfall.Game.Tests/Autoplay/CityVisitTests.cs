@@ -2,7 +2,7 @@ using Tintfall.Engine;
 
 namespace Tintfall.Tests.Autoplay;
 
-/// <summary>The demo player's one visit to the city, which opens by itself after level 2.</summary>
+/// <summary>The demo player's visits to the city: the one it opens by itself after level 2, and the ones the demo makes.</summary>
 public sealed class CityVisitTests
 {
     [Fact]
@@ -50,5 +50,88 @@ public sealed class CityVisitTests
         Assert.True(objects[^1].SpentCoins > 0);
         Assert.Equal(2500, objects.Sum(o => o.SpentCoins));
         Assert.Equal(0, game.Resolve<IProfileManager>().Coins.Value);
+    }
+
+    [Fact]
+    public void Every_few_levels_it_opens_the_city_itself_when_it_can_buy_something_and_builds_there()
+    {
+        using var game = AutoplayGame.Start(levels: 9);
+        var visits = new List<int>();
+        var session = game.Session();
+        game.Host.Scenes.SceneLoaded.Subscribe(s => { if (s.Name == GameApp.CitySceneName) visits.Add(session.Completed); });
+        game.RunUntilOver(maxSeconds: 900);
+
+        // The city's own opening after level 2, then one every three levels while the coins buy the next object.
+        Assert.Equal([2, 5, 8], visits);
+        var builds = File.ReadAllLines(Path.Combine(game.DataDir, "analytics.jsonl")).Count(l => l.Contains("\"city_build\""));
+        Assert.True(builds >= 2, $"{builds} city_build events");
+        var bought = game.Resolve<IPrefsService>().Load<CityRepository>(CityRepository.Key).Areas.SelectMany(a => a.Objects).Count(o => o.IsBought);
+        Assert.Equal(builds, bought);
+    }
+
+    [Fact]
+    public void It_stays_out_of_the_city_while_its_coins_do_not_cover_the_next_object()
+    {
+        using var game = AutoplayGame.Start(levels: 50, progress: new GameRepository { Level = 3, CityPlayed = true });
+        var session = game.Session();
+        var profile = game.Resolve<IProfileManager>();
+        var next = DemoErrands.NextObjectPrice(game.Host.Resources.Load<CityContent>(CityContentLoader.ResourcePath), new CityRepository())!.Value;
+        game.StepUntil(() => session.Completed == AutoplaySession.LevelsBetweenCityVisits, 300, "three levels");
+        // Spent down below the price just before the menu comes up: no visit.
+        profile.Coins.Value = next - 1;
+        game.StepSeconds(4);
+        Assert.Equal(GameApp.GameSceneName, game.Scene.Name);
+        Assert.Equal(0, session.CityVisits);
+        profile.Coins.Value = next;
+        game.StepUntil(() => game.Scene.Name == GameApp.CitySceneName, 30, "the visit once the coins suffice");
+    }
+
+    public static TheoryData<string, int, int?> NextPrices => new()
+    {
+        { "nothing started", 0, 1000 },
+        { "first object half paid", 400, 600 },
+        { "first object bought", -1, 600 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NextPrices))]
+    public void The_next_price_is_what_the_first_object_not_yet_bought_still_needs(string what, int spentOnFirst, int? expected)
+    {
+        var content = new CityContent
+        {
+            Areas =
+            [
+                new AreaContent { Id = "A", Objects = [new ObjectContent { Id = "Hall", Kind = "Building" }, new ObjectContent { Id = "Shop", Kind = "Building", Price = 600 }] },
+                new AreaContent { Id = "B", Objects = [new ObjectContent { Id = "Tree", Kind = "Tree" }] },
+            ],
+        };
+        var saved = new CityRepository();
+        if (spentOnFirst != 0)
+        {
+            var hall = saved.AddNewArea("A").AddNewObject("Hall");
+            hall.SpentCoins = spentOnFirst < 0 ? BaseObject.DefaultPrice : spentOnFirst;
+            hall.IsBought = spentOnFirst < 0;
+        }
+        Assert.True(expected == DemoErrands.NextObjectPrice(content, saved), what);
+
+        var done = new CityRepository();
+        var a = done.AddNewArea("A");
+        a.AddNewObject("Hall").IsBought = true;
+        a.AddNewObject("Shop").IsBought = true;
+        Assert.Equal(Prop.PropPrice, DemoErrands.NextObjectPrice(content, done));
+        done.AddNewArea("B").AddNewObject("Tree").IsBought = true;
+        Assert.Null(DemoErrands.NextObjectPrice(content, done));
+    }
+
+    [Fact]
+    public void The_price_the_demo_reckons_with_is_the_price_every_shipped_city_object_is_built_with()
+    {
+        using var game = new GameHarness();
+        var content = game.Host.Resources.Load<CityContent>(CityContentLoader.ResourcePath)!;
+        game.Host.Scenes.LoadScene(GameApp.CitySceneName);
+        var built = game.Scene.FindComponent<CityEnvironment>()!.Areas.SelectMany(a => a.Objects).ToDictionary(o => o.Id, o => o.Price);
+        var objects = content.Areas.SelectMany(a => a.Objects).ToList();
+        Assert.NotEmpty(objects);
+        foreach (var o in objects) Assert.True(built[o.Id] == BaseObject.PriceOf(o), o.Id);
     }
 }

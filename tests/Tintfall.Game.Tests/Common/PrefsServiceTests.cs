@@ -265,6 +265,24 @@ public sealed class PrefsServiceTests : IDisposable
     }
 
     [Fact]
+    public void Bytes_that_are_not_valid_text_cost_only_their_own_key()
+    {
+        var text = System.Text.Encoding.UTF8.GetBytes("{\"ints\":{\"a\":1,\"b?\":2},\"strings\":{\"s\":\"\\\"x\\\"\",\"t\":\"?\"}}");
+        // One key name and one value get a byte no UTF-8 text has.
+        text[Array.IndexOf(text, (byte)'?')] = 0xFF;
+        text[Array.LastIndexOf(text, (byte)'?')] = 0xFE;
+        File.WriteAllBytes(PrefsPath, text);
+        var prefs = Open();
+
+        Assert.Equal((1, "x"), (prefs.LoadInt("a"), prefs.Load<string>("s")));
+        Assert.False(prefs.HasKey("t"));
+        var line = Assert.Single(_logs.Lines);
+        Assert.Contains("\"t\"", line.Message);
+        Assert.Contains("not valid text", line.Message);
+        Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+    }
+
+    [Fact]
     public void A_byte_order_mark_is_no_damage()
     {
         File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("{\"ints\":{\"PrivacyAccepted\":1}}")]);

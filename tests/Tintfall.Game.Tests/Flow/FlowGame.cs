@@ -28,9 +28,13 @@ internal static class FlowGame
     public static GameHarness Start(params (int Number, Template Board)[] levels) => Start(null, levels);
 
     /// <summary>Like <see cref="Start(ValueTuple{int, Template}[])"/>, with a step (such as saving a record) before the game scene is entered.</summary>
-    public static GameHarness Start(Action<GameHarness>? prepare, params (int Number, Template Board)[] levels)
+    public static GameHarness Start(Action<GameHarness>? prepare, params (int Number, Template Board)[] levels) =>
+        Start(prepare, null, levels);
+
+    /// <summary>Like <see cref="Start(Action{GameHarness}, ValueTuple{int, Template}[])"/> on a platform of the test's own.</summary>
+    public static GameHarness Start(Action<GameHarness>? prepare, Action<Platform>? platform, params (int Number, Template Board)[] levels)
     {
-        var game = new GameHarness();
+        var game = new GameHarness(configure: platform);
         foreach (var (number, board) in levels) game.Host.Resources.Register(LevelController.PathOf(number), board);
         prepare?.Invoke(game);
         game.Host.Scenes.LoadScene(GameApp.GameSceneName);

@@ -85,8 +85,9 @@ public sealed class ResolutionTests
         Assert.Equal([(2, 2), (0, 0), (0, 1), (0, 2), (1, 0), (1, 1), (1, 2)], Places(breaks));
         for (int i = 1; i < breaks.Count; i++)
             Assert.InRange(breaks[i].At - breaks[i - 1].At, CubeCollideState.LightningInterval - 1e-4, CubeCollideState.LightningInterval + 0.02);
-        // Each strike sounds twice: the routine's own zap and the strike effect's.
+        // Each strike sounds twice: the routine's own zap and the strike effect's; each break dips the music.
         Assert.Equal(14, sounds.Count("Lightning"));
+        Assert.Equal(7, ((SilentAudioOutput)game.Platform.Audio).Ducks);
         Assert.DoesNotContain("Breaking2", sounds.Played());
         Assert.Null(game.Board().Ball!.ActivePowerUp);
         Assert.Equal(2, game.Board().Cubes.Count);

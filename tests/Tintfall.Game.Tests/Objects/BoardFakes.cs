@@ -52,4 +52,5 @@ internal sealed class RecordingAudioManager : IAudioManager
     public List<string> Played { get; } = new();
     public void Initialize() { }
     public void PlayOneShot(AudioClip? clip, float volume) { if (clip is not null) Played.Add(clip.Name); }
+    public void DuckMusic() => Played.Add("duck");
 }

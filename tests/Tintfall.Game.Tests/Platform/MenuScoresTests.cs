@@ -1,4 +1,5 @@
 using Tintfall.Engine;
+using Tintfall.Tests.Flow;
 
 namespace Tintfall.Tests.Services;
 
@@ -32,10 +33,33 @@ public sealed class MenuScoresTests
         Assert.Equal(BestScoreText.Prefix + "12,345", best.GetComponent<Label>()!.Text);
 
         game.StepSeconds(BasePanel.FadeDuration);
+        game.Resolve<LocalGamesService>().RenamePlayer("Me");
         game.Tap(button.GetComponent<RectTransform>()!.ScreenRect.Center);
         var overlay = Assert.Single(game.Host.PersistentScene.FindComponents<LeaderboardOverlay>());
         Assert.Equal(("1", "Ace", "12,345"), overlay.Rows[0]);
         Assert.False(game.Resolve<IGameController>().IsPlaying.Value);
+    }
+
+    [Fact]
+    public void The_top_score_shows_nothing_on_an_empty_board_and_the_new_best_once_a_won_level_is_reported()
+    {
+        using var game = FlowGame.Start(
+            (1, FlowGame.Board(1, ["Red", "Red", "Red"], "R R R", "R R R")),
+            (2, FlowGame.Board(2, ["Red", "Red", "Red"], "R R R")));
+        var best = Widget<BestScoreText>(game).GetComponent<Label>()!;
+        var own = Widget<MyBestScore>(game).GetComponent<Label>()!;
+        game.Step(LocalGamesService.SignInFrames + 4);
+        Assert.True(best.SceneObject.ActiveInHierarchy);
+        Assert.Equal("", best.Text);
+
+        game.StepSeconds(GameController.UnblockDelay);
+        game.Key(Key.Space);
+        foreach (var cube in game.Board().AllCubes.ToList()) game.Hit(cube);
+        game.StepUntil(() => game.Resolve<IGameController>().Score.Value == 6, 5f, "the level's end");
+        game.StepSeconds(0.5f);
+
+        Assert.Equal(MyBestScore.Prefix + "6", own.Text);
+        Assert.Equal(BestScoreText.Prefix + "6", best.Text);
     }
 
     [Fact]

@@ -105,6 +105,30 @@ public sealed class CardTests
     }
 
     [Fact]
+    public void The_completed_card_shows_the_levels_score_and_coins_and_keeps_them_while_it_fades_over_the_next_level()
+    {
+        using var game = FlowGame.Start(
+            (1, FlowGame.Board(1, ["Red", "Red", "Red"], "R R$ R")),
+            (2, FlowGame.Board(2, ["Red", "Red", "Red"], "R R R", "R R R")));
+        var completed = Panel<LevelCompletedPanel>(game);
+        var levels = game.Resolve<ILevelController>();
+        game.StepSeconds(GameController.UnblockDelay);
+        game.Key(Key.Space);
+        foreach (var cube in game.Board().AllCubes.ToList()) game.Hit(cube);
+        game.StepUntil(() => game.Host.Modals.IsShown(completed), 5f, "the completed card");
+        var shown = (completed._levelText.Text, completed._scoreText!.Text, completed._coinsText!.Text);
+        Assert.Equal((LevelCompletedPanel.LevelText(1), "3", "+100"), shown);
+
+        game.Key(Key.Space);
+        game.StepUntil(() => levels.LevelNumber.Value == 2, 1f, "the next level");
+        Assert.InRange(completed._panelGroup!.Alpha, 0.05f, 0.95f);
+        Assert.Equal(shown, (completed._levelText.Text, completed._scoreText.Text, completed._coinsText.Text));
+        game.StepSeconds(BasePanel.FadeDuration);
+        Assert.Equal(0f, completed._panelGroup.Alpha, 3);
+        Assert.Equal(shown, (completed._levelText.Text, completed._scoreText.Text, completed._coinsText.Text));
+    }
+
+    [Fact]
     public void Escape_closes_settings_and_with_no_card_does_nothing()
     {
         using var game = new GameHarness();

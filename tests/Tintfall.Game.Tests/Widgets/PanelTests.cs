@@ -202,6 +202,38 @@ public sealed class PanelTests
     }
 
     [Fact]
+    public void Music_off_fades_the_music_with_a_click_and_stays_off_after_a_restart_under_its_own_key()
+    {
+        var dir = NewDataDir();
+        {
+            var game = Start(dir);
+            var panel = OpenSettings(game);
+            Assert.True(panel._musicToggle!.Toggle!.IsOn);
+            Assert.Equal("Game", Audio(game).Music?.Name);
+            var clicks = ButtonSounds(game);
+
+            TapOn(game, panel._musicToggle);
+
+            Assert.False(game.Resolve<ISettingsManager>().Music.Value);
+            Assert.Null(Audio(game).Music);
+            // The effects go on: the switch clicks as any other.
+            Assert.Equal(clicks + 1, ButtonSounds(game));
+            game.App.Dispose();
+        }
+        // The settings record keeps its two fields; music has a key of its own.
+        Assert.Equal("{\"Sound\":true,\"Haptic\":true}", PrefsFile.StringAt(Path.Combine(dir, "prefs.json"), SettingsManager.LoadKey));
+
+        using var again = Start(dir);
+        Assert.True(again.Resolve<IPrefsService>().HasKey(SettingsManager.MusicKey));
+        Assert.False(again.Resolve<IPrefsService>().LoadBool(SettingsManager.MusicKey));
+        Assert.Null(Audio(again).Music);
+        var reopened = OpenSettings(again);
+        Assert.False(reopened._musicToggle!.Toggle!.IsOn);
+        TapOn(again, reopened._musicToggle);
+        Assert.Equal("Game", Audio(again).Music?.Name);
+    }
+
+    [Fact]
     public void Turning_haptics_off_gives_no_pulse_and_turning_them_on_gives_one()
     {
         using var game = Start();

@@ -43,12 +43,18 @@ public sealed class ServiceWidgetTests
         answer("98,765");
         Assert.Equal("TOP 1 SCORE: 98,765", label.Text);
 
-        // Each time it comes back into view it asks again; an empty board shows the bare caption.
+        // Each time it comes back into view it asks again; an empty board shows nothing at all.
         social.IsAuthenticated.Value = false;
         social.IsAuthenticated.Value = true;
         Assert.Equal(2, social.PendingBestScores.Count);
         social.PendingBestScores[1](null);
-        Assert.Equal("TOP 1 SCORE: ", label.Text);
+        Assert.Equal("", label.Text);
+
+        // A report answered asks once more, and the answer replaces what was shown.
+        social.OnScoreReported.Fire();
+        Assert.Equal(3, social.PendingBestScores.Count);
+        social.PendingBestScores[2]("120,000");
+        Assert.Equal("TOP 1 SCORE: 120,000", label.Text);
     }
 
     [Fact]

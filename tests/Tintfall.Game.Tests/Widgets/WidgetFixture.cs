@@ -74,6 +74,7 @@ internal sealed class ScriptedSocialManager(List<string>? journal = null) : ISoc
     public int Shown;
     public ObservableValue<bool> IsAuthenticated { get; } = new(false);
     public string Id => "player";
+    public EventStream OnScoreReported { get; } = new();
     public void Initialize() { }
     public void ReportScore(long score) { }
     public void ReportScore(long score, string leaderboardID) { }
@@ -94,6 +95,7 @@ internal sealed class RecordingAudio(List<string>? journal = null) : IAudioManag
     public AudioConfig Config { get; } = new() { Button = new AudioClip("button", new float[1], 44100) };
     public void Initialize() { }
     public void PlayOneShot(AudioClip? clip, float volume) => Journal.Add($"sound {clip?.Name}");
+    public void DuckMusic() => Journal.Add("duck");
 }
 
 internal sealed class ScoreOnlyGameController : IGameController

@@ -50,6 +50,48 @@ public sealed class AutoplaySession : IInitializable, IDisposable
     public bool IsStuck => !IsFinished && SecondsSinceCompletion >= StuckAfterSeconds;
     public bool IsOver => IsFinished || IsStuck;
 
+    /// <summary>Times the city scene was entered during the run, whoever opened it.</summary>
+    public int CityVisits { get; private set; }
+
+    /// <summary>Levels completed when the city was last entered (or when the run began).</summary>
+    public int CompletedAtLastCityVisit { get; private set; }
+
+    /// <summary>The player took over: no demo player plays any more, in this scene or any later one.</summary>
+    public bool HandedOver { get; private set; }
+
+    /// <summary>Whether the demo shows the menu's cards too: only where someone may be watching, in a window.</summary>
+    public bool ShowsCards => _settings.Windowed;
+
+    /// <summary>Levels to complete between two visits to the city that the demo player makes by itself.</summary>
+    public const int LevelsBetweenCityVisits = 3;
+
+    /// <summary>Levels to complete between two looks at a card of the menu (leaderboard, settings), in a window.</summary>
+    public const int LevelsBetweenCards = 2;
+
+    /// <summary>Levels completed when the demo last looked at a menu card.</summary>
+    public int CompletedAtLastCard { get; set; }
+
+    /// <summary>Menu cards the demo has looked at so far.</summary>
+    public int CardsShown { get; set; }
+
+    /// <summary>Whether the demo player should open the city now: enough levels since the last visit, and enough coins
+    /// for what the city builds next.</summary>
+    public bool WantsCityVisit(int coins, int? nextPrice) =>
+        !HandedOver && nextPrice is { } price && coins >= price && Completed - CompletedAtLastCityVisit >= LevelsBetweenCityVisits;
+
+    /// <summary>Ends the demo at once: the game goes on as it stands, in the player's hands.</summary>
+    public void HandOver()
+    {
+        if (HandedOver) return;
+        HandedOver = true;
+        if (_host.Scenes.Current is { } scene)
+        {
+            foreach (var p in scene.FindComponents<DemoPlayer>(includeInactive: true)) p.SceneObject.Destroy();
+            foreach (var p in scene.FindComponents<CityDemoPlayer>(includeInactive: true)) p.SceneObject.Destroy();
+        }
+        _log.LogInformation("The demo hands the game over to the player");
+    }
+
     /// <summary>Fired with true for a completed level and false for a failed one.</summary>
     public EventStream<bool> OnLevelEnd { get; } = new();
 
@@ -88,9 +130,12 @@ public sealed class AutoplaySession : IInitializable, IDisposable
         if (_host.Scenes.CurrentContainer is not { } container) return;
         if (scene.Name == GameApp.CitySceneName)
         {
-            container.Instantiate(CityDemoPlayer.Template);
+            CityVisits++;
+            CompletedAtLastCityVisit = Completed;
+            if (!HandedOver) container.Instantiate(CityDemoPlayer.Template);
             return;
         }
+        if (HandedOver) return;
         if (scene.Name != GameApp.GameSceneName) return;
         var player = container.Instantiate(DemoPlayer.Template);
         var game = container.Resolve<IGameController>();

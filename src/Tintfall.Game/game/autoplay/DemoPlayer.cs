@@ -33,6 +33,10 @@ public sealed class DemoPlayer : Component, IInputSource
     [Inject] private IGameController _gameController = null!;
     [Inject] private IScreen _screen = null!;
     [Inject(Optional = true)] private AutoplaySession? _session;
+    [Inject] private IProfileManager _profileManager = null!;
+    [Inject] private IPrefsService _prefsService = null!;
+    private DemoErrands? _errands;
+    private Action<InputState, Button>? _clickButton;
 
     private readonly BoardReading _board = new();
     private readonly DemoPlanner _planner = new();
@@ -84,7 +88,7 @@ public sealed class DemoPlayer : Component, IInputSource
     void IInputSource.Feed(InputState input)
     {
         if (!IsActiveAndEnabled || Scene.IsUnloaded || Scene.IsPaused) return;
-        if (_session is { IsOver: true }) return;
+        if (_session is { IsOver: true } or { HandedOver: true }) return;
         if (PressShownPanel(input)) return;
 
         var level = _levelController.Level.Value;
@@ -111,6 +115,11 @@ public sealed class DemoPlayer : Component, IInputSource
         if (MathF.Abs(_board.BallPosition.X - _board.LaneX[_board.BallLane]) >= OnLaneTolerance) return;
 
         var playing = _gameController.IsPlaying.Value;
+        if (!playing && _session is not null)
+        {
+            _errands ??= new DemoErrands(Scene, _session, _profileManager, _prefsService);
+            if (_errands.Feed(input, now, _clickButton ??= Click)) return;
+        }
         var move = _planner.Decide(_board, playing, canThrow: now >= _throwAllowedAt, powerUpUsable: !LightningStriking());
         switch (move)
         {
@@ -162,9 +171,14 @@ public sealed class DemoPlayer : Component, IInputSource
         return false;
     }
 
-    private static bool IsFullyShown(BasePanel panel) =>
+    internal static bool IsFullyShown(BasePanel panel) =>
         panel.IsActiveAndEnabled
         && (panel._panelGroup is not { } group || (group.Interactable && group.BlocksRaycasts && group.Alpha >= 0.999f));
+
+    private void Click(InputState input, Button button)
+    {
+        if (button.GetComponent<RectTransform>() is { } rect) Click(input, rect.ScreenRect.Center);
+    }
 
     private Vector2? FreeSpot()
     {

@@ -11,7 +11,18 @@ public sealed class ColorTrigger : Component
 {
     public const string TagName = "ColorTrigger";
 
-    public ColorId Id { get; set; }
+    private ColorId _id;
+
+    /// <summary>The gate's colour; its body and lid take it as it is set, so a new gate is never drawn uncoloured.</summary>
+    public ColorId Id
+    {
+        get => _id;
+        set
+        {
+            _id = value;
+            SetColor(value);
+        }
+    }
     public PowerUpId PowerUpId { get; set; }
 
     /// <summary>The lid that closes the gate before play (template).</summary>

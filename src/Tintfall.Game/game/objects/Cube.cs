@@ -3,17 +3,41 @@ using Tintfall.Engine;
 
 namespace Tintfall;
 
-/// <summary>One block of the board: a colour, a place in the grid, maybe a coin, maybe a power-up.</summary>
+/// <summary>
+/// One block of the board: a colour, a place in the grid, maybe a coin, maybe a power-up. Its look follows its
+/// properties as they are set, so a cube made during a frame is drawn in its colour in that very frame.
+/// </summary>
 public sealed class Cube : Component
 {
     public const string TagName = "Cube";
 
     private PowerUpId _powerUpId;
+    private ColorId _colorId;
+    private bool _hasCoin;
+    private bool _coinAside;
 
-    public ColorId ColorId { get; set; }
+    public ColorId ColorId
+    {
+        get => _colorId;
+        set
+        {
+            _colorId = value;
+            if (_renderer is not null) _renderer.Material.Color = GameHelpers.ToColor(value);
+        }
+    }
+
     public int Row { get; set; }
     public int Column { get; set; }
-    public bool HasCoin { get; set; }
+
+    public bool HasCoin
+    {
+        get => _hasCoin;
+        set
+        {
+            _hasCoin = value;
+            ShowCoin();
+        }
+    }
 
     /// <summary>The cube's body (template).</summary>
     internal MeshRenderer? _renderer;
@@ -40,17 +64,23 @@ public sealed class Cube : Component
 
     internal void SetTemplatePowerUp(PowerUpId id) => _powerUpId = id;
 
-    protected override void Start()
+    // The setters keep the look from here on; this covers what the template set before its parts were in place.
+    protected override void Awake()
     {
-        if (_renderer is not null) _renderer.Material.Color = GameHelpers.ToColor(ColorId);
+        ColorId = _colorId;
         if (_powerUpId != PowerUpId.None) PowerUpId = _powerUpId;
-        _coinRenderer?.SceneObject.SetActive(HasCoin);
+        ShowCoin();
+    }
+
+    private void ShowCoin()
+    {
+        if (_coinRenderer is not { } coin) return;
+        coin.SceneObject.SetActive(_hasCoin);
         // A power-up look fills the middle of the face; its coin moves aside to a corner.
-        if (HasCoin && _powerUpId != PowerUpId.None && _coinRenderer is { } coin)
-        {
-            coin.Transform.LocalPosition = new Vector3(0.3f, -0.3f, coin.Transform.LocalPosition.Z + 0.02f);
-            coin.Transform.LocalScale = new Vector3(0.6f);
-        }
+        if (!_hasCoin || _powerUpId == PowerUpId.None || _coinAside) return;
+        _coinAside = true;
+        coin.Transform.LocalPosition = new Vector3(0.3f, -0.3f, coin.Transform.LocalPosition.Z + 0.02f);
+        coin.Transform.LocalScale = new Vector3(0.6f);
     }
 
     public void Break()
@@ -74,6 +104,7 @@ public sealed class Cube : Component
             ColorId = ColorId.None;
             p.VisualObject.SetActive(true);
             if (_renderer is not null) _renderer.Enabled = !p.DisableMainRenderer;
+            ShowCoin();
             return;
         }
     }

@@ -91,6 +91,7 @@ public sealed partial class CubeCollideState : IGameState
         var position = cube.Transform.Position;
         cube.Break();
         board.RemoveCube(cube);
+        settings.AudioManager?.DuckMusic();
         settings.AnimationsController?.PlayBurst(position, GameHelpers.ToColor(cube.ColorId));
         settings.TimeController?.IncreaseTimeScale(TimeScaleStep);
         levelController.Score.Value = levelController.Score.Value.SaturatingAdd(1);

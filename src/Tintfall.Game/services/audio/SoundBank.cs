@@ -4,11 +4,15 @@ namespace Tintfall;
 
 /// <summary>
 /// Builds the game's twelve sound effects from code at start-up, so the game ships without audio files.
-/// Each recipe is a few layered voices; every clip is faded at both ends and peaks at <see cref="Peak"/>.
+/// Each recipe is a few layered voices; every clip is faded at both ends and brought to a loudness near
+/// <see cref="Level"/>, a little above or below it where an effect should stand out or stay back.
 /// </summary>
 public static class SoundBank
 {
-    public const float Peak = 0.85f;
+    /// <summary>The loudness (LUFS, each clip on its own) that the effects are balanced around.</summary>
+    public const double Level = -18.0;
+    /// <summary>The nitro whoosh plays at a tenth of full volume: its clip is as dense as a clip can be.</summary>
+    public const float NitroPeak = 0.9f;
 
     public static AudioConfig CreateConfig() => new()
     {
@@ -32,7 +36,7 @@ public static class SoundBank
         var v = new Voice(0.09f, 11);
         v.Tone(Wave.Sine, 0, 0.09f, 1250, 700, 1f, 0.0015f, 0.022f);
         v.Tone(Wave.Triangle, 0, 0.06f, 420, 380, 0.35f, 0.0015f, 0.02f);
-        return Clip("Button", v.Finish(Peak, 0.0015f, 0.01f));
+        return Clip("Button", v.Finish(Level - 3.5, 0.0015f, 0.01f));
     }
 
     /// <summary>The classic two-note coin: a short low bell jumping to a ringing high one.</summary>
@@ -42,7 +46,7 @@ public static class SoundBank
         v.Bell(0, 0.08f, 987.77f, 0.8f);
         v.Bell(0.07f, 0.35f, 1318.5f, 1f);
         v.Tone(Wave.Square, 0.07f, 0.25f, 1318.5f, 1318.5f, 0.08f, 0.002f, 0.06f);
-        return Clip("Coin", v.Finish(Peak));
+        return Clip("Coin", v.Finish(Level));
     }
 
     /// <summary>A shower of coins: three rising bells that overlap and shimmer with a touch of tremolo.</summary>
@@ -53,16 +57,26 @@ public static class SoundBank
         for (int i = 0; i < notes.Length; i++)
             v.Bell(i * 0.045f, 0.5f - i * 0.045f, notes[i], 0.7f + i * 0.15f);
         v.Tone(Wave.Sine, 0.09f, 0.4f, 3951f, 3951f, 0.12f, 0.01f, 0.12f, 23f, 0.004f);
-        return Clip("Coin2", v.Finish(Peak));
+        return Clip("Coin2", v.Finish(Level + 0.5));
     }
 
-    /// <summary>A rocket whoosh: noise whose band climbs fast, over a rising low growl.</summary>
+    /// <summary>
+    /// A rocket whoosh: a wide band of noise that climbs fast over a rising growl, driven hard so that it stays
+    /// full from start to end and carries at the low volume it plays at.
+    /// </summary>
     public static AudioClip Nitro()
     {
         var v = new Voice(0.42f, 41);
-        v.NoiseSweep(0, 0.42f, 300, 4200, 1.6f, 2.5f, t => Hump(t, 0.35f));
-        v.Tone(Wave.Triangle, 0, 0.38f, 70, 180, 0.35f, 0.03f, 0.2f);
-        return Clip("Nitro", v.Finish(Peak, 0.004f, 0.03f));
+        v.NoiseSweep(0, 0.42f, 500, 3600, 2.6f, 0.9f, Swell);
+        v.NoiseSweep(0, 0.42f, 160, 700, 1.6f, 0.8f, Swell);
+        v.Tone(Wave.Saw, 0, 0.4f, 75, 190, 0.5f, 0.02f);
+        v.Saturate(2.2f);
+        // Driving noise that hard sprays fizz over the whole range; two gentle low-passes take it back off.
+        v.LowPass(5000);
+        v.LowPass(5000);
+        return Clip("Nitro", v.FinishAtPeak(NitroPeak, 0.004f, 0.04f));
+
+        static float Swell(float t) => t < 0.06f ? t / 0.06f : 1f - 0.35f * t;
     }
 
     /// <summary>A ball catching fire: a low "fwoom" falling in pitch, a roar of dark noise and crackling embers.</summary>
@@ -73,7 +87,7 @@ public static class SoundBank
         v.Tone(Wave.Sine, 0, 0.45f, 220, 60, 0.55f, 0.01f, 0.15f);
         v.Crackle(0.03f, 0.55f, 90, 0.9f);
         v.Saturate(1.4f);
-        return Clip("FireBall", v.Finish(Peak, 0.003f, 0.03f));
+        return Clip("FireBall", v.Finish(Level + 1.5, 0.003f, 0.03f));
     }
 
     /// <summary>A springy bounce: a sine that glides up with a wobble, and a puff of air.</summary>
@@ -83,19 +97,23 @@ public static class SoundBank
         v.Tone(Wave.Sine, 0, 0.2f, 260, 720, 1f, 0.003f, 0.07f, 28f, 0.03f);
         v.Tone(Wave.Triangle, 0, 0.12f, 520, 1440, 0.25f, 0.003f, 0.04f);
         v.NoiseSweep(0, 0.08f, 2500, 5000, 0.25f, 1f, t => 1f - t);
-        return Clip("Jump", v.Finish(Peak));
+        return Clip("Jump", v.Finish(Level - 1.0));
     }
 
-    /// <summary>A strike: a sharp, bright crack that rolls off into a short rumble, with sparks on top.</summary>
+    /// <summary>
+    /// A strike: a short crack with its edge taken off, rolling into a quick rumble, with a few sparks. It
+    /// repeats every cube of a lightning run, so it is over in a third of a second.
+    /// </summary>
     public static AudioClip Lightning()
     {
-        var v = new Voice(0.7f, 79);
-        v.NoiseSweep(0, 0.12f, 6000, 2000, 2.2f, 0.8f, t => MathF.Exp(-t * 5f));
-        v.NoiseSweep(0.02f, 0.68f, 400, 90, 2.4f, 0.9f, t => Hump(t, 0.08f));
-        v.Crackle(0, 0.3f, 250, 0.6f, 0.002f);
-        v.Tone(Wave.Square, 0, 0.15f, 1800, 300, 0.2f, 0.001f, 0.04f);
-        v.Saturate(1.6f);
-        return Clip("Lightning", v.Finish(Peak, 0.001f, 0.05f));
+        var v = new Voice(0.32f, 79);
+        v.NoiseSweep(0, 0.07f, 3400, 1300, 1.5f, 0.9f, t => MathF.Exp(-t * 5f));
+        v.NoiseSweep(0.01f, 0.31f, 340, 80, 2.6f, 0.9f, t => Hump(t, 0.1f));
+        v.Crackle(0, 0.14f, 110, 0.3f, 0.002f);
+        v.Tone(Wave.Square, 0, 0.1f, 1500, 260, 0.2f, 0.001f, 0.03f);
+        v.Saturate(1.4f);
+        v.LowPass(6500);
+        return Clip("Lightning", v.Finish(Level - 0.5, 0.001f, 0.04f));
     }
 
     /// <summary>An electric buzz: a hollow, fast-wobbling hum with fizzing sparks.</summary>
@@ -106,7 +124,7 @@ public static class SoundBank
         v.Tone(Wave.Square, 0, 0.28f, 283, 220, 0.3f, 0.003f, 0.15f, 61f, 0.3f);
         v.NoiseSweep(0, 0.3f, 3500, 2500, 0.7f, 4f, t => (1f - t) * (0.6f + 0.4f * MathF.Sin(t * 90f)));
         v.Crackle(0, 0.3f, 160, 0.5f, 0.002f);
-        return Clip("ElectricZap", v.Finish(Peak, 0.002f, 0.02f));
+        return Clip("ElectricZap", v.Finish(Level + 0.5, 0.002f, 0.02f));
     }
 
     /// <summary>A cube crumbling: a few crunchy grains of filtered noise over a dull thud.</summary>
@@ -119,7 +137,7 @@ public static class SoundBank
             v.NoiseSweep(grains[i], 0.09f, 2400 - i * 400, 900, 1.6f - i * 0.3f, 1.6f, t => MathF.Exp(-t * 6f));
         v.LowPass(6000);
         v.Saturate(1.5f);
-        return Clip("Breaking", v.Finish(Peak, 0.001f, 0.02f));
+        return Clip("Breaking", v.Finish(Level, 0.001f, 0.02f));
     }
 
     /// <summary>A cube popping: a hollow wooden "tock" and a short bright crunch.</summary>
@@ -130,7 +148,7 @@ public static class SoundBank
         v.Tone(Wave.Sine, 0, 0.1f, 1280, 900, 0.3f, 0.001f, 0.015f);
         v.NoiseSweep(0, 0.14f, 4200, 1800, 1.2f, 1.1f, t => MathF.Exp(-t * 7f));
         v.Saturate(1.3f);
-        return Clip("Breaking2", v.Finish(Peak, 0.001f, 0.015f));
+        return Clip("Breaking2", v.Finish(Level, 0.001f, 0.015f));
     }
 
     /// <summary>A sad fall: three notes stepping down, the last one sagging with a slow vibrato.</summary>
@@ -145,7 +163,7 @@ public static class SoundBank
         }
         v.Tone(Wave.Triangle, 0.4f, 0.6f, notes[2], notes[2] * 0.85f, 0.9f, 0.015f, 0.28f, 5.5f, 0.012f);
         v.Tone(Wave.Sine, 0.4f, 0.6f, notes[2] * 0.5f, notes[2] * 0.425f, 0.4f, 0.015f, 0.28f);
-        return Clip("Lose", v.Finish(Peak, 0.003f, 0.05f));
+        return Clip("Lose", v.Finish(Level - 0.5, 0.003f, 0.05f));
     }
 
     /// <summary>A bright fanfare: a major arpeggio of bells, the top note ringing on with a shimmer.</summary>
@@ -161,7 +179,7 @@ public static class SoundBank
             v.Tone(Wave.Triangle, start, length, notes[i], notes[i], 0.3f, 0.004f, length * 0.4f);
         }
         v.Tone(Wave.Sine, 0.27f, 0.65f, 2093f, 2093f, 0.15f, 0.05f, 0.25f, 7f, 0.006f);
-        return Clip("LevelPass", v.Finish(Peak, 0.002f, 0.06f));
+        return Clip("LevelPass", v.Finish(Level, 0.002f, 0.06f));
     }
 
     private static AudioClip Clip(string name, float[] samples) => new(name, samples, Voice.SampleRate);

@@ -1,3 +1,5 @@
+using Tintfall.Engine;
+
 namespace Tintfall;
 
 /// <summary>
@@ -138,22 +140,37 @@ internal sealed class Voice
     }
 
     /// <summary>
-    /// Short fades at both ends (so the clip starts and stops at silence) and scaling to the given peak, so
-    /// no clip is louder than any other before the per-effect volume.
+    /// Short fades at both ends (so the clip starts and stops at silence), then scaling to the loudness
+    /// <paramref name="lufs"/>: clips are matched by how loud they sound, not by their highest sample.
     /// </summary>
-    public float[] Finish(float peak, float fadeIn = 0.002f, float fadeOut = 0.012f)
+    public float[] Finish(double lufs, float fadeIn = 0.002f, float fadeOut = 0.012f)
+    {
+        Fade(fadeIn, fadeOut);
+        var loudness = Loudness.Mono(Samples, SampleRate);
+        if (double.IsFinite(loudness)) Scale(Loudness.GainTo(loudness, lufs));
+        return Samples;
+    }
+
+    /// <summary>Fades like <see cref="Finish"/>, then scales the highest sample to <paramref name="peak"/>.</summary>
+    public float[] FinishAtPeak(float peak, float fadeIn = 0.002f, float fadeOut = 0.012f)
+    {
+        Fade(fadeIn, fadeOut);
+        float max = 0;
+        for (int i = 0; i < Length; i++) max = MathF.Max(max, MathF.Abs(Samples[i]));
+        if (max > 0) Scale(peak / max);
+        return Samples;
+    }
+
+    private void Fade(float fadeIn, float fadeOut)
     {
         int inN = Math.Max(1, At(fadeIn)), outN = Math.Max(1, At(fadeOut));
         for (int i = 0; i < inN && i < Length; i++) Samples[i] *= i / (float)inN;
         for (int i = 0; i < outN && i < Length; i++) Samples[Length - 1 - i] *= i / (float)outN;
-        float max = 0;
-        for (int i = 0; i < Length; i++) max = MathF.Max(max, MathF.Abs(Samples[i]));
-        if (max > 0)
-        {
-            float k = peak / max;
-            for (int i = 0; i < Length; i++) Samples[i] *= k;
-        }
-        return Samples;
+    }
+
+    private void Scale(float k)
+    {
+        for (int i = 0; i < Length; i++) Samples[i] *= k;
     }
 
     private static float Oscillate(Wave wave, float phase) => wave switch

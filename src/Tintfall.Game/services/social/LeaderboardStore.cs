@@ -36,7 +36,7 @@ internal sealed class LeaderboardStore
         _health = health ?? new SaveHealth(log);
         FilePath = Path.Combine(directory, FileName);
         AtomicFile.RemoveLeftovers(FilePath);
-        Player = Read() ?? new PlayerRecord { Id = "local-" + Guid.NewGuid().ToString("N"), Name = DefaultPlayerName() };
+        Player = Read() ?? new PlayerRecord { Id = "local-" + Guid.NewGuid().ToString("N"), Name = PlayerNames.Unnamed };
         // The repaired file replaces the damaged one at once, so the next start reads it without a word.
         if (_repair) Write();
     }
@@ -55,6 +55,21 @@ internal sealed class LeaderboardStore
         mine.UserName = Player.Name;
         mine.Value = score;
         mine.Date = when;
+        return Write();
+    }
+
+    /// <summary>
+    /// Gives the local player the name they chose, on every board they are on, and saves it; false only when it could
+    /// not be saved (the name holds for this run all the same).
+    /// </summary>
+    public bool Rename(string name)
+    {
+        if (!PlayerNames.IsValid(name)) throw new ArgumentException($"'{name}' is not a player name.", nameof(name));
+        Player.Name = name;
+        Player.NameChosen = true;
+        foreach (var records in _boards.Values)
+            foreach (var r in records)
+                if (r.UserId == Player.Id) r.UserName = name;
         return Write();
     }
 
@@ -116,8 +131,17 @@ internal sealed class LeaderboardStore
             }
             else
             {
-                player = ReadPlayer(document.RootElement, lost);
-                ReadBoards(document.RootElement, lost);
+                player = null;
+                try
+                {
+                    player = ReadPlayer(document.RootElement, lost);
+                    ReadBoards(document.RootElement, lost);
+                }
+                catch (InvalidOperationException)
+                {
+                    // A name whose bytes are not valid UTF-8; what was read before it is kept.
+                    lost.Add("the entries from a name that is not valid text on");
+                }
             }
         }
         if (lost.Count > 0)
@@ -128,7 +152,12 @@ internal sealed class LeaderboardStore
                 string.Join(", ", lost), copy is null ? "could not be set aside" : "was set aside as " + Path.GetFileName(copy));
         }
         if (player is not { Id.Length: > 0 }) player = null;
-        else if (string.IsNullOrWhiteSpace(player.Name)) player.Name = DefaultPlayerName();
+        else if (!PlayerNames.IsValid(player.Name))
+        {
+            // A name edited by hand into something the name field could not type is asked for again.
+            player.Name = PlayerNames.Clean(player.Name) ?? PlayerNames.Unnamed;
+            player.NameChosen = false;
+        }
         _repair = lost.Count > 0;
         return player;
     }
@@ -197,16 +226,12 @@ internal sealed class LeaderboardStore
         }
     }
 
-    private static string DefaultPlayerName()
-    {
-        var name = Environment.UserName;
-        return string.IsNullOrWhiteSpace(name) ? "Player" : name.Trim();
-    }
-
     public sealed class PlayerRecord
     {
         public string Id = "";
         public string Name = "";
+        /// <summary>The player typed the name in; until then the leaderboard asks for one.</summary>
+        public bool NameChosen;
     }
 
     public sealed class Record

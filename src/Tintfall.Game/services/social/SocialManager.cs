@@ -25,6 +25,8 @@ public sealed class SocialManager : ISocialManager
 
     public string Id => _gamesService.LocalUserId;
 
+    public EventStream OnScoreReported { get; } = new();
+
     public void Initialize()
     {
         _gamesService.Activate();
@@ -42,7 +44,10 @@ public sealed class SocialManager : ISocialManager
         if (!IsAuthenticated.Value) return;
         _log.LogInformation("Reporting score {Score} on leaderboard {LeaderboardId}", score.ToString(CultureInfo.InvariantCulture), leaderboardID);
         _gamesService.ReportScore(score, leaderboardID, success =>
-            _log.LogInformation(success ? "Reported score successfully" : "Failed to report score"));
+        {
+            _log.LogInformation(success ? "Reported score successfully" : "Failed to report score");
+            OnScoreReported.Fire();
+        });
     }
 
     public void Show() => _gamesService.ShowLeaderboard(LeaderboardId);

@@ -5,8 +5,7 @@ namespace Tintfall;
 
 /// <summary>
 /// The menu's scores: the player's own total and the leaderboard's top score just under the start prompt, in the
-/// gap the camera leaves between the gates and the board, and the leaderboard button between the city and settings
-/// buttons. The social ones show only while signed in.
+/// gap the camera leaves between the gates and the board, and the leaderboard button over the settings button. The social ones show only while signed in.
 /// </summary>
 internal static class MenuScoresLayout
 {
@@ -19,16 +18,13 @@ internal static class MenuScoresLayout
         own.SceneObject.AddComponent<MyBestScore>();
         Legible(own);
         var top = UiKit.Text(scene, "BestScoreText", menu, UiKit.Center, new Vector2(0, -66), new Vector2(900, 56),
-            BestScoreText.Prefix, 38, UiKit.Gold, shadow: 0.35f);
+            "", 38, UiKit.Gold, shadow: 0.35f);
         top.SceneObject.AddComponent<BestScoreText>();
         Legible(top);
 
-        var button = UiKit.PushButton(scene, "LeaderboardButton", menu, UiKit.BottomCenter, new Vector2(0, 170),
-            new Vector2(200, 200), UiKit.Card, 48);
+        var button = GameScreenLayout.MenuButton(scene, menu, "LeaderboardButton", UiKit.BottomRight, GameScreenLayout.MenuCornerAbove,
+            "RANKS", PodiumIcon);
         button.SceneObject.AddComponent<LeaderboardButton>();
-        PodiumIcon(scene, button.SceneObject);
-        UiKit.Text(scene, "Caption", button.SceneObject, UiKit.Center, new Vector2(0, -62), new Vector2(200, 50),
-            "RANKS", 30, UiKit.Ink, shadow: 0);
         AddShine(button.Image!, 2.5f);
         AddRandomOutline(button.Image!);
     }

@@ -3,13 +3,14 @@ using Tintfall.Engine;
 namespace Tintfall;
 
 /// <summary>
-/// Sound and haptics switches and the privacy link. The switches start at the saved settings; each change is
+/// Sound, music and haptics switches and the privacy link. The switches start at the saved settings; each change is
 /// applied before its click feedback, so turning sound on is heard and turning haptics off is not felt.
 /// </summary>
 public sealed class SettingsPanel : BasePanel
 {
     internal UiToggle? _hapticToggle;
     internal UiToggle? _soundToggle;
+    internal UiToggle? _musicToggle;
     internal Button? _privacyButton;
     internal Button? _closeButton;
     /// <summary>Kept for layouts that have one; there are no purchases to restore, so nothing wires it.</summary>
@@ -27,8 +28,10 @@ public sealed class SettingsPanel : BasePanel
         // Set before listening, so showing the saved values changes nothing and makes no sound.
         var haptic = _hapticToggle?.Toggle;
         var sound = _soundToggle?.Toggle;
+        var music = _musicToggle?.Toggle;
         if (haptic is not null) haptic.IsOn = _settingsManager.Haptic.Value;
         if (sound is not null) sound.IsOn = _settingsManager.Sound.Value;
+        if (music is not null) music.IsOn = _settingsManager.Music.Value;
 
         haptic?.OnValueChanged.Subscribe(on =>
         {
@@ -38,6 +41,11 @@ public sealed class SettingsPanel : BasePanel
         sound?.OnValueChanged.Subscribe(on =>
         {
             _settingsManager.Sound.Value = on;
+            Feedback();
+        }).AddTo(this);
+        music?.OnValueChanged.Subscribe(on =>
+        {
+            _settingsManager.Music.Value = on;
             Feedback();
         }).AddTo(this);
         _privacyButton?.OnClick.Subscribe(() =>

@@ -4,12 +4,13 @@ using Tintfall.Engine;
 namespace Tintfall;
 
 /// <summary>
-/// Lays out the settings panel: a card over a dimmed screen with the sound and vibration switches, the privacy
+/// Lays out the settings panel: a card over a dimmed screen with the sound, music and vibration switches, the privacy
 /// link and a close button. Any screen adds one with <see cref="Build"/>; it starts hidden.
 /// </summary>
 public static class SettingsPanelLayout
 {
     private static readonly Color SoundTint = new(0.36f, 0.55f, 1f);
+    private static readonly Color MusicTint = new(0.2f, 0.72f, 0.74f);
     private static readonly Color HapticTint = new(0.62f, 0.42f, 0.98f);
     private static readonly Color Link = new(0.26f, 0.45f, 0.95f);
     private static readonly Color Off = new(0.13f, 0.15f, 0.27f, 0.22f);
@@ -20,13 +21,14 @@ public static class SettingsPanelLayout
         var panel = o.AddComponent<SettingsPanel>();
         panel._panelGroup = group;
 
-        var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, 40), new Vector2(880, 920), UiKit.Card, 64).SceneObject;
+        var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, 40), new Vector2(880, 1110), UiKit.Card, 64).SceneObject;
         UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), "pill", Link, 12);
         UiKit.Text(scene, "Title", card, UiKit.TopCenter, new Vector2(0, -150), new Vector2(700, 130), "SETTINGS", 92, UiKit.Ink, shadow: 0);
 
         panel._closeButton = PanelKit.CloseButton(scene, card);
-        panel._soundToggle = Row(scene, card, "Sound", "SOUND", 130, SoundTint, SoundIcon);
-        panel._hapticToggle = Row(scene, card, "Haptic", "VIBRATION", -60, HapticTint, HapticIcon);
+        panel._soundToggle = Row(scene, card, "Sound", "SOUND", 225, SoundTint, SoundIcon);
+        panel._musicToggle = Row(scene, card, "Music", "MUSIC", 35, MusicTint, MusicIcon);
+        panel._hapticToggle = Row(scene, card, "Haptic", "VIBRATION", -155, HapticTint, HapticIcon);
 
         panel._privacyButton = UiKit.PushButton(scene, "PrivacyButton", card, UiKit.BottomCenter, new Vector2(0, 150),
             new Vector2(620, 140), Link, 70, "pill");
@@ -80,6 +82,17 @@ public static class SettingsPanelLayout
         var heights = new[] { 22f, 48f, 34f, 56f };
         for (int i = 0; i < heights.Length; i++)
             UiKit.Shape(scene, "Bar", badge, UiKit.Center, new Vector2(-27 + i * 18, 0), new Vector2(11, heights[i]), "pill", Color.White, 5);
+    }
+
+    /// <summary>Two notes joined by a beam: music.</summary>
+    private static void MusicIcon(Scene scene, SceneObject badge)
+    {
+        foreach (var x in new[] { -14f, 16f })
+        {
+            UiKit.Shape(scene, "Head", badge, UiKit.Center, new Vector2(x - 8, -16), new Vector2(24, 20), "circle", Color.White, 10);
+            UiKit.Shape(scene, "Stem", badge, UiKit.Center, new Vector2(x + 2, 6), new Vector2(6, 44), "rounded", Color.White, 2);
+        }
+        UiKit.Shape(scene, "Beam", badge, UiKit.Center, new Vector2(3, 26), new Vector2(36, 9), "rounded", Color.White, 3);
     }
 
     /// <summary>A phone with shake marks either side: vibration.</summary>

@@ -4,8 +4,10 @@ using Tintfall.Engine;
 namespace Tintfall;
 
 /// <summary>
-/// The leaderboard's top score. Shows only while the player is signed in to the games service, and fetches
-/// the score each time it comes into view; without a games service it stays hidden.
+/// The leaderboard's top score. Shows only while the player is signed in to the games service; it asks for the
+/// score each time it comes into view and again each time a reported score has been answered, so it never shows a
+/// best older than the player's own last report. While nobody is on the board it shows nothing at all. Without a
+/// games service it stays hidden.
 /// </summary>
 public sealed class BestScoreText : Component
 {
@@ -26,6 +28,10 @@ public sealed class BestScoreText : Component
             return;
         }
         _socialManager.IsAuthenticated.Subscribe(SceneObject.SetActive).AddTo(this);
+        _socialManager.OnScoreReported.Subscribe(() =>
+        {
+            if (SceneObject.ActiveInHierarchy && _socialManager.IsAuthenticated.Value) _socialManager.LoadBestScore(ShowScore);
+        }).AddTo(this);
     }
 
     protected override void OnEnable()
@@ -43,9 +49,12 @@ public sealed class BestScoreText : Component
         _waitForSignIn = null;
     }
 
+    /// <summary>The label's text for an answer: the caption and the score, or nothing for an empty board.</summary>
+    public static string TextFor(string? formattedScore) => string.IsNullOrEmpty(formattedScore) ? "" : Prefix + formattedScore;
+
     private void ShowScore(string? formattedScore)
     {
         if (IsDestroyed || _label is null) return;
-        _label.Text = Prefix + formattedScore;
+        _label.Text = TextFor(formattedScore);
     }
 }

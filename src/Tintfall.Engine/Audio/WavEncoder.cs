@@ -1,15 +1,16 @@
 using System.Buffers.Binary;
 
-namespace Tintfall.Desktop;
+namespace Tintfall.Engine;
 
-/// <summary>Packs mono float samples into a 16-bit PCM WAV file in memory, the format every decoder reads.</summary>
+/// <summary>Packs float samples (mono, or interleaved stereo) into a 16-bit PCM WAV file, the format every player reads.</summary>
 public static class WavEncoder
 {
     public const int HeaderSize = 44;
 
-    public static byte[] Encode(ReadOnlySpan<float> samples, int sampleRate)
+    public static byte[] Encode(ReadOnlySpan<float> samples, int sampleRate, int channels = 1)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels));
         int dataSize = samples.Length * 2;
         var bytes = new byte[HeaderSize + dataSize];
         var s = bytes.AsSpan();
@@ -19,10 +20,10 @@ public static class WavEncoder
         "fmt "u8.CopyTo(s[12..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
         BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1); // PCM
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1); // mono
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)channels);
         BinaryPrimitives.WriteInt32LittleEndian(s[24..], sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * 2 * channels);
+        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(2 * channels));
         BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
         "data"u8.CopyTo(s[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataSize);

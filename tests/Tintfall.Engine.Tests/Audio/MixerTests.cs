@@ -1,0 +1,90 @@
+namespace Tintfall.Engine.Tests;
+
+public sealed class MixerTests
+{
+    private const int Rate = Mixer.SampleRate;
+
+    private static AudioClip Steady(string name, float level, int length) => new(name, Enumerable.Repeat(level, length).ToArray(), Rate);
+
+    /// <summary>Loud for a moment, then a long quiet tail, like a hit that rings out.</summary>
+    private static AudioClip Decaying(string name, int loud, int length) =>
+        new(name, Enumerable.Range(0, length).Select(i => i < loud ? 0.5f : 0.002f).ToArray(), Rate);
+
+    private static float[] Render(Mixer mixer, int frames)
+    {
+        var buffer = new float[frames * 2];
+        mixer.Render(buffer);
+        return buffer;
+    }
+
+    [Fact]
+    public void Clips_sum_at_their_volumes_on_both_sides_and_end_on_their_own()
+    {
+        var mixer = new Mixer();
+        mixer.Play(Steady("a", 0.5f, 300), 1f);
+        mixer.Play(Steady("b", 0.4f, 100), 0.5f);
+        mixer.Play(Steady("muted", 0.4f, 100), 0f);
+
+        var out_ = Render(mixer, 400);
+
+        Assert.Equal(0.7f, out_[0], 5);
+        Assert.Equal(0.7f, out_[1], 5);
+        Assert.Equal(0.5f, out_[2 * 150], 5);
+        Assert.Equal(0f, out_[2 * 350]);
+        Assert.Equal(0, mixer.Cuts);
+    }
+
+    [Fact]
+    public void With_every_voice_busy_the_quietest_gives_way_not_the_oldest_and_it_fades_out()
+    {
+        var mixer = new Mixer(voices: 3);
+        var held = Steady("held", 0.3f, Rate);
+        mixer.Play(held, 1f);
+        Render(mixer, 2000);
+        // Two hits after the held note; by now both ring quietly in their tails.
+        mixer.Play(Decaying("hit1", 500, Rate), 1f);
+        mixer.Play(Decaying("hit2", 500, Rate / 2), 1f);
+        Render(mixer, 2000);
+
+        mixer.Play(Steady("new", 0.1f, Rate), 1f);
+        var out_ = Render(mixer, 2000);
+
+        Assert.Equal(1, mixer.Cuts);
+        Assert.True(mixer.LoudestCut < Mixer.AudibleLevel, $"cut a voice at {mixer.LoudestCut}");
+        // The held note (the oldest) plays on with the new one and one tail.
+        Assert.Equal(0.3f + 0.1f + 0.002f, out_[2 * 1000], 4);
+        // The cut tail fades over a few milliseconds instead of stopping dead.
+        for (int i = 1; i < 2000; i++) Assert.True(MathF.Abs(out_[2 * i] - out_[2 * i - 2]) < 0.001f);
+    }
+
+    [Fact]
+    public async Task Music_fades_in_once_rendered_loops_without_a_seam_ducks_under_hits_and_fades_out()
+    {
+        const int length = 1000;
+        // A ramp that wraps, so any skip or repeat at the loop point shows.
+        var loop = new MusicLoop("ramp", () => Enumerable.Range(0, length * 2).Select(i => 0.5f * (i / 2) / length).ToArray());
+        var mixer = new Mixer();
+        mixer.SetMusic(loop);
+        Assert.True(Render(mixer, 500).All(x => x == 0f));
+
+        await loop.Prepare();
+        int fade = (int)(Mixer.MusicFadeSeconds * Rate);
+        var faded = Render(mixer, fade + 3 * length);
+        Assert.True(faded[2 * (fade / 4)] < faded[2 * (fade / 4) - 2 + 2 * length]);
+        // After the fade the loop repeats exactly: each frame one loop length later is the same sample.
+        for (int i = fade + 10; i < fade + 2 * length; i++) Assert.Equal(faded[2 * i], faded[2 * (i + length)], 4);
+
+        var steady = Render(mixer, length);
+        mixer.DuckMusic();
+        // Whole loop lengths, so that the last frames compared are the same sample of the loop.
+        var ducked = Render(mixer, (int)(Mixer.DuckHoldSeconds * Rate) / length * length);
+        Assert.Equal(steady[^2] * Mixer.DuckGain, ducked[^2], 3);
+        var back = Render(mixer, (int)(Mixer.DuckReleaseSeconds * 6 * Rate / length) * length);
+        Assert.Equal(steady[^2], back[^2], 2);
+
+        mixer.SetMusic(null);
+        Assert.Null(mixer.Music);
+        Render(mixer, fade + 10);
+        Assert.True(Render(mixer, 100).All(x => x == 0f));
+    }
+}

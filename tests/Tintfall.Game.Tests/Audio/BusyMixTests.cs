@@ -1,0 +1,91 @@
+using Tintfall.Engine;
+using Tintfall.Tests.Flow;
+
+namespace Tintfall.Tests;
+
+/// <summary>
+/// The game's own sounds through the game's own mixer and limiter, frame by frame as a level plays them:
+/// what would reach the speakers in the busiest moment a level has.
+/// </summary>
+public sealed class BusyMixTests
+{
+    /// <summary>The platform's audio output as the desktop has it, with the audio thread's blocks rendered after each frame.</summary>
+    private sealed class MixedOutput : IAudioOutput
+    {
+        public readonly Mixer Mixer = new();
+        public readonly SoftLimiter Limiter = new(Mixer.SampleRate);
+        public readonly List<float> Speakers = new();
+        public float RawPeak;
+        private double _owed;
+
+        public bool Muted { get; set; }
+        public void PlayOneShot(AudioClip clip, float volume) { if (!Muted) Mixer.Play(clip, volume); }
+        public void PrepareMusic(MusicLoop loop) { }
+        public void PlayMusic(MusicLoop? loop) => Mixer.SetMusic(loop);
+        public void DuckMusic() => Mixer.DuckMusic();
+
+        /// <summary>Renders one frame's worth, in the 10 ms blocks an audio device asks for.</summary>
+        public void RenderFrame()
+        {
+            _owed += Mixer.SampleRate * GameHarness.Frame;
+            var block = new float[2 * 441];
+            while (_owed >= 441)
+            {
+                _owed -= 441;
+                Mixer.Render(block);
+                foreach (var x in block) RawPeak = MathF.Max(RawPeak, MathF.Abs(x));
+                Limiter.Process(block);
+                Speakers.AddRange(block);
+            }
+        }
+    }
+
+    /// <summary>Two seconds of soft chords at the music's loudness, standing in for the level's loop.</summary>
+    private static MusicLoop Chords() => new("Chords", () =>
+    {
+        var s = new float[2 * 2 * Mixer.SampleRate];
+        float[] hz = [174.6f, 220f, 261.6f];
+        for (int i = 0; i < s.Length / 2; i++)
+        {
+            float x = 0;
+            foreach (var f in hz) x += MathF.Sin(2 * MathF.PI * f * i / Mixer.SampleRate);
+            s[2 * i] = s[2 * i + 1] = x;
+        }
+        float k = Loudness.GainTo(Loudness.Stereo(s, Mixer.SampleRate), MusicBank.Level);
+        for (int i = 0; i < s.Length; i++) s[i] *= k;
+        return s;
+    });
+
+    [Fact]
+    public async Task Two_overlapping_lightning_runs_over_coins_and_music_never_pass_full_scale_or_cut_a_sound_still_heard()
+    {
+        var output = new MixedOutput();
+        var music = Chords();
+        await music.Prepare();
+        using var game = FlowGame.Start(null, p => p.Audio = output, (1, FlowGame.Board(1, ["Red", "Red", "Red"],
+            "R$ R R$", "R R$ R", "R$ R R$", "R R$ R", "R$ R R$", "R R$ R", "R$ R R$", "R R$ R")));
+        output.PlayMusic(music);
+        for (int i = 0; i < 90; i++) Frame(game, output);
+
+        game.GiveBall(PowerUpId.LightningBall);
+        game.Hit(game.CubeAt(7, 2));
+        for (int i = 0; i < 27; i++) Frame(game, output);
+        // Half a second in, the ball, still charged, touches another cube: a second run of strikes over the first.
+        game.Hit(game.CubeAt(7, 0));
+        for (int i = 0; i < 150; i++) Frame(game, output);
+
+        // The runs really did pile up past full scale before the limiter.
+        Assert.True(output.RawPeak > 1.2f, $"the busy moment peaked at only {output.RawPeak}");
+        // One run strikes seven cubes; the second added its own to them.
+        Assert.True(game.Board().Cubes.Count <= 24 - 11, $"{24 - game.Board().Cubes.Count} cubes broken");
+        Assert.All(output.Speakers, x => Assert.InRange(x, -1f, 1f));
+        Assert.True(output.Speakers.Max() > 0.7f);
+        Assert.True(output.Mixer.LoudestCut < Mixer.AudibleLevel, $"a voice was cut at {output.Mixer.LoudestCut}");
+    }
+
+    private static void Frame(GameHarness game, MixedOutput output)
+    {
+        game.Step();
+        output.RenderFrame();
+    }
+}
