@@ -46,8 +46,14 @@ public sealed class GameApp : IDisposable
     /// Writes every saved change made so far and waits until it is on disk (at most <paramref name="timeout"/>);
     /// false when it could not be written. Quitting calls it; disposing the game does too.
     /// </summary>
-    public bool FlushSaves(TimeSpan? timeout = null) =>
-        Host.RootContainer is not { IsDisposed: false } root || root.Resolve<PrefsService>().Flush(timeout);
+    public bool FlushSaves(TimeSpan? timeout = null)
+    {
+        if (Host.RootContainer is not { IsDisposed: false } root) return true;
+        bool prefs = root.Resolve<PrefsService>().Flush(timeout);
+        bool leaderboard = !root.TryResolve(typeof(LocalGamesService), out var games)
+            || ((LocalGamesService)games!).FlushSaves(timeout ?? PreferenceStore.FlushTimeout);
+        return prefs && leaderboard;
+    }
 
     public T Resolve<T>() where T : notnull =>
         Host.Scenes.CurrentContainer is { } scene ? scene.Resolve<T>() : Root.Resolve<T>();

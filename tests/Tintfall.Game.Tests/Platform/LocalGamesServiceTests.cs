@@ -170,6 +170,7 @@ public sealed class LocalGamesServiceTests
         Assert.Contains(Path.GetFileName(aside), line);
 
         // The repaired file is what the next start reads, without a second copy or a word.
+        Assert.True(game.App.FlushSaves());
         using var next = SignedIn(dir);
         Assert.Single(Directory.GetFiles(dir, LeaderboardStore.FileName + ".corrupt-*"));
         Assert.DoesNotContain(next.Logs.Messages, m => m.Contains("damaged"));

@@ -85,7 +85,7 @@ public sealed class PlayerNameTests
             Assert.Equal(("1", "Neo 7", "4,200"), board.Rows[0]);
 
             game.Step(2);
-            var saved = Path.Combine(game.DataDir, LeaderboardStore.FileName);
+            var saved = game.LeaderboardPath();
             using var file = JsonDocument.Parse(File.ReadAllText(saved));
             var player = file.RootElement.GetProperty("Player");
             Assert.Equal("Neo 7", player.GetProperty("Name").GetString());

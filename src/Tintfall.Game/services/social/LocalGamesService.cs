@@ -9,7 +9,7 @@ namespace Tintfall;
 /// data folder, and the leaderboard screen is an overlay drawn by the game itself. Completions arrive on the
 /// main thread in a later frame, as a networked service's would.
 /// </summary>
-public sealed class LocalGamesService : IGamesService
+public sealed class LocalGamesService : IGamesService, IDisposable
 {
     /// <summary>Frames a sign-in takes to complete.</summary>
     public const int SignInFrames = 3;
@@ -58,6 +58,11 @@ public sealed class LocalGamesService : IGamesService
 
     public void Activate() => _active = true;
 
+    /// <summary>Waits until the leaderboard's changes so far are on disk; false when they could not be written in time.</summary>
+    public bool FlushSaves(TimeSpan timeout) => _store?.Flush(timeout) ?? true;
+
+    public void Dispose() => _store?.Dispose();
+
     public void Authenticate(Action<bool> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
@@ -91,7 +96,8 @@ public sealed class LocalGamesService : IGamesService
     {
         ArgumentNullException.ThrowIfNull(onComplete);
         // Kept at once, so a game closed before the reply has still saved it.
-        bool kept = _signedIn && !string.IsNullOrEmpty(leaderboardId) && Store.Submit(leaderboardId, score, DateTime.UtcNow);
+        bool kept = _signedIn && !string.IsNullOrEmpty(leaderboardId);
+        if (kept) Store.Submit(leaderboardId, score, DateTime.UtcNow);
         Reply(ReplyFrames, () => onComplete(kept));
     }
 
@@ -126,11 +132,11 @@ public sealed class LocalGamesService : IGamesService
         ShowBoard(leaderboardId);
     }
 
-    /// <summary>Gives the local player this name on every board and saves it; false for a name the field would not take
-    /// or one that could not be saved.</summary>
+    /// <summary>Gives the local player this name on every board and saves it; false for a name the field would not take.</summary>
     public bool RenamePlayer(string name)
     {
-        if (!PlayerNames.IsValid(name) || !Store.Rename(name)) return false;
+        if (!PlayerNames.IsValid(name)) return false;
+        Store.Rename(name);
         _log.LogInformation("The player's name is now {Name}", name);
         return true;
     }
