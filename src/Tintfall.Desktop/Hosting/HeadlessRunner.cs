@@ -14,6 +14,7 @@ public static class HeadlessRunner
     /// <param name="stop">Signals that end the loop after its frame.</param>
     public static int Run(DesktopOptions options, ILoggerFactory loggerFactory, StopSignals stop)
     {
+        if (options.Replay is { } replayFile) return RunReplay(options, replayFile, loggerFactory);
         var log = loggerFactory.CreateLogger("Tintfall.Desktop");
         var platform = new Platform { LoggerFactory = loggerFactory };
         // A simulated phone runs at the phone's own screen size.
@@ -39,5 +40,18 @@ public static class HeadlessRunner
         if (autoplay is not { IsStuck: true }) return ExitCodes.Success;
         Console.Error.WriteLine(autoplay.StuckMessage);
         return ExitCodes.AutoplayStuck;
+    }
+
+    /// <summary>Plays a recorded attempt as fast as possible and says whether it came out as recorded.</summary>
+    private static int RunReplay(DesktopOptions options, string file, ILoggerFactory loggerFactory)
+    {
+        if (ReplayFiles.Open(file) is not { } replay) return ExitCodes.ReplayRefused;
+        var platform = new Platform { LoggerFactory = loggerFactory, Screen = new FixedScreen(replay.ScreenWidth, replay.ScreenHeight) };
+        using var app = new GameApp(options.ToAppSettings().ForReplay(replay), platform);
+        app.Start();
+        var player = app.Root.Resolve<ReplayPlayer>();
+        player.PlayToEnd(app);
+        Console.Out.WriteLine(player.SummaryLine());
+        return player.Matches ? ExitCodes.Success : ExitCodes.ReplayDiffers;
     }
 }

@@ -35,6 +35,14 @@ public sealed class GameApp : IDisposable
         Host.BuildRoot(new GlobalInstaller(Settings));
         Host.PersistentScene.Instantiate(FpsCounter.CreateTemplate());
         Host.PersistentScene.Instantiate(SaveNotice.CreateTemplate());
+        if (Settings.Replay is { } replay)
+        {
+            Host.PersistentScene.Instantiate(ReplayBadge.CreateTemplate());
+            // The board must be asked for at the same point of a frame as it was when the attempt was recorded.
+            if (replay.StartKind == ReplayStart.SceneLoad) Host.Scenes.LoadSceneAsync(GameSceneName, frames: 1);
+            else Host.Scenes.LoadScene(GameSceneName);
+            return;
+        }
         var first = Settings.StartScene is { } start && Host.Scenes.HasScene(start) ? start : GameSceneName;
         if (Settings.StartScene is { } asked && asked != first) Log.LogWarning("There is no scene {Scene}; the game opens instead", asked);
         Host.Scenes.LoadScene(first);
