@@ -15,6 +15,8 @@ public static class ExitCodes
     public const int ReplayRefused = 7;
     /// <summary>The replay played out differently from the recorded attempt.</summary>
     public const int ReplayDiffers = 8;
-    public const int ScreenshotFailed = 9;
+    /// <summary>The measured levels leave the difficulty curve.</summary>
+    public const int CurveOff = 9;
+    public const int ScreenshotFailed = 10;
     // A signal that stopped the game: 128 + its number (see StopSignals).
 }
