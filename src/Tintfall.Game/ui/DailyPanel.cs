@@ -19,19 +19,20 @@ public sealed class DailyPanel : BasePanel
     internal Button _closeButton = null!;
 
     [Inject] private IGameController _gameController = null!;
-    [Inject] private DailyManager _dailyManager = null!;
-    [Inject] private AppSettings _settings = null!;
+    // Optional, so that a screen built over stand-in services still stands; without a record the card shows nothing kept.
+    [Inject(Optional = true)] private DailyManager? _dailyManager;
+    [Inject(Optional = true)] private AppSettings? _settings;
     [Inject] private IAudioManager _audioManager = null!;
     [Inject] private IHaptics _haptics = null!;
-    [Inject] private ReplayViewer? _replayViewer;
+    [Inject(Optional = true)] private ReplayViewer? _replayViewer;
 
     protected override Button? CardMainButton => _playButton;
     protected override Button? CardCloseButton => _closeButton;
 
     /// <summary>The day the card is about: the daily board on screen, else the one asked for at start, else today's.</summary>
-    public DateOnly Day => _gameController.Daily ?? _settings.Daily ?? DailyBoard.Today();
+    public DateOnly Day => _gameController.Daily ?? _settings?.Daily ?? DailyBoard.Today();
 
-    public bool CanWatchBest => _replayViewer is { IsAvailable: true } && _dailyManager.HasBestReplay(Day);
+    public bool CanWatchBest => _replayViewer is { IsAvailable: true } && _dailyManager is { } daily && daily.HasBestReplay(Day);
 
     public static string DateText(DateOnly day) => day.ToString("ddd d MMM yyyy", CultureInfo.InvariantCulture).ToUpperInvariant();
 
@@ -60,9 +61,9 @@ public sealed class DailyPanel : BasePanel
     {
         var day = Day;
         _dateText.Text = DateText(day);
-        var best = _dailyManager.BestOf(day);
-        _bestText.Text = _dailyManager.ClearedOn(day) ? best.FormatWithCommas() : "-";
-        _streakText.Text = StreakText(_dailyManager.Streak.Value);
+        var cleared = _dailyManager?.ClearedOn(day) ?? false;
+        _bestText.Text = cleared ? _dailyManager!.BestOf(day).FormatWithCommas() : "-";
+        _streakText.Text = StreakText(_dailyManager?.Streak.Value ?? 0);
         bool onDaily = _gameController.Daily == day;
         _playText.Text = onDaily ? "PLAY" : "PLAY TODAY";
         _watchButton.SceneObject.SetActive(CanWatchBest);
@@ -80,7 +81,7 @@ public sealed class DailyPanel : BasePanel
     private void WatchBest()
     {
         Feedback();
-        if (_dailyManager.BestReplay(Day) is { } best) _replayViewer?.Watch(best);
+        if (_dailyManager?.BestReplay(Day) is { } best) _replayViewer?.Watch(best);
     }
 
     private void BackToLevels()
