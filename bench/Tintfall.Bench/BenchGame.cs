@@ -7,7 +7,7 @@ internal sealed class BenchGame : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public BenchGame(bool autoplay, int level = 1)
+    public BenchGame(bool autoplay, int level = 1, IAudioOutput? audio = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "tintfall-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -20,7 +20,7 @@ internal sealed class BenchGame : IDisposable
             DataDirectory = DataDir,
             ContentDirectory = AppSettings.DefaultContentDirectory(),
             Autoplay = autoplay,
-        }, new Platform { Audio = new Speakerless() });
+        }, new Platform { Audio = audio ?? new Speakerless() });
     }
 
     /// <summary>An audio output that plays into nothing and keeps nothing, as a machine without sound does.</summary>

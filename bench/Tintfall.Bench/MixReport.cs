@@ -36,20 +36,25 @@ public static class MixReport
         Console.WriteLine();
         foreach (var (name, render) in new (string, Func<float[]>)[] { ("Game", MusicBank.RenderGame), ("City", MusicBank.RenderCity) })
         {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             var watch = System.Diagnostics.Stopwatch.StartNew();
             var music = render();
             watch.Stop();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             double seam = Math.Max(Math.Abs(music[0] - music[^2]), Math.Abs(music[1] - music[^1]));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"music {name,-6} {music.Length / 2.0 / Rate,5:F1} s, {Loudness.Stereo(music, Rate),6:F1} LUFS, peak {Db(Peak(music)),5:F1} dBFS, step at the seam {seam:F4}, rendered in {watch.ElapsedMilliseconds} ms"));
+                $"music {name,-6} {music.Length / 2.0 / Rate,5:F1} s, {Loudness.Stereo(music, Rate),6:F1} LUFS, peak {Db(Peak(music)),5:F1} dBFS, step at the seam {seam:F4}, rendered in {watch.ElapsedMilliseconds} ms with {allocated / 1048576.0:F0} MiB of buffers"));
             if (folder is not null) Wav.WriteStereo(Path.Combine(folder, "music " + name + ".wav"), music, Rate);
         }
+
+        Console.WriteLine();
+        RecordDemo(folder, 40f);
 
         Console.WriteLine();
         Console.WriteLine("mix                         raw peak  raylib-style sum (pan law, no limiter)  our mixer + limiter");
         foreach (var (name, events) in new[]
                  {
-                     ("one strike", Run(config, 0f, 1)),
+                     ("one strike (two plays)", Run(config, 0f, 1, coin: false)),
                      ("7-strike lightning run", Run(config, 0f, 7)),
                      ("two overlapping runs", Run(config, 0f, 7).Concat(Run(config, 0.5f, 7)).ToList()),
                  })
@@ -65,12 +70,71 @@ public static class MixReport
         }
     }
 
+    /// <summary>The game's mixer and limiter fed by a real game, rendered a frame at a time as an audio device would pull it.</summary>
+    private sealed class Recorder : IAudioOutput
+    {
+        public readonly Mixer Mixer = new();
+        private readonly SoftLimiter _limiter = new(Rate);
+        public readonly List<float> Stereo = new();
+        /// <summary>Blocks rendered, and those the limiter had to turn down.</summary>
+        public int Blocks, Limited;
+        private double _owed;
+
+        public bool Muted { get; set; }
+        public void PlayOneShot(AudioClip clip, float volume) { if (!Muted) Mixer.Play(clip, volume); }
+        public void PrepareMusic(MusicLoop loop) => loop.Prepare();
+        public void PlayMusic(MusicLoop? loop)
+        {
+            // Offline there is no hurry: wait for the loop so that the recording starts with it.
+            loop?.Prepare().Wait();
+            Mixer.SetMusic(loop);
+        }
+        public void DuckMusic() => Mixer.DuckMusic();
+
+        public void Frame(float seconds)
+        {
+            _owed += Rate * seconds;
+            var block = new float[2 * 441];
+            while (_owed >= 441)
+            {
+                _owed -= 441;
+                Mixer.Render(block);
+                float peak = 0;
+                foreach (var x in block) peak = MathF.Max(peak, MathF.Abs(x));
+                Blocks++;
+                if (peak > SoftLimiter.Knee) Limited++;
+                _limiter.Process(block);
+                Stereo.AddRange(block);
+            }
+        }
+    }
+
+    /// <summary>The demo player's first levels as they would sound, music and all.</summary>
+    private static void RecordDemo(string? folder, float seconds)
+    {
+        var recorder = new Recorder();
+        using (var game = new BenchGame(autoplay: true, audio: recorder))
+        {
+            game.App.Start();
+            for (int i = 0; i < seconds / BenchGame.Frame; i++)
+            {
+                game.Step();
+                recorder.Frame(BenchGame.Frame);
+            }
+        }
+        var mix = recorder.Stereo.ToArray();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"demo play, {seconds:F0} s: {Loudness.Stereo(mix, Rate),6:F1} LUFS, peak {Db(Peak(mix)),5:F1} dBFS, {recorder.Mixer.Cuts} voices cut (loudest {Db(recorder.Mixer.LoudestCut):F1} dBFS), limiter at work {recorder.Limited / (double)recorder.Blocks:P1} of the time"));
+        if (folder is not null) Wav.WriteStereo(Path.Combine(folder, "demo play.wav"), mix, Rate);
+    }
+
     private readonly record struct Hit(float At, AudioClip Clip, float Volume);
 
     /// <summary>A lightning power-up hit: a strike every 0.15 s, each played by the hit and once more by its effect, and the coin shower of the hit.</summary>
-    private static List<Hit> Run(AudioConfig config, float start, int strikes)
+    private static List<Hit> Run(AudioConfig config, float start, int strikes, bool coin = true)
     {
-        var hits = new List<Hit> { new(start, config.Coin2!, 1f) };
+        var hits = new List<Hit>();
+        if (coin) hits.Add(new Hit(start, config.Coin2!, 1f));
         for (int i = 0; i < strikes; i++)
         {
             hits.Add(new Hit(start + i * CubeCollideState.LightningInterval, config.Lightning!, 1f));

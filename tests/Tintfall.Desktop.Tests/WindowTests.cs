@@ -127,6 +127,85 @@ public sealed class WindowTests : IDisposable
         Assert.True(Around(side, places["coins"], 45, c => c.R > 180 && c.G > 120 && c.B < 110) > 0.04f, "no gold coins");
     }
 
+    [SkippableFact]
+    public void The_portrait_layout_is_the_same_in_a_wide_window_and_no_frame_after_next_or_try_again_shows_an_uncoloured_board()
+    {
+        Skip.IfNot(WindowProcess.HasXvfbRun, NeedsXvfb);
+
+        var run = WindowProcess.Run([WindowProcess.TestAssembly, LayoutCheckProgram.Command, _folder], virtualDisplay: true);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        var lines = run.Output.Split('\n', StringSplitOptions.TrimEntries).Select(l => l.Split(' ')).ToList();
+        (int X, int Y, int W, int H) AreaOf(string shape) => lines.Where(p => p is [LayoutCheckProgram.AreaReport, _, _, _, _, _] && p[1] == shape)
+            .Select(p => (int.Parse(p[2]), int.Parse(p[3]), int.Parse(p[4]), int.Parse(p[5]))).Single();
+        List<(string Name, Rect Rect)> Things(string kind, string shape) => lines.Where(p => p.Length >= 4 && p[0] == kind && p[1] == shape)
+            .Select(p => p.Length == 4 ? ($"{kind}{p[2]}", new Rect(int.Parse(p[2]), int.Parse(p[3]), 0, 0))
+                : p.Length == 6 ? (kind, new Rect(int.Parse(p[2]), int.Parse(p[3]), int.Parse(p[4]), int.Parse(p[5])))
+                : (p[2], new Rect(int.Parse(p[3]), int.Parse(p[4]), int.Parse(p[5]), int.Parse(p[6]))))
+            .ToList();
+
+        // The wide window holds the portrait area in its middle.
+        var (tall, wide) = (AreaOf("tall"), AreaOf("wide"));
+        Assert.Equal((0, 0, 540, 960), tall);
+        Assert.Equal(0, wide.Y);
+        Assert.Equal(LayoutCheckProgram.Wide.Height, wide.H);
+        Assert.InRange(wide.X * 2 + wide.W, LayoutCheckProgram.Wide.Width - 1, LayoutCheckProgram.Wide.Width + 1);
+        Assert.InRange(wide.W / (float)wide.H, 9f / 16 - 0.01f, 9f / 16 + 0.01f);
+
+        // Cubes, gates and menu buttons sit at the same places of the area at both shapes, every cube inside the
+        // area and none under a button.
+        foreach (var kind in new[] { LayoutCheckProgram.CubeReport, LayoutCheckProgram.GateReport, LayoutCheckProgram.ButtonReport })
+        {
+            var (inTall, inWide) = (Things(kind, "tall"), Things(kind, "wide"));
+            Assert.NotEmpty(inTall);
+            Assert.Equal(inTall.Count, inWide.Count);
+            for (int i = 0; i < inTall.Count; i++)
+            {
+                var (a, b) = (inTall[i].Rect, inWide[i].Rect);
+                Assert.Equal(a.X / tall.W, (b.X - wide.X) / wide.W, 0.01f);
+                Assert.Equal(a.Y / tall.H, (b.Y - wide.Y) / wide.H, 0.01f);
+                Assert.Equal(a.Width / tall.W, b.Width / wide.W, 0.01f);
+            }
+        }
+        foreach (var (shape, area) in new[] { ("tall", tall), ("wide", wide) })
+        {
+            var cubes = Things(LayoutCheckProgram.CubeReport, shape);
+            foreach (var (_, cube) in cubes)
+                Assert.True(cube.X >= area.X && cube.X + cube.Width <= area.X + area.W && cube.Y >= 0 && cube.Y + cube.Height <= area.H,
+                    $"a cube at {cube} is outside the {shape} area");
+            foreach (var (name, button) in Things(LayoutCheckProgram.ButtonReport, shape))
+                Assert.DoesNotContain(cubes, c => Overlaps(c.Rect, button));
+        }
+
+        // In the wide window the cubes show in their colours and the bands beside the area show only the backdrop.
+        var picture = PngPicture.Load(Path.Combine(_folder, "wide.png"));
+        foreach (var (_, cube) in Things(LayoutCheckProgram.CubeReport, "wide"))
+            Assert.True(picture.ShareAround((int)cube.Center.X, (int)cube.Center.Y, 6, PngPicture.IsVivid) > 0.5f, $"no coloured cube at {cube}");
+        for (int y = 0; y < picture.Height; y += 7)
+            foreach (var x in new[] { 5, wide.X / 2, wide.X - 3, wide.X + wide.W + 3, picture.Width - 5 })
+                Assert.False(PngPicture.IsVivid(picture[x, y]) || picture[x, y] is { R: > 200, G: > 200, B: > 200 }, $"something drawn at {x},{y} beside the area");
+
+        // Frames after NEXT and TRY AGAIN: where the new board's lower cubes stand (clear of the fading card), each
+        // frame shows either no board yet or the cubes in their colours, never a white or grey cube.
+        foreach (var press in new[] { "next", "retry" })
+        {
+            var lower = Things(LayoutCheckProgram.CubeReport, press).Where(c => c.Rect.Y > 700).ToList();
+            Assert.NotEmpty(lower);
+            for (int f = 0; f < LayoutCheckProgram.FramesAfterPress; f++)
+            {
+                var frame = PngPicture.Load(Path.Combine(_folder, $"{press}-{f}.png"));
+                foreach (var (_, cube) in lower)
+                {
+                    var c = frame[(int)cube.Center.X, (int)cube.Center.Y];
+                    int max = Math.Max(c.R, Math.Max(c.G, c.B)), min = Math.Min(c.R, Math.Min(c.G, c.B));
+                    Assert.False(max > 70 && max - min < 30, $"{press} frame {f}: an uncoloured cube at {cube} ({c.R},{c.G},{c.B})");
+                }
+            }
+        }
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
     private static float Around(PngPicture picture, (int X, int Y) at, int half, Func<Raylib_cs.Color, bool> test) =>
         picture.ShareAround(at.X, at.Y, half, test);
 

@@ -40,6 +40,8 @@ public sealed class DesktopCommandLine
     private readonly Option<bool> NoAnalytics = new("--no-analytics") { Description = "Start with analytics unavailable" };
     private readonly Option<int?> Fps = new("--fps") { Description = "Aim for N frames a second; 0 draws as fast as it can, without waiting for the screen (default: 60)", HelpName = "N" };
     private readonly Option<ulong?> Seed = new("--seed") { Description = "Seed the boards of the run, so that it plays the same boards every time", HelpName = "N" };
+    private readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded attempt back (headless: as fast as possible, then print whether it matched)", HelpName = "FILE" };
+    private readonly Option<string?> Daily = new("--daily") { Description = "Start on the daily board of a date (UTC)", HelpName = "YYYY-MM-DD" };
     private readonly Option<string?> SimulateDevice = new("--simulate-device") { Description = "Lay the screen out for a simulated device's safe area", HelpName = "NAME" };
 
     private readonly Option<bool> Version = new("--version") { Description = "Print the version and exit" };
@@ -54,7 +56,7 @@ public sealed class DesktopCommandLine
         // needs adding here.
         Command = new RootCommand("Tintfall: steer a bouncing ball through colour gates and break the cubes of its colour.")
         {
-            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, Fps, SimulateDevice, Seed, Scene,
+            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, Fps, SimulateDevice, Seed, Replay, Daily, Scene,
         };
         // The library's own version option prints a bare number; ours prints the game's name with it.
         for (int i = Command.Options.Count - 1; i >= 0; i--)
@@ -121,6 +123,17 @@ public sealed class DesktopCommandLine
         var device = result.GetValue(SimulateDevice);
         if (device is not null && string.IsNullOrWhiteSpace(device)) errors.Add("--simulate-device needs a device name.");
 
+        var replay = result.GetValue(Replay);
+        if (replay is not null && string.IsNullOrWhiteSpace(replay)) errors.Add("--replay needs a file name.");
+        var dailyText = result.GetValue(Daily);
+        DateOnly? daily = null;
+        if (dailyText is not null)
+        {
+            if (DateOnly.TryParseExact(dailyText, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var day)) daily = day;
+            else errors.Add("--daily needs a date written YYYY-MM-DD.");
+        }
+        if (replay is not null && (daily is not null || result.GetValue(Autoplay))) errors.Add("--replay plays a recorded attempt, so it cannot be used with --daily or --autoplay.");
+
         if (errors.Count > 0) return new CommandLineParse(null, errors, result);
         var options = new DesktopOptions
         {
@@ -135,6 +148,8 @@ public sealed class DesktopCommandLine
             SimulateDevice = device,
             FrameRate = fps,
             Seed = result.GetValue(Seed),
+            Replay = string.IsNullOrWhiteSpace(replay) ? null : Path.GetFullPath(replay),
+            Daily = daily,
             Scene = result.GetValue(Scene),
         };
         return new CommandLineParse(options, errors, result);

@@ -18,6 +18,10 @@ public sealed record DesktopOptions
     public int? FrameRate { get; init; }
     /// <summary>Seeds the run's level attempts; null draws them at random.</summary>
     public ulong? Seed { get; init; }
+    /// <summary>A replay file to play back instead of playing.</summary>
+    public string? Replay { get; init; }
+    /// <summary>Start on the daily board of this date.</summary>
+    public DateOnly? Daily { get; init; }
     /// <summary>A development aid: the scene to open first.</summary>
     public string? Scene { get; init; }
 
@@ -34,6 +38,7 @@ public sealed record DesktopOptions
         SimulateDevice = SimulateDevice,
         TargetFrameRate = FrameRate,
         Seed = Seed,
+        Daily = Daily,
         StartScene = Scene,
     };
 }

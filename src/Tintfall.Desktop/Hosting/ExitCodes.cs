@@ -10,4 +10,8 @@ public static class ExitCodes
     public const int DataFolderUnusable = 5;
     /// <summary>The demo player stopped completing levels.</summary>
     public const int AutoplayStuck = 6;
+    /// <summary>The replay file cannot be played (unreadable, cut short, or from a newer version).</summary>
+    public const int ReplayRefused = 7;
+    /// <summary>The replay played out differently from the recorded attempt.</summary>
+    public const int ReplayDiffers = 8;
 }

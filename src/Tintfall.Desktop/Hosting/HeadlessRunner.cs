@@ -13,6 +13,7 @@ public static class HeadlessRunner
 
     public static int Run(DesktopOptions options, ILoggerFactory loggerFactory)
     {
+        if (options.Replay is { } replayFile) return RunReplay(options, replayFile, loggerFactory);
         var log = loggerFactory.CreateLogger("Tintfall.Desktop");
         var platform = new Platform { LoggerFactory = loggerFactory };
         // A simulated phone runs at the phone's own screen size.
@@ -51,5 +52,18 @@ public static class HeadlessRunner
         {
             Console.CancelKeyPress -= onCancel;
         }
+    }
+
+    /// <summary>Plays a recorded attempt as fast as possible and says whether it came out as recorded.</summary>
+    private static int RunReplay(DesktopOptions options, string file, ILoggerFactory loggerFactory)
+    {
+        if (ReplayFiles.Open(file) is not { } replay) return ExitCodes.ReplayRefused;
+        var platform = new Platform { LoggerFactory = loggerFactory, Screen = new FixedScreen(replay.ScreenWidth, replay.ScreenHeight) };
+        using var app = new GameApp(options.ToAppSettings().ForReplay(replay), platform);
+        app.Start();
+        var player = app.Root.Resolve<ReplayPlayer>();
+        player.PlayToEnd(app);
+        Console.Out.WriteLine(player.SummaryLine());
+        return player.Matches ? ExitCodes.Success : ExitCodes.ReplayDiffers;
     }
 }

@@ -20,11 +20,13 @@ public static class WindowRunner
             return ExitCodes.NoWindow;
         }
         var log = loggerFactory.CreateLogger("Tintfall.Desktop");
+        Replay? replay = null;
+        if (options.Replay is { } file && (replay = ReplayFiles.Open(file)) is null) return ExitCodes.ReplayRefused;
 
         // Glyphs and sprite pictures need no window: they are made on other threads while it opens.
         var fontsReady = Task.Run(FontLibrary.Prepare);
         var picturesReady = Task.Run(SpriteShapes.PaintAll);
-        var (width, height) = WindowSize(options);
+        var (width, height) = replay is null ? WindowSize(options) : ReplayWindowSize(replay);
         if (!GameWindow.TryOpen(width, height, Title))
         {
             Console.Error.WriteLine(DisplayAvailability.WindowFailedMessage);
@@ -37,14 +39,14 @@ public static class WindowRunner
             // A screenshot for checks must have the documented size whatever the screen, and a simulated phone its
             // own shape; neither takes the player's last window nor leaves its own behind.
             WindowState? window = null;
-            if (options.Screenshot is null && options.SimulateDevice is null)
+            if (options.Screenshot is null && options.SimulateDevice is null && replay is null)
             {
                 window = WindowState.Restore(options.DataDirectory, out bool restored);
                 if (!restored) FitToMonitor(width, height);
             }
             // Escape belongs to the game (it closes panels); the window closes with its close button.
             Raylib.SetExitKey(KeyboardKey.Null);
-            var status = RunLoop(options, loggerFactory, log, FrameStats.FromEnvironment(environment), window,
+            var status = RunLoop(options, replay, loggerFactory, log, FrameStats.FromEnvironment(environment), window,
                 fontsReady.Result, picturesReady.Result);
             window?.SaveNow();
             return status;
@@ -55,7 +57,7 @@ public static class WindowRunner
         }
     }
 
-    private static int RunLoop(DesktopOptions options, ILoggerFactory loggerFactory, ILogger log, FrameStats? stats, WindowState? window,
+    private static int RunLoop(DesktopOptions options, Replay? replay, ILoggerFactory loggerFactory, ILogger log, FrameStats? stats, WindowState? window,
         FontLibrary.Prepared preparedFonts, SpriteShapes.Pictures pictures)
     {
         log.LogInformation("Drawing with {Renderer}, {Samples}", GameWindow.Renderer ?? "an unnamed OpenGL driver",
@@ -75,10 +77,13 @@ public static class WindowRunner
             LoggerFactory = loggerFactory,
         };
         using var renderer = new SceneRenderer(loggerFactory, fonts, pictures);
-        using var app = new GameApp(options.ToAppSettings(), platform);
+        var settings = replay is null ? options.ToAppSettings() : options.ToAppSettings().ForReplay(replay);
+        using var app = new GameApp(settings, platform);
         var input = new RaylibInputSampler();
         app.Start();
         var autoplay = options.Autoplay ? app.Root.Resolve<AutoplaySession>() : null;
+        var player = replay is null ? null : app.Root.Resolve<ReplayPlayer>();
+        long overAt = -1;
 
         long frame = 0;
         bool saved = false;
@@ -86,6 +91,12 @@ public static class WindowRunner
         {
             if (options.Frames is { } limit && frame >= limit) break;
             if (autoplay is { IsOver: true, HandedOver: false }) break;
+            if (player is not null)
+            {
+                // The end stays on screen a moment; Escape stops watching at any time.
+                if (player.IsOver && overAt < 0) overAt = frame;
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape) || (overAt >= 0 && frame - overAt > ReplayLinger)) break;
+            }
             float dt = Raylib.GetFrameTime();
             // The first frames carry the start-up (code compiled on first use, shaders, fonts), not drawing.
             if (frame >= FrameStats.WarmUpFrames) stats?.Add(dt);
@@ -94,9 +105,10 @@ public static class WindowRunner
             // Any real press ends the demo and hands the game, as it stands, to the player in the same frame.
             if (autoplay is { HandedOver: false } && input.AnyPress()) autoplay.HandOver();
             // The demo player holds buttons across frames; the real mouse must not let go of them under it.
-            if (autoplay is null or { HandedOver: true }) input.Sample(app.Host.Input);
+            // A replay plays the input it recorded at the frame times it recorded; the real devices only watch.
+            if (player is null && autoplay is null or { HandedOver: true }) input.Sample(app.Host.Input);
             else app.Host.Input.BeginFrame();
-            app.Step(MathF.Min(dt, MaxFrameTime));
+            app.Step(player?.NextDelta() ?? MathF.Min(dt, MaxFrameTime));
 
             Raylib.BeginDrawing();
             renderer.Draw(app.Host, (float)Raylib.GetTime());
@@ -122,6 +134,16 @@ public static class WindowRunner
             if (!ok) return ExitCodes.ScreenshotFailed;
         }
         return ExitCodes.Success;
+    }
+
+    /// <summary>Frames the end of a watched replay stays on screen before the window closes.</summary>
+    private const int ReplayLinger = 180;
+
+    /// <summary>A window of the recording's shape, no taller than the default, so replayed taps land where they did.</summary>
+    private static (int Width, int Height) ReplayWindowSize(Replay replay)
+    {
+        if (replay.ScreenHeight <= DefaultHeight) return (replay.ScreenWidth, replay.ScreenHeight);
+        return (Math.Max(1, replay.ScreenWidth * DefaultHeight / replay.ScreenHeight), DefaultHeight);
     }
 
     /// <summary>The default window, or one of a simulated phone's shape at the default height.</summary>

@@ -19,6 +19,8 @@ public sealed class UiRenderer
     private readonly Vector2[] _fan = new Vector2[16];
     private int _left;
     private int _bottom;
+    private PlayArea _area;
+    private Rectangle _window;
 
     public UiRenderer(FontLibrary fonts, SpriteTextures sprites, ILogger log)
     {
@@ -37,6 +39,8 @@ public sealed class UiRenderer
         if (items.Count == 0) return;
         _left = area.X;
         _bottom = area.Bottom;
+        _area = area;
+        _window = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Fans and mirrored quads come in either winding; the interface is flat, so nothing needs culling.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -59,6 +63,12 @@ public sealed class UiRenderer
         var rect = ToScreen(item.ScreenRect);
         if (rect.Width <= 0 || rect.Height <= 0) return;
         var color = item.Color.ToRaylib();
+        // A plain layer over the whole play area (a card's dimming, a loading screen) covers the bands beside it too.
+        if (image.Sprite is "rect" or "" && image.Fill == FillMethod.None && CoversArea(rect))
+        {
+            Raylib.DrawRectangleRec(_window, color);
+            return;
+        }
         float fill = image.Fill == FillMethod.None ? 1f : image.FillAmount;
         if (fill <= 0f) return;
 
@@ -83,6 +93,9 @@ public sealed class UiRenderer
             UiLooks.DrawInnerOutline(image, rect, item.Alpha, item.PixelsPerUnit.X);
         }
     }
+
+    private bool CoversArea(Rectangle r) =>
+        r.X <= _area.X + 0.5f && r.Y <= _area.Y + 0.5f && r.X + r.Width >= _area.Right - 0.5f && r.Y + r.Height >= _area.Bottom - 0.5f;
 
     /// <summary>The filled part as a smaller shape, while it is still long enough to have two round ends.</summary>
     private static bool TryShrink(Image image, Rectangle rect, float fill, out Rectangle shrunk)

@@ -72,6 +72,29 @@ public sealed class EngineHost : IDisposable
 
     public void RemoveInputSource(IInputSource source) => _inputSources.Remove(source);
 
+    private readonly List<IInputObserver> _inputObservers = new();
+
+    /// <summary>Adds a reader of each frame's input once every device has written it (see <see cref="IInputObserver"/>).</summary>
+    public void AddInputObserver(IInputObserver observer)
+    {
+        if (!_inputObservers.Contains(observer)) _inputObservers.Add(observer);
+    }
+
+    public void RemoveInputObserver(IInputObserver observer) => _inputObservers.Remove(observer);
+
+    /// <summary>The loop's timing as it stands now.</summary>
+    public Timeline CaptureTimeline() => new(
+        Time.TimeSinceStart, Time.RealTimeSinceStart, Time.FixedAccumulator, Time.DeltaTime, Time.UnscaledDeltaTime,
+        Time.TimeScale, Clock.Scaled.State, Clock.Real.State);
+
+    /// <summary>Puts the loop's timing back to a captured moment; the rest of the frame runs on from there.</summary>
+    public void RestoreTimeline(in Timeline timeline)
+    {
+        Time.Restore(timeline);
+        Clock.Scaled.Restore(timeline.Scaled);
+        Clock.Real.Restore(timeline.Real);
+    }
+
     public Scene? CurrentScene => Scenes.Current;
 
     /// <summary>
@@ -105,6 +128,7 @@ public sealed class EngineHost : IDisposable
         var running = current is { IsPaused: true } ? null : current;
 
         for (int i = 0; i < _inputSources.Count; i++) _inputSources[i].Feed(Input);
+        for (int i = 0; i < _inputObservers.Count; i++) _inputObservers[i].Sampled(Input);
 
         Modals.ProcessInput(Input);
         persistent.Ui.ProcessInput();

@@ -26,7 +26,7 @@ public sealed class GameTime
     public long FrameCount { get; private set; }
     public float FixedDeltaTimeScaled => FixedDeltaTime;
 
-    internal double FixedAccumulator;
+    public double FixedAccumulator { get; internal set; }
     private bool _inFixedStep;
 
     public bool InFixedStep
@@ -41,6 +41,16 @@ public sealed class GameTime
 
     /// <summary>Fixed steps run since the start; routines waiting for a fixed step compare against it.</summary>
     public long FixedStepCount { get; private set; }
+
+    internal void Restore(in Timeline timeline)
+    {
+        TimeSinceStart = timeline.TimeSinceStart;
+        RealTimeSinceStart = timeline.RealTimeSinceStart;
+        FixedAccumulator = timeline.FixedAccumulator;
+        DeltaTime = timeline.DeltaTime;
+        UnscaledDeltaTime = timeline.UnscaledDeltaTime;
+        TimeScale = timeline.TimeScale;
+    }
 
     /// <summary>True for a frame in which game time stands still (the current scene is paused).</summary>
     public bool IsPaused { get; private set; }
@@ -58,3 +68,18 @@ public sealed class GameTime
         FrameCount++;
     }
 }
+
+/// <summary>
+/// The loop's timing at one moment inside a frame: game and real time, the fixed-step remainder, the frame's
+/// lengths, the time scale and both clocks. A replay puts it back where its recording began, so that every
+/// later sum, timer and fixed step comes out to the same bits.
+/// </summary>
+public readonly record struct Timeline(
+    double TimeSinceStart,
+    double RealTimeSinceStart,
+    double FixedAccumulator,
+    float DeltaTime,
+    float UnscaledDeltaTime,
+    float TimeScale,
+    LoopClockState Scaled,
+    LoopClockState Real);

@@ -9,3 +9,12 @@ public interface IInputSource
 {
     void Feed(InputState input);
 }
+
+/// <summary>
+/// Reads each frame's input after every device and <see cref="IInputSource"/> has written it and before anything
+/// acts on it: what it sees is exactly what the game samples that frame (a recorder of replays).
+/// </summary>
+public interface IInputObserver
+{
+    void Sampled(InputState input);
+}

@@ -149,6 +149,82 @@ public sealed class InputState
 
     public void ClearTouches() => _touches.Clear();
 
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
+    /// <summary>Writes this frame's input, as the game would read it, into <paramref name="frame"/>.</summary>
+    public void CopyTo(InputFrame frame)
+    {
+        ulong held = 0, pressed = 0, released = 0;
+        foreach (var key in AllKeys)
+        {
+            ulong bit = 1UL << (int)key;
+            if (_held.Contains(key)) held |= bit;
+            if (_pressed.Contains(key)) pressed |= bit;
+            if (_released.Contains(key)) released |= bit;
+        }
+        frame.KeysHeld = held;
+        frame.KeysPressed = pressed;
+        frame.KeysReleased = released;
+        int mouse = MousePresent ? 1 << InputFrame.MousePresentBit : 0;
+        for (int b = 0; b < 3; b++)
+        {
+            if (_mouseHeld[b]) mouse |= 1 << b;
+            if (_mouseDown[b]) mouse |= 1 << (3 + b);
+            if (_mouseUp[b]) mouse |= 1 << (6 + b);
+        }
+        frame.Mouse = (ushort)mouse;
+        frame.MousePosition = MousePosition;
+        frame.MouseWheel = MouseWheel;
+        frame.Touches.Clear();
+        frame.Touches.AddRange(_touches);
+        frame.GamepadPresent = GamepadPresent;
+        uint padHeld = 0, padDown = 0, padUp = 0;
+        for (int b = 0; b < PadButtonCount; b++)
+        {
+            if (_padHeld[b]) padHeld |= 1u << b;
+            if (_padDown[b]) padDown |= 1u << b;
+            if (_padUp[b]) padUp |= 1u << b;
+        }
+        frame.PadHeld = padHeld;
+        frame.PadDown = padDown;
+        frame.PadUp = padUp;
+        frame.LeftStick = LeftStick;
+    }
+
+    /// <summary>Replaces this frame's input with a recorded one, edges included.</summary>
+    public void Load(InputFrame frame)
+    {
+        _held.Clear();
+        _pressed.Clear();
+        _released.Clear();
+        foreach (var key in AllKeys)
+        {
+            ulong bit = 1UL << (int)key;
+            if ((frame.KeysHeld & bit) != 0) _held.Add(key);
+            if ((frame.KeysPressed & bit) != 0) _pressed.Add(key);
+            if ((frame.KeysReleased & bit) != 0) _released.Add(key);
+        }
+        MousePresent = (frame.Mouse & (1 << InputFrame.MousePresentBit)) != 0;
+        for (int b = 0; b < 3; b++)
+        {
+            _mouseHeld[b] = (frame.Mouse & (1 << b)) != 0;
+            _mouseDown[b] = (frame.Mouse & (1 << (3 + b))) != 0;
+            _mouseUp[b] = (frame.Mouse & (1 << (6 + b))) != 0;
+        }
+        MousePosition = frame.MousePosition;
+        MouseWheel = frame.MouseWheel;
+        _touches.Clear();
+        _touches.AddRange(frame.Touches);
+        GamepadPresent = frame.GamepadPresent;
+        for (int b = 0; b < PadButtonCount; b++)
+        {
+            _padHeld[b] = (frame.PadHeld & (1u << b)) != 0;
+            _padDown[b] = (frame.PadDown & (1u << b)) != 0;
+            _padUp[b] = (frame.PadUp & (1u << b)) != 0;
+        }
+        LeftStick = frame.LeftStick;
+    }
+
     /// <summary>Where the primary pointer is: the first touch if any, else the mouse.</summary>
     public Vector2 PrimaryPointer => _touches.Count > 0 ? _touches[0].Position : MousePosition;
 }

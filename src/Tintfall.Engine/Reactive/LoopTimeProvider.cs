@@ -55,6 +55,23 @@ public sealed class LoopTimeProvider : TimeProvider
         return timer;
     }
 
+    /// <summary>Where the clock stands, to the tick and to the rounding of its running total.</summary>
+    public LoopClockState State => new(_totalSeconds, _ticks);
+
+    /// <summary>
+    /// Puts the clock where another one stood (a replay picking up where its recording began); timers already
+    /// pending keep the time they had left, so nothing fires early or late because of the jump.
+    /// </summary>
+    public void Restore(LoopClockState state)
+    {
+        if (_advancing) throw new InvalidOperationException("A loop clock cannot be moved from inside one of its timers.");
+        long shift = state.Ticks - _ticks;
+        foreach (var t in _timers)
+            if (t.Due != long.MaxValue) t.Due += shift;
+        _totalSeconds = state.TotalSeconds;
+        _ticks = state.Ticks;
+    }
+
     /// <summary>Moves the clock forward, firing every timer that falls due on the way.</summary>
     public void Advance(double seconds)
     {
@@ -169,3 +186,6 @@ public sealed class LoopTimeProvider : TimeProvider
         }
     }
 }
+
+/// <summary>A loop clock's position: its running total in seconds and the tick it rounded to.</summary>
+public readonly record struct LoopClockState(double TotalSeconds, long Ticks);

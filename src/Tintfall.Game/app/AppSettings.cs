@@ -27,6 +27,21 @@ public sealed record AppSettings
     /// <summary>Seeds the run's level attempts, so that a run plays the same boards every time; null draws them at random.</summary>
     public ulong? Seed { get; init; }
 
+    /// <summary>
+    /// A recorded attempt to play back instead of playing. Such a run never saves anything: its preferences live in
+    /// memory, it is offline, records no analytics and writes no replays.
+    /// </summary>
+    public Replay? Replay { get; init; }
+
+    /// <summary>The daily board of this date to start on instead of the saved level; null starts on the levels.</summary>
+    public DateOnly? Daily { get; init; }
+
+    /// <summary>The settings of a run that plays <paramref name="replay"/> back.</summary>
+    public AppSettings ForReplay(Replay replay) => this with
+    {
+        Replay = replay, Offline = true, NoAnalytics = true, Autoplay = false, Levels = null, StartScene = null, Seed = null, Daily = null,
+    };
+
     /// <summary>The scene to open first instead of the game ("City" to look at the city); null for the game.</summary>
     public string? StartScene { get; init; }
 

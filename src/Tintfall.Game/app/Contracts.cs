@@ -41,6 +41,9 @@ public interface IInputController : IInitializable, IDisposable
     EventStream OnSwipeRight { get; }
     EventStream OnSwipeUp { get; }
     EventStream OnSwipeDown { get; }
+
+    /// <summary>Forgets a gesture in progress and the stick's push, so a new attempt starts from the same state every time.</summary>
+    void ForgetGesture() { }
 }
 
 public interface ITimeController : IInitializable, IDisposable

@@ -35,6 +35,14 @@ public sealed class GameApp : IDisposable
         Host.BuildRoot(new GlobalInstaller(Settings));
         Host.PersistentScene.Instantiate(FpsCounter.CreateTemplate());
         Host.PersistentScene.Instantiate(SaveNotice.CreateTemplate());
+        if (Settings.Replay is { } replay)
+        {
+            Host.PersistentScene.Instantiate(ReplayBadge.CreateTemplate());
+            // The board must be asked for at the same point of a frame as it was when the attempt was recorded.
+            if (replay.StartKind == ReplayStart.SceneLoad) Host.Scenes.LoadSceneAsync(GameSceneName, frames: 1);
+            else Host.Scenes.LoadScene(GameSceneName);
+            return;
+        }
         var first = Settings.StartScene is { } start && Host.Scenes.HasScene(start) ? start : GameSceneName;
         if (Settings.StartScene is { } asked && asked != first) Log.LogWarning("There is no scene {Scene}; the game opens instead", asked);
         Host.Scenes.LoadScene(first);
@@ -46,8 +54,14 @@ public sealed class GameApp : IDisposable
     /// Writes every saved change made so far and waits until it is on disk (at most <paramref name="timeout"/>);
     /// false when it could not be written. Quitting calls it; disposing the game does too.
     /// </summary>
-    public bool FlushSaves(TimeSpan? timeout = null) =>
-        Host.RootContainer is not { IsDisposed: false } root || root.Resolve<PrefsService>().Flush(timeout);
+    public bool FlushSaves(TimeSpan? timeout = null)
+    {
+        if (Host.RootContainer is not { IsDisposed: false } root) return true;
+        bool prefs = root.Resolve<PrefsService>().Flush(timeout);
+        bool leaderboard = !root.TryResolve(typeof(LocalGamesService), out var games)
+            || ((LocalGamesService)games!).FlushSaves(timeout ?? PreferenceStore.FlushTimeout);
+        return prefs && leaderboard;
+    }
 
     public T Resolve<T>() where T : notnull =>
         Host.Scenes.CurrentContainer is { } scene ? scene.Resolve<T>() : Root.Resolve<T>();

@@ -10,6 +10,15 @@ public sealed class GlobalInstaller(AppSettings settings) : Installer
         BindInstance(settings);
         InstallManagers();
         if (settings.Autoplay) Bind<AutoplaySession>();
+        if (settings.Replay is not null)
+        {
+            Bind<ReplayPlayer>();
+        }
+        else
+        {
+            Bind<ReplayStore>();
+            Bind<ReplayRecorder>();
+        }
     }
 
     private void InstallManagers()

@@ -35,7 +35,8 @@ public sealed class PreferenceStore : IDisposable
     private readonly string _directory;
     private readonly ILogger _log;
     private readonly SaveHealth _health;
-    private readonly QueuedFileWriter _writer;
+    // None for a store that lives in memory only.
+    private readonly QueuedFileWriter? _writer;
     private bool _dirty;
     // Set when the file was set aside or copied this run: a second piece of damage found later is in that copy.
     private string? _copy;
@@ -51,13 +52,27 @@ public sealed class PreferenceStore : IDisposable
         _writer = new QueuedFileWriter(FilePath, _health, startFailing: !ProbeFolder());
     }
 
+    private PreferenceStore(ILogger log)
+    {
+        _directory = "";
+        _log = log;
+        _health = new SaveHealth(log);
+        FilePath = "";
+    }
+
+    /// <summary>A store that starts empty and never reads or writes a file: what a replay plays against.</summary>
+    public static PreferenceStore InMemory(ILogger log) => new(log);
+
     public string FilePath { get; }
+
+    /// <summary>False for a store that lives in memory only.</summary>
+    public bool Persists => _writer is not null;
 
     /// <summary>Changes made since the last <see cref="Commit"/>.</summary>
     public bool IsDirty => _dirty;
 
     /// <summary>Whether the last write (or the probe at start) failed; the values are then in memory only.</summary>
-    public bool IsFailing => _writer.IsFailing;
+    public bool IsFailing => _writer?.IsFailing ?? false;
 
     public bool Contains(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
 
@@ -99,7 +114,7 @@ public sealed class PreferenceStore : IDisposable
     {
         if (!_dirty) return;
         _dirty = false;
-        _writer.Enqueue(Snapshot());
+        _writer?.Enqueue(Snapshot());
     }
 
     /// <summary>
@@ -109,17 +124,17 @@ public sealed class PreferenceStore : IDisposable
     public bool Flush(TimeSpan? timeout = null)
     {
         Commit();
-        return _writer.WaitUntilWritten(timeout ?? FlushTimeout);
+        return _writer?.WaitUntilWritten(timeout ?? FlushTimeout) ?? true;
     }
 
     /// <summary>Waits for the snapshots already handed over, without committing new changes; for tests.</summary>
-    internal bool WaitForWriter(TimeSpan? timeout = null) => _writer.WaitUntilWritten(timeout ?? FlushTimeout);
+    internal bool WaitForWriter(TimeSpan? timeout = null) => _writer?.WaitUntilWritten(timeout ?? FlushTimeout) ?? true;
 
     /// <summary>Writes what is pending and stops the writer.</summary>
     public void Dispose()
     {
         Commit();
-        _writer.Stop(FlushTimeout);
+        _writer?.Stop(FlushTimeout);
     }
 
     private void ReadFile()

@@ -24,7 +24,11 @@ public sealed class PrefsService : IPrefsService, IDisposable
     public PrefsService(AppSettings settings, ILogger<PrefsService> log, SaveHealth? health = null, EngineHost? host = null)
     {
         _log = log;
-        _store = new PreferenceStore(settings.DataDirectory, log, health);
+        // A replay plays against a store of its own that starts empty and is never written, so nothing it does
+        // can reach the player's progress, coins, city or settings.
+        _store = settings.Replay is null ? new PreferenceStore(settings.DataDirectory, log, health) : PreferenceStore.InMemory(log);
+        // The privacy panel covers the screen until accepted; a replay shows it only if the attempt had it.
+        if (settings.Replay is { PrivacyAccepted: true }) _store.SetInt(PrivacyPanel.Key, 1);
         _host = host;
         if (host is not null) host.FrameEnded += _store.Commit;
     }

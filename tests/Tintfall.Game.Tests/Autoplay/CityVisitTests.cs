@@ -1,4 +1,5 @@
 using Tintfall.Engine;
+using Tintfall.Tests.Services;
 
 namespace Tintfall.Tests.Autoplay;
 
@@ -56,6 +57,8 @@ public sealed class CityVisitTests
     public void Every_few_levels_it_opens_the_city_itself_when_it_can_buy_something_and_builds_there()
     {
         using var game = AutoplayGame.Start(levels: 9);
+        // The analytics check runs on a worker; nine levels take well under a second, so wait for it before playing.
+        game.WaitForAnalytics();
         var visits = new List<int>();
         var session = game.Session();
         game.Host.Scenes.SceneLoaded.Subscribe(s => { if (s.Name == GameApp.CitySceneName) visits.Add(session.Completed); });

@@ -110,6 +110,8 @@ public sealed class DataFolderTests
                 game.Resolve<IProfileManager>().Coins.Value = i * 10;
                 game.Step();
             }
+            game.Resolve<ISocialManager>().ReportScore(50);
+            game.Step(2);
             Assert.False(game.App.FlushSaves());
             var failed = Assert.Single(game.Logs.Lines, l => l.Level == LogLevel.Error && l.Category.EndsWith("SaveHealth"));
             Assert.Contains("prefs.json", failed.Message);
@@ -120,6 +122,8 @@ public sealed class DataFolderTests
             game.Step();
             Assert.False(notice.IsShown);
             Assert.Equal("{\"Coins\":200}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
+            Assert.Contains("\"Value\":50", File.ReadAllText(game.LeaderboardPath()));
+            Assert.Single(game.Logs.Lines, l => l.Level == LogLevel.Error && l.Category.EndsWith("SaveHealth"));
             game.Dispose();
         }
         finally

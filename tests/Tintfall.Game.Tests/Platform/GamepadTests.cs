@@ -77,6 +77,7 @@ public sealed class GamepadTests
         var controller = game.Resolve<IGameController>();
         game.Step(LocalGamesService.SignInFrames);
         game.StepSeconds(GameController.UnblockDelay);
+        game.Resolve<LocalGamesService>().RenamePlayer("Me");
 
         // The leaderboard's one button closes it, and that press starts nothing underneath.
         game.Resolve<ISocialManager>().Show();

@@ -16,7 +16,7 @@ public sealed class LocalGamesServiceTests
         var records = Enumerable.Range(1, rivals)
             .Select(i => new { UserId = "rival" + i, UserName = "Rival " + i, Value = i * 1000L, Date = new DateTime(2024, 1, i) })
             .Append(new { UserId = "me", UserName = "Me", Value = mine, Date = new DateTime(2024, 2, 1) });
-        var file = new { Player = new { Id = "me", Name = "Me" }, Leaderboards = new Dictionary<string, object> { [Board] = records } };
+        var file = new { Player = new { Id = "me", Name = "Me", NameChosen = true }, Leaderboards = new Dictionary<string, object> { [Board] = records } };
         File.WriteAllText(Path.Combine(dir, LeaderboardStore.FileName), JsonSerializer.Serialize(file));
         return dir;
     }
@@ -170,6 +170,7 @@ public sealed class LocalGamesServiceTests
         Assert.Contains(Path.GetFileName(aside), line);
 
         // The repaired file is what the next start reads, without a second copy or a word.
+        Assert.True(game.App.FlushSaves());
         using var next = SignedIn(dir);
         Assert.Single(Directory.GetFiles(dir, LeaderboardStore.FileName + ".corrupt-*"));
         Assert.DoesNotContain(next.Logs.Messages, m => m.Contains("damaged"));

@@ -33,6 +33,7 @@ public sealed class MenuScoresTests
         Assert.Equal(BestScoreText.Prefix + "12,345", best.GetComponent<Label>()!.Text);
 
         game.StepSeconds(BasePanel.FadeDuration);
+        game.Resolve<LocalGamesService>().RenamePlayer("Me");
         game.Tap(button.GetComponent<RectTransform>()!.ScreenRect.Center);
         var overlay = Assert.Single(game.Host.PersistentScene.FindComponents<LeaderboardOverlay>());
         Assert.Equal(("1", "Ace", "12,345"), overlay.Rows[0]);

@@ -48,7 +48,12 @@ internal static class PlatformGame
 
     public static string AnalyticsPath(this GameHarness game) => Path.Combine(game.DataDir, LocalAnalyticsClient.FileName);
 
-    public static string LeaderboardPath(this GameHarness game) => Path.Combine(game.DataDir, LeaderboardStore.FileName);
+    /// <summary>leaderboard.json, once the game's pending writes have landed.</summary>
+    public static string LeaderboardPath(this GameHarness game)
+    {
+        game.App.FlushSaves();
+        return Path.Combine(game.DataDir, LeaderboardStore.FileName);
+    }
 
     /// <summary>Each line of analytics.jsonl parsed (any line end counts); a line that is not whole JSON fails the test.</summary>
     public static List<JsonElement> AnalyticsLines(this GameHarness game)

@@ -60,6 +60,7 @@ public sealed class ScreenFitTests
             $"{{\"UserId\":\"a\",\"UserName\":\"{longName}\",\"Value\":2147483647}},{{\"UserId\":\"b\",\"UserName\":\"Bo\",\"Value\":5}}]}}}}");
         using var game = new GameHarness(dir);
         game.Step(LocalGamesService.SignInFrames + 2);
+        game.Resolve<LocalGamesService>().RenamePlayer("Me");
         game.Resolve<ISocialManager>().Show();
         game.Step();
         var overlay = Assert.Single(game.Host.PersistentScene.FindComponents<LeaderboardOverlay>());

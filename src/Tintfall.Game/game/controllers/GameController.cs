@@ -7,7 +7,7 @@ namespace Tintfall;
 /// The play cycle of the game scene: waits for the start tap, ends levels, keeps and saves the progress record,
 /// reports the total score and the level events, loads the next level, and opens the city once after level 2.
 /// </summary>
-public sealed class GameController : IGameController
+public sealed class GameController : IGameController, IDisposable
 {
     /// <summary>How long a freshly loaded level ignores taps, so the tap on a panel's button does not start it.</summary>
     public const float UnblockDelay = 0.5f;
@@ -24,6 +24,9 @@ public sealed class GameController : IGameController
     private readonly IGameManager? _gameManager;
     private readonly EngineClock _clock;
     private readonly ILogger _log;
+    private readonly AttemptSeeds? _attemptSeeds;
+    private readonly ReplayRecorder? _replayRecorder;
+    private readonly ReplayPlayer? _replayPlayer;
 
     private GameRepository _repository = new();
     private bool _blockPlaying;
@@ -39,8 +42,14 @@ public sealed class GameController : IGameController
         ILogger<GameController> log,
         ISocialManager? socialManager = null,
         IAnalyticsManager? analyticsManager = null,
-        IGameManager? gameManager = null)
+        IGameManager? gameManager = null,
+        AttemptSeeds? attemptSeeds = null,
+        ReplayRecorder? replayRecorder = null,
+        ReplayPlayer? replayPlayer = null)
     {
+        _attemptSeeds = attemptSeeds;
+        _replayRecorder = replayRecorder;
+        _replayPlayer = replayPlayer;
         _inputController = inputController;
         _prefsService = prefsService;
         _levelController = levelController;
@@ -60,6 +69,13 @@ public sealed class GameController : IGameController
     public void Initialize()
     {
         _repository = _prefsService.Load<GameRepository>(GameRepository.Key);
+        if (_replayPlayer is { } replay)
+        {
+            // The replay's own store starts empty and is never written; only the board to play comes from the file.
+            _repository.Level = replay.Level;
+            _repository.CityPlayed = true;
+            replay.OnRestart(RestartLevel);
+        }
         Score.Value = _repository.Score;
         // Both listenings live as long as this controller, which lives as long as the scene.
         _inputController.OnTapStart.Subscribe(OnTapStart);
@@ -70,8 +86,32 @@ public sealed class GameController : IGameController
     public void NextLevel()
     {
         CheckForCity();
+        BeginAttempt();
         _levelController.InitLevel(_repository.Level);
         UnblockPlaying();
+    }
+
+    /// <summary>
+    /// A board is about to be asked for: the attempt on it starts here, with its own seed. The recorder notes the
+    /// moment; a replay puts the loop back to the moment it recorded.
+    /// </summary>
+    private void BeginAttempt()
+    {
+        ulong seed;
+        var overBoard = _levelController.Level.Value is { IsDestroyed: false };
+        if (_replayPlayer is { } replay)
+        {
+            seed = replay.Replay.Seed;
+            if (replay.IsAttemptRequest(overBoard))
+            {
+                replay.Begin();
+                _blockPlaying = replay.Replay.StartsBlocked;
+            }
+        }
+        else seed = _attemptSeeds?.Next() ?? RandomSource.DrawSeed();
+        _levelController.NextSeed = seed;
+        _inputController.ForgetGesture();
+        _replayRecorder?.Begin(_repository.Level, "", seed, _blockPlaying, overBoard);
     }
 
     public void RestartLevel() => NextLevel();
@@ -112,6 +152,9 @@ public sealed class GameController : IGameController
 
         var playedLevel = _repository.Level;
         var levelScore = _levelController.Score.Value;
+        var levelCoins = _levelController.Coins.Value;
+        _replayRecorder?.End(success, levelScore, levelCoins, _levelController.Level.Value?.SceneObject.Name ?? "");
+        _replayPlayer?.Finish(success, levelScore, levelCoins);
         if (success)
         {
             _repository.Level = _repository.Level.SaturatingAdd(1);
@@ -152,4 +195,7 @@ public sealed class GameController : IGameController
     }
 
     private void Save() => _prefsService.Save(GameRepository.Key, _repository);
+
+    /// <summary>Leaving the game scene ends the attempt on its board unfinished: it is not kept.</summary>
+    public void Dispose() => _replayRecorder?.Abandon();
 }

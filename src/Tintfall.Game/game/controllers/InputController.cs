@@ -40,6 +40,8 @@ public sealed class InputController : IInputController
     private bool _blocked;
     private Vector2 _fingerUp;
     private Vector2 _fingerDown;
+    // False until a gesture has started since the last ForgetGesture: a release then has nothing to be judged against.
+    private bool _hasStart = true;
     private Subscription? _updateDisposable;
 
     public InputController(EngineHost host)
@@ -71,6 +73,14 @@ public sealed class InputController : IInputController
     {
         _updateDisposable?.Dispose();
         _updateDisposable = new Subscription(Observable.EveryUpdate(_clock.Frames).Subscribe(this, static (_, self) => self.Sample()));
+    }
+
+    public void ForgetGesture()
+    {
+        _fingerUp = Vector2.Zero;
+        _fingerDown = Vector2.Zero;
+        _hasStart = false;
+        _stickPushed = false;
     }
 
     public void Dispose()
@@ -114,9 +124,10 @@ public sealed class InputController : IInputController
             OnTapStart.Fire();
             _fingerUp = position;
             _fingerDown = position;
+            _hasStart = true;
         }
         // A press that began on a button is still judged at release, against the last recorded start.
-        if (_input.GetMouseButtonUp(MouseButton.Left))
+        if (_input.GetMouseButtonUp(MouseButton.Left) && _hasStart)
         {
             _fingerDown = position;
             CheckSwipe();
@@ -132,6 +143,7 @@ public sealed class InputController : IInputController
             switch (touch.Phase)
             {
                 case TouchPhase.Ended:
+                    if (!_hasStart) break;
                     _fingerDown = touch.Position;
                     CheckSwipe();
                     break;
@@ -140,6 +152,7 @@ public sealed class InputController : IInputController
                     OnTapStart.Fire();
                     _fingerUp = touch.Position;
                     _fingerDown = touch.Position;
+                    _hasStart = true;
                     break;
             }
         }

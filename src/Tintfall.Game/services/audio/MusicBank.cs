@@ -9,8 +9,8 @@ namespace Tintfall;
 /// </summary>
 public static class MusicBank
 {
-    /// <summary>The loudness of the music on its own (LUFS, stereo): about 10 LU under a hit heard from both speakers.</summary>
-    public const double Level = -27.0;
+    /// <summary>The loudness of the music on its own (LUFS, stereo): about 8 LU under a hit heard from both speakers.</summary>
+    public const double Level = -28.0;
 
     public static MusicLoop Game() => new("Game", RenderGame);
     public static MusicLoop City() => new("City", RenderCity);
@@ -36,14 +36,15 @@ public static class MusicBank
             new(46, [57, 62, 65], [62, 65, 69, 74]),
             new(43, [58, 62, 65], [62, 65, 67, 70], 48, [58, 64, 67], [64, 67, 70, 72]),
         ];
-        int[] pattern = [0, 1, 2, 3, 1, 2, 3, 2];
+        // The arpeggio climbs and turns; every fourth bar it runs back down, closing the phrase.
+        int[] pattern = [0, 1, 2, 3, 1, 2, 3, 2], closing = [3, 2, 1, 0, 2, 1, 3, 2];
         for (int b = 0; b < bars.Length; b++)
         {
             var bar = bars[b];
             float at = b * 4;
             bool split = bar.SecondRoot is not null;
-            foreach (var note in bar.Pad) s.Pad(at, split ? 2 : 4, note, 0.09f, (note % 3 - 1) * 0.5f);
-            if (split) foreach (var note in bar.SecondPad!) s.Pad(at + 2, 2, note, 0.09f, (note % 3 - 1) * 0.5f);
+            foreach (var note in bar.Pad) s.Pad(at, split ? 2 : 4, note, 0.055f, (note % 3 - 1) * 0.5f);
+            if (split) foreach (var note in bar.SecondPad!) s.Pad(at + 2, 2, note, 0.055f, (note % 3 - 1) * 0.5f);
 
             // Bass: the root on one, a push on the "and" of two, the fifth on three.
             int root = bar.Root, late = bar.SecondRoot ?? bar.Root;
@@ -55,17 +56,18 @@ public static class MusicBank
             for (int e = 0; e < 8; e++)
             {
                 var arp = split && e >= 4 ? bar.SecondArp! : bar.Arp;
-                // Accents on the beat, lighter off it; the second half of the loop rises an octave in its last bar.
-                float gain = e % 2 == 0 ? 0.2f : 0.13f;
+                // Accents on the beat, lighter off it; the last two notes of the loop leap up an octave into the next pass.
+                float gain = e % 2 == 0 ? 0.26f : 0.17f;
                 int lift = b == 7 && e >= 6 ? 12 : 0;
-                s.Pluck(at + e * 0.5f, arp[pattern[e]] + lift, gain, e % 2 == 0 ? -0.45f : 0.45f);
+                var order = b % 4 == 3 ? closing : pattern;
+                s.Pluck(at + e * 0.5f, arp[order[e]] + lift, gain, e % 2 == 0 ? -0.45f : 0.45f);
             }
 
             s.Kick(at, 0.34f);
             s.Kick(at + 2, 0.26f);
-            for (int e = 0; e < 8; e++) s.Shaker(at + e * 0.5f + (e % 2 == 1 ? 0.04f : 0f), e % 2 == 1 ? 0.11f : 0.06f, 0.35f);
-            s.Snap(at + 1, 0.07f, -0.2f);
-            s.Snap(at + 3, 0.07f, -0.2f);
+            for (int e = 0; e < 8; e++) s.Shaker(at + e * 0.5f + (e % 2 == 1 ? 0.04f : 0f), e % 2 == 1 ? 0.16f : 0.09f, 0.35f);
+            s.Snap(at + 1, 0.09f, -0.2f);
+            s.Snap(at + 3, 0.09f, -0.2f);
         }
         return s.Finish(Level, echoBeats: 0.75f, echoFeedback: 0.38f, roomSize: 0.78f, wetGain: 2.2f);
     }
@@ -118,7 +120,7 @@ public static class MusicBank
 
             foreach (var (beat, _, note) in tune[b]) s.MusicBox(at + beat, note, 0.16f, 0.25f);
 
-            for (int e = 0; e < 8; e++) s.Shaker(at + e * 0.5f + (e % 2 == 1 ? 0.06f : 0f), e % 2 == 1 ? 0.07f : 0.04f, -0.3f, 0.09f);
+            for (int e = 0; e < 8; e++) s.Shaker(at + e * 0.5f + (e % 2 == 1 ? 0.06f : 0f), e % 2 == 1 ? 0.1f : 0.06f, -0.3f, 0.09f);
             s.Kick(at, 0.22f);
         }
         return s.Finish(Level, echoBeats: 1.5f, echoFeedback: 0.3f, roomSize: 0.84f, wetGain: 2.6f);

@@ -10,11 +10,14 @@ namespace Tintfall;
 internal sealed class MusicSynth
 {
     private const int Rate = Mixer.SampleRate;
-    private const float TailSeconds = 4f;
+    private const float TailSeconds = 3f;
 
     private readonly float _beat;
     private readonly int _loopFrames;
-    private readonly float[] _dryL, _dryR, _sendL, _sendR, _echoL, _echoR;
+    // The dry mix, and mono sends to the reverb and to the echo; the two effects give them their width back.
+    private readonly float[] _dryL, _dryR, _send, _echo;
+    // One note at a time is rendered here before it is placed; reused so a loop of hundreds of notes makes no garbage.
+    private float[] _scratch = new float[Rate * 4];
     private uint _noise;
 
     public MusicSynth(float bpm, int bars, uint seed)
@@ -24,10 +27,8 @@ internal sealed class MusicSynth
         int frames = _loopFrames + (int)(TailSeconds * Rate);
         _dryL = new float[frames];
         _dryR = new float[frames];
-        _sendL = new float[frames];
-        _sendR = new float[frames];
-        _echoL = new float[frames];
-        _echoR = new float[frames];
+        _send = new float[frames];
+        _echo = new float[frames];
         _noise = seed == 0 ? 1u : seed;
     }
 
@@ -38,10 +39,10 @@ internal sealed class MusicSynth
     {
         float hz = Hz(midi);
         int n = Frames(beats * _beat + 0.9f);
-        var tone = new float[n];
+        var tone = Note(n);
         double p1 = Random01(), p2 = Random01();
         float low = 0, band = 0;
-        float f = 2f * MathF.Sin(MathF.PI * MathF.Min(1400f, hz * 3.2f) / Rate);
+        float f = 2f * MathF.Sin(MathF.PI * MathF.Min(2000f, hz * 4f) / Rate);
         float hold = beats * _beat;
         for (int i = 0; i < n; i++)
         {
@@ -63,14 +64,19 @@ internal sealed class MusicSynth
     {
         float hz = Hz(midi);
         int n = Frames(decay * 5f);
-        var tone = new float[n];
+        var tone = Note(n);
+        // The exponential envelopes advance by one multiplication a sample.
+        float index = 2.2f, indexStep = Step(0.1f), env = 1f, envStep = Step(decay), glass = 0.3f, glassStep = Step(0.035f);
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
-            float index = 1.4f * MathF.Exp(-t / 0.08f);
             float m = MathF.Sin(2 * MathF.PI * hz * 2f * t);
-            float env = MathF.Min(1f, t / 0.003f) * MathF.Exp(-t / decay);
-            tone[i] = env * MathF.Sin(2 * MathF.PI * hz * t + index * m);
+            // A glassy overtone at the strike, gone in a few tens of milliseconds, gives the note its edge.
+            float edge = glass * MathF.Sin(2 * MathF.PI * hz * 4f * t);
+            tone[i] = MathF.Min(1f, t / 0.003f) * env * (MathF.Sin(2 * MathF.PI * hz * t + index * m) + edge);
+            index *= indexStep;
+            env *= envStep;
+            glass *= glassStep;
         }
         Place(tone, beat, gain, pan, reverb, echo);
     }
@@ -81,15 +87,19 @@ internal sealed class MusicSynth
         float hz = Hz(midi);
         float hold = beats * _beat;
         int n = Frames(hold + 0.6f);
-        var tone = new float[n];
+        var tone = Note(n);
+        float bark = 0.9f, barkStep = Step(0.15f), tine = 0.18f, tineStep = Step(0.02f), env = 1f, envStep = Step(1.4f);
+        float release = 1f, releaseStep = Step(0.12f);
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
-            float index = 0.3f + 0.9f * MathF.Exp(-t / 0.15f);
             float m = MathF.Sin(2 * MathF.PI * hz * t);
-            float tine = 0.12f * MathF.Exp(-t / 0.02f) * MathF.Sin(2 * MathF.PI * hz * 14f * t);
-            float env = MathF.Min(1f, t / 0.004f) * MathF.Exp(-t / 1.4f) * (t < hold ? 1f : MathF.Exp(-(t - hold) / 0.12f));
-            tone[i] = env * (MathF.Sin(2 * MathF.PI * hz * t + index * m) + tine);
+            float ring = tine * MathF.Sin(2 * MathF.PI * hz * 14f * t);
+            tone[i] = MathF.Min(1f, t / 0.004f) * env * release * (MathF.Sin(2 * MathF.PI * hz * t + (0.3f + bark) * m) + ring);
+            bark *= barkStep;
+            tine *= tineStep;
+            env *= envStep;
+            if (t >= hold) release *= releaseStep;
         }
         Place(tone, beat, gain, pan, reverb);
     }
@@ -99,15 +109,16 @@ internal sealed class MusicSynth
     {
         float hz = Hz(midi);
         int n = Frames(2.5f);
-        var tone = new float[n];
+        var tone = Note(n);
+        float a = 1f, aStep = Step(0.7f), b = 0.3f, bStep = Step(0.2f), c = 0.12f, cStep = Step(0.07f);
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
             float w = 2 * MathF.PI * hz * t;
-            float x = MathF.Sin(w) * MathF.Exp(-t / 0.7f)
-                + 0.3f * MathF.Sin(w * 3.01f) * MathF.Exp(-t / 0.2f)
-                + 0.12f * MathF.Sin(w * 5.43f) * MathF.Exp(-t / 0.07f);
-            tone[i] = MathF.Min(1f, t / 0.002f) * x;
+            tone[i] = MathF.Min(1f, t / 0.002f) * (a * MathF.Sin(w) + b * MathF.Sin(w * 3.01f) + c * MathF.Sin(w * 5.43f));
+            a *= aStep;
+            b *= bStep;
+            c *= cStep;
         }
         Place(tone, beat, gain, pan, reverb, echo);
     }
@@ -118,7 +129,7 @@ internal sealed class MusicSynth
         float hz = Hz(midi);
         float hold = beats * _beat;
         int n = Frames(hold + 0.15f);
-        var tone = new float[n];
+        var tone = Note(n);
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
@@ -134,7 +145,7 @@ internal sealed class MusicSynth
     public void Kick(float beat, float gain)
     {
         int n = Frames(0.3f);
-        var tone = new float[n];
+        var tone = Note(n);
         double phase = 0;
         for (int i = 0; i < n; i++)
         {
@@ -149,7 +160,7 @@ internal sealed class MusicSynth
     public void Shaker(float beat, float gain, float pan, float length = 0.05f)
     {
         int n = Frames(length * 3);
-        var tone = new float[n];
+        var tone = Note(n);
         float last = 0, low = 0;
         for (int i = 0; i < n; i++)
         {
@@ -168,7 +179,7 @@ internal sealed class MusicSynth
     public void Snap(float beat, float gain, float pan)
     {
         int n = Frames(0.12f);
-        var tone = new float[n];
+        var tone = Note(n);
         float low = 0, band = 0;
         float f = 2f * MathF.Sin(MathF.PI * 1900f / Rate);
         for (int i = 0; i < n; i++)
@@ -206,7 +217,16 @@ internal sealed class MusicSynth
         return loop;
     }
 
-    private void Place(float[] tone, float beat, float gain, float pan, float reverb, float echo = 0f)
+    /// <summary>The scratch buffer, cleared, for a note <paramref name="n"/> frames long.</summary>
+    private Span<float> Note(int n)
+    {
+        if (_scratch.Length < n) _scratch = new float[n];
+        var tone = _scratch.AsSpan(0, n);
+        tone.Clear();
+        return tone;
+    }
+
+    private void Place(Span<float> tone, float beat, float gain, float pan, float reverb, float echo = 0f)
     {
         int start = (int)MathF.Round(beat * _beat * Rate);
         // Equal-power panning: -1 left, 0 centre, 1 right.
@@ -222,10 +242,8 @@ internal sealed class MusicSynth
             float l = tone[i] * gl, r = tone[i] * gr;
             _dryL[at] += l;
             _dryR[at] += r;
-            _sendL[at] += l * reverb;
-            _sendR[at] += r * reverb;
-            _echoL[at] += l * echo;
-            _echoR[at] += r * echo;
+            _send[at] += (l + r) * 0.5f * reverb;
+            _echo[at] += (l + r) * 0.5f * echo;
         }
     }
 
@@ -237,61 +255,63 @@ internal sealed class MusicSynth
         var bufL = new float[delay];
         var bufR = new float[delay];
         float darkL = 0, darkR = 0;
-        for (int i = 0; i < _echoL.Length; i++)
+        for (int i = 0; i < _echo.Length; i++)
         {
             int slot = i % delay;
             float outL = bufL[slot], outR = bufR[slot];
             darkL += 0.45f * (outL - darkL);
             darkR += 0.45f * (outR - darkR);
             // Left feeds right and right feeds left.
-            bufL[slot] = 0.5f * (_echoL[i] + _echoR[i]) + darkR * feedback;
+            bufL[slot] = _echo[i] + darkR * feedback;
             bufR[slot] = darkL * feedback;
             _dryL[i] += outL;
             _dryR[i] += outR;
-            _sendL[i] += outL * 0.4f;
-            _sendR[i] += outR * 0.4f;
+            _send[i] += (outL + outR) * 0.2f;
         }
     }
 
-    /// <summary>A plate-like reverb: four damped feedback combs then two all-passes per side, tuned apart for width.</summary>
+    /// <summary>
+    /// A plate-like reverb: per side, four damped feedback combs in parallel then two all-passes in a row, the
+    /// right side's delays a little longer than the left's, which is all the width it needs.
+    /// </summary>
     private void Reverb(float roomSize, float wetGain)
     {
-        int[] combs = [1116, 1188, 1277, 1356];
-        int[] passes = [556, 441];
-        ReverbSide(_sendL, _dryL, combs, passes, 0, roomSize, wetGain);
-        ReverbSide(_sendR, _dryR, combs, passes, 23, roomSize, wetGain);
+        ReverbSide(_dryL, 0, roomSize, wetGain);
+        ReverbSide(_dryR, 23, roomSize, wetGain);
     }
 
-    private static void ReverbSide(float[] send, float[] output, int[] combs, int[] passes, int spread, float roomSize, float wetGain)
+    private void ReverbSide(float[] output, int spread, float roomSize, float wetGain)
     {
-        var wet = new float[send.Length];
-        foreach (var length in combs)
+        int[] combLengths = [1116, 1188, 1277, 1356];
+        int[] passLengths = [556, 441];
+        var combs = Array.ConvertAll(combLengths, l => new float[l + spread]);
+        var passes = Array.ConvertAll(passLengths, l => new float[l + spread]);
+        var damped = new float[combs.Length];
+        for (int i = 0; i < _send.Length; i++)
         {
-            var buf = new float[length + spread];
-            float damped = 0;
-            for (int i = 0; i < send.Length; i++)
+            float input = _send[i] * 0.015f, wet = 0;
+            for (int c = 0; c < combs.Length; c++)
             {
+                var buf = combs[c];
                 int slot = i % buf.Length;
                 float y = buf[slot];
-                damped += 0.6f * (y - damped);
-                buf[slot] = send[i] * 0.015f + damped * roomSize;
-                wet[i] += y;
+                damped[c] += 0.6f * (y - damped[c]);
+                buf[slot] = input + damped[c] * roomSize;
+                wet += y;
             }
-        }
-        foreach (var length in passes)
-        {
-            var buf = new float[length + spread];
-            for (int i = 0; i < wet.Length; i++)
+            foreach (var buf in passes)
             {
                 int slot = i % buf.Length;
                 float delayed = buf[slot];
-                float x = wet[i];
-                buf[slot] = x + delayed * 0.5f;
-                wet[i] = delayed - x;
+                buf[slot] = wet + delayed * 0.5f;
+                wet = delayed - wet;
             }
+            output[i] += wet * wetGain;
         }
-        for (int i = 0; i < output.Length; i++) output[i] += wet[i] * wetGain;
     }
+
+    /// <summary>The factor per sample of an exponential decay with time constant <paramref name="seconds"/>.</summary>
+    private static float Step(float seconds) => MathF.Exp(-1f / (seconds * Rate));
 
     private int Frames(float seconds) => Math.Max(1, (int)(seconds * Rate));
 

@@ -10,7 +10,7 @@ namespace Tintfall;
 public static class SoundBank
 {
     /// <summary>The loudness (LUFS, each clip on its own) that the effects are balanced around.</summary>
-    public const double Level = -18.0;
+    public const double Level = -20.0;
     /// <summary>The nitro whoosh plays at a tenth of full volume: its clip is as dense as a clip can be.</summary>
     public const float NitroPeak = 0.9f;
 

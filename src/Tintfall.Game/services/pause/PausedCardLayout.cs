@@ -21,15 +21,14 @@ internal static class PausedCardLayout
         dim.Color = UiKit.Dim;
         dim.RaycastTarget = true;
 
-        var face = UiKit.CardWithShadow(scene, "Card", root, UiKit.Center, new Vector2(0, 40), new Vector2(820, 1000), UiKit.Card, 64).SceneObject;
+        var face = UiKit.CardWithShadow(scene, "Card", root, UiKit.Center, new Vector2(0, 40), new Vector2(820, 960), UiKit.Card, 64).SceneObject;
         UiKit.Shape(scene, "Ribbon", face, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), "pill", UiKit.Go, 12);
         UiKit.Text(scene, "Title", face, UiKit.TopCenter, new Vector2(0, -150), new Vector2(700, 130), PausedCard.Title, 96, UiKit.Ink, shadow: 0);
 
-        card._resumeButton = Button(scene, face, "ResumeButton", "RESUME", 100, UiKit.Go, 150, 76);
-        card._settingsButton = Button(scene, face, "SettingsButton", "SETTINGS", -90, Link, 130, 58);
-        card._homeButton = Button(scene, face, "HomeButton", "HOME", -260, UiKit.Retry, 130, 58);
-        UiKit.Text(scene, "Hint", face, UiKit.BottomCenter, new Vector2(0, 70), new Vector2(700, 60), "SPACE OR ESC TO RESUME", 34,
-            UiKit.Ink.WithAlpha(0.45f), bold: false, shadow: 0);
+        card._resumeButton = Button(scene, face, "ResumeButton", "RESUME", 110, UiKit.Go, 150, 76);
+        card._settingsButton = Button(scene, face, "SettingsButton", "SETTINGS", -120, Link, 130, 58);
+        card._homeButton = Button(scene, face, "HomeButton", "HOME", -290, UiKit.Retry, 130, 58);
+        UiKit.KeyHint(scene, card._resumeButton);
     }
 
     private static Button Button(Scene scene, SceneObject card, string name, string caption, float y, Color color, float height, float fontSize)

@@ -22,6 +22,10 @@ public sealed class LeaderboardOverlay : Component
     internal Label? _emptyText;
     internal Label _ownRankText = null!;
     internal Button _closeButton = null!;
+    internal Button? _renameButton;
+
+    /// <summary>The player pressed NAME to change the name the board shows.</summary>
+    public EventStream RenameRequested { get; } = new();
 
     [Inject(Optional = true)] private IAudioManager? _audioManager;
     [Inject(Optional = true)] private IHaptics? _haptics;
@@ -74,13 +78,23 @@ public sealed class LeaderboardOverlay : Component
         Show(Array.Empty<LeaderboardRow>(), null);
         _emptyText?.SceneObject.SetActive(false);
         _ownRankText.Text = SignedOutText;
+        _renameButton?.SceneObject.SetActive(false);
     }
 
     // On the card stack from the moment it exists, so no swipe slips under it before its first frame.
     // Its one button is both the main and the close button of the card.
     protected override void Awake() => Scene.Host.Modals.Show(this, ClickClose, ClickClose);
 
-    protected override void Start() => _closeButton.OnClick.Subscribe(OnCloseClicked).AddTo(this);
+    protected override void Start()
+    {
+        _closeButton.OnClick.Subscribe(OnCloseClicked).AddTo(this);
+        _renameButton?.OnClick.Subscribe(() =>
+        {
+            _haptics?.LightImpact();
+            _audioManager?.PlayButton();
+            RenameRequested.Fire();
+        }).AddTo(this);
+    }
 
     protected override void OnDestroy() => Scene.Host.Modals.Hide(this);
 

@@ -54,8 +54,13 @@ internal static class LeaderboardOverlayLayout
         overlay._emptyText.SceneObject.SetActive(false);
 
         UiKit.Shape(scene, "Divider", card, UiKit.BottomCenter, new Vector2(0, 420), new Vector2(780, 4), "pill", UiKit.Ink.WithAlpha(0.12f), 2);
-        overlay._ownRankText = UiKit.Text(scene, "OwnRank", card, UiKit.BottomCenter, new Vector2(0, 350), new Vector2(820, 100),
+        overlay._ownRankText = UiKit.Text(scene, "OwnRank", card, UiKit.BottomCenter, new Vector2(-135, 350), new Vector2(540, 100),
             "", 54, UiKit.Ink, shadow: 0).OneLine(30);
+        // The name the board shows is the player's to change.
+        overlay._renameButton = UiKit.PushButton(scene, "RenameButton", card, UiKit.BottomCenter, new Vector2(320, 352),
+            new Vector2(180, 80), new Color(0.26f, 0.45f, 0.95f), 42, "pill");
+        UiKit.Text(scene, "RenameText", overlay._renameButton.SceneObject, UiKit.Center, new Vector2(0, 3), new Vector2(180, 80),
+            "NAME", 38, Color.White, shadow: 0.2f);
         overlay._closeButton = UiKit.PushButton(scene, "CloseButton", card, UiKit.BottomCenter, new Vector2(0, 200),
             new Vector2(480, 150), UiKit.Go, 75, "pill");
         UiKit.Text(scene, "CloseText", overlay._closeButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(480, 150),

@@ -5,9 +5,10 @@ namespace Tintfall;
 
 /// <summary>
 /// The local games service's saved leaderboards, one file leaderboard.json in the data folder: the local
-/// player's identity and, per leaderboard, each player's best score. Every change rewrites the file atomically.
+/// player's identity and, per leaderboard, each player's best score. Every change hands a snapshot to a writer
+/// thread that replaces the file atomically and retries while the folder takes no writes.
 /// </summary>
-internal sealed class LeaderboardStore
+internal sealed class LeaderboardStore : IDisposable
 {
     public const string FileName = "leaderboard.json";
 
@@ -28,6 +29,7 @@ internal sealed class LeaderboardStore
     private readonly Dictionary<string, List<Record>> _boards = new(StringComparer.Ordinal);
     private readonly ILogger _log;
     private readonly SaveHealth _health;
+    private readonly QueuedFileWriter _writer;
     private bool _repair;
 
     public LeaderboardStore(string directory, ILogger log, SaveHealth? health = null)
@@ -36,26 +38,47 @@ internal sealed class LeaderboardStore
         _health = health ?? new SaveHealth(log);
         FilePath = Path.Combine(directory, FileName);
         AtomicFile.RemoveLeftovers(FilePath);
-        Player = Read() ?? new PlayerRecord { Id = "local-" + Guid.NewGuid().ToString("N"), Name = DefaultPlayerName() };
+        Player = Read() ?? new PlayerRecord { Id = "local-" + Guid.NewGuid().ToString("N"), Name = PlayerNames.Unnamed };
+        _writer = new QueuedFileWriter(FilePath, _health);
         // The repaired file replaces the damaged one at once, so the next start reads it without a word.
         if (_repair) Write();
     }
+
+    /// <summary>Waits until every change so far is on disk; false when it could not be written in time.</summary>
+    public bool Flush(TimeSpan timeout) => _writer.WaitUntilWritten(timeout);
+
+    public void Dispose() => _writer.Stop(PreferenceStore.FlushTimeout);
 
     public string FilePath { get; }
 
     public PlayerRecord Player { get; }
 
-    /// <summary>Keeps the score if it beats the player's best on that board; false only when it could not be saved.</summary>
-    public bool Submit(string leaderboardId, long score, DateTime when)
+    /// <summary>Keeps the score if it beats the player's best on that board; the file follows on the writer thread.</summary>
+    public void Submit(string leaderboardId, long score, DateTime when)
     {
         if (!_boards.TryGetValue(leaderboardId, out var records)) _boards[leaderboardId] = records = new List<Record>();
         var mine = records.Find(r => r.UserId == Player.Id);
-        if (mine is not null && mine.Value >= score) return true;
+        if (mine is not null && mine.Value >= score) return;
         if (mine is null) records.Add(mine = new Record { UserId = Player.Id });
         mine.UserName = Player.Name;
         mine.Value = score;
         mine.Date = when;
-        return Write();
+        Write();
+    }
+
+    /// <summary>
+    /// Gives the local player the name they chose, on every board they are on, and saves it (on the writer thread,
+    /// which keeps trying while the folder takes no writes).
+    /// </summary>
+    public void Rename(string name)
+    {
+        if (!PlayerNames.IsValid(name)) throw new ArgumentException($"'{name}' is not a player name.", nameof(name));
+        Player.Name = name;
+        Player.NameChosen = true;
+        foreach (var records in _boards.Values)
+            foreach (var r in records)
+                if (r.UserId == Player.Id) r.UserName = name;
+        Write();
     }
 
     /// <summary>The board's records, best first; equal scores rank by who reached them first.</summary>
@@ -137,7 +160,12 @@ internal sealed class LeaderboardStore
                 string.Join(", ", lost), copy is null ? "could not be set aside" : "was set aside as " + Path.GetFileName(copy));
         }
         if (player is not { Id.Length: > 0 }) player = null;
-        else if (string.IsNullOrWhiteSpace(player.Name)) player.Name = DefaultPlayerName();
+        else if (!PlayerNames.IsValid(player.Name))
+        {
+            // A name edited by hand into something the name field could not type is asked for again.
+            player.Name = PlayerNames.Clean(player.Name) ?? PlayerNames.Unnamed;
+            player.NameChosen = false;
+        }
         _repair = lost.Count > 0;
         return player;
     }
@@ -189,33 +217,18 @@ internal sealed class LeaderboardStore
         }
     }
 
-    private bool Write()
+    private void Write()
     {
         var file = new FileShape { Player = Player, Leaderboards = _boards };
-        try
-        {
-            AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(file, Options));
-            _health.Succeeded(FileName);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The score stays in memory; the next report writes the file again, the old one is intact meanwhile.
-            _health.Failed(FileName, e.Message);
-            return false;
-        }
-    }
-
-    private static string DefaultPlayerName()
-    {
-        var name = Environment.UserName;
-        return string.IsNullOrWhiteSpace(name) ? "Player" : name.Trim();
+        _writer.Enqueue(JsonSerializer.SerializeToUtf8Bytes(file, Options));
     }
 
     public sealed class PlayerRecord
     {
         public string Id = "";
         public string Name = "";
+        /// <summary>The player typed the name in; until then the leaderboard asks for one.</summary>
+        public bool NameChosen;
     }
 
     public sealed class Record

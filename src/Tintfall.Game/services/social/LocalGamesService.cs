@@ -9,7 +9,7 @@ namespace Tintfall;
 /// data folder, and the leaderboard screen is an overlay drawn by the game itself. Completions arrive on the
 /// main thread in a later frame, as a networked service's would.
 /// </summary>
-public sealed class LocalGamesService : IGamesService
+public sealed class LocalGamesService : IGamesService, IDisposable
 {
     /// <summary>Frames a sign-in takes to complete.</summary>
     public const int SignInFrames = 3;
@@ -26,12 +26,15 @@ public sealed class LocalGamesService : IGamesService
     private bool _active;
     private bool _signedIn;
     private bool _signingIn;
+    private readonly AutoplaySession? _demo;
     private SceneObject? _overlay;
+    private SceneObject? _nameCard;
 
     public LocalGamesService(AppSettings settings, EngineClock clock, DiContainer diContainer, ILogger<LocalGamesService> log,
-        SaveHealth? saveHealth = null)
+        SaveHealth? saveHealth = null, AutoplaySession? demo = null)
     {
         _saveHealth = saveHealth;
+        _demo = demo;
         _settings = settings;
         _clock = clock;
         _diContainer = diContainer;
@@ -39,6 +42,12 @@ public sealed class LocalGamesService : IGamesService
     }
 
     public string LocalUserId { get; private set; } = "";
+
+    /// <summary>The name the local player's scores go under.</summary>
+    public string PlayerName => Store.Player.Name;
+
+    /// <summary>Whether the player has chosen that name (until then the leaderboard asks for one first).</summary>
+    public bool PlayerNameChosen => Store.Player.NameChosen;
 
     public bool IsSignedIn => _signedIn;
 
@@ -48,6 +57,11 @@ public sealed class LocalGamesService : IGamesService
     private LeaderboardStore Store => _store ??= new LeaderboardStore(_settings.DataDirectory, _log, _saveHealth);
 
     public void Activate() => _active = true;
+
+    /// <summary>Waits until the leaderboard's changes so far are on disk; false when they could not be written in time.</summary>
+    public bool FlushSaves(TimeSpan timeout) => _store?.Flush(timeout) ?? true;
+
+    public void Dispose() => _store?.Dispose();
 
     public void Authenticate(Action<bool> onComplete)
     {
@@ -82,7 +96,8 @@ public sealed class LocalGamesService : IGamesService
     {
         ArgumentNullException.ThrowIfNull(onComplete);
         // Kept at once, so a game closed before the reply has still saved it.
-        bool kept = _signedIn && !string.IsNullOrEmpty(leaderboardId) && Store.Submit(leaderboardId, score, DateTime.UtcNow);
+        bool kept = _signedIn && !string.IsNullOrEmpty(leaderboardId);
+        if (kept) Store.Submit(leaderboardId, score, DateTime.UtcNow);
         Reply(ReplyFrames, () => onComplete(kept));
     }
 
@@ -107,7 +122,45 @@ public sealed class LocalGamesService : IGamesService
 
     public void ShowLeaderboard(string leaderboardId)
     {
-        if (_overlay is { IsDestroyed: false }) return;
+        if (_overlay is { IsDestroyed: false } || _nameCard is { IsDestroyed: false }) return;
+        // The board shows names, so a player who has not chosen one is asked first; the demo is not a player.
+        if (_signedIn && !Store.Player.NameChosen && _demo is not { HandedOver: false })
+        {
+            AskName(then: () => ShowBoard(leaderboardId));
+            return;
+        }
+        ShowBoard(leaderboardId);
+    }
+
+    /// <summary>Gives the local player this name on every board and saves it; false for a name the field would not take.</summary>
+    public bool RenamePlayer(string name)
+    {
+        if (!PlayerNames.IsValid(name)) return false;
+        Store.Rename(name);
+        _log.LogInformation("The player's name is now {Name}", name);
+        return true;
+    }
+
+    /// <summary>
+    /// Opens the name card; once a name is confirmed it is saved with the leaderboard and <paramref name="then"/>
+    /// runs. Closed without a name, <paramref name="then"/> runs all the same (the board then shows the old name).
+    /// </summary>
+    public void AskName(Action? then = null)
+    {
+        if (_nameCard is { IsDestroyed: false }) return;
+        _nameCard = _diContainer.Instantiate(PlayerNameCard.CreateTemplate());
+        var card = _nameCard.GetComponent<PlayerNameCard>()!;
+        // The system's user name is only the first suggestion; once chosen, the field starts at the chosen name.
+        var suggestion = Store.Player.NameChosen ? Store.Player.Name : PlayerNames.Suggestion(Environment.UserName);
+        card.Ask(suggestion, name =>
+        {
+            RenamePlayer(name);
+            then?.Invoke();
+        }, onCancel: () => then?.Invoke());
+    }
+
+    private void ShowBoard(string leaderboardId)
+    {
         // The persistent scene holds it, so it shows over either scene and survives a switch between them.
         _overlay = _diContainer.Instantiate(LeaderboardOverlay.CreateTemplate());
         var overlay = _overlay.GetComponent<LeaderboardOverlay>()!;
@@ -116,6 +169,12 @@ public sealed class LocalGamesService : IGamesService
             overlay.ShowSignedOut();
             return;
         }
+        overlay.RenameRequested.Subscribe(() => AskName(then: () =>
+        {
+            // Shown again with the new name in its rows.
+            overlay.Close();
+            ShowBoard(leaderboardId);
+        })).AddTo(overlay);
         var ranked = Store.Ranked(leaderboardId);
         var rows = new List<LeaderboardRow>();
         LeaderboardRow? own = null;

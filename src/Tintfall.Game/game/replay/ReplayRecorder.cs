@@ -1,0 +1,107 @@
+using Microsoft.Extensions.Logging;
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+/// <summary>
+/// Records every level attempt: when a board is asked for it notes the board and the loop's timing, then keeps
+/// the frame time and the sampled input of every frame until the attempt ends, and hands the finished replay to
+/// the store. It only reads input, after every device has written it, so what it keeps is what the game saw.
+/// </summary>
+public sealed class ReplayRecorder : IInputObserver, IDisposable
+{
+    private readonly EngineHost _host;
+    private readonly ReplayStore _store;
+    private readonly IPrefsService _prefsService;
+    private readonly ILogger _log;
+    private readonly InputFrame _scratch = new();
+    private const int FramesReserved = 4096;
+    private Replay? _recording;
+    private InputFrame? _last;
+
+    public ReplayRecorder(EngineHost host, ReplayStore store, IPrefsService prefsService, ILogger<ReplayRecorder> log)
+    {
+        _prefsService = prefsService;
+        _host = host;
+        _store = store;
+        _log = log;
+        host.AddInputObserver(this);
+    }
+
+    /// <summary>The file of the last attempt saved, if any.</summary>
+    public string? LastSaved { get; private set; }
+
+    /// <summary>Fired with each replay once it is saved.</summary>
+    public EventStream<Replay> Saved { get; } = new();
+
+    public bool IsRecording => _recording is not null;
+
+    /// <summary>A board has been asked for: the attempt on it starts here. An attempt still open is dropped.</summary>
+    public void Begin(int level, string daily, ulong seed, bool blocked, bool overBoard)
+    {
+        var screen = _host.Platform.Screen;
+        _recording = new Replay
+        {
+            GameVersion = GameVersion.Text,
+            Level = level,
+            Daily = daily,
+            Seed = seed,
+            StartKind = _host.Time.FrameCount == 0 ? ReplayStart.BeforeFirstFrame : overBoard ? ReplayStart.OverBoard : ReplayStart.SceneLoad,
+            StartsBlocked = blocked,
+            PrivacyAccepted = _prefsService.LoadBool(PrivacyPanel.Key),
+            ScreenWidth = screen.Width,
+            ScreenHeight = screen.Height,
+            Start = _host.CaptureTimeline(),
+        };
+        // Room for a long level up front, so that recording costs no allocation in the frames of play.
+        _recording.Frames.EnsureCapacity(FramesReserved);
+        _last = null;
+    }
+
+    /// <summary>The attempt has ended; the replay is written.</summary>
+    public void End(bool success, int score, int coins, string template)
+    {
+        var replay = _recording;
+        if (replay is null) return;
+        _recording = null;
+        _last = null;
+        replay.Template = template;
+        replay.RecordedAt = DateTime.UtcNow;
+        replay.Outcome = new ReplayOutcome(success, score, coins, replay.Frames.Count);
+        LastSaved = _store.Save(replay);
+        if (LastSaved is not null)
+        {
+            _log.LogInformation("Replay of {Kind} saved as {File}", replay.Kind, Path.GetFileName(LastSaved));
+            Saved.Fire(replay);
+        }
+    }
+
+    /// <summary>Drops the attempt being recorded (the game scene was left before it ended).</summary>
+    public void Abandon()
+    {
+        _recording = null;
+        _last = null;
+    }
+
+    void IInputObserver.Sampled(InputState input)
+    {
+        // Every frame whose input is read after the board was asked for belongs to the attempt: with a panel's
+        // button that starts with the next frame, with a scene that just loaded it is this one.
+        var replay = _recording;
+        if (replay is null) return;
+        input.CopyTo(_scratch);
+        // Runs of unchanged input share one frame object, so an idle or held pointer costs nothing per frame.
+        if (_last is null || !_last.Equals(_scratch)) _last = _scratch.Clone();
+        replay.Frames.Add(new ReplayFrame(_host.Time.UnscaledDeltaTime, _last));
+    }
+
+    public void Dispose() => _host.RemoveInputObserver(this);
+}
+
+/// <summary>The version of this build, as replays record it.</summary>
+public static class GameVersion
+{
+    public static readonly string Text =
+        typeof(GameVersion).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            is [System.Reflection.AssemblyInformationalVersionAttribute a, ..] ? a.InformationalVersion : "0";
+}
