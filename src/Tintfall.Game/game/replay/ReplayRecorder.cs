@@ -49,6 +49,8 @@ public sealed class ReplayRecorder : IInputObserver, IDisposable
             StartKind = _host.Time.FrameCount == 0 ? ReplayStart.BeforeFirstFrame : overBoard ? ReplayStart.OverBoard : ReplayStart.SceneLoad,
             StartsBlocked = blocked,
             PrivacyAccepted = _prefsService.LoadBool(PrivacyPanel.Key),
+            CoinsBefore = _prefsService.Load<ProfileRepository>(ProfileRepository.Key).Coins,
+            TotalScoreBefore = _prefsService.Load<GameRepository>(GameRepository.Key).Score,
             ScreenWidth = screen.Width,
             ScreenHeight = screen.Height,
             Start = _host.CaptureTimeline(),
