@@ -30,7 +30,7 @@ public sealed class PrefsService : IPrefsService, IDisposable
         // The privacy panel covers the screen until accepted; a replay shows it only if the attempt had it.
         if (settings.Replay is { } replay)
         {
-            if (replay.PrivacyAccepted) _store.SetInt(PrivacyPanel.Key, 1);
+            if (replay.PrivacyAccepted) _store.SetInt(SavedKeys.PrivacyAccepted, 1);
             // The coins and total score on screen start where the attempt's did; they are looks only.
             Save(ProfileRepository.Key, new ProfileRepository { Coins = replay.CoinsBefore });
             Save(GameRepository.Key, new GameRepository { Level = Math.Max(1, replay.Level), Score = replay.TotalScoreBefore, CityPlayed = true });
