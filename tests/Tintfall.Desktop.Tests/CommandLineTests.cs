@@ -69,12 +69,28 @@ public class CommandLineTests
     [InlineData("--data-dir", " ")]
     [InlineData("--simulate-device", "")]
     [InlineData("--no-such-option")]
+    [InlineData("--measure-levels", "1", "24")]
+    [InlineData("--headless", "--measure-levels", "5")]
+    [InlineData("--headless", "--measure-levels", "9", "3")]
+    [InlineData("--headless", "--measure-levels", "0", "3")]
+    [InlineData("--headless", "--measure-levels", "1", "3", "--runs", "0")]
+    [InlineData("--headless", "--runs", "10")]
     public void Bad_values_are_errors_not_options(params string[] args)
     {
         var parse = DesktopCommandLine.Parse(args, NoEnvironment);
         Assert.Null(parse.Options);
         Assert.NotEmpty(parse.Errors);
         Assert.False(parse.IsHelp);
+    }
+
+    [Fact]
+    public void Measuring_takes_a_range_of_levels_and_fifty_runs_unless_told()
+    {
+        var o = Parse("--headless", "--measure-levels", "1", "30");
+        Assert.Equal((1, 30), o.MeasureLevels);
+        Assert.Equal(50, o.MeasureRuns);
+        Assert.Equal(8, Parse("--headless", "--measure-levels", "4", "4", "--runs", "8").MeasureRuns);
+        Assert.Null(Parse("--headless").MeasureLevels);
     }
 
     [Fact]

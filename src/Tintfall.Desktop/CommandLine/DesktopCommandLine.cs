@@ -38,6 +38,14 @@ public sealed class DesktopCommandLine
     private readonly Option<int?> Levels = new("--levels") { Description = "With --autoplay, stop after N completed levels", HelpName = "N" };
     private readonly Option<bool> Offline = new("--offline") { Description = "Play without signing in to the games service" };
     private readonly Option<bool> NoAnalytics = new("--no-analytics") { Description = "Start with analytics unavailable" };
+    private readonly Option<int[]?> MeasureLevels = new("--measure-levels")
+    {
+        Description = "With --headless: let a novice player try levels FROM to TO and print each level's clear rate",
+        HelpName = "FROM TO",
+        Arity = new ArgumentArity(2, 2),
+        AllowMultipleArgumentsPerToken = true,
+    };
+    private readonly Option<int?> Runs = new("--runs") { Description = "With --measure-levels: attempts per level (default 50)", HelpName = "N" };
     private readonly Option<int?> Fps = new("--fps") { Description = "Aim for N frames a second; 0 draws as fast as it can, without waiting for the screen (default: 60)", HelpName = "N" };
     private readonly Option<ulong?> Seed = new("--seed") { Description = "Seed the boards of the run, so that it plays the same boards every time", HelpName = "N" };
     private readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded attempt back (headless: as fast as possible, then print whether it matched)", HelpName = "FILE" };
@@ -56,7 +64,7 @@ public sealed class DesktopCommandLine
         // needs adding here.
         Command = new RootCommand("Tintfall: steer a bouncing ball through colour gates and break the cubes of its colour.")
         {
-            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, Fps, SimulateDevice, Seed, Replay, Daily, Scene,
+            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, Fps, SimulateDevice, Seed, Replay, Daily, MeasureLevels, Runs, Scene,
         };
         // The library's own version option prints a bare number; ours prints the game's name with it.
         for (int i = Command.Options.Count - 1; i >= 0; i--)
@@ -109,6 +117,16 @@ public sealed class DesktopCommandLine
 
         var screenshot = result.GetValue(Screenshot);
         var headless = result.GetValue(Headless);
+
+        var measure = result.GetValue(MeasureLevels);
+        var runs = result.GetValue(Runs);
+        if (measure is { Length: 2 })
+        {
+            if (!headless) errors.Add("--measure-levels runs without a window, so it needs --headless.");
+            if (measure[0] < 1 || measure[1] < measure[0]) errors.Add("--measure-levels needs two level numbers FROM TO with 1 <= FROM <= TO.");
+        }
+        if (runs is not null && measure is not { Length: 2 }) errors.Add("--runs goes with --measure-levels.");
+        if (runs is < 1) errors.Add("--runs needs a whole number of at least 1.");
         if (screenshot is not null)
         {
             if (headless) errors.Add("--screenshot needs a window, so it cannot be used with --headless.");
@@ -146,6 +164,8 @@ public sealed class DesktopCommandLine
             Offline = result.GetValue(Offline),
             NoAnalytics = result.GetValue(NoAnalytics),
             SimulateDevice = device,
+            MeasureLevels = measure is { Length: 2 } ? (measure[0], measure[1]) : null,
+            MeasureRuns = runs ?? DesktopOptions.DefaultMeasureRuns,
             FrameRate = fps,
             Seed = result.GetValue(Seed),
             Replay = string.IsNullOrWhiteSpace(replay) ? null : Path.GetFullPath(replay),

@@ -14,6 +14,11 @@ public sealed record DesktopOptions
     public bool Offline { get; init; }
     public bool NoAnalytics { get; init; }
     public string? SimulateDevice { get; init; }
+    public const int DefaultMeasureRuns = 50;
+    /// <summary>The levels to measure with the novice player, first and last; null plays the game.</summary>
+    public (int From, int To)? MeasureLevels { get; init; }
+    /// <summary>Attempts per measured level.</summary>
+    public int MeasureRuns { get; init; } = DefaultMeasureRuns;
     /// <summary>Frames a second the window aims for, 0 for as many as it can draw; null for the game's 60.</summary>
     public int? FrameRate { get; init; }
     /// <summary>Seeds the run's level attempts; null draws them at random.</summary>

@@ -14,4 +14,6 @@ public static class ExitCodes
     public const int ReplayRefused = 7;
     /// <summary>The replay played out differently from the recorded attempt.</summary>
     public const int ReplayDiffers = 8;
+    /// <summary>The measured levels leave the difficulty curve.</summary>
+    public const int CurveOff = 9;
 }

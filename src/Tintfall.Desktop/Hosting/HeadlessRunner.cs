@@ -15,6 +15,7 @@ public static class HeadlessRunner
     {
         if (options.Replay is { } replayFile) return RunReplay(options, replayFile, loggerFactory);
         var log = loggerFactory.CreateLogger("Tintfall.Desktop");
+        if (options.MeasureLevels is { } measured) return MeasureLevels(measured.From, measured.To, options.MeasureRuns);
         var platform = new Platform { LoggerFactory = loggerFactory };
         // A simulated phone runs at the phone's own screen size.
         if (SimDevices.TryParse(options.SimulateDevice, out var device))
@@ -52,6 +53,14 @@ public static class HeadlessRunner
         {
             Console.CancelKeyPress -= onCancel;
         }
+    }
+
+    /// <summary>The novice's table of the levels asked for, one line a level, then the verdict against the curve.</summary>
+    private static int MeasureLevels(int from, int to, int runs)
+    {
+        var table = LevelMeasurement.Measure(AppSettings.DefaultContentDirectory(), from, to, runs);
+        Console.Out.Write(LevelMeasurement.Report(table));
+        return LevelMeasurement.CurveProblems(table).Count == 0 ? ExitCodes.Success : ExitCodes.CurveOff;
     }
 
     /// <summary>Plays a recorded attempt as fast as possible and says whether it came out as recorded.</summary>

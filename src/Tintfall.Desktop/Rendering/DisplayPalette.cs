@@ -12,17 +12,20 @@ public static class DisplayPalette
 {
     private const float Tolerance = 0.004f;
 
+    // Chosen so that, lit on a cube's front face, every two tones lie at least 0.14 apart in OKLab, and at least
+    // 0.08 apart for a player with deuteranopia or protanopia (Machado 2009): green leans to mint and purple
+    // to violet so neither sinks into yellow, orange or blue for them.
     private static readonly (Color Game, Color Shown)[] Tones =
     [
         (new Color(1f, 0f, 0f), new Color(0.96f, 0.2f, 0.26f)),
-        (new Color(0f, 1f, 0f), new Color(0.32f, 0.86f, 0.38f)),
-        (new Color(0f, 0f, 1f), new Color(0.20f, 0.48f, 1f)),
+        (new Color(0f, 1f, 0f), new Color(0.2f, 0.86f, 0.51f)),
+        (new Color(0f, 0f, 1f), new Color(0.21f, 0.5f, 1f)),
         (new Color(1f, 0.92156863f, 0.015686275f), new Color(1f, 0.85f, 0.22f)),
-        (new Color(1f, 0.6156863f, 0f), new Color(1f, 0.56f, 0.15f)),
+        (new Color(1f, 0.6156863f, 0f), new Color(1f, 0.55f, 0.14f)),
         (new Color(0f, 1f, 1f), new Color(0.22f, 0.87f, 0.96f)),
-        (new Color(0.34509805f, 0.09803922f, 0.8392157f), new Color(0.58f, 0.3f, 0.94f)),
-        (new Color(1f, 0f, 1f), new Color(0.96f, 0.33f, 0.8f)),
-        (new Color(0f, 0.5019608f, 0.5019608f), new Color(0.07f, 0.62f, 0.56f)),
+        (new Color(0.34509805f, 0.09803922f, 0.8392157f), new Color(0.53f, 0.27f, 0.78f)),
+        (new Color(1f, 0f, 1f), new Color(0.96f, 0.32f, 0.75f)),
+        (new Color(0f, 0.5019608f, 0.5019608f), new Color(0.11f, 0.61f, 0.53f)),
     ];
 
     /// <summary>The shown tone of a colour, keeping its alpha.</summary>

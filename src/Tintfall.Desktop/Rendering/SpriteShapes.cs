@@ -12,7 +12,8 @@ public static class SpriteShapes
     private const int Samples = 4;
 
     /// <summary>Every picture the sprite textures are made from, painted once.</summary>
-    public sealed record Pictures(byte[] Circle, byte[] Ring, byte[] Star, byte[] Coin, byte[] Glow, byte[] Square, byte[] SoftDisc);
+    public sealed record Pictures(byte[] Circle, byte[] Ring, byte[] Star, byte[] Coin, byte[] Glow, byte[] Square, byte[] SoftDisc,
+        IReadOnlyList<(string Name, byte[] Pixels)> Marks);
 
     /// <summary>
     /// Paints every picture, side by side on the thread pool: pure arithmetic on bytes, so it can run while the
@@ -24,7 +25,8 @@ public static class SpriteShapes
         var ring = Task.Run(Ring);
         var star = Task.Run(Star);
         var coin = Task.Run(Coin);
-        return new Pictures(circle.Result, ring.Result, star.Result, coin.Result, Glow(), Square(), SoftDisc());
+        var marks = Task.Run(() => Marks().ToList());
+        return new Pictures(circle.Result, ring.Result, star.Result, coin.Result, Glow(), Square(), SoftDisc(), marks.Result);
     }
 
     public static byte[] Circle() => Paint(static p => p.Length() <= 0.47f);
@@ -38,6 +40,88 @@ public static class SpriteShapes
     }
 
     public static byte[] Square() => Paint(static p => MathF.Abs(p.X) <= 0.5f && MathF.Abs(p.Y) <= 0.5f);
+
+    /// <summary>Pictures of the colour marks are smaller: they are drawn a few dozen pixels wide at most.</summary>
+    public const int MarkSize = 64;
+
+    /// <summary>The colour marks, one shape per palette colour, by sprite name.</summary>
+    public static IEnumerable<(string Name, byte[] Pixels)> Marks()
+    {
+        yield return ("mark-circle", Mark(static p => p.Length() <= 0.34f));
+        yield return ("mark-triangle", Mark(static p => InsideTriangle(p, 0.4f)));
+        yield return ("mark-square", Mark(static p => MathF.Abs(p.X) <= 0.28f && MathF.Abs(p.Y) <= 0.28f));
+        var star = StarCorners(0.42f, 0.18f);
+        yield return ("mark-star", Mark(p => InsideStar(p, star)));
+        yield return ("mark-diamond", Mark(static p => MathF.Abs(p.X) + MathF.Abs(p.Y) <= 0.39f));
+        yield return ("mark-cross", Mark(static p => (MathF.Abs(p.X) <= 0.11f && MathF.Abs(p.Y) <= 0.37f) || (MathF.Abs(p.Y) <= 0.11f && MathF.Abs(p.X) <= 0.37f)));
+        yield return ("mark-hexagon", Mark(static p => InsideHexagon(p, 0.37f)));
+        yield return ("mark-heart", Mark(static p => InsideHeart(p)));
+        yield return ("mark-bar", Mark(static p => MathF.Abs(p.X) <= 0.38f && MathF.Abs(p.Y) <= 0.11f));
+    }
+
+    /// <summary>
+    /// A white symbol with a dark rim around it, so it reads on the lightest tone (yellow) as on the darkest.
+    /// </summary>
+    private static byte[] Mark(Func<Vector2, bool> inside)
+    {
+        const int size = MarkSize;
+        const float rim = 0.055f;
+        var pixels = new byte[size * size * 4];
+        Span<Vector2> around = stackalloc Vector2[8];
+        for (int i = 0; i < 8; i++) around[i] = new Vector2(MathF.Cos(i * MathF.PI / 4), MathF.Sin(i * MathF.PI / 4)) * rim;
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            int fill = 0, edge = 0;
+            for (int sy = 0; sy < Samples; sy++)
+            for (int sx = 0; sx < Samples; sx++)
+            {
+                var p = new Vector2((x + (sx + 0.5f) / Samples) / size - 0.5f, 0.5f - (y + (sy + 0.5f) / Samples) / size);
+                if (inside(p))
+                {
+                    fill++;
+                    continue;
+                }
+                foreach (var d in around)
+                {
+                    if (!inside(p + d)) continue;
+                    edge++;
+                    break;
+                }
+            }
+            float f = fill / (float)(Samples * Samples), e = edge / (float)(Samples * Samples);
+            float alpha = f + e * 0.6f;
+            float white = alpha > 0 ? f / alpha : 0;
+            byte shade(float dark) => (byte)MathF.Round((dark + (1 - dark) * white) * 255);
+            int at = (y * size + x) * 4;
+            pixels[at] = shade(0.08f);
+            pixels[at + 1] = shade(0.08f);
+            pixels[at + 2] = shade(0.14f);
+            pixels[at + 3] = (byte)MathF.Round(Math.Clamp(alpha, 0f, 1f) * 255);
+        }
+        return pixels;
+    }
+
+    private static bool InsideTriangle(Vector2 p, float r)
+    {
+        // Pointing up, centred on its middle: the three edges' inner sides.
+        var y = p.Y + r * 0.12f;
+        return y >= -r * 0.5f && MathF.Abs(p.X) * 1.7320508f <= r - y;
+    }
+
+    private static bool InsideHexagon(Vector2 p, float r)
+    {
+        float x = MathF.Abs(p.X), y = MathF.Abs(p.Y);
+        return y <= r * 0.8660254f && x * 0.8660254f + y * 0.5f <= r * 0.8660254f;
+    }
+
+    private static bool InsideHeart(Vector2 p)
+    {
+        // (x² + y² − 1)³ ≤ x² y³, scaled to the square and lifted to sit in its middle.
+        float x = p.X / 0.3f, y = (p.Y + 0.03f) / 0.3f;
+        float a = x * x + y * y - 1;
+        return a * a * a - x * x * y * y * y <= 0;
+    }
 
     /// <summary>A disc with a solid middle and a soft rim: the cross-section of trails.</summary>
     public static byte[] SoftDisc()

@@ -22,6 +22,7 @@ public sealed unsafe class SpriteTextures : IDisposable
         Glow = Add("glow", pictures.Glow);
         Square = Add("square", pictures.Square);
         SoftDisc = Add("soft", pictures.SoftDisc);
+        foreach (var (name, pixels) in pictures.Marks) Add(name, pixels, SpriteShapes.MarkSize);
         _textures["rect"] = Square;
         _textures["spark"] = Glow;
         _textures["flare"] = Glow;
@@ -43,7 +44,7 @@ public sealed unsafe class SpriteTextures : IDisposable
         return Circle;
     }
 
-    private Texture2D Add(string name, byte[] pixels)
+    private Texture2D Add(string name, byte[] pixels, int size = SpriteShapes.Size)
     {
         Texture2D texture;
         fixed (byte* data = pixels)
@@ -51,8 +52,8 @@ public sealed unsafe class SpriteTextures : IDisposable
             var image = new Image
             {
                 Data = data,
-                Width = SpriteShapes.Size,
-                Height = SpriteShapes.Size,
+                Width = size,
+                Height = size,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };

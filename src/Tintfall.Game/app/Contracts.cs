@@ -28,6 +28,8 @@ public interface ISettingsManager : IInitializable
 {
     ObservableValue<bool> Haptic { get; }
     ObservableValue<bool> Sound { get; }
+    /// <summary>Symbols for the colours on cubes, gates and the ball; off until the player switches them on.</summary>
+    ObservableValue<bool> ColorMarks { get; }
     /// <summary>Whether the music plays (while sound is on); saved under its own key, beside the settings record.</summary>
     ObservableValue<bool> Music { get; }
     void ResetDefaults();

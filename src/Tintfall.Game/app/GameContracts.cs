@@ -31,6 +31,16 @@ public interface ILevelController : IInitializable
     void InitLevel(int level);
 }
 
+/// <summary>The hint line of a teaching level: what to show under the start prompt, and on the card after a loss.</summary>
+public interface ILevelHints : IInitializable
+{
+    /// <summary>The hint to show under the start prompt; null for none.</summary>
+    ObservableValue<string?> MenuHint { get; }
+
+    /// <summary>The hint to show for a moment after a loss; null when none shows.</summary>
+    ObservableValue<string?> LossHint { get; }
+}
+
 public interface IStateController
 {
     void GoToState(IGameState state);

@@ -12,6 +12,7 @@ public sealed class GameInstaller : Installer
         Bind<StateController>();
         Bind<LevelController>();
         Bind<GameController>();
+        Bind<LevelHints>();
         Bind<InputController>();
         Bind<TimeController>();
         Bind<AnimationsController>();

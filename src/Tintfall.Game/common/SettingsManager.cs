@@ -11,12 +11,15 @@ public sealed class SettingsManager(IPrefsService prefsService, IHaptics haptics
     : ManagerWithRepository<SettingsRepository>(prefsService), ISettingsManager
 {
     public const string LoadKey = "BBSettPPwooooIng";
+    /// <summary>The colour-marks switch, saved on its own (as the int 1 while on) beside the settings record.</summary>
+    public const string ColorMarksKey = "ColorMarks";
     public const string MusicKey = "MusicOn";
 
     private readonly IHaptics _haptics = haptics;
 
     public ObservableValue<bool> Haptic { get; } = new(false);
     public ObservableValue<bool> Sound { get; } = new(false);
+    public ObservableValue<bool> ColorMarks { get; } = new(false);
     public ObservableValue<bool> Music { get; } = new(true);
 
     protected override string RepoKey => LoadKey;
@@ -34,6 +37,8 @@ public sealed class SettingsManager(IPrefsService prefsService, IHaptics haptics
         Sound.Subscribe(SoundChange);
         Music.Subscribe(on => _prefsService.Save(MusicKey, on));
         Haptic.Subscribe(on => _haptics.Enabled = on);
+        ColorMarks.Value = _prefsService.LoadBool(ColorMarksKey);
+        ColorMarks.Subscribe(on => _prefsService.Save(ColorMarksKey, on));
     }
 
     public void ResetDefaults()

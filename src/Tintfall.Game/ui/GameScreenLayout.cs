@@ -22,7 +22,9 @@ internal static class GameScreenLayout
         BuildCoinsPanel(scene, safeArea);
         view._menuPanel = BuildMenuPanel(scene, safeArea);
         view._levelCompletedPanel = BuildLevelCompletedPanel(scene, root);
-        view._gameOverPanel = BuildGameOverPanel(scene, root);
+        view._gameOverPanel = BuildGameOverPanel(scene, root, out var lossHint);
+        var hintLine = view._menuPanel.SceneObject.GetComponentInChildren<HintLine>(includeInactive: true)!;
+        hintLine._lossText = lossHint;
         view._settingsPanel = SettingsPanelLayout.Build(scene, root);
         PrivacyPanelLayout.Build(scene, root);
         return root;
@@ -125,12 +127,26 @@ internal static class GameScreenLayout
             "TAP TO START", 92, Color.White, shadow: 0.35f);
         var pulse = prompt.AddComponent<Pulse>();
         pulse._graphic = panel._tapToStartText;
+        BuildHintLine(scene, o, prompt);
 
         panel._cityButton = MenuButton(scene, o, "CityButton", UiKit.BottomLeft, MenuCorner, "CITY", CityIcon);
         panel._settingsButton = MenuButton(scene, o, "SettingsButton", UiKit.BottomRight, MenuCorner with { X = -MenuCorner.X },
             "SETTINGS", SettingsIcon);
         MenuScoresLayout.Build(scene, o);
         return panel;
+    }
+
+    /// <summary>The teaching level's hint, just under the start prompt; hidden on levels without one.</summary>
+    private static void BuildHintLine(Scene scene, SceneObject menu, SceneObject prompt)
+    {
+        var line = UiKit.Text(scene, "HintText", menu, UiKit.Center, new Vector2(0, 44), new Vector2(1000, 64),
+            "", 44, Color.White, shadow: 0.35f).OneLine(28);
+        line.OutlineColor = UiKit.ShadowColor.WithAlpha(0.6f);
+        line.OutlineWidth = 3f;
+        line.SceneObject.SetActive(false);
+        var hint = menu.AddComponent<HintLine>();
+        hint._menuText = line;
+        hint._prompt = prompt.GetComponent<RectTransform>();
     }
 
     /// <summary>
@@ -228,7 +244,7 @@ internal static class GameScreenLayout
             UiKit.Shape(scene, "Sparkle", card, UiKit.Center, new Vector2(x, y), new Vector2(size, size), "circle", color, size / 2);
     }
 
-    private static GameOverPanel BuildGameOverPanel(Scene scene, SceneObject parent)
+    private static GameOverPanel BuildGameOverPanel(Scene scene, SceneObject parent, out Label hint)
     {
         var o = PanelKit.HiddenOverlay(scene, parent, "GameOverPanel", out var group);
         var panel = o.AddComponent<GameOverPanel>();
@@ -239,6 +255,9 @@ internal static class GameScreenLayout
         UiKit.Text(scene, "Title", card, UiKit.Center, new Vector2(0, 160), new Vector2(800, 160), "GAME OVER", 110, UiKit.Lose, shadow: 0);
         UiKit.Text(scene, "Subtitle", card, UiKit.Center, new Vector2(0, 50), new Vector2(800, 80), "WRONG COLOR!", 48,
             UiKit.Ink.WithAlpha(0.6f), shadow: 0);
+        // For a moment after a loss on a teaching level, its hint, between the reason and the button.
+        hint = UiKit.Text(scene, "HintText", card, UiKit.Center, new Vector2(0, -52), new Vector2(800, 60), "", 38, UiKit.Ink, shadow: 0).OneLine(24);
+        hint.SceneObject.SetActive(false);
         panel._nextButton = UiKit.PushButton(scene, "RetryButton", card, UiKit.BottomCenter, new Vector2(0, 200),
             new Vector2(560, 160), UiKit.Retry, 80, "pill");
         UiKit.Text(scene, "RetryText", panel._nextButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(560, 160),

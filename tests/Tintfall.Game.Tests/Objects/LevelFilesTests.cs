@@ -24,6 +24,9 @@ public sealed class LevelFilesTests
     [InlineData("\"columns\": 3", "\"columns\": \"three\"", "columns")]
     [InlineData("\"rows\": [ \"R B R\", \"B R$ B\" ]", "\"rows\": []", "rows")]
     [InlineData("{ \"color\": \"Red\" }, { \"color\": \"Blue\" }, ", "", "gates")]
+    [InlineData("\"columns\": 3,", "\"columns\": 3, \"hint\": \"   \",", "hint")]
+    [InlineData("\"columns\": 3,", "\"columns\": 3, \"hint\": \"Swipe up, then left, then right, then down through every gate\",", "hint")]
+    [InlineData("\"columns\": 3,", "\"columns\": 3, \"hint\": \"Two\\nlines\",", "hint")]
     public void A_broken_template_is_refused_with_one_log_line_naming_file_and_field(string find, string replace, string field)
     {
         var logs = new CapturingLoggerFactory();
@@ -37,6 +40,15 @@ public sealed class LevelFilesTests
         Assert.Contains("Level 4.json", line);
         Assert.Contains(field, line);
         Assert.Equal(LogLevel.Error, logs.Lines[0].Level);
+    }
+
+    [Fact]
+    public void A_hint_is_optional_and_kept_trimmed_with_the_number_of_its_level()
+    {
+        var log = new CapturingLoggerFactory().CreateLogger("Levels");
+        Assert.Null(LevelFiles.Parse("Level 4.json", Good, log)!.Hint);
+        var plan = LevelFiles.Parse("Level 4.json", Good.Replace("\"columns\": 3,", "\"columns\": 3, \"hint\": \" Break only cubes of your colour \","), log);
+        Assert.Equal("Break only cubes of your colour", plan!.Hint);
     }
 
     [Theory]

@@ -27,12 +27,13 @@ public sealed class ReplayDeterminismTests
     public void The_demo_players_attempts_on_shipped_levels_replay_exactly()
     {
         // Hand-made and generated boards, a visit to the city in between (a board asked for by a scene loading
-        // over frames), and the next-level button (a board asked for in place of one on screen).
-        using var game = AutoplayGame.Start(levels: 7);
+        // over frames), and the next-level button (a board asked for in place of one on screen). The first eight
+        // levels teach the three power-ups, the lightning ball last.
+        using var game = AutoplayGame.Start(levels: 8);
         var watch = new BreakWatch();
         var attempts = Record(game, () => game.Session().IsOver, watch);
 
-        Assert.True(attempts.Count >= 7);
+        Assert.True(attempts.Count >= 8);
         Assert.Contains(attempts, a => a.Replay.StartKind == ReplayStart.OverBoard);
         Assert.Contains(attempts, a => a.Replay.StartKind == ReplayStart.SceneLoad);
         Assert.Equal([PowerUpId.FireBall, PowerUpId.ColorBall, PowerUpId.LightningBall], watch.PowerUps.Order());

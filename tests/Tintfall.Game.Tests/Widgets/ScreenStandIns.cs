@@ -24,6 +24,7 @@ internal static class ScreenStandIns
     {
         public ObservableValue<bool> Haptic { get; } = new(true);
         public ObservableValue<bool> Sound { get; } = new(true);
+        public ObservableValue<bool> ColorMarks { get; } = new(false);
         public ObservableValue<bool> Music { get; } = new(true);
         public void Initialize() { }
         public void ResetDefaults() { }

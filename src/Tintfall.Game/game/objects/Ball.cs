@@ -32,6 +32,8 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
     internal MeshRenderer? _renderer;
     internal TrailRenderer? _trailRenderer;
     internal PowerUp[] _powerUps = [];
+    /// <summary>The symbol of the ball's colour (template).</summary>
+    internal ColorMark? _mark;
 
     [Inject] private IGameController _gameController = null!;
     [Inject] private IInputController _inputController = null!;
@@ -227,6 +229,9 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
         if (Time.TimeSinceStart - _lastBrokenCubeTime > BreakGrace && !IsLost)
         {
             IsLost = true;
+            if (_log.IsEnabled(LogLevel.Debug))
+                _log.LogDebug("A {Ball} ball hit a {Cube} cube (row {Row}, column {Column}) moving at {Velocity}: the level is lost",
+                    ColorId, cube.ColorId, cube.Row, cube.Column, collision.RelativeVelocity);
             _rigidbody.Velocity = Vector3.Zero;
             _rigidbody.IsKinematic = true;
             _gameController.OnComplete.Fire(false);
@@ -279,6 +284,7 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
         if (_trailRenderer is not null) _trailRenderer.Color = c.WithAlpha(TrailAlpha);
         // The speeding look stands in for the body on a down throw, so it wears the ball's colour too.
         foreach (var r in _speedingRenderers) r.Material.Color = c.WithAlpha(r.Material.Color.A);
+        _mark?.Show(color);
     }
 
     private void SetPowerUp(PowerUpId id)
@@ -288,6 +294,8 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
             if (p.Id != id) continue;
             p.VisualObject.SetActive(true);
             if (_renderer is not null) _renderer.Enabled = !p.DisableMainRenderer;
+            // While the ball carries a power-up it breaks any cube: the look says so, and the colour gives way.
+            _mark?.SetCovered(true);
             ActivePowerUp = p;
             return;
         }
@@ -298,6 +306,7 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
         if (ActivePowerUp is not { } active) return;
         active.VisualObject.SetActive(false);
         if (_renderer is not null) _renderer.Enabled = true;
+        _mark?.SetCovered(false);
         ActivePowerUp = null;
     }
 

@@ -69,6 +69,9 @@ public static class BoardTemplates
         var cube = root.AddComponent(new Tintfall.Cube());
         cube._renderer = body;
         cube._coinRenderer = coinRenderer;
+        // In the middle of the face; a coin there moves aside to a corner while the mark shows.
+        cube._mark = Mark(root, new Vector3(0, 0, 0.6f), 0.5f);
+        cube._mark._aside = coin.Transform;
         cube._powerUps =
         [
             new PowerUp(PowerUpId.FireBall, CubeLook(root, "fire", FireColor, new Color(0.7f, 0.2f, 0f)), false),
@@ -134,6 +137,8 @@ public static class BoardTemplates
 
         var gate = root.AddComponent(new Tintfall.ColorTrigger());
         gate._renderer = body;
+        // On the hoop's near rim, below the orb of a waiting power-up.
+        gate._mark = Mark(root, new Vector3(0, -0.12f, 0.95f), 0.85f);
         gate._holeCloserRenderer = lid;
         gate._collider = collider;
         gate._powerUps =
@@ -214,6 +219,8 @@ public static class BoardTemplates
 
         var ball = root.AddComponent(new Tintfall.Ball());
         ball._rigidbody = body;
+        // On the side facing the camera; it squashes with the look.
+        ball._mark = Mark(look, new Vector3(0, 0, 0.56f), 0.56f);
         ball._renderer = renderer;
         ball._trailRenderer = trail;
         ball._speedingObject = speeding;
@@ -239,6 +246,17 @@ public static class BoardTemplates
         });
         o.SetActive(false);
         return o;
+    }
+
+    /// <summary>A colour symbol on a piece, hidden until colour marks are switched on.</summary>
+    private static ColorMark Mark(SceneObject parent, Vector3 at, float size)
+    {
+        var o = Child(parent, "mark", at);
+        var sprite = o.AddComponent(new SpriteRenderer { Sprite = "mark-circle", Size = new Vector2(size), SortOrder = 3 });
+        o.SetActive(false);
+        var mark = parent.AddComponent(new ColorMark());
+        mark._sprite = sprite;
+        return mark;
     }
 
     /// <summary>The level's camera (tagged "MainCamera") with the scene's light under it.</summary>

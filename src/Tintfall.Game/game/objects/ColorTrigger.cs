@@ -33,6 +33,8 @@ public sealed class ColorTrigger : Component
     internal Collider? _collider;
     /// <summary>The power-up looks this gate can show (template).</summary>
     internal PowerUp[] _powerUps = [];
+    /// <summary>The colour's symbol (template).</summary>
+    internal ColorMark? _mark;
 
     [Inject] private IGameController _gameController = null!;
 
@@ -76,6 +78,7 @@ public sealed class ColorTrigger : Component
         var color = GameHelpers.ToColor(id);
         if (_renderer is not null) _renderer.Material.Color = color;
         if (_holeCloserRenderer is not null) _holeCloserRenderer.Material.Color = color;
+        _mark?.Show(id);
     }
 
     public void SetPowerUp(PowerUpId id)

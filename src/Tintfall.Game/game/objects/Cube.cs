@@ -23,6 +23,7 @@ public sealed class Cube : Component
         {
             _colorId = value;
             if (_renderer is not null) _renderer.Material.Color = GameHelpers.ToColor(value);
+            _mark?.Show(value);
         }
     }
 
@@ -45,6 +46,8 @@ public sealed class Cube : Component
     internal MeshRenderer? _coinRenderer;
     /// <summary>The power-up looks this cube can show (template).</summary>
     internal PowerUp[] _powerUps = [];
+    /// <summary>The colour's symbol (template).</summary>
+    internal ColorMark? _mark;
 
     /// <summary>Fired once the cube has been hidden by <see cref="Break"/>.</summary>
     public EventStream OnBreak { get; } = new();

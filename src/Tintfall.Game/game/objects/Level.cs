@@ -57,6 +57,9 @@ public sealed class Level : Component
     public float BallStep { get; private set; } = 1.6f;
     public int Columns => _columns;
 
+    /// <summary>The lesson this board's template teaches, if any; it keeps the template's number when the board stands in for another level.</summary>
+    public LevelHint? Hint { get; internal set; }
+
     /// <summary>Height of the gate row (the first gate stands for all of them).</summary>
     public float ColorTriggersY => _colorTriggers[0].Transform.Position.Y;
 

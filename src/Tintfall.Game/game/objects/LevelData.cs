@@ -30,6 +30,12 @@ public sealed class LevelData
     public GenerationData? Generation { get; set; }
 
     public PowerUpCounts? PowerUps { get; set; }
+
+    /// <summary>
+    /// Optional: one short line naming the move this level teaches, shown under the start prompt until the
+    /// level has been cleared once, and again for a moment after a loss on it.
+    /// </summary>
+    public string? Hint { get; set; }
 }
 
 public sealed class GateData

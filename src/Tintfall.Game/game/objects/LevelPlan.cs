@@ -20,6 +20,8 @@ public sealed class LevelPlan
     public const int MaxColumns = 9;
     public const int MaxRows = 60;
     public const int MinGeneratedRows = 3;
+    /// <summary>A hint is one line under the start prompt: longer ones would not fit it.</summary>
+    public const int MaxHintLength = 48;
 
     public int Number { get; private init; }
     public Color Color { get; private init; }
@@ -34,6 +36,13 @@ public sealed class LevelPlan
     public int FireBallCount { get; private init; } = 3;
     public int ColorBallCount { get; private init; } = 3;
     public int LightningBallCount { get; private init; } = 1;
+    /// <summary>The line that names the level's lesson; null for a level without one.</summary>
+    public string? Hint { get; private init; }
+
+    /// <summary>Power-ups on the board at the start: in cubes and waiting in gates, or to be placed by the generator.</summary>
+    public int PowerUpCount => RandomGeneration
+        ? FireBallCount + ColorBallCount + LightningBallCount
+        : Cubes.Count(c => c.PowerUp != PowerUpId.None) + Gates.Count(g => g.PowerUp != PowerUpId.None);
 
     /// <summary>Number of cube rows the board starts with.</summary>
     public int RowCount => RandomGeneration ? GeneratedRows : Cubes.Count / Math.Max(1, Columns);
@@ -65,6 +74,15 @@ public sealed class LevelPlan
         if (counts.FireBall < 0) return Fail("powerUps.fireBall", "must not be negative");
         if (counts.ColorBall < 0) return Fail("powerUps.colorBall", "must not be negative");
         if (counts.LightningBall < 0) return Fail("powerUps.lightningBall", "must not be negative");
+
+        string? hint = null;
+        if (data.Hint is not null)
+        {
+            hint = data.Hint.Trim();
+            if (hint.Length == 0) return Fail("hint", "must not be empty (leave it out for a level without one)");
+            if (hint.Length > MaxHintLength) return Fail("hint", $"must be at most {MaxHintLength} characters");
+            if (hint.Any(char.IsControl)) return Fail("hint", "must be one line");
+        }
 
         var generation = data.Generation;
         var randomColors = data.RandomGeneration && generation is { RandomColors: true };
@@ -130,6 +148,7 @@ public sealed class LevelPlan
             FireBallCount = counts.FireBall,
             ColorBallCount = counts.ColorBall,
             LightningBallCount = counts.LightningBall,
+            Hint = hint,
         };
         return null;
     }

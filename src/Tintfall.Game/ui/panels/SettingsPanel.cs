@@ -3,13 +3,14 @@ using Tintfall.Engine;
 namespace Tintfall;
 
 /// <summary>
-/// Sound, music and haptics switches and the privacy link. The switches start at the saved settings; each change is
+/// Sound, music, haptics and colour-marks switches and the privacy link. The switches start at the saved settings; each change is
 /// applied before its click feedback, so turning sound on is heard and turning haptics off is not felt.
 /// </summary>
 public sealed class SettingsPanel : BasePanel
 {
     internal UiToggle? _hapticToggle;
     internal UiToggle? _soundToggle;
+    internal UiToggle? _colorMarksToggle;
     internal UiToggle? _musicToggle;
     internal Button? _privacyButton;
     internal Button? _closeButton;
@@ -31,6 +32,8 @@ public sealed class SettingsPanel : BasePanel
         var music = _musicToggle?.Toggle;
         if (haptic is not null) haptic.IsOn = _settingsManager.Haptic.Value;
         if (sound is not null) sound.IsOn = _settingsManager.Sound.Value;
+        var marks = _colorMarksToggle?.Toggle;
+        if (marks is not null) marks.IsOn = _settingsManager.ColorMarks.Value;
         if (music is not null) music.IsOn = _settingsManager.Music.Value;
 
         haptic?.OnValueChanged.Subscribe(on =>
@@ -46,6 +49,11 @@ public sealed class SettingsPanel : BasePanel
         music?.OnValueChanged.Subscribe(on =>
         {
             _settingsManager.Music.Value = on;
+            Feedback();
+        }).AddTo(this);
+        marks?.OnValueChanged.Subscribe(on =>
+        {
+            _settingsManager.ColorMarks.Value = on;
             Feedback();
         }).AddTo(this);
         _privacyButton?.OnClick.Subscribe(() =>

@@ -12,6 +12,7 @@ public static class SettingsPanelLayout
     private static readonly Color SoundTint = new(0.36f, 0.55f, 1f);
     private static readonly Color MusicTint = new(0.2f, 0.72f, 0.74f);
     private static readonly Color HapticTint = new(0.62f, 0.42f, 0.98f);
+    private static readonly Color MarksTint = new(0.2f, 0.72f, 0.62f);
     private static readonly Color Link = new(0.26f, 0.45f, 0.95f);
     private static readonly Color Off = new(0.13f, 0.15f, 0.27f, 0.22f);
 
@@ -21,14 +22,15 @@ public static class SettingsPanelLayout
         var panel = o.AddComponent<SettingsPanel>();
         panel._panelGroup = group;
 
-        var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, 40), new Vector2(880, 1110), UiKit.Card, 64).SceneObject;
+        var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, 40), new Vector2(880, 1260), UiKit.Card, 64).SceneObject;
         UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), "pill", Link, 12);
         UiKit.Text(scene, "Title", card, UiKit.TopCenter, new Vector2(0, -150), new Vector2(700, 130), "SETTINGS", 92, UiKit.Ink, shadow: 0);
 
         panel._closeButton = PanelKit.CloseButton(scene, card);
-        panel._soundToggle = Row(scene, card, "Sound", "SOUND", 225, SoundTint, SoundIcon);
-        panel._musicToggle = Row(scene, card, "Music", "MUSIC", 35, MusicTint, MusicIcon);
-        panel._hapticToggle = Row(scene, card, "Haptic", "VIBRATION", -155, HapticTint, HapticIcon);
+        panel._soundToggle = Row(scene, card, "Sound", "SOUND", 310, SoundTint, SoundIcon);
+        panel._musicToggle = Row(scene, card, "Music", "MUSIC", 130, MusicTint, MusicIcon);
+        panel._hapticToggle = Row(scene, card, "Haptic", "VIBRATION", -50, HapticTint, HapticIcon);
+        panel._colorMarksToggle = Row(scene, card, "ColorMarks", "COLOUR MARKS", -230, MarksTint, MarksIcon);
 
         panel._privacyButton = UiKit.PushButton(scene, "PrivacyButton", card, UiKit.BottomCenter, new Vector2(0, 150),
             new Vector2(620, 140), Link, 70, "pill");
@@ -46,8 +48,8 @@ public static class SettingsPanelLayout
         var badge = UiKit.Element(scene, "Badge", row, new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(104, 104));
         UiKit.Shape(scene, "BadgeFace", badge, UiKit.Center, Vector2.Zero, new Vector2(104, 104), "circle", tint, 52);
         icon(scene, badge);
-        UiKit.Text(scene, "Caption", row, new Vector2(0f, 0.5f), new Vector2(365, 0), new Vector2(380, 100), caption, 56, UiKit.Ink,
-            align: TextAlign.Left, shadow: 0);
+        UiKit.Text(scene, "Caption", row, new Vector2(0f, 0.5f), new Vector2(345, 0), new Vector2(340, 100), caption, 56, UiKit.Ink,
+            align: TextAlign.Left, shadow: 0).OneLine(36);
         return Switch(scene, row, name + "Toggle");
     }
 
@@ -82,6 +84,14 @@ public static class SettingsPanelLayout
         var heights = new[] { 22f, 48f, 34f, 56f };
         for (int i = 0; i < heights.Length; i++)
             UiKit.Shape(scene, "Bar", badge, UiKit.Center, new Vector2(-27 + i * 18, 0), new Vector2(11, heights[i]), "pill", Color.White, 5);
+    }
+
+    /// <summary>Three of the marks the colours wear: a circle, a triangle's stand-in square and a bar.</summary>
+    private static void MarksIcon(Scene scene, SceneObject badge)
+    {
+        UiKit.Shape(scene, "Circle", badge, UiKit.Center, new Vector2(-20, 16), new Vector2(30, 30), "circle", Color.White, 15);
+        UiKit.Shape(scene, "Square", badge, UiKit.Center, new Vector2(20, 16), new Vector2(26, 26), "rect", Color.White);
+        UiKit.Shape(scene, "Bar", badge, UiKit.Center, new Vector2(0, -22), new Vector2(56, 12), "pill", Color.White, 6);
     }
 
     /// <summary>Two notes joined by a beam: music.</summary>
