@@ -34,6 +34,17 @@ public static class HeadlessRunner
         try
         {
             app.Start();
+            var daily = app.Root.Resolve<DailyManager>();
+            if (daily.LastBuilt is { } built) Console.Out.WriteLine(DailyManager.BoardLine(built));
+            else if (options.Daily is not null)
+            {
+                Subscription? once = null;
+                once = daily.BoardBuilt.Subscribe(b =>
+                {
+                    Console.Out.WriteLine(DailyManager.BoardLine(b));
+                    once?.Dispose();
+                });
+            }
             var autoplay = options.Autoplay ? app.Root.Resolve<AutoplaySession>() : null;
             long frame = 0;
             while (!Volatile.Read(ref stop) && (options.Frames is not { } limit || frame < limit) && autoplay is not { IsOver: true })
