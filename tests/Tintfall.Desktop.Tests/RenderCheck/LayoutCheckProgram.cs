@@ -47,7 +47,7 @@ public static class LayoutCheckProgram
             using var fonts = new FontLibrary(log);
             using var renderer = new SceneRenderer(loggerFactory, fonts);
             using var app = UiCheckProgram.CreateApp(Path.Combine(outDir, "data"), fonts, loggerFactory);
-            app.Resolve<IPrefsService>().Save("PrivacyAccepted", true);
+            app.Resolve<IPrefsService>().Save(SavedKeys.PrivacyAccepted, true);
             return new Script(app, renderer, outDir, log).Play() ? ExitCodes.Success : ExitCodes.ScreenshotFailed;
         }
         finally
