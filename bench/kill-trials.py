@@ -36,7 +36,8 @@ def on_disk(folder):
     coins = json.loads(strings.get("PROOOSDISFREE", "{}")).get("Coins", 0)
     city = json.loads(strings.get("CiidasidaRepsty", '{"Areas":[]}'))
     spent = sum(o.get("SpentCoins", 0) for a in city.get("Areas", []) for o in a.get("Objects", []))
-    partly = any(0 < o.get("SpentCoins", 0) and not o.get("IsBought") for a in city.get("Areas", []) for o in a.get("Objects", []))
+    # An object partly paid while coins are left: the kill came while the button was held and the ticker ran.
+    partly = coins > 0 and any(0 < o.get("SpentCoins", 0) and not o.get("IsBought") for a in city.get("Areas", []) for o in a.get("Objects", []))
     return coins + spent, spent, partly
 
 

@@ -70,61 +70,22 @@ public static class MixReport
         }
     }
 
-    /// <summary>The game's mixer and limiter fed by a real game, rendered a frame at a time as an audio device would pull it.</summary>
-    private sealed class Recorder : IAudioOutput
-    {
-        public readonly Mixer Mixer = new();
-        private readonly SoftLimiter _limiter = new(Rate);
-        public readonly List<float> Stereo = new();
-        /// <summary>Blocks rendered, and those the limiter had to turn down.</summary>
-        public int Blocks, Limited;
-        private double _owed;
-
-        public bool Muted { get; set; }
-        public void PlayOneShot(AudioClip clip, float volume) { if (!Muted) Mixer.Play(clip, volume); }
-        public void PrepareMusic(MusicLoop loop) => loop.Prepare();
-        public void PlayMusic(MusicLoop? loop)
-        {
-            // Offline there is no hurry: wait for the loop so that the recording starts with it.
-            loop?.Prepare().Wait();
-            Mixer.SetMusic(loop);
-        }
-        public void DuckMusic() => Mixer.DuckMusic();
-
-        public void Frame(float seconds)
-        {
-            _owed += Rate * seconds;
-            var block = new float[2 * 441];
-            while (_owed >= 441)
-            {
-                _owed -= 441;
-                Mixer.Render(block);
-                float peak = 0;
-                foreach (var x in block) peak = MathF.Max(peak, MathF.Abs(x));
-                Blocks++;
-                if (peak > SoftLimiter.Knee) Limited++;
-                _limiter.Process(block);
-                Stereo.AddRange(block);
-            }
-        }
-    }
-
     /// <summary>The demo player's first levels as they would sound, music and all.</summary>
     private static void RecordDemo(string? folder, float seconds)
     {
-        var recorder = new Recorder();
+        var recorder = new RecordingAudioOutput(renderMusic: true);
         using (var game = new BenchGame(autoplay: true, audio: recorder))
         {
             game.App.Start();
             for (int i = 0; i < seconds / BenchGame.Frame; i++)
             {
                 game.Step();
-                recorder.Frame(BenchGame.Frame);
+                recorder.Advance(BenchGame.Frame);
             }
         }
-        var mix = recorder.Stereo.ToArray();
+        var mix = recorder.Speakers.ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"demo play, {seconds:F0} s: {Loudness.Stereo(mix, Rate),6:F1} LUFS, peak {Db(Peak(mix)),5:F1} dBFS, {recorder.Mixer.Cuts} voices cut (loudest {Db(recorder.Mixer.LoudestCut):F1} dBFS), limiter at work {recorder.Limited / (double)recorder.Blocks:P1} of the time"));
+            $"demo play, {seconds:F0} s: {Loudness.Stereo(mix, Rate),6:F1} LUFS, peak {Db(Peak(mix)),5:F1} dBFS, {recorder.Mixer.Cuts} voices cut (loudest {Db(recorder.Mixer.LoudestCut):F1} dBFS), limiter at work {recorder.LimitedBlocks / (double)recorder.Blocks:P1} of the time"));
         if (folder is not null) Wav.WriteStereo(Path.Combine(folder, "demo play.wav"), mix, Rate);
     }
 
@@ -175,23 +136,19 @@ public static class MixReport
         return loudest;
     }
 
-    /// <summary>The same hits through the game's mixer and limiter, in blocks the size an audio device asks for.</summary>
+    /// <summary>The same hits through the game's mixer and limiter, each starting with the block it falls in.</summary>
     private static (float[] Stereo, int Cuts, float LoudestCut) Mixed(List<Hit> hits, int frames)
     {
-        const int block = 441;
-        var mixer = new Mixer();
-        var limiter = new SoftLimiter(Rate);
-        var output = new float[(frames / block + 1) * block * 2];
+        var output = new RecordingAudioOutput();
         var ordered = hits.OrderBy(h => h.At).ToList();
         int next = 0;
-        for (int start = 0; start < output.Length / 2; start += block)
+        for (int start = 0; start < frames + RecordingAudioOutput.BlockFrames; start += RecordingAudioOutput.BlockFrames)
         {
-            while (next < ordered.Count && ordered[next].At * Rate < start + block) mixer.Play(ordered[next].Clip, ordered[next++].Volume);
-            var span = output.AsSpan(start * 2, block * 2);
-            mixer.Render(span);
-            limiter.Process(span);
+            while (next < ordered.Count && ordered[next].At * Rate < start + RecordingAudioOutput.BlockFrames)
+                output.PlayOneShot(ordered[next].Clip, ordered[next++].Volume);
+            output.Advance(RecordingAudioOutput.BlockFrames / (float)Rate);
         }
-        return (output, mixer.Cuts, mixer.LoudestCut);
+        return (output.Speakers.ToArray(), output.Mixer.Cuts, output.Mixer.LoudestCut);
     }
 
     internal static double Peak(ReadOnlySpan<float> s)

@@ -28,14 +28,16 @@ internal sealed class WindowState
         var state = new WindowState(dataDirectory);
         var placement = WindowPlacementFile.Load(dataDirectory);
         restored = placement is not null && WindowPlacementFile.Fits(placement, Monitors());
+        state._windowed = Windowed();
         if (restored)
         {
             Raylib.SetWindowSize(placement!.Width, placement.Height);
             Raylib.SetWindowPosition(placement.X, placement.Y);
+            // The windowed place is the saved one, also when the window now opens full screen over it.
+            state._windowed = (placement.X, placement.Y, placement.Width, placement.Height);
             if (placement.FullScreen) Raylib.ToggleBorderlessWindowed();
             state._saved = placement;
         }
-        state._windowed = Windowed();
         return state;
     }
 

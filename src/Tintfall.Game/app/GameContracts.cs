@@ -12,6 +12,15 @@ public interface IGameController : IInitializable
     void RestartLevel();
     /// <summary>Gives up the level being played (from the pause card): no score, the same level loaded again.</summary>
     void QuitLevel();
+
+    /// <summary>The date of the daily board on screen; null while the numbered levels are played.</summary>
+    DateOnly? Daily => null;
+
+    /// <summary>Loads the daily board of a date in place of the level waiting for its tap.</summary>
+    void StartDaily(DateOnly day) { }
+
+    /// <summary>Leaves the daily board for the numbered levels.</summary>
+    void LeaveDaily() { }
 }
 
 public interface ILevelController : IInitializable
@@ -29,6 +38,12 @@ public interface ILevelController : IInitializable
     ulong? NextSeed { get; set; }
 
     void InitLevel(int level);
+
+    /// <summary>The date of the daily board being played, or null for a numbered level.</summary>
+    DateOnly? Daily => null;
+
+    /// <summary>Loads the daily board of a date, as <see cref="InitLevel"/> loads a numbered one.</summary>
+    void InitDaily(DateOnly day) => InitLevel(day.Day);
 }
 
 /// <summary>The hint line of a teaching level: what to show under the start prompt, and on the card after a loss.</summary>

@@ -34,6 +34,7 @@ public sealed class GlobalInstaller(AppSettings settings) : Installer
         Bind<PauseManager>();
         Bind<PrefsService>();
         Bind<AttemptSeeds>();
+        Bind<DailyManager>();
         // The platform services behind the social and analytics managers; created when those need them.
         Bind<LocalGamesService>();
         Bind<LocalAnalyticsClient>();

@@ -9,37 +9,6 @@ namespace Tintfall.Tests;
 /// </summary>
 public sealed class BusyMixTests
 {
-    /// <summary>The platform's audio output as the desktop has it, with the audio thread's blocks rendered after each frame.</summary>
-    private sealed class MixedOutput : IAudioOutput
-    {
-        public readonly Mixer Mixer = new();
-        public readonly SoftLimiter Limiter = new(Mixer.SampleRate);
-        public readonly List<float> Speakers = new();
-        public float RawPeak;
-        private double _owed;
-
-        public bool Muted { get; set; }
-        public void PlayOneShot(AudioClip clip, float volume) { if (!Muted) Mixer.Play(clip, volume); }
-        public void PrepareMusic(MusicLoop loop) { }
-        public void PlayMusic(MusicLoop? loop) => Mixer.SetMusic(loop);
-        public void DuckMusic() => Mixer.DuckMusic();
-
-        /// <summary>Renders one frame's worth, in the 10 ms blocks an audio device asks for.</summary>
-        public void RenderFrame()
-        {
-            _owed += Mixer.SampleRate * GameHarness.Frame;
-            var block = new float[2 * 441];
-            while (_owed >= 441)
-            {
-                _owed -= 441;
-                Mixer.Render(block);
-                foreach (var x in block) RawPeak = MathF.Max(RawPeak, MathF.Abs(x));
-                Limiter.Process(block);
-                Speakers.AddRange(block);
-            }
-        }
-    }
-
     /// <summary>Two seconds of soft chords at the music's loudness, standing in for the level's loop.</summary>
     private static MusicLoop Chords() => new("Chords", () =>
     {
@@ -59,7 +28,7 @@ public sealed class BusyMixTests
     [Fact]
     public async Task Two_overlapping_lightning_runs_over_coins_and_music_never_pass_full_scale_or_cut_a_sound_still_heard()
     {
-        var output = new MixedOutput();
+        var output = new RecordingAudioOutput();
         var music = Chords();
         await music.Prepare();
         using var game = FlowGame.Start(null, p => p.Audio = output, (1, FlowGame.Board(1, ["Red", "Red", "Red"],
@@ -83,9 +52,9 @@ public sealed class BusyMixTests
         Assert.True(output.Mixer.LoudestCut < Mixer.AudibleLevel, $"a voice was cut at {output.Mixer.LoudestCut}");
     }
 
-    private static void Frame(GameHarness game, MixedOutput output)
+    private static void Frame(GameHarness game, RecordingAudioOutput output)
     {
         game.Step();
-        output.RenderFrame();
+        output.Advance(GameHarness.Frame);
     }
 }

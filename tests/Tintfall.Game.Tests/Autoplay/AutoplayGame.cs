@@ -9,8 +9,9 @@ internal static class AutoplayGame
     /// <param name="progress">A progress record saved before the game scene starts; null for a new profile.</param>
     /// <param name="boards">Hand-made boards that replace the shipped levels of the same numbers.</param>
     /// <param name="windowed">Plays as in a window, where the demo also shows the menu's cards.</param>
+    /// <param name="seed">Seeds the run's boards, so that it plays the same way every time.</param>
     public static GameHarness Start(int? levels, GameRepository? progress = null, bool privacyAccepted = true, string? dataDir = null,
-        bool windowed = false, params (int Number, Template Board)[] boards)
+        bool windowed = false, ulong? seed = null, params (int Number, Template Board)[] boards)
     {
         var game = new GameHarness(dataDir, privacyAccepted: privacyAccepted, settings: s => new AppSettings
         {
@@ -19,6 +20,7 @@ internal static class AutoplayGame
             Autoplay = true,
             Levels = levels,
             Windowed = windowed,
+            Seed = seed,
         });
         foreach (var (number, board) in boards) game.Host.Resources.Register(LevelController.PathOf(number), board);
         if (progress is not null) game.Resolve<IPrefsService>().Save(GameRepository.Key, progress);

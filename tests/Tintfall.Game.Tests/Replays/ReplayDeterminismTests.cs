@@ -29,7 +29,8 @@ public sealed class ReplayDeterminismTests
         // Hand-made and generated boards, a visit to the city in between (a board asked for by a scene loading
         // over frames), and the next-level button (a board asked for in place of one on screen). The first eight
         // levels teach the three power-ups, the lightning ball last.
-        using var game = AutoplayGame.Start(levels: 8);
+        // Seeded, so that the run plays the same boards every time.
+        using var game = AutoplayGame.Start(levels: 8, seed: 1);
         var watch = new BreakWatch();
         var attempts = Record(game, () => game.Session().IsOver, watch);
 

@@ -113,21 +113,30 @@ public sealed class ReplayFileTests
     {
         using var game = AutoplayGame.Start(levels: 3);
         game.RunUntilOver(maxSeconds: 10 * 60);
-        var files = Directory.GetFiles(Path.Combine(game.DataDir, ReplayStore.FolderName), "*" + ReplayStore.Extension);
+        // The game's own saves are written behind it (and analytics opens its file from a worker thread): the
+        // replays play on a still copy of its folder.
+        Assert.True(game.App.FlushSaves());
+        var folder = Path.Combine(Path.GetTempPath(), "tintfall-tests", Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.GetFiles(game.DataDir, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(folder, Path.GetRelativePath(game.DataDir, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        var files = Directory.GetFiles(Path.Combine(folder, ReplayStore.FolderName), "*" + ReplayStore.Extension);
         Assert.True(files.Length >= 3);
 
         static Dictionary<string, string> Snapshot(string dir) =>
             Directory.GetFiles(dir, "*", SearchOption.AllDirectories).ToDictionary(
                 f => Path.GetRelativePath(dir, f),
                 f => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f))) + File.GetLastWriteTimeUtc(f).Ticks);
-        // The game's own saves are written behind it; they must be on disk before the folder is looked at.
-        Assert.True(game.App.FlushSaves());
-        var before = Snapshot(game.DataDir);
+        var before = Snapshot(folder);
         foreach (var file in files)
         {
-            var (player, _) = ReplayRun.Play(ReplayCodec.ReadFile(file), game.DataDir);
+            var (player, _) = ReplayRun.Play(ReplayCodec.ReadFile(file), folder);
             Assert.True(player.Matches, player.SummaryLine());
         }
-        Assert.Equal(before, Snapshot(game.DataDir));
+        Assert.Equal(before, Snapshot(folder));
+        Directory.Delete(folder, true);
     }
 }

@@ -27,6 +27,11 @@ public sealed class GameController : IGameController, IDisposable
     private readonly AttemptSeeds? _attemptSeeds;
     private readonly ReplayRecorder? _replayRecorder;
     private readonly ReplayPlayer? _replayPlayer;
+    private readonly DailyManager? _dailyManager;
+    private readonly IProfileManager? _profileManager;
+    private readonly AppSettings? _settings;
+    // After a cleared daily board the next board is the numbered level again; after a lost one, the same board.
+    private bool _leaveDailyOnNext;
 
     private GameRepository _repository = new();
     private bool _blockPlaying;
@@ -45,8 +50,14 @@ public sealed class GameController : IGameController, IDisposable
         IGameManager? gameManager = null,
         AttemptSeeds? attemptSeeds = null,
         ReplayRecorder? replayRecorder = null,
-        ReplayPlayer? replayPlayer = null)
+        ReplayPlayer? replayPlayer = null,
+        DailyManager? dailyManager = null,
+        IProfileManager? profileManager = null,
+        AppSettings? settings = null)
     {
+        _dailyManager = dailyManager;
+        _profileManager = profileManager;
+        _settings = settings;
         _attemptSeeds = attemptSeeds;
         _replayRecorder = replayRecorder;
         _replayPlayer = replayPlayer;
@@ -65,6 +76,7 @@ public sealed class GameController : IGameController, IDisposable
     public ObservableValue<bool> IsPlaying { get; } = new(false);
     public ObservableValue<int> Score { get; } = new(0);
     public EventStream<bool> OnComplete { get; } = new();
+    public DateOnly? Daily { get; private set; }
 
     public void Initialize()
     {
@@ -75,7 +87,9 @@ public sealed class GameController : IGameController, IDisposable
             _repository.Level = replay.Level;
             _repository.CityPlayed = true;
             replay.OnRestart(RestartLevel);
+            Daily = replay.Daily;
         }
+        else Daily = _settings?.Daily;
         Score.Value = _repository.Score;
         // Both listenings live as long as this controller, which lives as long as the scene.
         _inputController.OnTapStart.Subscribe(OnTapStart);
@@ -85,9 +99,41 @@ public sealed class GameController : IGameController, IDisposable
 
     public void NextLevel()
     {
-        CheckForCity();
-        BeginAttempt();
-        _levelController.InitLevel(_repository.Level);
+        if (_leaveDailyOnNext) Daily = null;
+        LoadBoard();
+    }
+
+    public void RestartLevel() => LoadBoard();
+
+    public void StartDaily(DateOnly day)
+    {
+        if (IsPlaying.Value) return;
+        Daily = day;
+        LoadBoard();
+    }
+
+    public void LeaveDaily()
+    {
+        if (IsPlaying.Value || Daily is null) return;
+        Daily = null;
+        LoadBoard();
+    }
+
+    private void LoadBoard()
+    {
+        _leaveDailyOnNext = false;
+        if (Daily is { } day)
+        {
+            // A daily board never opens the city and leaves the saved level where it is.
+            BeginAttempt(day);
+            _levelController.InitDaily(day);
+        }
+        else
+        {
+            CheckForCity();
+            BeginAttempt(null);
+            _levelController.InitLevel(_repository.Level);
+        }
         UnblockPlaying();
     }
 
@@ -95,7 +141,7 @@ public sealed class GameController : IGameController, IDisposable
     /// A board is about to be asked for: the attempt on it starts here, with its own seed. The recorder notes the
     /// moment; a replay puts the loop back to the moment it recorded.
     /// </summary>
-    private void BeginAttempt()
+    private void BeginAttempt(DateOnly? daily)
     {
         ulong seed;
         var overBoard = _levelController.Level.Value is { IsDestroyed: false };
@@ -108,13 +154,12 @@ public sealed class GameController : IGameController, IDisposable
                 _blockPlaying = replay.Replay.StartsBlocked;
             }
         }
+        else if (daily is { } day) seed = DailyBoard.SeedOf(day);
         else seed = _attemptSeeds?.Next() ?? RandomSource.DrawSeed();
         _levelController.NextSeed = seed;
         _inputController.ForgetGesture();
-        _replayRecorder?.Begin(_repository.Level, "", seed, _blockPlaying, overBoard);
+        _replayRecorder?.Begin(daily?.Day ?? _repository.Level, daily is { } d ? DailyBoard.Text(d) : "", seed, _blockPlaying, overBoard);
     }
-
-    public void RestartLevel() => NextLevel();
 
     public void QuitLevel()
     {
@@ -130,7 +175,7 @@ public sealed class GameController : IGameController, IDisposable
     {
         if (IsPlaying.Value || _blockPlaying) return;
         IsPlaying.Value = true;
-        _analyticsManager?.LevelStart(_repository.Level);
+        if (Daily is null) _analyticsManager?.LevelStart(_repository.Level);
     }
 
     private void OnLevelEnd(bool success)
@@ -155,6 +200,11 @@ public sealed class GameController : IGameController, IDisposable
         var levelCoins = _levelController.Coins.Value;
         _replayRecorder?.End(success, levelScore, levelCoins, _levelController.Level.Value?.SceneObject.Name ?? "");
         _replayPlayer?.Finish(success, levelScore, levelCoins);
+        if (Daily is { } day)
+        {
+            EndDaily(day, success, levelScore, levelCoins);
+            return;
+        }
         if (success)
         {
             _repository.Level = _repository.Level.SaturatingAdd(1);
@@ -170,6 +220,20 @@ public sealed class GameController : IGameController, IDisposable
         Score.Value = _repository.Score;
         _socialManager?.ReportScore(_repository.Score);
         _analyticsManager?.LevelComplete(playedLevel, levelScore, success);
+    }
+
+    /// <summary>A daily board's end: its own record, coins on the day's first clear, its own leaderboard.</summary>
+    private void EndDaily(DateOnly day, bool success, int levelScore, int levelCoins)
+    {
+        var paid = _dailyManager?.AttemptEnded(day, success, levelScore, levelCoins) ?? 0;
+        if (paid > 0 && _profileManager is { } profile) profile.Coins.Value = profile.Coins.Value.SaturatingAdd(paid);
+        if (success)
+        {
+            _socialManager?.ReportScore(levelScore, DailyBoard.LeaderboardId(day));
+            _audioManager.PlayLevelPass();
+            _leaveDailyOnNext = true;
+        }
+        else _audioManager.PlayLose();
     }
 
     private void CheckForCity()

@@ -18,11 +18,15 @@ public sealed class LevelController : ILevelController
     private readonly EngineClock _clock;
     private readonly ILogger _log;
     private readonly AttemptSeeds _attemptSeeds;
+    private readonly DailyManager? _dailyManager;
     private Subscription? _pendingLoad;
     private int _pendingLevel;
+    private DateOnly? _pendingDaily;
 
-    public LevelController(DiContainer diContainer, EngineClock clock, ILogger<LevelController> log, AttemptSeeds? attemptSeeds = null)
+    public LevelController(DiContainer diContainer, EngineClock clock, ILogger<LevelController> log, AttemptSeeds? attemptSeeds = null,
+        DailyManager? dailyManager = null)
     {
+        _dailyManager = dailyManager;
         _diContainer = diContainer;
         _clock = clock;
         _log = log;
@@ -36,6 +40,7 @@ public sealed class LevelController : ILevelController
     public ObservableValue<float> Progress { get; } = new(0f);
     public RandomSource Random { get; private set; } = new(0);
     public ulong? NextSeed { get; set; }
+    public DateOnly? Daily { get; private set; }
 
     public void Initialize()
     {
@@ -43,12 +48,17 @@ public sealed class LevelController : ILevelController
 
     public static string PathOf(int level) => LevelPathPrefix + level.ToString(CultureInfo.InvariantCulture);
 
-    public void InitLevel(int level)
+    public void InitLevel(int level) => Request(level, null);
+
+    public void InitDaily(DateOnly day) => Request(day.Day, day);
+
+    private void Request(int level, DateOnly? daily)
     {
         // A second request before the new board is in only changes which level comes; one board is loaded.
         if (_pendingLoad is not null)
         {
             _pendingLevel = level;
+            _pendingDaily = daily;
             return;
         }
 
@@ -58,20 +68,21 @@ public sealed class LevelController : ILevelController
             current.CleanUp();
             current.SceneObject.Destroy();
             _pendingLevel = level;
+            _pendingDaily = daily;
             _pendingLoad = Timers.NextFrame(_clock, LoadPending);
             return;
         }
 
-        Load(level);
+        Load(level, daily);
     }
 
     private void LoadPending()
     {
         _pendingLoad = null;
-        InitLevel(_pendingLevel);
+        Request(_pendingLevel, _pendingDaily);
     }
 
-    private void Load(int level)
+    private void Load(int level, DateOnly? daily)
     {
         Score.Value = 0;
         Progress.Value = 0f;
@@ -80,9 +91,10 @@ public sealed class LevelController : ILevelController
         Random = new RandomSource(NextSeed ?? _attemptSeeds.Next());
         NextSeed = null;
 
+        Daily = daily;
         var resources = _diContainer.Scene.Resources;
         var path = PathOf(level);
-        var template = resources.Load<Template>(path);
+        var template = daily is { } day ? DailyBoard.Template(day) : resources.Load<Template>(path);
         if (template is null)
         {
             var all = resources.LoadAll<Template>(LevelsFolder);
@@ -106,6 +118,7 @@ public sealed class LevelController : ILevelController
         }
         Level.Value = board;
         LevelNumber.Value = level;
+        if (daily is { } built) _dailyManager?.Built(built, board);
     }
 
     // The board announces itself while it wakes up; a stand-in template must carry the requested number by then.

@@ -41,6 +41,9 @@ public sealed class Level : Component
     private Routine? _moveRoutine;
 
     public int Number { get; set; }
+
+    /// <summary>The date of a daily board; null for a numbered level.</summary>
+    public DateOnly? Daily { get; internal set; }
     public Color Color { get; internal set; } = Color.White;
     public Color CameraColor { get; internal set; } = Color.Clear;
     public Camera? Camera { get; private set; }

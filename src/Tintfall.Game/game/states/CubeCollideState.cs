@@ -101,7 +101,8 @@ public sealed partial class CubeCollideState : IGameState
         {
             settings.AnimationsController?.PlayCoins(position);
             levelController.Coins.Value = levelController.Coins.Value.SaturatingAdd(CoinValue);
-            if (settings.ProfileManager is { } profile) profile.Coins.Value = profile.Coins.Value.SaturatingAdd(CoinValue);
+            // A daily board pays its coins at the end, and only for the day's first clear.
+            if (levelController.Daily is null && settings.ProfileManager is { } profile) profile.Coins.Value = profile.Coins.Value.SaturatingAdd(CoinValue);
         }
 
         if (cube.PowerUpId != PowerUpId.None) MovePowerUpToFreeGate(board, cube.PowerUpId, levelController.Random);

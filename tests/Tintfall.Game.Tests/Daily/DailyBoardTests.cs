@@ -1,0 +1,141 @@
+using Tintfall.Testing;
+using Tintfall.Tests.Autoplay;
+using Tintfall.Tests.Replays;
+
+namespace Tintfall.Tests.Daily;
+
+/// <summary>The daily board: the same board for a date everywhere, its own record, coins once, its own leaderboard.</summary>
+public sealed class DailyBoardTests
+{
+    private static readonly DateOnly ChristmasEve = new(2026, 12, 24);
+
+    private static GameHarness DailyGame(DateOnly day, bool autoplay = false, int? levels = null, string? dataDir = null, GameRepository? progress = null)
+    {
+        var game = new GameHarness(dataDir, start: false, settings: s => s with { Daily = day, Autoplay = autoplay, Levels = levels });
+        game.App.Start();
+        game.Resolve<IPrefsService>().Save("PrivacyAccepted", true);
+        if (progress is not null)
+        {
+            game.Resolve<IPrefsService>().Save(GameRepository.Key, progress);
+            game.Host.Scenes.LoadScene(GameApp.GameSceneName);
+        }
+        game.Step();
+        return game;
+    }
+
+    [Fact]
+    public void A_dates_board_is_the_same_in_every_game_and_pinned_to_its_layout()
+    {
+        static (string Hash, Level Board) Built(DateOnly day)
+        {
+            using var game = DailyGame(day);
+            var board = game.Resolve<ILevelController>().Level.Value!;
+            Assert.Equal(day, board.Daily);
+            var built = game.App.Root.Resolve<DailyManager>().LastBuilt!.Value;
+            Assert.Equal(day, built.Day);
+            Assert.Equal(BoardLayout.Hash(board), built.Hash);
+            return (built.Hash, board);
+        }
+
+        var (hash, board) = Built(ChristmasEve);
+        // The hash of a fixed date's layout is part of the game: a change here changes every player's board.
+        Assert.Equal("a19f15fd1f969379", hash);
+        Assert.Equal(hash, Built(ChristmasEve).Hash);
+        Assert.NotEqual(hash, Built(ChristmasEve.AddDays(1)).Hash);
+
+        Assert.Equal(DailyBoard.Columns, board.Columns);
+        Assert.InRange(board.TotalCubes / DailyBoard.Columns, DailyBoard.MinRows, DailyBoard.MaxRows);
+        Assert.Equal(DailyBoard.Columns, board.ColorTriggers.Select(g => g.Id).Distinct().Count());
+        Assert.Contains(board.AllCubes, c => c.PowerUpId == PowerUpId.LightningBall);
+        Assert.Contains(board.AllCubes, c => c.HasCoin);
+        // Rows come from the date too, and every count in the allowed range turns up over a month.
+        Assert.Equal([8, 9, 10], Enumerable.Range(0, 31).Select(d => DailyBoard.RowsOf(ChristmasEve.AddDays(d))).Distinct().Order());
+    }
+
+    [Fact]
+    public void A_cleared_daily_board_keeps_the_progress_pays_once_and_reports_to_the_days_leaderboard()
+    {
+        var progress = new GameRepository { Level = 2, Score = 40, CityPlayed = false };
+        using var game = DailyGame(ChristmasEve, autoplay: true, levels: 1, progress: progress);
+        var profile = game.Resolve<IProfileManager>();
+        var coinsBefore = profile.Coins.Value;
+        var coinsDuringPlay = new List<int>();
+        profile.Coins.Subscribe(coinsDuringPlay.Add);
+        var saved = new List<Replay>();
+        game.App.Root.Resolve<ReplayRecorder>().Saved.Subscribe(saved.Add);
+        game.RunUntilOver(maxSeconds: 10 * 60);
+
+        var won = Assert.Single(saved, r => r.Outcome.Success);
+        Assert.Equal("daily-2026-12-24", won.Kind);
+        // The level's coins land at the end, all at once, and only because it is the day's first clear.
+        Assert.Equal(coinsBefore + won.Outcome.Coins, profile.Coins.Value);
+        Assert.True(won.Outcome.Coins > 0);
+        Assert.Equal(2, coinsDuringPlay.Distinct().Count());
+
+        var daily = game.App.Root.Resolve<DailyManager>();
+        Assert.True(daily.ClearedOn(ChristmasEve));
+        Assert.Equal(won.Outcome.Score, daily.BestOf(ChristmasEve));
+        Assert.Equal(1, daily.Streak.Value);
+        Assert.True(daily.HasBestReplay(ChristmasEve));
+        Assert.Equal(won.Outcome, daily.BestReplay(ChristmasEve)!.Outcome);
+
+        Assert.True(game.App.FlushSaves());
+        var record = game.SavedProgress();
+        Assert.Equal((progress.Level, progress.Score, progress.CityPlayed), (record.Level, record.Score, record.CityPlayed));
+        Assert.Equal(GameApp.GameSceneName, game.Scene.Name);
+        Assert.True(game.App.Root.Resolve<LocalGamesService>().FlushSaves(TimeSpan.FromSeconds(5)));
+        Assert.Contains("daily-2026-12-24", File.ReadAllText(Path.Combine(game.DataDir, "leaderboard.json")));
+
+        // Its replay plays back as it was.
+        var (player, _) = ReplayRun.Play(won, game.DataDir);
+        Assert.True(player.Matches, player.SummaryLine());
+    }
+
+    [Fact]
+    public void The_streak_counts_days_in_a_row_and_a_missed_day_takes_one_off()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintfall-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var settings = new AppSettings { DataDirectory = dir, ContentDirectory = "" };
+            var logs = new CapturingLoggerFactory();
+            var prefs = new PrefsService(settings, Microsoft.Extensions.Logging.LoggerFactoryExtensions.CreateLogger<PrefsService>(logs));
+            var daily = new DailyManager(prefs, Microsoft.Extensions.Logging.LoggerFactoryExtensions.CreateLogger<DailyManager>(logs));
+            daily.Initialize();
+
+            var steps = new (int Day, bool Success, int Score, int Coins, int Paid, int Streak)[]
+            {
+                (20, false, 3, 100, 0, 1),   // a loss counts as played, pays nothing
+                (20, true, 9, 200, 200, 1),  // the first clear of the day pays
+                (20, true, 12, 300, 0, 1),   // a second clear pays nothing but can raise the best
+                (21, true, 5, 100, 100, 2),
+                (22, false, 0, 0, 0, 3),
+                (24, true, 7, 100, 100, 3),  // the 23rd was missed: one off, then one on
+                (28, true, 7, 100, 100, 1),  // three missed days take the streak down to nothing first
+                (19, true, 4, 100, 100, 1),  // an older board caught up on pays its first clear, streak untouched
+            };
+            foreach (var (day, success, score, coins, paid, streak) in steps)
+            {
+                var date = new DateOnly(2026, 12, day);
+                Assert.Equal(paid, daily.AttemptEnded(date, success, score, coins));
+                Assert.Equal(streak, daily.Streak.Value);
+            }
+            Assert.Equal(12, daily.BestOf(new DateOnly(2026, 12, 20)));
+            Assert.Equal(0, daily.BestOf(new DateOnly(2026, 12, 22)));
+            Assert.False(daily.ClearedOn(new DateOnly(2026, 12, 22)));
+
+            // The record survives a restart.
+            Assert.True(prefs.Flush());
+            var again = new DailyManager(new PrefsService(settings, Microsoft.Extensions.Logging.LoggerFactoryExtensions.CreateLogger<PrefsService>(logs)),
+                Microsoft.Extensions.Logging.LoggerFactoryExtensions.CreateLogger<DailyManager>(logs));
+            again.Initialize();
+            Assert.Equal(1, again.Streak.Value);
+            Assert.True(again.ClearedOn(new DateOnly(2026, 12, 21)));
+            prefs.Dispose();
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
