@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tintfall.Engine;
+using Tintfall.Testing;
 
 namespace Tintfall.Bench;
 
