@@ -42,6 +42,34 @@ internal sealed class BenchGame : IDisposable
         App.Step(Frame);
     }
 
+    /// <summary>
+    /// Starts the level on the loaded board with the ball's own lane emptied first, so that it bounces on the
+    /// ground for as long as a benchmark runs and breaks nothing, then lets it drop through its gate and settle.
+    /// </summary>
+    public void StartBouncingInAnEmptyLane()
+    {
+        var board = App.Resolve<ILevelController>().Level.Value ?? throw new InvalidOperationException("No board.");
+        var ball = board.Ball!;
+        var lane = 0;
+        for (int i = 1; i < board.AcceptableXPoints.Count; i++)
+            if (MathF.Abs(board.AcceptableXPoints[i] - ball.Transform.Position.X) < MathF.Abs(board.AcceptableXPoints[lane] - ball.Transform.Position.X))
+                lane = i;
+        foreach (var cube in board.AllCubes)
+        {
+            if (cube.Column != lane) continue;
+            cube.Break();
+            board.RemoveCube(cube);
+        }
+
+        // The start tap, then long enough for the ball to drop through its gate and settle into its bounce.
+        for (int i = 0; i < 40; i++) Step();
+        var tap = new System.Numerics.Vector2(540, 1056);
+        App.Host.Input.PressMouse(MouseButton.Left, tap);
+        App.Host.Input.ReleaseMouse(MouseButton.Left, tap);
+        App.Step(Frame);
+        if (!App.Resolve<IGameController>().IsPlaying.Value) throw new InvalidOperationException("The level did not start.");
+    }
+
     /// <summary>A generated board of the given size, with random gate colours and the usual power-ups.</summary>
     public static Template GeneratedBoard(int number, int columns, int rows)
     {

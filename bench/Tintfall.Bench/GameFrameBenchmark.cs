@@ -25,26 +25,7 @@ public class GameFrameBenchmark
         app.Host.Scenes.LoadScene(GameApp.GameSceneName);
         _game.Step();
 
-        var board = app.Resolve<ILevelController>().Level.Value ?? throw new InvalidOperationException("No board.");
-        var ball = board.Ball!;
-        var lane = 0;
-        for (int i = 1; i < board.AcceptableXPoints.Count; i++)
-            if (MathF.Abs(board.AcceptableXPoints[i] - ball.Transform.Position.X) < MathF.Abs(board.AcceptableXPoints[lane] - ball.Transform.Position.X))
-                lane = i;
-        foreach (var cube in board.AllCubes)
-        {
-            if (cube.Column != lane) continue;
-            cube.Break();
-            board.RemoveCube(cube);
-        }
-
-        // The start tap, then long enough for the ball to drop through its gate and settle into its bounce.
-        for (int i = 0; i < 40; i++) _game.Step();
-        var tap = new Vector2(540, 1056);
-        app.Host.Input.PressMouse(MouseButton.Left, tap);
-        app.Host.Input.ReleaseMouse(MouseButton.Left, tap);
-        app.Step(BenchGame.Frame);
-        if (!app.Resolve<IGameController>().IsPlaying.Value) throw new InvalidOperationException("The level did not start.");
+        _game.StartBouncingInAnEmptyLane();
         // The frame-rate readout on as well: its label changes twice a second and must not cost a string each time.
         app.Host.Input.PressKey(FpsCounter.ToggleKey);
         app.Step(BenchGame.Frame);

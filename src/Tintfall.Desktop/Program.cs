@@ -32,13 +32,24 @@ public static class Program
             return ExitCodes.DataFolderUnusable;
         }
 
+        // Released last, when every save has landed; the system releases it too if the process dies.
+        using var folderLock = DataFolderLock.TryAcquire(options.DataDirectory);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine(DataFolderLock.BusyMessage(options.DataDirectory));
+            return ExitCodes.AlreadyRunning;
+        }
+        using var stop = StopSignals.Listen();
         using var loggerFactory = ConsoleLogging.Create();
         var log = loggerFactory.CreateLogger("Tintfall.Desktop");
+        if (folderLock.Problem is { } lockProblem)
+            log.LogWarning("The data folder {Folder} cannot hold its lock file ({Reason}); a second copy on it would not be noticed",
+                options.DataDirectory, lockProblem);
         try
         {
             return options.Headless
-                ? HeadlessRunner.Run(options, loggerFactory)
-                : WindowRunner.Run(options, loggerFactory, Environment.GetEnvironmentVariable);
+                ? HeadlessRunner.Run(options, loggerFactory, stop)
+                : WindowRunner.Run(options, loggerFactory, Environment.GetEnvironmentVariable, stop);
         }
         catch (Exception e)
         {

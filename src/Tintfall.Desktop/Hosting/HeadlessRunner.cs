@@ -11,7 +11,8 @@ public static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    public static int Run(DesktopOptions options, ILoggerFactory loggerFactory)
+    /// <param name="stop">Signals that end the loop after its frame.</param>
+    public static int Run(DesktopOptions options, ILoggerFactory loggerFactory, StopSignals stop)
     {
         if (options.Replay is { } replayFile) return RunReplay(options, replayFile, loggerFactory);
         var log = loggerFactory.CreateLogger("Tintfall.Desktop");
@@ -24,46 +25,33 @@ public static class HeadlessRunner
             platform.Screen = new FixedScreen(width, height);
         }
         using var app = new GameApp(options.ToAppSettings(), platform);
-        var stop = false;
-        ConsoleCancelEventHandler onCancel = (_, e) =>
+        app.Start();
+        var daily = app.Root.Resolve<DailyManager>();
+        if (daily.LastBuilt is { } built) Console.Out.WriteLine(DailyManager.BoardLine(built));
+        else if (options.Daily is not null)
         {
-            e.Cancel = true;
-            stop = true;
-        };
-        Console.CancelKeyPress += onCancel;
-        try
-        {
-            app.Start();
-            var daily = app.Root.Resolve<DailyManager>();
-            if (daily.LastBuilt is { } built) Console.Out.WriteLine(DailyManager.BoardLine(built));
-            else if (options.Daily is not null)
+            Subscription? once = null;
+            once = daily.BoardBuilt.Subscribe(b =>
             {
-                Subscription? once = null;
-                once = daily.BoardBuilt.Subscribe(b =>
-                {
-                    Console.Out.WriteLine(DailyManager.BoardLine(b));
-                    once?.Dispose();
-                });
-            }
-            var autoplay = options.Autoplay ? app.Root.Resolve<AutoplaySession>() : null;
-            long frame = 0;
-            while (!Volatile.Read(ref stop) && (options.Frames is not { } limit || frame < limit) && autoplay is not { IsOver: true })
-            {
-                app.Host.Input.BeginFrame();
-                app.Step(FrameTime);
-                frame++;
-            }
-            log.LogInformation("Ran {Frames} frames without a window", frame);
-            if (autoplay is null) return ExitCodes.Success;
-            Console.Out.WriteLine(autoplay.SummaryLine());
-            if (!autoplay.IsStuck) return ExitCodes.Success;
-            Console.Error.WriteLine(autoplay.StuckMessage);
-            return ExitCodes.AutoplayStuck;
+                Console.Out.WriteLine(DailyManager.BoardLine(b));
+                once?.Dispose();
+            });
         }
-        finally
+        var autoplay = options.Autoplay ? app.Root.Resolve<AutoplaySession>() : null;
+        long frame = 0;
+        while (!stop.Requested && (options.Frames is not { } limit || frame < limit) && autoplay is not { IsOver: true })
         {
-            Console.CancelKeyPress -= onCancel;
+            app.Host.Input.BeginFrame();
+            app.Step(FrameTime);
+            frame++;
         }
+        app.FlushSaves();
+        log.LogInformation("Ran {Frames} frames without a window", frame);
+        if (autoplay is not null) Console.Out.WriteLine(autoplay.SummaryLine());
+        if (stop.Requested) return stop.ExitCode;
+        if (autoplay is not { IsStuck: true }) return ExitCodes.Success;
+        Console.Error.WriteLine(autoplay.StuckMessage);
+        return ExitCodes.AutoplayStuck;
     }
 
     /// <summary>The novice's table of the levels asked for, one line a level, then the verdict against the curve.</summary>

@@ -12,11 +12,12 @@ public static class WindowRunner
     public const string Title = "Tintfall";
     private const float MaxFrameTime = 0.1f;
 
-    public static int Run(DesktopOptions options, ILoggerFactory loggerFactory, Func<string, string?> environment)
+    /// <param name="stop">Signals that end the loop after its frame, as closing the window does.</param>
+    public static int Run(DesktopOptions options, ILoggerFactory loggerFactory, Func<string, string?> environment, StopSignals stop)
     {
-        if (!DisplayAvailability.HasDisplay(environment))
+        if (DisplayAvailability.Problem(environment) is { } problem)
         {
-            Console.Error.WriteLine(DisplayAvailability.NoDisplayMessage);
+            Console.Error.WriteLine(problem);
             return ExitCodes.NoWindow;
         }
         var log = loggerFactory.CreateLogger("Tintfall.Desktop");
@@ -47,7 +48,7 @@ public static class WindowRunner
             // Escape belongs to the game (it closes panels); the window closes with its close button.
             Raylib.SetExitKey(KeyboardKey.Null);
             var status = RunLoop(options, replay, loggerFactory, log, FrameStats.FromEnvironment(environment), window,
-                fontsReady.Result, picturesReady.Result);
+                fontsReady.Result, picturesReady.Result, stop);
             window?.SaveNow();
             return status;
         }
@@ -58,7 +59,7 @@ public static class WindowRunner
     }
 
     private static int RunLoop(DesktopOptions options, Replay? replay, ILoggerFactory loggerFactory, ILogger log, FrameStats? stats, WindowState? window,
-        FontLibrary.Prepared preparedFonts, SpriteShapes.Pictures pictures)
+        FontLibrary.Prepared preparedFonts, SpriteShapes.Pictures pictures, StopSignals stop)
     {
         log.LogInformation("Drawing with {Renderer}, {Samples}", GameWindow.Renderer ?? "an unnamed OpenGL driver",
             GameWindow.Multisampled ? "multisampled" : "without multisampling (software rasteriser)");
@@ -87,7 +88,7 @@ public static class WindowRunner
 
         long frame = 0;
         bool saved = false;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !stop.Requested)
         {
             if (options.Frames is { } limit && frame >= limit) break;
             if (autoplay is { IsOver: true, HandedOver: false }) break;
@@ -123,7 +124,9 @@ public static class WindowRunner
             frame++;
         }
 
+        app.FlushSaves();
         stats?.Report(log);
+        if (stop.Requested) return stop.ExitCode;
         // Closed before the last frame (or no frame count given): the picture is the world as it was left.
         if (options.Screenshot is { } shot && !saved)
         {

@@ -135,7 +135,7 @@ public sealed class Scene
         if (c is IFixedUpdatable f) _fixedUpdatables.Add(f);
         if (c is ILateUpdatable l) _lateUpdatables.Add(l);
         _pendingStart.Add(c);
-        Guard(c, "Awake", c.Awake);
+        Guard(c, Hook.Awake);
         if (notifyEnable) NotifyEnable(c);
     }
 
@@ -145,8 +145,8 @@ public sealed class Scene
         var should = c.IsActiveAndEnabled;
         if (should == c.EnabledNotified) return;
         c.EnabledNotified = should;
-        if (should) Guard(c, "OnEnable", c.OnEnable);
-        else Guard(c, "OnDisable", c.OnDisable);
+        if (should) Guard(c, Hook.OnEnable);
+        else Guard(c, Hook.OnDisable);
     }
 
     internal void RefreshEnabled(Component c)
@@ -311,7 +311,7 @@ public sealed class Scene
             if (c.IsDestroyed) continue;
             if (!c.IsActiveAndEnabled) { _pendingStart.Add(c); continue; }
             c.Started = true;
-            Guard(c, "Start", c.Start);
+            Guard(c, Hook.Start);
         }
     }
 
@@ -390,9 +390,9 @@ public sealed class Scene
         if (c.EnabledNotified)
         {
             c.EnabledNotified = false;
-            Guard(c, "OnDisable", c.OnDisable);
+            Guard(c, Hook.OnDisable);
         }
-        if (c.Awoken) Guard(c, "OnDestroy", c.OnDestroy);
+        if (c.Awoken) Guard(c, Hook.OnDestroy);
         if (c is IUpdatable u) _updatables.Remove(u);
         if (c is IFixedUpdatable f) _fixedUpdatables.Remove(f);
         if (c is ILateUpdatable l) _lateUpdatables.Remove(l);
@@ -410,10 +410,24 @@ public sealed class Scene
         IsUnloaded = true;
     }
 
-    private void Guard(Component c, string hook, Action a)
+    private enum Hook { Awake, Start, OnEnable, OnDisable, OnDestroy }
+
+    // The hook is named rather than passed as a delegate: a component switched on and off every few frames (a
+    // blinking caret) would otherwise cost a new delegate each time.
+    private void Guard(Component c, Hook hook)
     {
-        try { a(); }
-        catch (Exception e) { LogFault(c, hook, e); }
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: c.Awake(); break;
+                case Hook.Start: c.Start(); break;
+                case Hook.OnEnable: c.OnEnable(); break;
+                case Hook.OnDisable: c.OnDisable(); break;
+                case Hook.OnDestroy: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e) { LogFault(c, hook.ToString(), e); }
     }
 
     private void LogFault(Component c, string hook, Exception e) => Host.Faults.ReportComponent(c, hook, e);

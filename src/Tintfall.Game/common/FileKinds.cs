@@ -7,7 +7,7 @@ namespace Tintfall;
 /// device as an ordinary file, so on Linux the type comes from statx, whose layout is the same on every
 /// architecture; elsewhere only folders are told apart.
 /// </summary>
-internal static class FileKinds
+public static class FileKinds
 {
     private const int AtCurrentDirectory = -100;
     private const uint StatxType = 0x1;

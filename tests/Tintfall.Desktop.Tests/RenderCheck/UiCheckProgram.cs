@@ -142,7 +142,7 @@ public static class UiCheckProgram
         return true;
     }
 
-    private static void Show<T>(GameApp app) where T : BasePanel
+    internal static void Show<T>(GameApp app) where T : BasePanel
     {
         foreach (var panel in app.Host.Scenes.Current!.FindComponents<T>(includeInactive: true)) panel.SetVisible(true);
     }
@@ -180,12 +180,12 @@ public static class UiCheckProgram
 
     // ---- data folders ----
 
-    private static void Accepted(string dir) => WritePrefs(dir, new JsonObject());
+    internal static void Accepted(string dir) => WritePrefs(dir, new JsonObject());
 
     /// <summary>A long-played profile: big coin and score totals and a full leaderboard with long names.</summary>
     private static void Played(string dir) => Played(dir, level: 12);
 
-    private static void Played(string dir, int level, bool sound = true)
+    internal static void Played(string dir, int level, bool sound = true)
     {
         WritePrefs(dir, new JsonObject
         {
@@ -207,7 +207,7 @@ public static class UiCheckProgram
     }
 
     /// <summary>A city with the first areas finished and the next object partly paid; past the last area, all of it.</summary>
-    private static void City(string dir, int areasDone, int spent)
+    internal static void City(string dir, int areasDone, int spent)
     {
         using var content = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppSettings.DefaultContentDirectory(), "city", "city.json")));
         var areas = new JsonArray();

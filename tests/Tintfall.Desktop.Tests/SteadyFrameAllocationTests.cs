@@ -1,0 +1,113 @@
+using System.Numerics;
+using Tintfall.Engine;
+
+namespace Tintfall.Desktop.Tests;
+
+/// <summary>
+/// A steady frame (the game's step and everything the renderer gathers to draw it: the main camera, the world's
+/// draw lists and the interfaces' draw list) allocates nothing, in every scene and with every card open. Managed
+/// allocations are what a player feels later as collector pauses, so one boxed enumerator a frame counts.
+/// </summary>
+public sealed class SteadyFrameAllocationTests
+{
+    private const float Frame = 1f / 60f;
+
+    public static TheoryData<string> Situations => new()
+    {
+        "menu", "play", "city", "settings", "privacy", "completed", "gameover", "leaderboard", "paused", "city-settings",
+    };
+
+    [Theory]
+    [MemberData(nameof(Situations))]
+    public void A_steady_frame_allocates_nothing(string situation)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "tintfall-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            bool city = situation.StartsWith("city", StringComparison.Ordinal);
+            if (city) UiCheckProgram.City(data, areasDone: int.MaxValue, spent: 0);
+            else if (situation == "privacy") { }
+            else UiCheckProgram.Played(data, level: 24);
+            using var app = new GameApp(new AppSettings
+            {
+                DataDirectory = data,
+                ContentDirectory = AppSettings.DefaultContentDirectory(),
+                Offline = situation != "leaderboard",
+                NoAnalytics = true,
+                StartScene = city ? GameApp.CitySceneName : null,
+            }, new Platform { Screen = new FixedScreen(540, 960), Audio = new Speakerless() });
+            app.Host.RethrowComponentExceptions = true;
+            app.Start();
+            var content = new FrameContent();
+            void Step()
+            {
+                app.Host.Input.BeginFrame();
+                app.Step(Frame);
+                content.Collect(app.Host);
+            }
+            for (int i = 0; i < 30; i++) Step();
+            Open(app, situation);
+            // Long enough for every card's entrance, the scene's first effects and the lists to reach their size.
+            for (int i = 0; i < 240; i++) Step();
+            Assert.True(content.World.Meshes.Count > 0 && content.Interface.Count > 0, "nothing to draw");
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++) Step();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allocated == 0, $"{situation}: {allocated} bytes in 120 steady frames");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Plays into nothing and, unlike the engine's silent output, keeps no history of what it was asked to play.</summary>
+    private sealed class Speakerless : IAudioOutput
+    {
+        public bool Muted { get; set; }
+        public void PlayOneShot(AudioClip clip, float volume) { }
+        public void PrepareMusic(MusicLoop loop) { }
+        public void PlayMusic(MusicLoop? loop) { }
+        public void DuckMusic() { }
+    }
+
+    private static void Open(GameApp app, string situation)
+    {
+        switch (situation)
+        {
+            case "play": StartBouncingInAnEmptyLane(app); break;
+            case "settings" or "city-settings": UiCheckProgram.Show<SettingsPanel>(app); break;
+            case "completed": UiCheckProgram.Show<LevelCompletedPanel>(app); break;
+            case "gameover": UiCheckProgram.Show<GameOverPanel>(app); break;
+            case "leaderboard": app.Resolve<ISocialManager>().Show(); break;
+            case "paused":
+                StartBouncingInAnEmptyLane(app);
+                Assert.True(app.Resolve<IPauseManager>().Pause(), "the game did not pause");
+                break;
+        }
+    }
+
+    /// <summary>The level started with the ball's own lane emptied, so it bounces on the ground and breaks nothing.</summary>
+    private static void StartBouncingInAnEmptyLane(GameApp app)
+    {
+        var board = app.Resolve<ILevelController>().Level.Value ?? throw new InvalidOperationException("No board.");
+        var ball = board.Ball!;
+        int lane = 0;
+        for (int i = 1; i < board.AcceptableXPoints.Count; i++)
+            if (MathF.Abs(board.AcceptableXPoints[i] - ball.Transform.Position.X) < MathF.Abs(board.AcceptableXPoints[lane] - ball.Transform.Position.X))
+                lane = i;
+        foreach (var cube in board.AllCubes)
+        {
+            if (cube.Column != lane) continue;
+            cube.Break();
+            board.RemoveCube(cube);
+        }
+        var tap = new Vector2(270, 528);
+        app.Host.Input.PressMouse(MouseButton.Left, tap);
+        app.Host.Input.ReleaseMouse(MouseButton.Left, tap);
+        app.Step(Frame);
+        Assert.True(app.Resolve<IGameController>().IsPlaying.Value, "the level did not start");
+    }
+}
