@@ -85,6 +85,14 @@ public static class WindowRunner
         var autoplay = options.Autoplay ? app.Root.Resolve<AutoplaySession>() : null;
         var player = replay is null ? null : app.Root.Resolve<ReplayPlayer>();
         long overAt = -1;
+        // WATCH BEST on the daily card: the replay plays in a game of its own in this window, then the game goes on.
+        Replay? toWatch = null;
+        if (player is null)
+        {
+            var viewer = app.Root.Resolve<ReplayViewer>();
+            viewer.IsAvailable = true;
+            viewer.Requested.Subscribe(r => toWatch = r);
+        }
 
         long frame = 0;
         bool saved = false;
@@ -122,6 +130,11 @@ public static class WindowRunner
             Raylib.EndDrawing();
             if (frame == 0) stats?.FirstFrameShown();
             frame++;
+            if (toWatch is { } watch)
+            {
+                toWatch = null;
+                Watch(watch, options, platform, renderer);
+            }
         }
 
         app.FlushSaves();
@@ -137,6 +150,29 @@ public static class WindowRunner
             if (!ok) return ExitCodes.ScreenshotFailed;
         }
         return ExitCodes.Success;
+    }
+
+    /// <summary>
+    /// Plays a replay in the window until it is over (and has stayed a moment) or Escape is pressed. It runs in a game
+    /// of its own, whose store is never written, so the game waiting behind it is exactly as it was left.
+    /// </summary>
+    private static void Watch(Replay replay, DesktopOptions options, Platform platform, SceneRenderer renderer)
+    {
+        using var app = new GameApp(options.ToAppSettings().ForReplay(replay), platform);
+        app.Start();
+        var player = app.Root.Resolve<ReplayPlayer>();
+        long frame = 0, overAt = -1;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (player.IsOver && overAt < 0) overAt = frame;
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape) || (overAt >= 0 && frame - overAt > ReplayLinger)) break;
+            app.Host.Input.BeginFrame();
+            app.Step(player.NextDelta());
+            Raylib.BeginDrawing();
+            renderer.Draw(app.Host, (float)Raylib.GetTime());
+            Raylib.EndDrawing();
+            frame++;
+        }
     }
 
     /// <summary>Frames the end of a watched replay stays on screen before the window closes.</summary>

@@ -35,6 +35,7 @@ public sealed class GlobalInstaller(AppSettings settings) : Installer
         Bind<PrefsService>();
         Bind<AttemptSeeds>();
         Bind<DailyManager>();
+        Bind<ReplayViewer>();
         // The platform services behind the social and analytics managers; created when those need them.
         Bind<LocalGamesService>();
         Bind<LocalAnalyticsClient>();

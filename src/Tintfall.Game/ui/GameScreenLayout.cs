@@ -26,6 +26,7 @@ internal static class GameScreenLayout
         var hintLine = view._menuPanel.SceneObject.GetComponentInChildren<HintLine>(includeInactive: true)!;
         hintLine._lossText = lossHint;
         view._settingsPanel = SettingsPanelLayout.Build(scene, root);
+        view._dailyPanel = DailyPanelLayout.Build(scene, root);
         PrivacyPanelLayout.Build(scene, root);
         return root;
     }
@@ -132,6 +133,7 @@ internal static class GameScreenLayout
         panel._cityButton = MenuButton(scene, o, "CityButton", UiKit.BottomLeft, MenuCorner, "CITY", CityIcon);
         panel._settingsButton = MenuButton(scene, o, "SettingsButton", UiKit.BottomRight, MenuCorner with { X = -MenuCorner.X },
             "SETTINGS", SettingsIcon);
+        panel._dailyButton = MenuButton(scene, o, "DailyButton", UiKit.BottomLeft, MenuCornerAbove with { X = MenuCorner.X }, "DAILY", DailyIcon);
         MenuScoresLayout.Build(scene, o);
         return panel;
     }
@@ -182,6 +184,16 @@ internal static class GameScreenLayout
             for (float y = ground + 14; y < ground + h - 10; y += 20)
                 UiKit.Shape(scene, "Window", button, UiKit.Center, new Vector2(x, y), new Vector2(12, 9), "rect", Gold(0.9f));
         }
+    }
+
+    /// <summary>A page of a calendar: a gold band with two rings over a sheet marked with a star-like dot.</summary>
+    private static void DailyIcon(Scene scene, SceneObject button)
+    {
+        UiKit.Shape(scene, "Sheet", button, UiKit.Center, new Vector2(0, 18), new Vector2(96, 86), "rounded", UiKit.Ink.WithAlpha(0.12f), 14);
+        UiKit.Shape(scene, "Band", button, UiKit.Center, new Vector2(0, 50), new Vector2(96, 24), "rounded", UiKit.GoldDeep, 10);
+        UiKit.Shape(scene, "RingLeft", button, UiKit.Center, new Vector2(-24, 64), new Vector2(12, 22), "pill", UiKit.Ink, 6);
+        UiKit.Shape(scene, "RingRight", button, UiKit.Center, new Vector2(24, 64), new Vector2(12, 22), "pill", UiKit.Ink, 6);
+        UiKit.Shape(scene, "Day", button, UiKit.Center, new Vector2(0, 8), new Vector2(38, 38), "circle", UiKit.Gold, 19);
     }
 
     /// <summary>Three sliders at different settings: the universal "adjust" picture.</summary>

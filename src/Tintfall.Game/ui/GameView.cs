@@ -12,6 +12,7 @@ public sealed class GameView : Component
     internal GameOverPanel _gameOverPanel = null!;
     internal MenuPanel _menuPanel = null!;
     internal SettingsPanel? _settingsPanel;
+    internal DailyPanel? _dailyPanel;
 
     [Inject] private IGameController _gameController = null!;
     [Inject] private IGameManager _gameManager = null!;
@@ -48,6 +49,11 @@ public sealed class GameView : Component
         {
             ButtonFeedback();
             _settingsPanel?.SetVisible(true);
+        }).AddTo(this);
+        _menuPanel.OpenDaily.Subscribe(() =>
+        {
+            ButtonFeedback();
+            _dailyPanel?.SetVisible(true);
         }).AddTo(this);
         _menuPanel.OpenCity.Subscribe(() =>
         {

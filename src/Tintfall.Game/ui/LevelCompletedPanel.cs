@@ -28,6 +28,9 @@ public sealed class LevelCompletedPanel : BasePanel
     public static string LevelText(int levelNumber) =>
         string.Format(CultureInfo.InvariantCulture, "<size=120>LEVEL {0}</size>\nCOMPLETED", levelNumber);
 
+    /// <summary>The label's text after a daily board.</summary>
+    public const string DailyText = "<size=120>DAILY</size>\nCOMPLETED";
+
     protected override void Start()
     {
         Fill();
@@ -40,7 +43,7 @@ public sealed class LevelCompletedPanel : BasePanel
 
     private void Fill()
     {
-        _levelText.Text = LevelText(_levelController.LevelNumber.Value);
+        _levelText.Text = _levelController.Daily is null ? LevelText(_levelController.LevelNumber.Value) : DailyText;
         if (_scoreText is not null) _scoreText.Text = _levelController.Score.Value.FormatWithCommas();
         if (_coinsText is not null) _coinsText.Text = "+" + _levelController.Coins.Value.FormatWithCommas();
     }

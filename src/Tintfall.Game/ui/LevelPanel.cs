@@ -27,6 +27,13 @@ public sealed class LevelPanel : BasePanel
         // The background is authored see-through; only its hue follows the level.
         _progressBg.Color = level.Color.SetAlpha(_progressBg.Color.A);
         _levelProgress.Color = level.Color;
+        // A daily board shows its date where the levels show their numbers.
+        if (level.Daily is { } day)
+        {
+            _currentLevel.Text = day.Day.ToString(CultureInfo.InvariantCulture);
+            _nextLevel.Text = day.ToString("MMM", CultureInfo.InvariantCulture).ToUpperInvariant();
+            return;
+        }
         _currentLevel.Text = level.Number.ToString(CultureInfo.InvariantCulture);
         _nextLevel.Text = (level.Number + 1).ToString(CultureInfo.InvariantCulture);
     }

@@ -8,13 +8,16 @@ public sealed class MenuPanel : BasePanel
     internal Label _tapToStartText = null!;
     internal Button _cityButton = null!;
     internal Button _settingsButton = null!;
+    internal Button? _dailyButton;
 
     public EventStream OpenSettings { get; } = new();
     public EventStream OpenCity { get; } = new();
+    public EventStream OpenDaily { get; } = new();
 
     protected override void Start()
     {
         _cityButton.OnClick.Subscribe(OpenCity.Fire).AddTo(this);
         _settingsButton.OnClick.Subscribe(OpenSettings.Fire).AddTo(this);
+        _dailyButton?.OnClick.Subscribe(OpenDaily.Fire).AddTo(this);
     }
 }

@@ -1,0 +1,99 @@
+using System.Globalization;
+using Tintfall.Engine;
+
+namespace Tintfall;
+
+/// <summary>
+/// The daily card: the date of the day's board, the best score cleared on it, the days played in a row, and the
+/// buttons to play it, to watch the day's best attempt again, and to go back to the levels from it.
+/// </summary>
+public sealed class DailyPanel : BasePanel
+{
+    internal Label _dateText = null!;
+    internal Label _bestText = null!;
+    internal Label _streakText = null!;
+    internal Button _playButton = null!;
+    internal Label _playText = null!;
+    internal Button _watchButton = null!;
+    internal Button _levelsButton = null!;
+    internal Button _closeButton = null!;
+
+    [Inject] private IGameController _gameController = null!;
+    // Optional, so that a screen built over stand-in services still stands; without a record the card shows nothing kept.
+    [Inject(Optional = true)] private DailyManager? _dailyManager;
+    [Inject(Optional = true)] private AppSettings? _settings;
+    [Inject] private IAudioManager _audioManager = null!;
+    [Inject] private IHaptics _haptics = null!;
+    [Inject(Optional = true)] private ReplayViewer? _replayViewer;
+
+    protected override Button? CardMainButton => _playButton;
+    protected override Button? CardCloseButton => _closeButton;
+
+    /// <summary>The day the card is about: the daily board on screen, else the one asked for at start, else today's.</summary>
+    public DateOnly Day => _gameController.Daily ?? _settings?.Daily ?? DailyBoard.Today();
+
+    public bool CanWatchBest => _replayViewer is { IsAvailable: true } && _dailyManager is { } daily && daily.HasBestReplay(Day);
+
+    public static string DateText(DateOnly day) => day.ToString("ddd d MMM yyyy", CultureInfo.InvariantCulture).ToUpperInvariant();
+
+    public static string StreakText(int days) => days == 1 ? "1 DAY" : days.FormatWithCommas() + " DAYS";
+
+    protected override void Start()
+    {
+        _playButton.OnClick.Subscribe(Play).AddTo(this);
+        _watchButton.OnClick.Subscribe(WatchBest).AddTo(this);
+        _levelsButton.OnClick.Subscribe(BackToLevels).AddTo(this);
+        _closeButton.OnClick.Subscribe(() =>
+        {
+            Feedback();
+            SetVisible(false);
+        }).AddTo(this);
+    }
+
+    public override void SetVisible(bool visible)
+    {
+        if (visible) Refresh();
+        base.SetVisible(visible);
+    }
+
+    /// <summary>Shows what is known of the day now: best, streak, and which buttons apply.</summary>
+    public void Refresh()
+    {
+        var day = Day;
+        _dateText.Text = DateText(day);
+        var cleared = _dailyManager?.ClearedOn(day) ?? false;
+        _bestText.Text = cleared ? _dailyManager!.BestOf(day).FormatWithCommas() : "-";
+        _streakText.Text = StreakText(_dailyManager?.Streak.Value ?? 0);
+        bool onDaily = _gameController.Daily == day;
+        _playText.Text = onDaily ? "PLAY" : "PLAY TODAY";
+        _watchButton.SceneObject.SetActive(CanWatchBest);
+        _levelsButton.SceneObject.SetActive(_gameController.Daily is not null);
+    }
+
+    private void Play()
+    {
+        Feedback();
+        var day = Day;
+        if (_gameController.Daily != day) _gameController.StartDaily(day);
+        SetVisible(false);
+    }
+
+    private void WatchBest()
+    {
+        Feedback();
+        if (_dailyManager?.BestReplay(Day) is { } best) _replayViewer?.Watch(best);
+    }
+
+    private void BackToLevels()
+    {
+        Feedback();
+        _gameController.LeaveDaily();
+        SetVisible(false);
+    }
+
+    private void Feedback()
+    {
+        _audioManager.PlayButton();
+        _haptics.LightImpact();
+    }
+}
