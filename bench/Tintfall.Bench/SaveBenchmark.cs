@@ -36,7 +36,7 @@ public class SaveBenchmark
             }
             area.IsCompleted = true;
         }
-        _prefs.Save("PrivacyAccepted", true);
+        _prefs.Save(SavedKeys.PrivacyAccepted, true);
         _prefs.Save(GameRepository.Key, new GameRepository { Level = 40, Score = 12345, CityPlayed = true });
         _prefs.Save(SettingsManager.LoadKey, new SettingsRepository());
         _prefs.Flush();

@@ -88,7 +88,7 @@ public sealed class KillDuringBuildTests : IDisposable
             [ProfileRepository.Key] = $"{{\"Coins\":{Coins}}}",
             [GameRepository.Key] = "{\"Level\":3,\"Score\":0,\"CityPlayed\":true}",
         };
-        var file = new { ints = new Dictionary<string, int> { ["PrivacyAccepted"] = 1 }, floats = new { }, strings };
+        var file = new { ints = new Dictionary<string, int> { [SavedKeys.PrivacyAccepted] = 1 }, floats = new { }, strings };
         File.WriteAllText(Path.Combine(data, "prefs.json"), JsonSerializer.Serialize(file));
     }
 

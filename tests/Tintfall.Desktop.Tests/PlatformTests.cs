@@ -5,6 +5,23 @@ namespace Tintfall.Desktop.Tests;
 
 public class PlatformTests
 {
+    [Fact]
+    public void Without_a_sound_device_nothing_is_mixed_or_rendered_and_one_line_says_so()
+    {
+        var logs = new CapturingLoggerFactory();
+        var loop = new MusicLoop("test", () => throw new InvalidOperationException("rendered"));
+        using var output = new RaylibAudioOutput(logs, devicePresent: false);
+
+        output.PrepareMusic(loop);
+        output.PlayMusic(loop);
+        output.DuckMusic();
+        output.PlayOneShot(new AudioClip("click", [0.5f, 0.2f], 44100), 1f);
+
+        Assert.False(output.Available);
+        Assert.False(loop.Requested);
+        Assert.Single(logs.Lines, l => l.Message.Contains("plays silently"));
+    }
+
     [Theory]
     [InlineData("https://example.com/privacy", true)]
     [InlineData("http://example.com/contact?x=1&y=2", true)]

@@ -28,7 +28,7 @@ public sealed class GameHarness : IDisposable
         App.Host.RethrowComponentExceptions = true;
         if (!start) return;
         App.Start();
-        if (privacyAccepted) Resolve<IPrefsService>().Save("PrivacyAccepted", true);
+        if (privacyAccepted) Resolve<IPrefsService>().Save(SavedKeys.PrivacyAccepted, true);
     }
 
     public string DataDir { get; }

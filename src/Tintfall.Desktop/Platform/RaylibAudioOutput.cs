@@ -32,9 +32,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private AudioStream _stream;
 
     public RaylibAudioOutput(ILoggerFactory loggerFactory)
+        : this(loggerFactory, AudioDevices.Present(Environment.GetEnvironmentVariable))
+    {
+    }
+
+    /// <param name="devicePresent">Whether a sound device could be there at all; without one raylib's audio is never started.</param>
+    internal RaylibAudioOutput(ILoggerFactory loggerFactory, bool devicePresent)
     {
         _log = loggerFactory.CreateLogger("Audio");
-        if (AudioDevices.Present(Environment.GetEnvironmentVariable))
+        if (devicePresent)
         {
             Raylib.InitAudioDevice();
             _available = Raylib.IsAudioDeviceReady();

@@ -15,6 +15,12 @@ public sealed class MusicLoop(string name, Func<float[]> render)
     /// <summary>The samples once rendered (16-bit, which halves the memory of a long loop), else null.</summary>
     public short[]? Samples => Volatile.Read(ref _samples);
 
+    /// <summary>Whether rendering has been asked for.</summary>
+    public bool Requested
+    {
+        get { lock (_gate) return _rendering is not null; }
+    }
+
     /// <summary>Starts rendering on a worker thread if it has not started yet; the task ends when it is ready.</summary>
     public Task Prepare()
     {

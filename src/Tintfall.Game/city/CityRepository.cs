@@ -7,7 +7,7 @@ namespace Tintfall;
 /// </summary>
 public sealed class CityRepository : IRangeChecked
 {
-    public const string Key = "CiidasidaRepsty";
+    public const string Key = SavedKeys.City;
 
     public List<Area> Areas = new();
 

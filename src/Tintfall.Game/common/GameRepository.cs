@@ -3,7 +3,7 @@ namespace Tintfall;
 /// <summary>The game's progress as saved: the level to play next, the total score, whether the city was opened.</summary>
 public sealed class GameRepository : IRangeChecked
 {
-    public static string Key { get; } = "GaPRRRReeppepSR";
+    public static string Key { get; } = SavedKeys.Game;
 
     /// <summary>The level to play next; the first level is 1.</summary>
     public int Level = 1;

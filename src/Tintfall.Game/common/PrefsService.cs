@@ -28,7 +28,7 @@ public sealed class PrefsService : IPrefsService, IDisposable
         // can reach the player's progress, coins, city or settings.
         _store = settings.Replay is null ? new PreferenceStore(settings.DataDirectory, log, health) : PreferenceStore.InMemory(log);
         // The privacy panel covers the screen until accepted; a replay shows it only if the attempt had it.
-        if (settings.Replay is { PrivacyAccepted: true }) _store.SetInt(PrivacyPanel.Key, 1);
+        if (settings.Replay is { PrivacyAccepted: true }) _store.SetInt(SavedKeys.PrivacyAccepted, 1);
         _host = host;
         if (host is not null) host.FrameEnded += _store.Commit;
     }

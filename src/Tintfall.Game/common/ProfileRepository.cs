@@ -3,7 +3,7 @@ namespace Tintfall;
 /// <summary>The player's coin balance as saved.</summary>
 public sealed class ProfileRepository : IRangeChecked
 {
-    public const string Key = "PROOOSDISFREE";
+    public const string Key = SavedKeys.Profile;
 
     public int Coins;
 

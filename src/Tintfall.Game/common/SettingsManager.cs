@@ -10,10 +10,7 @@ namespace Tintfall;
 public sealed class SettingsManager(IPrefsService prefsService, IHaptics haptics)
     : ManagerWithRepository<SettingsRepository>(prefsService), ISettingsManager
 {
-    public const string LoadKey = "BBSettPPwooooIng";
-    /// <summary>The colour-marks switch, saved on its own (as the int 1 while on) beside the settings record.</summary>
-    public const string ColorMarksKey = "ColorMarks";
-    public const string MusicKey = "MusicOn";
+    public const string LoadKey = SavedKeys.Settings;
 
     private readonly IHaptics _haptics = haptics;
 
@@ -30,15 +27,15 @@ public sealed class SettingsManager(IPrefsService prefsService, IHaptics haptics
         Haptic.Value = _repository.Haptic;
         Sound.Value = _repository.Sound;
         // Music is on until the player turns it off.
-        Music.Value = !_prefsService.HasKey(MusicKey) || _prefsService.LoadBool(MusicKey);
+        Music.Value = !_prefsService.HasKey(SavedKeys.Music) || _prefsService.LoadBool(SavedKeys.Music);
         // Each listener gets the current value at once: the record is written and the haptics flag set
         // from the saved setting before any haptic call can come.
         Haptic.Subscribe(HapticChange);
         Sound.Subscribe(SoundChange);
-        Music.Subscribe(on => _prefsService.Save(MusicKey, on));
+        Music.Subscribe(on => _prefsService.Save(SavedKeys.Music, on));
         Haptic.Subscribe(on => _haptics.Enabled = on);
-        ColorMarks.Value = _prefsService.LoadBool(ColorMarksKey);
-        ColorMarks.Subscribe(on => _prefsService.Save(ColorMarksKey, on));
+        ColorMarks.Value = _prefsService.LoadBool(SavedKeys.ColorMarks);
+        ColorMarks.Subscribe(on => _prefsService.Save(SavedKeys.ColorMarks, on));
     }
 
     public void ResetDefaults()

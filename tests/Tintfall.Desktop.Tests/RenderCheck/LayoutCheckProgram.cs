@@ -60,7 +60,7 @@ public static class LayoutCheckProgram
                 NoAnalytics = true,
             }, platform);
             app.Start();
-            app.Resolve<IPrefsService>().Save("PrivacyAccepted", true);
+            app.Resolve<IPrefsService>().Save(SavedKeys.PrivacyAccepted, true);
             return new Script(app, renderer, outDir, log).Play() ? ExitCodes.Success : ExitCodes.ScreenshotFailed;
         }
         finally

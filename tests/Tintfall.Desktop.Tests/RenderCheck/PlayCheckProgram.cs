@@ -98,7 +98,7 @@ public static class PlayCheckProgram
             }, platform);
             app.Start();
             // A player who has accepted the privacy terms before, so the board is not hidden behind them.
-            app.Resolve<IPrefsService>().Save("PrivacyAccepted", true);
+            app.Resolve<IPrefsService>().Save(SavedKeys.PrivacyAccepted, true);
             var script = new Script(app, level);
             return timedFrames is { } n ? Timed(app, renderer, script, n) : Scripted(app, renderer, script, outDir, log);
         }

@@ -189,9 +189,9 @@ public static class UiCheckProgram
     {
         WritePrefs(dir, new JsonObject
         {
-            ["BBSettPPwooooIng"] = Compact(new JsonObject { ["Sound"] = sound, ["Haptic"] = sound }),
-            ["PROOOSDISFREE"] = Compact(new JsonObject { ["Coins"] = 1234567 }),
-            ["GaPRRRReeppepSR"] = Compact(new JsonObject { ["Level"] = level, ["Score"] = 1_250_000, ["CityPlayed"] = true }),
+            [SavedKeys.Settings] = Compact(new JsonObject { ["Sound"] = sound, ["Haptic"] = sound }),
+            [SavedKeys.Profile] = Compact(new JsonObject { ["Coins"] = 1234567 }),
+            [SavedKeys.Game] = Compact(new JsonObject { ["Level"] = level, ["Score"] = 1_250_000, ["CityPlayed"] = true }),
         });
         string[] names = ["Alexandria Montgomery-Smithson", "Bob", "Chloé", "Dmitri", "Eve", "Françoise", "Gus", "Hana", "Ivan the Terrible Player", "Jo", "Kim", "Lee"];
         var records = new JsonArray();
@@ -235,9 +235,9 @@ public static class UiCheckProgram
         }
         WritePrefs(dir, new JsonObject
         {
-            ["PROOOSDISFREE"] = Compact(new JsonObject { ["Coins"] = 2500 }),
-            ["GaPRRRReeppepSR"] = Compact(new JsonObject { ["Level"] = 30, ["Score"] = 4321, ["CityPlayed"] = true }),
-            ["CiidasidaRepsty"] = Compact(new JsonObject { ["Areas"] = areas }),
+            [SavedKeys.Profile] = Compact(new JsonObject { ["Coins"] = 2500 }),
+            [SavedKeys.Game] = Compact(new JsonObject { ["Level"] = 30, ["Score"] = 4321, ["CityPlayed"] = true }),
+            [SavedKeys.City] = Compact(new JsonObject { ["Areas"] = areas }),
         });
     }
 
@@ -247,7 +247,7 @@ public static class UiCheckProgram
     {
         var prefs = new JsonObject
         {
-            ["ints"] = new JsonObject { ["PrivacyAccepted"] = 1 },
+            ["ints"] = new JsonObject { [SavedKeys.PrivacyAccepted] = 1 },
             ["floats"] = new JsonObject(),
             ["strings"] = strings,
         };

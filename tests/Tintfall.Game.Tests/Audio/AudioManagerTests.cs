@@ -40,7 +40,7 @@ public sealed class AudioManagerTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "tintfall-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        PrefsFile.Write(dir, strings: $"{{\"BBSettPPwooooIng\":{PrefsFile.Quote("{\"Sound\":false,\"Haptic\":true}")}}}");
+        PrefsFile.Write(dir, strings: $"{{\"{SavedKeys.Settings}\":{PrefsFile.Quote("{\"Sound\":false,\"Haptic\":true}")}}}");
         using var game = new GameHarness(dir);
         var audio = game.Resolve<IAudioManager>();
         var settings = game.Resolve<ISettingsManager>();

@@ -18,7 +18,7 @@ public sealed class DemoPlayerTests
         var saved = game.SavedProgress();
         Assert.Equal(3, saved.Level);
         Assert.True(saved.Score > 0);
-        Assert.True(game.Resolve<IPrefsService>().LoadBool("PrivacyAccepted"));
+        Assert.True(game.Resolve<IPrefsService>().LoadBool(SavedKeys.PrivacyAccepted));
         var summary = AutoplayGame.ParseSummary(session.SummaryLine());
         Assert.Equal((2, saved.Score, game.SavedCoins()), (summary["completed"], summary["score"], summary["coins"]));
         Assert.Equal(session.Frames, summary["frames"]);

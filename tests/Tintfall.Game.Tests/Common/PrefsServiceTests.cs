@@ -89,18 +89,18 @@ public sealed class PrefsServiceTests : IDisposable
     public void Ints_floats_and_bools_are_native_values_and_a_key_lives_in_one_section_only()
     {
         var prefs = Open();
-        prefs.Save("PrivacyAccepted", true);
+        prefs.Save(SavedKeys.PrivacyAccepted, true);
         prefs.Save("two", 2);
         prefs.Save("speed", 1.25f);
         prefs.Save("nan", float.NaN);
-        Assert.True(prefs.LoadBool("PrivacyAccepted"));
-        Assert.Equal(1, prefs.LoadInt("PrivacyAccepted"));
-        Assert.True(prefs.HasKey("PrivacyAccepted"));
+        Assert.True(prefs.LoadBool(SavedKeys.PrivacyAccepted));
+        Assert.Equal(1, prefs.LoadInt(SavedKeys.PrivacyAccepted));
+        Assert.True(prefs.HasKey(SavedKeys.PrivacyAccepted));
         Assert.False(prefs.LoadBool("two"));
 
         prefs.Save("two", "now a text");
         var file = PrefsFile.Read(PrefsPath);
-        Assert.Equal(1, file.GetProperty("ints").GetProperty("PrivacyAccepted").GetInt32());
+        Assert.Equal(1, file.GetProperty("ints").GetProperty(SavedKeys.PrivacyAccepted).GetInt32());
         Assert.False(file.GetProperty("ints").TryGetProperty("two", out _));
         Assert.Equal("\"now a text\"", file.GetProperty("strings").GetProperty("two").GetString());
         Assert.Equal(1.25f, file.GetProperty("floats").GetProperty("speed").GetSingle());
@@ -237,7 +237,7 @@ public sealed class PrefsServiceTests : IDisposable
 
     [Theory]
     [InlineData("case-changed sections", "{\"Ints\":{\"a\":1},\"STRINGS\":{\"s\":\"\\\"x\\\"\"},\"floats\":{\"f\":0.5}}", "")]
-    [InlineData("1.0 for an int", "{\"ints\":{\"PrivacyAccepted\":1.0,\"a\":1},\"strings\":{\"s\":\"\\\"x\\\"\"},\"floats\":{\"f\":0.5}}", "PrivacyAccepted")]
+    [InlineData("1.0 for an int", "{\"ints\":{\"PrivacyAccepted\":1.0,\"a\":1},\"strings\":{\"s\":\"\\\"x\\\"\"},\"floats\":{\"f\":0.5}}", SavedKeys.PrivacyAccepted)]
     [InlineData("wrong kinds", "{\"ints\":{\"a\":1,\"big\":3000000000},\"floats\":{\"f\":0.5,\"g\":\"fast\"},\"strings\":{\"s\":\"\\\"x\\\"\",\"n\":null,\"o\":{}}}", "big g n o")]
     [InlineData("an unknown section", "{\"ints\":{\"a\":1},\"misc\":{\"s\":\"\\\"x\\\"\",\"f\":0.5}}", "")]
     [InlineData("cut short", "{\"ints\":{\"a\":1},\"strings\":{\"s\":\"\\\"x\\\"\"},\"floats\":{\"f\":0.5,\"g\":1", "byte")]
@@ -287,7 +287,7 @@ public sealed class PrefsServiceTests : IDisposable
     {
         File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("{\"ints\":{\"PrivacyAccepted\":1}}")]);
         var prefs = Open();
-        Assert.True(prefs.LoadBool("PrivacyAccepted"));
+        Assert.True(prefs.LoadBool(SavedKeys.PrivacyAccepted));
         Assert.Empty(_logs.Lines);
         Assert.Empty(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
     }

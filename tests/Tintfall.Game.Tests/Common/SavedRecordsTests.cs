@@ -4,6 +4,19 @@ namespace Tintfall.Tests;
 
 public sealed class SavedRecordsTests
 {
+    // The one place the keys are written out: players' files carry exactly these, so a change here is a lost save.
+    [Fact]
+    public void The_saved_keys_are_the_ones_existing_files_carry()
+    {
+        Assert.Equal(
+            ["PROOOSDISFREE", "BBSettPPwooooIng", "GaPRRRReeppepSR", "CiidasidaRepsty", "PrivacyAccepted", "ColorMarks", "MusicOn", "LevelHintsCleared", "DailyRecord"],
+            [SavedKeys.Profile, SavedKeys.Settings, SavedKeys.Game, SavedKeys.City, SavedKeys.PrivacyAccepted, SavedKeys.ColorMarks, SavedKeys.Music, SavedKeys.LevelHints, SavedKeys.Daily]);
+        Assert.Equal(SavedKeys.Profile, ProfileRepository.Key);
+        Assert.Equal(SavedKeys.Settings, SettingsManager.LoadKey);
+        Assert.Equal(SavedKeys.Game, GameRepository.Key);
+        Assert.Equal(SavedKeys.City, CityRepository.Key);
+    }
+
     [Fact]
     public void First_start_in_an_empty_folder_writes_the_coin_and_settings_records()
     {
@@ -29,9 +42,9 @@ public sealed class SavedRecordsTests
         Assert.Matches(@"^prefs\.json\.corrupt-\d{8}T\d{9}Z$", name);
         Assert.Equal(content, File.ReadAllText(setAside[0]));
         Assert.Equal(0, game.Resolve<IProfileManager>().Coins.Value);
-        Assert.True(game.Resolve<IPrefsService>().LoadBool("PrivacyAccepted"));
+        Assert.True(game.Resolve<IPrefsService>().LoadBool(SavedKeys.PrivacyAccepted));
         Assert.Equal("{\"Coins\":0}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
-        Assert.Equal(1, PrefsFile.Read(game.PrefsPath).GetProperty("ints").GetProperty("PrivacyAccepted").GetInt32());
+        Assert.Equal(1, PrefsFile.Read(game.PrefsPath).GetProperty("ints").GetProperty(SavedKeys.PrivacyAccepted).GetInt32());
         Assert.Single(game.Logs.Messages, m => m.Contains("prefs.json") && m.Contains(name));
     }
 
@@ -44,7 +57,7 @@ public sealed class SavedRecordsTests
     {
         var dir = NewDataDir();
         PrefsFile.Write(dir, ints: "{\"PrivacyAccepted\":1}",
-            strings: $"{{\"GaPRRRReeppepSR\":{PrefsFile.Quote(progress)},\"PROOOSDISFREE\":{PrefsFile.Quote(profile)}}}");
+            strings: $"{{\"{SavedKeys.Game}\":{PrefsFile.Quote(progress)},\"{SavedKeys.Profile}\":{PrefsFile.Quote(profile)}}}");
         using var game = new GameHarness(dir);
         game.Step();
 
@@ -70,27 +83,27 @@ public sealed class SavedRecordsTests
         var dir = NewDataDir();
         PrefsFile.Write(dir,
             ints: "{\"PrivacyAccepted\":1}",
-            strings: $"{{\"PROOOSDISFREE\":{PrefsFile.Quote("{\"Coins\":\"lots\"}")},\"BBSettPPwooooIng\":{PrefsFile.Quote("{\"Sound\":false,\"Haptic\":false}")},\"GaPRRRReeppepSR\":{PrefsFile.Quote("{\"Level\":7")}}}");
+            strings: $"{{\"{SavedKeys.Profile}\":{PrefsFile.Quote("{\"Coins\":\"lots\"}")},\"{SavedKeys.Settings}\":{PrefsFile.Quote("{\"Sound\":false,\"Haptic\":false}")},\"{SavedKeys.Game}\":{PrefsFile.Quote("{\"Level\":7")}}}");
         using var game = new GameHarness(dir);
         game.Step();
 
         Assert.Equal(0, game.Resolve<IProfileManager>().Coins.Value);
         Assert.Equal("{\"Coins\":0}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
-        Assert.Single(game.Logs.Messages, m => m.Contains("PROOOSDISFREE"));
-        Assert.DoesNotContain(game.Logs.Messages, m => m.Contains("BBSettPPwooooIng"));
+        Assert.Single(game.Logs.Messages, m => m.Contains(SavedKeys.Profile));
+        Assert.DoesNotContain(game.Logs.Messages, m => m.Contains(SavedKeys.Settings));
 
         var settings = game.Resolve<ISettingsManager>();
         Assert.False(settings.Sound.Value);
         Assert.False(settings.Haptic.Value);
         Assert.False(game.Platform.Haptics.Enabled);
         Assert.Equal("{\"Sound\":false,\"Haptic\":false}", PrefsFile.StringAt(game.PrefsPath, SettingsManager.LoadKey));
-        Assert.True(game.Resolve<IPrefsService>().LoadBool("PrivacyAccepted"));
+        Assert.True(game.Resolve<IPrefsService>().LoadBool(SavedKeys.PrivacyAccepted));
 
         // The progress text is cut short: the game controller read it at start with one line naming its key,
         // and any reader gets level 1.
-        Assert.Single(game.Logs.Messages, m => m.Contains("GaPRRRReeppepSR"));
+        Assert.Single(game.Logs.Messages, m => m.Contains(SavedKeys.Game));
         Assert.Equal(1, game.Resolve<IPrefsService>().Load<GameRepository>(GameRepository.Key).Level);
-        Assert.Single(game.Logs.Messages, m => m.Contains("PROOOSDISFREE"));
+        Assert.Single(game.Logs.Messages, m => m.Contains(SavedKeys.Profile));
     }
 
     [Fact]

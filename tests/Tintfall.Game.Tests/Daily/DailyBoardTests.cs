@@ -13,7 +13,7 @@ public sealed class DailyBoardTests
     {
         var game = new GameHarness(dataDir, start: false, settings: s => s with { Daily = day, Autoplay = autoplay, Levels = levels });
         game.App.Start();
-        game.Resolve<IPrefsService>().Save("PrivacyAccepted", true);
+        game.Resolve<IPrefsService>().Save(SavedKeys.PrivacyAccepted, true);
         if (progress is not null)
         {
             game.Resolve<IPrefsService>().Save(GameRepository.Key, progress);

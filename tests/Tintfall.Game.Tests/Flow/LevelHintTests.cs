@@ -43,7 +43,7 @@ public sealed class LevelHintTests
         controller.OnComplete.Fire(true);
         game.Step();
         Assert.False(hint.SceneObject.ActiveSelf);
-        Assert.Equal([1], game.Resolve<IPrefsService>().Load<HintRepository>(HintRepository.Key).Cleared);
+        Assert.Equal([1], game.Resolve<IPrefsService>().Load<HintRepository>(SavedKeys.LevelHints).Cleared);
 
         // The next level teaches the next move.
         game.Resolve<IGameController>().NextLevel();
@@ -78,7 +78,7 @@ public sealed class LevelHintTests
         game.StepSeconds(0.3f);
         Assert.False(card.SceneObject.ActiveSelf);
         // A loss clears nothing: the hint is still there for the retry.
-        Assert.Empty(game.Resolve<IPrefsService>().Load<HintRepository>(HintRepository.Key).Cleared);
+        Assert.Empty(game.Resolve<IPrefsService>().Load<HintRepository>(SavedKeys.LevelHints).Cleared);
     }
 
     [Fact]

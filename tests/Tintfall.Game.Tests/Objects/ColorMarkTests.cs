@@ -50,7 +50,7 @@ public sealed class ColorMarkTests
         Assert.False(level.Ball!._mark!.IsShown);
 
         var prefs = game.Resolve<IPrefsService>();
-        Assert.True(prefs.LoadBool(SettingsManager.ColorMarksKey));
+        Assert.True(prefs.LoadBool(SavedKeys.ColorMarks));
         // Its own key, not a field of the settings record.
         Assert.DoesNotContain(typeof(SettingsRepository).GetFields(), f => f.Name.Contains("Mark"));
     }

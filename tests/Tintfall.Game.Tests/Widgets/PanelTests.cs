@@ -74,7 +74,7 @@ public sealed class PanelTests
 
             TapOn(game, panel._acceptButton!);
             Assert.False(Shown(panel));
-            Assert.Equal(1, PrefsFile.Read(game.PrefsPath).GetProperty("ints").GetProperty("PrivacyAccepted").GetInt32());
+            Assert.Equal(1, PrefsFile.Read(game.PrefsPath).GetProperty("ints").GetProperty(SavedKeys.PrivacyAccepted).GetInt32());
             game.StepSeconds(0.3f);
             Assert.Equal(0f, panel._panelGroup.Alpha);
             game.App.Dispose();
@@ -224,8 +224,8 @@ public sealed class PanelTests
         Assert.Equal("{\"Sound\":true,\"Haptic\":true}", PrefsFile.StringAt(Path.Combine(dir, "prefs.json"), SettingsManager.LoadKey));
 
         using var again = Start(dir);
-        Assert.True(again.Resolve<IPrefsService>().HasKey(SettingsManager.MusicKey));
-        Assert.False(again.Resolve<IPrefsService>().LoadBool(SettingsManager.MusicKey));
+        Assert.True(again.Resolve<IPrefsService>().HasKey(SavedKeys.Music));
+        Assert.False(again.Resolve<IPrefsService>().LoadBool(SavedKeys.Music));
         Assert.Null(Audio(again).Music);
         var reopened = OpenSettings(again);
         Assert.False(reopened._musicToggle!.Toggle!.IsOn);

@@ -32,7 +32,7 @@ internal static class ScreenStandIns
 
     internal sealed class AcceptedPrivacyPrefs : IPrefsService
     {
-        private readonly Dictionary<string, object?> _values = new() { ["PrivacyAccepted"] = true };
+        private readonly Dictionary<string, object?> _values = new() { [SavedKeys.PrivacyAccepted] = true };
         public bool HasKey(string key) => _values.ContainsKey(key);
         public void Save<T>(string key, T data) => _values[key] = data;
         public void Delete(string key) => _values.Remove(key);

@@ -80,7 +80,7 @@ public static class LevelMeasurement
             using (var prefs = new PrefsService(settings, NullLogger<PrefsService>.Instance))
             {
                 // Straight into the level: no privacy card, no first visit of the city in between.
-                prefs.Save("PrivacyAccepted", true);
+                prefs.Save(SavedKeys.PrivacyAccepted, true);
                 prefs.Save(GameRepository.Key, new GameRepository { Level = level, CityPlayed = true });
                 prefs.Flush();
             }

@@ -7,7 +7,7 @@ namespace Tintfall;
 /// The play cycle of the game scene: waits for the start tap, ends levels, keeps and saves the progress record,
 /// reports the total score and the level events, loads the next level, and opens the city once after level 2.
 /// </summary>
-public sealed class GameController : IGameController, IDisposable
+public sealed class GameController : ControllerWithRepository<GameRepository>, IGameController, IDisposable
 {
     /// <summary>How long a freshly loaded level ignores taps, so the tap on a panel's button does not start it.</summary>
     public const float UnblockDelay = 0.5f;
@@ -15,7 +15,6 @@ public sealed class GameController : IGameController, IDisposable
     public const int CityLevel = 3;
 
     private readonly IInputController _inputController;
-    private readonly IPrefsService _prefsService;
     private readonly ILevelController _levelController;
     private readonly ITimeController _timeController;
     private readonly IAudioManager _audioManager;
@@ -33,7 +32,6 @@ public sealed class GameController : IGameController, IDisposable
     // After a cleared daily board the next board is the numbered level again; after a lost one, the same board.
     private bool _leaveDailyOnNext;
 
-    private GameRepository _repository = new();
     private bool _blockPlaying;
     private Subscription? _unblockTimer;
 
@@ -54,6 +52,7 @@ public sealed class GameController : IGameController, IDisposable
         DailyManager? dailyManager = null,
         IProfileManager? profileManager = null,
         AppSettings? settings = null)
+        : base(prefsService)
     {
         _dailyManager = dailyManager;
         _profileManager = profileManager;
@@ -62,7 +61,6 @@ public sealed class GameController : IGameController, IDisposable
         _replayRecorder = replayRecorder;
         _replayPlayer = replayPlayer;
         _inputController = inputController;
-        _prefsService = prefsService;
         _levelController = levelController;
         _timeController = timeController;
         _audioManager = audioManager;
@@ -73,6 +71,8 @@ public sealed class GameController : IGameController, IDisposable
         _gameManager = gameManager;
     }
 
+    protected override string RepoKey => GameRepository.Key;
+
     public ObservableValue<bool> IsPlaying { get; } = new(false);
     public ObservableValue<int> Score { get; } = new(0);
     public EventStream<bool> OnComplete { get; } = new();
@@ -80,7 +80,7 @@ public sealed class GameController : IGameController, IDisposable
 
     public void Initialize()
     {
-        _repository = _prefsService.Load<GameRepository>(GameRepository.Key);
+        Load();
         if (_replayPlayer is { } replay)
         {
             // The replay's own store starts empty and is never written; only the board to play comes from the file.
@@ -257,8 +257,6 @@ public sealed class GameController : IGameController, IDisposable
         _blockPlaying = false;
         _unblockTimer = null;
     }
-
-    private void Save() => _prefsService.Save(GameRepository.Key, _repository);
 
     /// <summary>Leaving the game scene ends the attempt on its board unfinished: it is not kept.</summary>
     public void Dispose() => _replayRecorder?.Abandon();

@@ -5,8 +5,6 @@ namespace Tintfall;
 /// <summary>The teaching levels cleared so far, whose hints no longer show; saved under its own key.</summary>
 public sealed class HintRepository
 {
-    public const string Key = "LevelHintsCleared";
-
     /// <summary>The numbers of the templates whose lesson has been cleared, in the order they were cleared.</summary>
     public List<int> Cleared = new();
 }
@@ -15,33 +13,33 @@ public sealed class HintRepository
 /// Decides when a teaching level's hint shows: under the start prompt while its level waits to be played, until
 /// the player has cleared that level once, and for a moment after each loss on it. The screen only shows it.
 /// </summary>
-public sealed class LevelHints : ILevelHints, IDisposable
+public sealed class LevelHints : ControllerWithRepository<HintRepository>, ILevelHints, IDisposable
 {
     /// <summary>How long the hint shows again after a loss.</summary>
     public const float AfterLossSeconds = 2f;
 
     private readonly ILevelController _levelController;
     private readonly IGameController _gameController;
-    private readonly IPrefsService _prefsService;
     private readonly EngineClock _clock;
     private readonly List<Subscription> _subscriptions = new();
-    private HintRepository _repository = new();
     private Subscription? _lossTimer;
 
     public LevelHints(ILevelController levelController, IGameController gameController, IPrefsService prefsService, EngineClock clock)
+        : base(prefsService)
     {
         _levelController = levelController;
         _gameController = gameController;
-        _prefsService = prefsService;
         _clock = clock;
     }
+
+    protected override string RepoKey => SavedKeys.LevelHints;
 
     public ObservableValue<string?> MenuHint { get; } = new(null);
     public ObservableValue<string?> LossHint { get; } = new(null);
 
     public void Initialize()
     {
-        _repository = _prefsService.Load<HintRepository>(HintRepository.Key);
+        Load();
         _repository.Cleared ??= new List<int>();
         _subscriptions.Add(_levelController.Level.Subscribe(_ => ShowForMenu()));
         _subscriptions.Add(_gameController.OnComplete.Subscribe(OnLevelEnd));
@@ -65,7 +63,7 @@ public sealed class LevelHints : ILevelHints, IDisposable
             MenuHint.Value = null;
             if (IsCleared(hint)) return;
             _repository.Cleared.Add(hint.Level);
-            _prefsService.Save(HintRepository.Key, _repository);
+            Save();
             return;
         }
         if (IsCleared(hint)) return;

@@ -3,7 +3,7 @@ namespace Tintfall;
 /// <summary>The saved record of the daily boards: the days played and cleared, each day's best, and the streak.</summary>
 public sealed class DailyRepository
 {
-    public const string Key = "DailyRecord";
+    public const string Key = SavedKeys.Daily;
 
     /// <summary>The latest day whose board was played ("yyyy-MM-dd"), empty before the first.</summary>
     public string LastPlayed = "";

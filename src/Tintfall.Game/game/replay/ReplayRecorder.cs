@@ -48,7 +48,7 @@ public sealed class ReplayRecorder : IInputObserver, IDisposable
             Seed = seed,
             StartKind = _host.Time.FrameCount == 0 ? ReplayStart.BeforeFirstFrame : overBoard ? ReplayStart.OverBoard : ReplayStart.SceneLoad,
             StartsBlocked = blocked,
-            PrivacyAccepted = _prefsService.LoadBool(PrivacyPanel.Key),
+            PrivacyAccepted = _prefsService.LoadBool(SavedKeys.PrivacyAccepted),
             ScreenWidth = screen.Width,
             ScreenHeight = screen.Height,
             Start = _host.CaptureTimeline(),

@@ -9,7 +9,7 @@ namespace Tintfall;
 public sealed class PrivacyPanel : BasePanel
 {
     public const float ShowDelay = 0.5f;
-    public const string Key = "PrivacyAccepted";
+    private const string Key = SavedKeys.PrivacyAccepted;
 
     internal Button? _privacyButton;
     internal Button? _acceptButton;

@@ -10,7 +10,7 @@ namespace Tintfall;
 public static class SettingsPanelLayout
 {
     private static readonly Color SoundTint = new(0.36f, 0.55f, 1f);
-    private static readonly Color MusicTint = new(0.2f, 0.72f, 0.74f);
+    private static readonly Color MusicTint = new(0.96f, 0.45f, 0.62f);
     private static readonly Color HapticTint = new(0.62f, 0.42f, 0.98f);
     private static readonly Color MarksTint = new(0.2f, 0.72f, 0.62f);
     private static readonly Color Link = new(0.26f, 0.45f, 0.95f);
