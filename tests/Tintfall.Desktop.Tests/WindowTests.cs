@@ -227,6 +227,25 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("xvfb-run", lines[0]);
     }
 
+    /// <summary>
+    /// The first switch of a run to the finished city, drawn: the city opens behind the loading view within a few
+    /// frames. How long its slowest frame took is printed for whoever reads the log (bench/floor.sh and the notes
+    /// hold the measured figures); a time limit here would only measure how busy the machine running it is.
+    /// </summary>
+    [SkippableFact]
+    public void The_first_switch_to_the_finished_city_opens_it_in_a_few_frames_and_reports_its_slowest()
+    {
+        Skip.IfNot(WindowProcess.HasXvfbRun, NeedsXvfb);
+        var run = WindowProcess.Run([WindowProcess.TestAssembly, CitySwitchProgram.Command, Path.Combine(_folder, "city")], virtualDisplay: true);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        var report = run.Output.Split('\n').Single(l => l.StartsWith(CitySwitchProgram.Report)).Trim();
+        Console.WriteLine(report);
+        // The press, the loading view's frames and the city's second of frames: nothing waits on the way.
+        var frames = int.Parse(report[(CitySwitchProgram.Report.Length + 1)..].Split(' ')[0]);
+        Assert.InRange(frames, 61, 70);
+    }
+
     [Fact]
     public void Headless_runs_the_frames_asked_for_without_a_display()
     {

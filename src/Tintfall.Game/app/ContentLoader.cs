@@ -15,6 +15,10 @@ public static class ContentLoader
         LevelFiles.RegisterAll(host.Resources, settings.ContentDirectory, log);
         EffectTemplates.Register(host.Resources);
         host.Resources.Register(GameManager.LoadingViewPath, LoadingViewTemplate.Create());
-        host.Resources.RegisterLoader(CityContentLoader.ResourcePath, () => CityContentLoader.LoadFromFolder(settings.ContentDirectory, log));
+        // The city's content is read and parsed on another thread from the start, so that the first switch to the
+        // city (a frame that already builds a whole scene) finds it ready instead of reading a file and warming the
+        // JSON reader for its types.
+        var city = Task.Run(() => CityContentLoader.LoadFromFolder(settings.ContentDirectory, log));
+        host.Resources.RegisterLoader(CityContentLoader.ResourcePath, () => city.Result);
     }
 }
