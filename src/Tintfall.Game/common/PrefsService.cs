@@ -28,7 +28,13 @@ public sealed class PrefsService : IPrefsService, IDisposable
         // can reach the player's progress, coins, city or settings.
         _store = settings.Replay is null ? new PreferenceStore(settings.DataDirectory, log, health) : PreferenceStore.InMemory(log);
         // The privacy panel covers the screen until accepted; a replay shows it only if the attempt had it.
-        if (settings.Replay is { PrivacyAccepted: true }) _store.SetInt(SavedKeys.PrivacyAccepted, 1);
+        if (settings.Replay is { } replay)
+        {
+            if (replay.PrivacyAccepted) _store.SetInt(SavedKeys.PrivacyAccepted, 1);
+            // The coins and total score on screen start where the attempt's did; they are looks only.
+            Save(ProfileRepository.Key, new ProfileRepository { Coins = replay.CoinsBefore });
+            Save(GameRepository.Key, new GameRepository { Level = Math.Max(1, replay.Level), Score = replay.TotalScoreBefore, CityPlayed = true });
+        }
         _host = host;
         if (host is not null) host.FrameEnded += _store.Commit;
     }

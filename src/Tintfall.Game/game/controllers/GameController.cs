@@ -158,7 +158,8 @@ public sealed class GameController : ControllerWithRepository<GameRepository>, I
         else seed = _attemptSeeds?.Next() ?? RandomSource.DrawSeed();
         _levelController.NextSeed = seed;
         _inputController.ForgetGesture();
-        _replayRecorder?.Begin(daily?.Day ?? _repository.Level, daily is { } d ? DailyBoard.Text(d) : "", seed, _blockPlaying, overBoard);
+        _replayRecorder?.Begin(daily?.Day ?? _repository.Level, daily is { } d ? DailyBoard.Text(d) : "", seed, _blockPlaying, overBoard,
+            _profileManager?.Coins.Value ?? 0, _repository.Score);
     }
 
     public void QuitLevel()

@@ -19,6 +19,9 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
     public const float CapAboveGates = 1.5f;
     public const float LateralMoveDuration = 0.1f;
     public const float SquashDuration = 0.15f;
+    /// <summary>On contact the ball widens by this much and flattens by <see cref="SquashFlatten"/> (world units).</summary>
+    public const float SquashWiden = 0.2f;
+    public const float SquashFlatten = 0.1f;
     public const float BreakGrace = 0.1f;
     public const float TrailAlpha = 0.5f;
 
@@ -63,9 +66,9 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
     public bool IsLost { get; private set; }
 
     public List<float> AcceptableXPoints => CurrentLevel?.AcceptableXPoints ?? NoLanes;
-    public float MinX => CurrentLevel?.BallMinX ?? -1.6f;
-    public float MaxX => CurrentLevel?.BallMaxX ?? 1.15f;
-    public float Step => CurrentLevel?.BallStep ?? 1.6f;
+    public float MinX => CurrentLevel?.BallMinX ?? Level.DefaultBallMinX;
+    public float MaxX => CurrentLevel?.BallMaxX ?? Level.DefaultBallMaxX;
+    public float Step => CurrentLevel?.BallStep ?? Level.DefaultBallStep;
     public float MaxY => (CurrentLevel?.ColorTriggersY ?? Level.GateRowY) + CapAboveGates;
 
     private Level? CurrentLevel => _levelController.Level.Value is { IsDestroyed: false } level ? level : null;
@@ -246,7 +249,7 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
         _rigidbody.AddForce(new Vector3(0, SidePushForce, 0));
     }
 
-    /// <summary>Widens the ball by 0.2 and flattens it by 0.1 (in world units) and lets it spring back.</summary>
+    /// <summary>Widens and flattens the ball (<see cref="SquashWiden"/>, <see cref="SquashFlatten"/>) and lets it spring back.</summary>
     private void Squash()
     {
         // A squash that is still running is dropped where it is; the new one starts from there.
@@ -263,7 +266,7 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
         var s = _startScale;
         // The look is a child at unit scale: express the squash relative to the ball's own scale.
         var rest = _look is null ? s : Vector3.One;
-        var squashed = _look is null ? new Vector3(s.X + 0.2f, s.Y - 0.1f, s.Z) : new Vector3(1 + 0.2f / s.X, 1 - 0.1f / s.Y, 1);
+        var squashed = _look is null ? new Vector3(s.X + SquashWiden, s.Y - SquashFlatten, s.Z) : new Vector3(1 + SquashWiden / s.X, 1 - SquashFlatten / s.Y, 1);
         var target = SquashTarget;
         if (_squashElapsed < SquashDuration)
             target.LocalScale = Vector3.Lerp(_squashFrom, squashed, EaseFunctions.Evaluate(Ease.OutQuad, _squashElapsed / SquashDuration));

@@ -20,8 +20,8 @@ public static class BoardTemplates
     /// <summary>How far the gate's hoop leans toward the camera, in degrees (the collider stays level).</summary>
     private const float GateTilt = 32f;
 
-    /// <summary>Gates stand 1.6 / 0.75 wide at scale 1, so a three-lane board uses them at 0.75.</summary>
-    public const float GateBaseWidth = 1.6f / 0.75f;
+    /// <summary>Gates stand one three-lane lane wide at the three-lane scale, so this wide at scale 1.</summary>
+    public const float GateBaseWidth = Level.ThreeLaneWidth / Level.ThreeLaneGateScale;
 
     private static readonly Color Gold = new(1f, 0.8f, 0.18f);
     private static readonly Color FireColor = new(1f, 0.42f, 0.08f);

@@ -20,6 +20,28 @@ public sealed class Level : Component
     /// <summary>Height at which generated gates stand.</summary>
     public const float GateRowY = 2.5f;
 
+    /// <summary>Lane width of a three-lane board, the size the board pieces are made for.</summary>
+    public const float ThreeLaneWidth = 1.6f;
+    /// <summary>A gate's scale on a three-lane board.</summary>
+    public const float ThreeLaneGateScale = 0.75f;
+
+    /// <summary>The ball's lane bounds and lane step before a board has laid out its lanes (a three-lane board).</summary>
+    public const float DefaultBallMinX = -ThreeLaneWidth;
+    public const float DefaultBallMaxX = 1.15f;
+    public const float DefaultBallStep = ThreeLaneWidth;
+
+    /// <summary>Width of one lane on a board of <paramref name="columns"/> lanes.</summary>
+    public static float LaneWidth(int columns) => BoardWidth / columns;
+
+    /// <summary>Centre of the leftmost lane on a board of <paramref name="columns"/> lanes.</summary>
+    public static float FirstLaneX(int columns) => LaneWidth(columns) * 0.5f - BoardWidth * 0.5f;
+
+    /// <summary>The lane the ball starts over: the middle one, or the left of the two middle ones.</summary>
+    public static int StartLane(int columns) => columns % 2 == 1 ? columns / 2 : columns / 2 - 1;
+
+    /// <summary>A gate's scale for lanes <paramref name="laneWidth"/> wide.</summary>
+    public static float GateScale(float laneWidth) => laneWidth * ThreeLaneGateScale / ThreeLaneWidth;
+
     private readonly List<ColorTrigger> _colorTriggers = new();
     private readonly List<Cube> _allCubes = new();
     private readonly List<Cube> _cubes = new();
@@ -55,9 +77,9 @@ public sealed class Level : Component
     public List<float> AcceptableXPoints => _acceptableXPoints;
     public int CurrentRow { get; set; }
     public int TotalCubes { get; private set; }
-    public float BallMinX { get; private set; } = -1.6f;
-    public float BallMaxX { get; private set; } = 1.15f;
-    public float BallStep { get; private set; } = 1.6f;
+    public float BallMinX { get; private set; } = DefaultBallMinX;
+    public float BallMaxX { get; private set; } = DefaultBallMaxX;
+    public float BallStep { get; private set; } = DefaultBallStep;
     public int Columns => _columns;
 
     /// <summary>The lesson this board's template teaches, if any; it keeps the template's number when the board stands in for another level.</summary>
@@ -185,8 +207,8 @@ public sealed class Level : Component
         _cubes.Clear();
 
         var n = Math.Max(1, _columns);
-        var a = BoardWidth / n;
-        var b = a * 0.5f - BoardWidth * 0.5f;
+        var a = LaneWidth(n);
+        var b = FirstLaneX(n);
 
         if (data.RandomColors && data.ColorTrigger is { } gateTemplate)
         {
@@ -198,7 +220,7 @@ public sealed class Level : Component
                 var obj = _diContainer.Instantiate(gateTemplate);
                 var gate = obj.GetComponent<ColorTrigger>()!;
                 gate.Id = colors[i];
-                obj.Transform.LocalScale = new Vector3(a * 0.75f / 1.6f);
+                obj.Transform.LocalScale = new Vector3(GateScale(a));
                 obj.Transform.Position = new Vector3(b + a * i, GateRowY, 0);
                 _colorTriggers.Add(gate);
             }
@@ -238,7 +260,7 @@ public sealed class Level : Component
         if (Ball is { } ball)
         {
             ball.FitToLane(MathF.Min(a - 0.3f, 0.9f));
-            var startGate = n % 2 == 1 ? n / 2 : n / 2 - 1;
+            var startGate = StartLane(n);
             if (_colorTriggers.Count > 0)
             {
                 var gateX = _colorTriggers[Math.Clamp(startGate, 0, _colorTriggers.Count - 1)].Transform.Position.X;

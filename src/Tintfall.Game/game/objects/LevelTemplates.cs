@@ -37,13 +37,13 @@ public static class LevelTemplates
 
         // The same layout the generator uses, so hand-made and generated boards line up alike.
         var n = plan.Columns;
-        var a = Tintfall.Level.BoardWidth / n;
-        var b = a * 0.5f - Tintfall.Level.BoardWidth * 0.5f;
+        var a = Tintfall.Level.LaneWidth(n);
+        var b = Tintfall.Level.FirstLaneX(n);
 
         for (int i = 0; i < plan.Gates.Count; i++)
         {
             var o = BoardTemplates.BuildChild(root, BoardTemplates.ColorTrigger, new Vector3(b + a * i, Tintfall.Level.GateRowY, 0));
-            o.Transform.LocalScale = new Vector3(a * 0.75f / 1.6f);
+            o.Transform.LocalScale = new Vector3(Tintfall.Level.GateScale(a));
             var gate = o.GetComponent<ColorTrigger>()!;
             gate.Id = plan.Gates[i].Color;
             // A gate that starts with a power-up shows it from the first frame.
@@ -73,7 +73,7 @@ public static class LevelTemplates
         groundObject.Transform.LocalPosition = new Vector3(0, bottom - groundObject.Transform.LocalScale.Y * 0.5f, 0);
         level.Ground = groundObject.GetComponent<Ground>();
 
-        var startLane = n % 2 == 1 ? n / 2 : n / 2 - 1;
+        var startLane = Tintfall.Level.StartLane(n);
         var ballObject = BoardTemplates.BuildChild(root, BoardTemplates.Ball,
             new Vector3(b + a * startLane, Tintfall.Level.GateRowY + BallDropHeight, 0));
         level.Ball = ballObject.GetComponent<Ball>();

@@ -26,6 +26,9 @@ public sealed class Replay
     public bool StartsBlocked;
     /// <summary>Whether the privacy message had been accepted: if not, its panel covered the screen at the start.</summary>
     public bool PrivacyAccepted;
+    /// <summary>The coin balance and total score the screen showed when the attempt began; a replay shows the same.</summary>
+    public int CoinsBefore;
+    public int TotalScoreBefore;
     public int ScreenWidth;
     public int ScreenHeight;
     public Timeline Start;

@@ -41,6 +41,8 @@ public static class ReplayCodec
             w.Write((byte)replay.StartKind);
             w.Write(replay.StartsBlocked);
             w.Write(replay.PrivacyAccepted);
+            w.Write(replay.CoinsBefore);
+            w.Write(replay.TotalScoreBefore);
             w.Write(replay.ScreenWidth);
             w.Write(replay.ScreenHeight);
             WriteTimeline(w, replay.Start);
@@ -91,6 +93,8 @@ public static class ReplayCodec
                 StartKind = ReadStart(r),
                 StartsBlocked = r.ReadBoolean(),
                 PrivacyAccepted = r.ReadBoolean(),
+                CoinsBefore = r.ReadInt32(),
+                TotalScoreBefore = r.ReadInt32(),
                 ScreenWidth = r.ReadInt32(),
                 ScreenHeight = r.ReadInt32(),
                 Start = ReadTimeline(r),

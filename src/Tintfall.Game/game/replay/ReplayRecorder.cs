@@ -37,7 +37,7 @@ public sealed class ReplayRecorder : IInputObserver, IDisposable
     public bool IsRecording => _recording is not null;
 
     /// <summary>A board has been asked for: the attempt on it starts here. An attempt still open is dropped.</summary>
-    public void Begin(int level, string daily, ulong seed, bool blocked, bool overBoard)
+    public void Begin(int level, string daily, ulong seed, bool blocked, bool overBoard, int coins, int totalScore)
     {
         var screen = _host.Platform.Screen;
         _recording = new Replay
@@ -49,6 +49,8 @@ public sealed class ReplayRecorder : IInputObserver, IDisposable
             StartKind = _host.Time.FrameCount == 0 ? ReplayStart.BeforeFirstFrame : overBoard ? ReplayStart.OverBoard : ReplayStart.SceneLoad,
             StartsBlocked = blocked,
             PrivacyAccepted = _prefsService.LoadBool(SavedKeys.PrivacyAccepted),
+            CoinsBefore = coins,
+            TotalScoreBefore = totalScore,
             ScreenWidth = screen.Width,
             ScreenHeight = screen.Height,
             Start = _host.CaptureTimeline(),
