@@ -7,15 +7,15 @@ namespace Tintfall.Engine;
 ///   1. <see cref="Awake"/> once, when the object joins a live scene (for template instances: after
 ///      every component of the tree exists and services have been injected).
 ///   2. <see cref="OnEnable"/> whenever the component becomes active and enabled (first time right after Awake).
-///   3. <see cref="Start"/> once, at the start of the first frame in which the component is active and enabled.
+///   3. <see cref="Start"/> once, in the first frame in which the component is active and enabled, before its first Update.
 ///   4. Per frame, only for components that opt in through <see cref="IUpdatable"/>, <see cref="IFixedUpdatable"/>
 ///      or <see cref="ILateUpdatable"/>, and only while active and enabled:
-///      Update → (routines) → FixedUpdate for every 0.02 s fixed step the scaled time owes → LateUpdate.
+///      Update, FixedUpdate for every 0.02 s fixed step the game time owes, then LateUpdate.
 ///   5. <see cref="OnDisable"/> whenever it stops being active and enabled.
 ///   6. <see cref="OnDestroy"/> at the end of the frame in which the object (or the component) was destroyed.
 ///
-/// Frame order of the whole loop: sample input → scene loads → Start → Update and per-frame callbacks →
-/// routines → fixed steps (FixedUpdate, then physics) → LateUpdate → tweens and timers → end-of-frame destruction → frame-end callbacks → draw.
+/// Where each of these falls in the frame, among input, the interface, routines, physics, tweens and timers, is
+/// written down once, on <see cref="EngineHost.Step"/>.
 /// </summary>
 public abstract class Component
 {

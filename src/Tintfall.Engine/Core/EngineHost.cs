@@ -26,7 +26,7 @@ public sealed class EngineClock
 /// <summary>
 /// Owns the frame loop, the application root, the scene manager and the persistent scene (objects that
 /// outlive scene changes, such as the audio view and the loading view). One frame is one <see cref="Step"/>;
-/// the order of a frame is written down on <see cref="Component"/>.
+/// the order of a frame is written down there.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
@@ -116,7 +116,38 @@ public sealed class EngineHost : IDisposable
     public bool IsPointerOverUi(System.Numerics.Vector2 screenPoint) =>
         PersistentScene.Ui.HitTest(screenPoint) || (Scenes.Current?.Ui.HitTest(screenPoint) ?? false);
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> seconds. The order of a frame, the one place it is written down
+    /// (persistent scene before the current one in every phase):
+    /// <list type="number">
+    /// <item>Input sampling, before <see cref="Step"/>: the host program writes the real devices into <see cref="Input"/>.</item>
+    /// <item>Frame start: the frame's real and game time (none while the current scene is paused).</item>
+    /// <item>Scene loads: a load in progress counts one frame; a finished one replaces the current scene here (the
+    /// old scene's objects are destroyed and its services disposed; the new scene is built, its objects awake and its
+    /// services initialized).</item>
+    /// <item>Input sources (<see cref="IInputSource"/>: the demo player, a replay) write their input, then input
+    /// observers (<see cref="IInputObserver"/>: the replay recorder) read the frame's final input.</item>
+    /// <item>Interface input: the modal cards take their keys and gamepad buttons, then the pointer is dispatched,
+    /// persistent canvas first; every button and toggle handler runs here.</item>
+    /// <item><c>Start</c> of the components that became active and enabled since the last Start phase (a routine begun there runs
+    /// up to its first wait).</item>
+    /// <item><c>Update</c>, then the frame callbacks (<see cref="Timers.EveryFrame"/>, <see cref="Timers.NextFrame"/>
+    /// and every other work item on <see cref="EngineClock.Frames"/>).</item>
+    /// <item>Routines whose wait is over.</item>
+    /// <item>Fixed steps, as many 0.02 s steps as the game time owes: <c>FixedUpdate</c>, then the physics step,
+    /// whose collision and trigger callbacks run once the step's contacts are resolved.</item>
+    /// <item><c>LateUpdate</c>.</item>
+    /// <item>Tweens (a paused scene's game-time tweens wait), then timers (<see cref="Timers.After"/>,
+    /// <see cref="Timers.Interval"/>): the game-time clock advances, then the real-time clock, each firing its due
+    /// timers in due-time order.</item>
+    /// <item>End-of-frame destruction: <c>OnDisable</c>/<c>OnDestroy</c> of what was destroyed this frame.</item>
+    /// <item><see cref="FrameEnded"/>: the frame's saves are committed and the pause keys read.</item>
+    /// <item>Draw, after <see cref="Step"/>: the host program's renderer draws the scenes as the frame left them.</item>
+    /// </list>
+    /// A paused current scene skips Update, routines, fixed steps, LateUpdate and game-time tweens; its interface,
+    /// Start, real-time tweens, destruction and the persistent scene go on. Exceptions from any phase go to
+    /// <see cref="Faults"/> and the frame goes on.
+    /// </summary>
     public void Step(float realDelta)
     {
         Faults.MakeCurrent();
