@@ -8,7 +8,9 @@ public static class ContentLoader
 {
     public static void RegisterAll(EngineHost host, AppSettings settings, ILogger log)
     {
-        host.Resources.RegisterLoader(AudioManager.ConfigPath, SoundBank.CreateConfig);
+        // The sound effects are synthesised from the start on other threads, while the rest of the game is set up.
+        var sounds = Task.Run(SoundBank.CreateConfig);
+        host.Resources.RegisterLoader(AudioManager.ConfigPath, () => sounds.Result);
         host.Resources.Register(AudioManager.ViewPath, AudioView.CreateTemplate());
         host.Resources.RegisterLoader(AudioManager.GameMusicPath, MusicBank.Game);
         host.Resources.RegisterLoader(AudioManager.CityMusicPath, MusicBank.City);

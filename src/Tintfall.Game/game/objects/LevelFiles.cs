@@ -37,10 +37,14 @@ public static class LevelFiles
         }
         var files = Directory.GetFiles(folder, "*.json");
         Array.Sort(files, StringComparer.Ordinal);
+        // Read and checked side by side (the files share nothing), registered in their order.
+        var plans = new LevelPlan?[files.Length];
+        Parallel.For(0, files.Length, i => plans[i] = Load(files[i], log));
         int registered = 0;
-        foreach (var file in files)
+        for (int i = 0; i < files.Length; i++)
         {
-            var plan = Load(file, log);
+            var file = files[i];
+            var plan = plans[i];
             if (plan is null) continue;
             var name = Path.GetFileNameWithoutExtension(file);
             resources.Register(ResourceFolder + name, LevelTemplates.Level(name, plan));

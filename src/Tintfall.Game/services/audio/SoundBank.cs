@@ -14,21 +14,40 @@ public static class SoundBank
     /// <summary>The nitro whoosh plays at a tenth of full volume: its clip is as dense as a clip can be.</summary>
     public const float NitroPeak = 0.9f;
 
-    public static AudioConfig CreateConfig() => new()
+    /// <summary>
+    /// Every effect, made side by side on the thread pool: the recipes share nothing, so the start waits about as
+    /// long as the longest one takes rather than all twelve.
+    /// </summary>
+    public static AudioConfig CreateConfig()
     {
-        Button = Button(),
-        Coin = Coin(),
-        Coin2 = Coin2(),
-        Nitro = Nitro(),
-        FireBall = FireBall(),
-        Jump = Jump(),
-        Lightning = Lightning(),
-        ElectricZap = ElectricZap(),
-        Breaking = Breaking(),
-        Breaking2 = Breaking2(),
-        Lose = Lose(),
-        LevelPass = LevelPass(),
-    };
+        var button = Task.Run(Button);
+        var coin = Task.Run(Coin);
+        var coin2 = Task.Run(Coin2);
+        var nitro = Task.Run(Nitro);
+        var fireBall = Task.Run(FireBall);
+        var jump = Task.Run(Jump);
+        var lightning = Task.Run(Lightning);
+        var electricZap = Task.Run(ElectricZap);
+        var breaking = Task.Run(Breaking);
+        var breaking2 = Task.Run(Breaking2);
+        var lose = Task.Run(Lose);
+        var levelPass = LevelPass();
+        return new AudioConfig
+        {
+            Button = button.Result,
+            Coin = coin.Result,
+            Coin2 = coin2.Result,
+            Nitro = nitro.Result,
+            FireBall = fireBall.Result,
+            Jump = jump.Result,
+            Lightning = lightning.Result,
+            ElectricZap = electricZap.Result,
+            Breaking = breaking.Result,
+            Breaking2 = breaking2.Result,
+            Lose = lose.Result,
+            LevelPass = levelPass,
+        };
+    }
 
     /// <summary>A soft, round tap: a quick downward blip with a little body under it.</summary>
     public static AudioClip Button()
