@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tintfall.Engine;
+using Tintfall.Testing;
 
 namespace Tintfall.Bench;
 

@@ -65,7 +65,12 @@ public interface ITextMeasurer
     float MeasureWidth(string text, float fontSize);
 }
 
-/// <summary>The platform the engine runs on. Headless defaults serve tests and --headless runs.</summary>
+/// <summary>
+/// The platform the engine runs on. Its defaults are the headless platform (no sound device, no haptics, a fixed
+/// 1080 × 1920 screen, links noted rather than opened, a clipboard in memory, text measured by an estimate): the
+/// one that --headless runs, autoplay measurements, replays checked off screen and the tests all run on. The
+/// desktop host replaces each with the real device.
+/// </summary>
 public sealed class Platform
 {
     public IAudioOutput Audio { get; set; } = new SilentAudioOutput();
@@ -132,6 +137,7 @@ public sealed class NoUrlOpener : IUrlOpener
     }
 }
 
+/// <summary>The headless platform's clipboard: the text is kept and read back, nothing leaves the process.</summary>
 public sealed class MemoryClipboard : IClipboard
 {
     public string Text { get; set; } = "";

@@ -9,13 +9,6 @@ public static class TransformTweens
     public static Tween MoveTo(this Transform transform, Vector3 world, float duration) =>
         Runner(transform).To(() => transform.Position, v => transform.Position = v, world, duration).SetTarget(transform);
 
-    public static Tween LocalMoveTo(this Transform transform, Vector3 local, float duration) =>
-        Runner(transform).To(() => transform.LocalPosition, v => transform.LocalPosition = v, local, duration).SetTarget(transform);
-
-    /// <summary>Moves the world x alone; the other axes stay free for other tweens or physics.</summary>
-    public static Tween MoveXTo(this Transform transform, float x, float duration) =>
-        Runner(transform).To(() => transform.Position.X, v => transform.Position = transform.Position with { X = v }, x, duration).SetTarget(transform);
-
     /// <summary>Moves the world y alone; the other axes stay free for other tweens or physics.</summary>
     public static Tween MoveYTo(this Transform transform, float y, float duration) =>
         Runner(transform).To(() => transform.Position.Y, v => transform.Position = transform.Position with { Y = v }, y, duration).SetTarget(transform);

@@ -9,10 +9,6 @@ public static class UiTweens
     public static Tween FadeTo(this Graphic graphic, float alpha, float duration) =>
         graphic.Scene.Tweens.To(() => graphic.Color.A, a => graphic.Color = graphic.Color.WithAlpha(a), alpha, duration).SetTarget(graphic);
 
-    /// <summary>Tweens the graphic's whole colour, alpha included.</summary>
-    public static Tween ColorTo(this Graphic graphic, Color color, float duration) =>
-        graphic.Scene.Tweens.To(() => graphic.Color, c => graphic.Color = c, color, duration).SetTarget(graphic);
-
     public static Tween FillTo(this Image image, float amount, float duration) =>
         image.Scene.Tweens.To(() => image.FillAmount, f => image.FillAmount = f, amount, duration).SetTarget(image);
 
@@ -25,19 +21,10 @@ public static class UiTweens
         rect.Scene.Tweens.To(() => new Vector3(rect.AnchoredPosition, 0), v => rect.AnchoredPosition = new Vector2(v.X, v.Y),
             new Vector3(anchoredPosition, 0), duration).SetTarget(rect);
 
-    public static Tween SizeTo(this RectTransform rect, Vector2 sizeDelta, float duration) =>
-        rect.Scene.Tweens.To(() => new Vector3(rect.SizeDelta, 0), v => rect.SizeDelta = new Vector2(v.X, v.Y),
-            new Vector3(sizeDelta, 0), duration).SetTarget(rect);
-
     /// <summary>Scales the element about its pivot through its object's local scale.</summary>
     public static Tween ScaleTo(this RectTransform rect, Vector3 scale, float duration) =>
         rect.Transform.ScaleTo(scale, duration).SetTarget(rect);
 
     public static Tween ScaleTo(this RectTransform rect, float uniformScale, float duration) =>
         rect.ScaleTo(new Vector3(uniformScale), duration);
-
-    /// <summary>Types the label's text out to this many characters (tags not counted).</summary>
-    public static Tween TypeTo(this Label label, int visibleCharacters, float duration) =>
-        label.Scene.Tweens.To(() => label.MaxVisibleCharacters < 0 ? label.Layout.CharacterCount : label.MaxVisibleCharacters,
-            v => label.MaxVisibleCharacters = (int)MathF.Round(v), visibleCharacters, duration).SetTarget(label).SetEase(Ease.Linear);
 }

@@ -55,7 +55,4 @@ public sealed class RandomSource
     /// <summary>A uniform integer in [<paramref name="min"/>, <paramref name="maxInclusive"/>].</summary>
     public int NextInRange(int min, int maxInclusive) =>
         maxInclusive <= min ? min : min + Next(maxInclusive - min + 1);
-
-    /// <summary>A uniform float in [0, 1).</summary>
-    public float NextFloat() => (NextUInt32() >> 8) * (1f / (1 << 24));
 }

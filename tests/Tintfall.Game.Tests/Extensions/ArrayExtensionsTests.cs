@@ -83,7 +83,6 @@ public sealed class ArrayExtensionsTests
             Assert.InRange(v, 0, 6);
             seen.Add(v);
             Assert.InRange(random.NextInRange(8, 10), 8, 10);
-            Assert.InRange(random.NextFloat(), 0f, 0.99999994f);
         }
         Assert.Equal(7, seen.Count);
         Assert.Equal(0, random.Next(1));

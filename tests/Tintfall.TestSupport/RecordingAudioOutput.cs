@@ -1,4 +1,6 @@
-namespace Tintfall.Engine;
+using Tintfall.Engine;
+
+namespace Tintfall.Testing;
 
 /// <summary>
 /// An audio output with no device: the game's own mixer and limiter, rendered in the 10 ms blocks an audio

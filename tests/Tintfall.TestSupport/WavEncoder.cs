@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Tintfall.Engine;
+namespace Tintfall.Testing;
 
 /// <summary>Packs float samples (mono, or interleaved stereo) into a 16-bit PCM WAV file, the format every player reads.</summary>
 public static class WavEncoder
