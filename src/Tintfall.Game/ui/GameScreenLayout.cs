@@ -138,16 +138,29 @@ internal static class GameScreenLayout
         return panel;
     }
 
-    /// <summary>The teaching level's hint, just under the start prompt; hidden on levels without one.</summary>
+    /// <summary>
+    /// The teaching level's hint, just under the start prompt, on a dark pill that fits its words so it reads as
+    /// a tip and not as one more score; hidden on levels without one.
+    /// </summary>
     private static void BuildHintLine(Scene scene, SceneObject menu, SceneObject prompt)
     {
-        var line = UiKit.Text(scene, "HintText", menu, UiKit.Center, new Vector2(0, 44), new Vector2(1000, 64),
-            "", 44, Color.White, shadow: 0.35f).OneLine(28);
-        line.OutlineColor = UiKit.ShadowColor.WithAlpha(0.6f);
-        line.OutlineWidth = 3f;
-        line.SceneObject.SetActive(false);
+        const float height = 72, padding = 56;
+        var pill = UiKit.Element(scene, "Hint", menu, UiKit.Center, new Vector2(0, 64), new Vector2(600, height));
+        var back = UiKit.Fill(scene, "HintBackground", pill).AddComponent<Image>();
+        back.Sprite = "pill";
+        back.Color = UiKit.Ink.WithAlpha(0.5f);
+        back.RaycastTarget = false;
+        var line = UiKit.Text(scene, "HintText", pill, UiKit.Center, Vector2.Zero, Vector2.Zero, "", 42, Color.White, shadow: 0.2f).OneLine(26);
+        line.RectTransform.Stretch(padding / 2, padding / 2, 0, 0);
+        var fit = pill.AddComponent<FitWidthToText>();
+        fit._label = line;
+        fit._padding = padding;
+        fit._minWidth = 200;
+        fit._maxWidth = 1020;
+        pill.SetActive(false);
         var hint = menu.AddComponent<HintLine>();
         hint._menuText = line;
+        hint._menuLine = pill;
         hint._prompt = prompt.GetComponent<RectTransform>();
     }
 

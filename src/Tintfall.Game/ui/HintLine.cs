@@ -10,9 +10,11 @@ namespace Tintfall;
 public sealed class HintLine : Component
 {
     /// <summary>How far the start prompt steps up while a hint sits under it.</summary>
-    public const float PromptLift = 56f;
+    public const float PromptLift = 72f;
 
     internal Label _menuText = null!;
+    /// <summary>What shows and hides with the menu's hint (its pill); the label's own object when null.</summary>
+    internal SceneObject? _menuLine;
     internal RectTransform? _prompt;
     internal Label? _lossText;
 
@@ -27,15 +29,15 @@ public sealed class HintLine : Component
         if (_levelHints is null) return;
         _levelHints.MenuHint.Subscribe(text =>
         {
-            Show(_menuText, text);
+            Show(_menuText, text, _menuLine);
             if (_prompt is not null) _prompt.AnchoredPosition = _promptHome + new Vector2(0, text is null ? 0 : PromptLift);
         }).AddTo(this);
         if (_lossText is { } loss) _levelHints.LossHint.Subscribe(text => Show(loss, text)).AddTo(this);
     }
 
-    private static void Show(Label label, string? text)
+    private static void Show(Label label, string? text, SceneObject? holder = null)
     {
         label.Text = text ?? "";
-        label.SceneObject.SetActive(text is not null);
+        (holder ?? label.SceneObject).SetActive(text is not null);
     }
 }

@@ -46,20 +46,7 @@ public static class LayoutCheckProgram
             var log = loggerFactory.CreateLogger("LayoutCheck");
             using var fonts = new FontLibrary(log);
             using var renderer = new SceneRenderer(loggerFactory, fonts);
-            var platform = new Platform
-            {
-                Screen = new RaylibScreen(),
-                Text = new RaylibTextMeasurer(fonts),
-                FrameRate = new RaylibFrameRate { TargetFrameRate = 60 },
-                LoggerFactory = loggerFactory,
-            };
-            using var app = new GameApp(new AppSettings
-            {
-                DataDirectory = Path.Combine(outDir, "data"),
-                ContentDirectory = AppSettings.DefaultContentDirectory(),
-                NoAnalytics = true,
-            }, platform);
-            app.Start();
+            using var app = UiCheckProgram.CreateApp(Path.Combine(outDir, "data"), fonts, loggerFactory);
             app.Resolve<IPrefsService>().Save(SavedKeys.PrivacyAccepted, true);
             return new Script(app, renderer, outDir, log).Play() ? ExitCodes.Success : ExitCodes.ScreenshotFailed;
         }
@@ -184,14 +171,7 @@ public static class LayoutCheckProgram
             for (int i = 0; i < n; i++) Frame();
         }
 
-        private void Frame(string? shot = null)
-        {
-            app.Step(1f / 60f);
-            app.Host.Input.BeginFrame();
-            Raylib.BeginDrawing();
-            renderer.Draw(app.Host, _frame++ / 60f);
-            if (shot is not null) _ok &= Screenshot.Save(Path.Combine(outDir, shot), log);
-            Raylib.EndDrawing();
-        }
+        private void Frame(string? shot = null) =>
+            _ok &= UiCheckProgram.StepAndDraw(app, renderer, _frame++, shot is null ? null : Path.Combine(outDir, shot), log);
     }
 }

@@ -112,6 +112,19 @@ public static class UiCheckProgram
     private static bool RunStage(Stage stage, string data, string? device, FontLibrary fonts, SceneRenderer renderer,
         ILoggerFactory loggerFactory, string shot, ILogger log)
     {
+        using var app = CreateApp(data, fonts, loggerFactory, stage.StartScene, device);
+        for (int frame = 0; frame <= stage.Shot; frame++)
+        {
+            stage.Act?.Invoke(app, frame);
+            if (!StepAndDraw(app, renderer, frame, frame == stage.Shot ? shot : null, log)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The game in the open window on a data folder, started; offline analytics.</summary>
+    internal static GameApp CreateApp(string data, FontLibrary fonts, ILoggerFactory loggerFactory, string? startScene = null,
+        string? device = null)
+    {
         var platform = new Platform
         {
             Screen = new RaylibScreen(),
@@ -119,27 +132,28 @@ public static class UiCheckProgram
             FrameRate = new RaylibFrameRate { TargetFrameRate = 60 },
             LoggerFactory = loggerFactory,
         };
-        using var app = new GameApp(new AppSettings
+        var app = new GameApp(new AppSettings
         {
             DataDirectory = data,
             ContentDirectory = AppSettings.DefaultContentDirectory(),
             NoAnalytics = true,
-            StartScene = stage.StartScene,
+            StartScene = startScene,
             SimulateDevice = device,
         }, platform);
         app.Start();
-        for (int frame = 0; frame <= stage.Shot; frame++)
-        {
-            stage.Act?.Invoke(app, frame);
-            app.Step(1f / 60f);
-            app.Host.Input.BeginFrame();
-            Raylib.BeginDrawing();
-            renderer.Draw(app.Host, frame / 60f);
-            bool ok = frame != stage.Shot || Screenshot.Save(shot, log);
-            Raylib.EndDrawing();
-            if (!ok) return false;
-        }
-        return true;
+        return app;
+    }
+
+    /// <summary>One frame of a sixtieth of a second, drawn at a fixed clock; saved to <paramref name="shot"/> if given.</summary>
+    internal static bool StepAndDraw(GameApp app, SceneRenderer renderer, int frame, string? shot, ILogger log)
+    {
+        app.Step(1f / 60f);
+        app.Host.Input.BeginFrame();
+        Raylib.BeginDrawing();
+        renderer.Draw(app.Host, frame / 60f);
+        bool ok = shot is null || Screenshot.Save(shot, log);
+        Raylib.EndDrawing();
+        return ok;
     }
 
     internal static void Show<T>(GameApp app) where T : BasePanel

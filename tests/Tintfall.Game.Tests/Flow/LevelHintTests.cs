@@ -42,7 +42,7 @@ public sealed class LevelHintTests
         Assert.True(controller.IsPlaying.Value);
         controller.OnComplete.Fire(true);
         game.Step();
-        Assert.False(hint.SceneObject.ActiveSelf);
+        Assert.False(hint.SceneObject.ActiveInHierarchy);
         Assert.Equal([1], game.Resolve<IPrefsService>().Load<HintRepository>(SavedKeys.LevelHints).Cleared);
 
         // The next level teaches the next move.
@@ -55,7 +55,7 @@ public sealed class LevelHintTests
         game.Host.Scenes.LoadScene(GameApp.GameSceneName);
         game.Step(2);
         Assert.Equal(1, game.Resolve<ILevelController>().LevelNumber.Value);
-        Assert.False(MenuHint(game).SceneObject.ActiveSelf);
+        Assert.False(MenuHint(game).SceneObject.ActiveInHierarchy);
         Assert.Equal(lifted.Y - HintLine.PromptLift, Prompt(game).AnchoredPosition.Y, 3);
     }
 
@@ -82,6 +82,28 @@ public sealed class LevelHintTests
     }
 
     [Fact]
+    public void Sliding_onto_another_colour_on_the_second_level_loses_it_and_brings_its_hint_with_the_card()
+    {
+        using var game = new GameHarness();
+        game.Resolve<IPrefsService>().Save(GameRepository.Key, new GameRepository { Level = 2 });
+        game.Host.Scenes.LoadScene(GameApp.GameSceneName);
+        game.StepSeconds(0.6f);
+        game.Tap();
+        var ball = game.Resolve<ILevelController>().Level.Value!.Ball!;
+        game.StepUntil(() => game.Resolve<ILevelController>().Score.Value == 1, 5, "the red ball breaks the red cube under its gate");
+        Assert.Equal(ColorId.Red, ball.ColorId);
+        game.Key(Key.Left);
+        game.StepUntil(() => ball.IsLost, 5, "the red ball meets a blue cube");
+        game.Step();
+
+        Assert.True(game.Scene.FindComponent<GameOverPanel>()!._panelGroup!.Interactable);
+        Assert.True(CardHint(game).SceneObject.ActiveInHierarchy);
+        Assert.Equal("Swipe up through a gate to take its colour", CardHint(game).Text);
+        game.StepSeconds(LevelHints.AfterLossSeconds + 0.1f);
+        Assert.False(CardHint(game).SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_level_without_a_hint_shows_none_and_leaves_the_prompt_where_it_stands()
     {
         using var game = new GameHarness();
@@ -92,7 +114,7 @@ public sealed class LevelHintTests
         game.Step(2);
 
         Assert.Null(game.Resolve<ILevelController>().Level.Value!.Hint);
-        Assert.False(MenuHint(game).SceneObject.ActiveSelf);
+        Assert.False(MenuHint(game).SceneObject.ActiveInHierarchy);
         Assert.Equal(home, Prompt(game).AnchoredPosition.Y, 3);
     }
 }

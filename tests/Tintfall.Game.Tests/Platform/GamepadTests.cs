@@ -6,25 +6,6 @@ namespace Tintfall.Tests.Services;
 /// <summary>Playing with a gamepad: the D-pad and left stick swipe, the south button starts a level or presses a card's button.</summary>
 public sealed class GamepadTests
 {
-    private static List<string> Record(IInputController input)
-    {
-        var events = new List<string>();
-        input.OnTapStart.Subscribe(() => events.Add("tap"));
-        input.OnSwipeLeft.Subscribe(() => events.Add("left"));
-        input.OnSwipeRight.Subscribe(() => events.Add("right"));
-        input.OnSwipeUp.Subscribe(() => events.Add("up"));
-        input.OnSwipeDown.Subscribe(() => events.Add("down"));
-        return events;
-    }
-
-    private static void Press(GameHarness game, GamepadButton button)
-    {
-        game.Input.PressGamepadButton(button);
-        game.Step();
-        game.Input.ReleaseGamepadButton(button);
-        game.Step();
-    }
-
     [Theory]
     [InlineData(GamepadButton.DPadLeft, "left")]
     [InlineData(GamepadButton.DPadRight, "right")]
@@ -34,7 +15,7 @@ public sealed class GamepadTests
     public void Each_D_pad_press_is_one_swipe_in_its_direction(GamepadButton button, string swipe)
     {
         using var game = new GameHarness();
-        var events = Record(game.Resolve<IInputController>());
+        var events = InputEvents.Record(game.Resolve<IInputController>());
 
         game.Input.PressGamepadButton(button);
         game.Step(10);
@@ -53,7 +34,7 @@ public sealed class GamepadTests
     public void A_stick_push_past_the_threshold_swipes_once_until_the_stick_comes_back(float x, float y, string swipe)
     {
         using var game = new GameHarness();
-        var events = Record(game.Resolve<IInputController>());
+        var events = InputEvents.Record(game.Resolve<IInputController>());
         var expected = swipe == "" ? [] : new[] { swipe };
 
         game.Input.LeftStick = new Vector2(x, y);
@@ -82,18 +63,18 @@ public sealed class GamepadTests
         // The leaderboard's one button closes it, and that press starts nothing underneath.
         game.Resolve<ISocialManager>().Show();
         game.Step();
-        Press(game, GamepadButton.South);
+        game.Pad(GamepadButton.South);
         Assert.Empty(game.Host.PersistentScene.FindComponents<LeaderboardOverlay>());
         Assert.False(controller.IsPlaying.Value);
 
         // The east button closes it too; with no card up it does nothing, and south plays.
         game.Resolve<ISocialManager>().Show();
         game.Step();
-        Press(game, GamepadButton.East);
+        game.Pad(GamepadButton.East);
         Assert.Empty(game.Host.PersistentScene.FindComponents<LeaderboardOverlay>());
-        Press(game, GamepadButton.East);
+        game.Pad(GamepadButton.East);
         Assert.False(controller.IsPlaying.Value);
-        Press(game, GamepadButton.South);
+        game.Pad(GamepadButton.South);
         Assert.True(controller.IsPlaying.Value);
     }
 
@@ -101,12 +82,12 @@ public sealed class GamepadTests
     public void Keys_mouse_and_pad_work_side_by_side_in_one_level()
     {
         using var game = new GameHarness();
-        var events = Record(game.Resolve<IInputController>());
+        var events = InputEvents.Record(game.Resolve<IInputController>());
         game.StepSeconds(GameController.UnblockDelay);
 
-        Press(game, GamepadButton.South);
+        game.Pad(GamepadButton.South);
         game.Key(Key.Left);
-        Press(game, GamepadButton.DPadRight);
+        game.Pad(GamepadButton.DPadRight);
         game.Drag(new Vector2(500, 900), new Vector2(500, 1200));
 
         Assert.Equal(["tap", "left", "right", "tap", "up"], events);

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using Tintfall.Engine;
 using Tintfall.Testing;
 using Tintfall.Tests.Autoplay;
+using Tintfall.Tests.Services;
 
 namespace Tintfall.Tests.Replays;
 
@@ -112,6 +113,8 @@ public sealed class ReplayFileTests
     public void Playing_replays_back_changes_nothing_in_the_data_folder()
     {
         using var game = AutoplayGame.Start(levels: 3);
+        // The analytics check runs on a worker; wait for it, or its first lines could land while the folder is compared.
+        game.WaitForAnalytics();
         game.RunUntilOver(maxSeconds: 10 * 60);
         // The game's own saves are written behind it (and analytics opens its file from a worker thread): the
         // replays play on a still copy of its folder.

@@ -12,31 +12,12 @@ public sealed class CardTests
 {
     private static T Panel<T>(GameHarness game) where T : Component => game.Scene.FindComponents<T>(includeInactive: true).Single();
 
-    private static List<string> Record(IInputController input)
-    {
-        var events = new List<string>();
-        input.OnTapStart.Subscribe(() => events.Add("tap"));
-        input.OnSwipeLeft.Subscribe(() => events.Add("left"));
-        input.OnSwipeRight.Subscribe(() => events.Add("right"));
-        input.OnSwipeUp.Subscribe(() => events.Add("up"));
-        input.OnSwipeDown.Subscribe(() => events.Add("down"));
-        return events;
-    }
-
-    private static void Pad(GameHarness game, GamepadButton button)
-    {
-        game.Input.PressGamepadButton(button);
-        game.Step();
-        game.Input.ReleaseGamepadButton(button);
-        game.Step();
-    }
-
     [Fact]
     public void Under_the_privacy_card_no_key_drag_or_pad_reaches_the_ball_and_Space_accepts_without_starting_the_level()
     {
         using var game = new GameHarness(privacyAccepted: false);
         var controller = game.Resolve<IGameController>();
-        var events = Record(game.Resolve<IInputController>());
+        var events = InputEvents.Record(game.Resolve<IInputController>());
         var privacy = Panel<PrivacyPanel>(game);
         game.StepSeconds(PrivacyPanel.ShowDelay + 0.1f);
         Assert.True(game.Host.Modals.IsShown(privacy));
@@ -47,7 +28,7 @@ public sealed class CardTests
         game.Step();
         game.Input.SetTouch(1, new Vector2(300, 1400), TouchPhase.Ended);
         game.Step();
-        Pad(game, GamepadButton.DPadLeft);
+        game.Pad(GamepadButton.DPadLeft);
         game.Input.LeftStick = new Vector2(1, 0);
         game.Step();
         game.Input.LeftStick = Vector2.Zero;
@@ -93,7 +74,7 @@ public sealed class CardTests
         game.StepSeconds(GameController.UnblockDelay);
         Assert.False(controller.IsPlaying.Value);
 
-        Pad(game, GamepadButton.South);
+        game.Pad(GamepadButton.South);
         Assert.True(controller.IsPlaying.Value);
         foreach (var cube in game.Board().AllCubes.Where(c => c.ColorId == ColorId.Blue).ToList()) game.Hit(cube);
         game.Hit(game.CubeAt(0, 1));

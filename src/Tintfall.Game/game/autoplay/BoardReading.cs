@@ -51,6 +51,14 @@ public sealed class BoardReading
     public PowerUpId BallPowerUp { get; private set; }
     public bool BallLost { get; private set; }
 
+    /// <summary>
+    /// Cubes have fallen since the ball was first seen with a lightning ball: its strikes run, and its power-up
+    /// goes when they end, which may be in mid-air.
+    /// </summary>
+    public bool LightningStriking { get; private set; }
+
+    private int _cubesAtLightning = -1;
+
     /// <summary>The lane nearest the ball.</summary>
     public int BallLane { get; private set; }
 
@@ -111,6 +119,9 @@ public sealed class BoardReading
         BallPowerUp = ball.ActivePowerUp?.Id ?? PowerUpId.None;
         BallLost = ball.IsLost;
         BallLane = NearestLane(BallPosition.X);
+        if (BallPowerUp != PowerUpId.LightningBall) _cubesAtLightning = -1;
+        else if (_cubesAtLightning < 0) _cubesAtLightning = CubesLeft;
+        LightningStriking = _cubesAtLightning >= 0 && CubesLeft < _cubesAtLightning;
         return true;
     }
 
@@ -196,6 +207,7 @@ public sealed class BoardReading
     private void Measure(Level level)
     {
         _level = level;
+        _cubesAtLightning = -1;
         var lanes = level.AcceptableXPoints;
         Lanes = lanes.Count;
         if (LaneX.Length != Lanes)

@@ -48,7 +48,6 @@ public sealed class DemoPlayer : Component, IInputSource
     private double _slideStartedAt;
     private double _throwAllowedAt;
     private double _nextTapAt;
-    private int _cubesAtLightning = -1;
 
     /// <summary>Gestures written so far (key presses, taps, button presses).</summary>
     public int Gestures { get; private set; }
@@ -99,7 +98,6 @@ public sealed class DemoPlayer : Component, IInputSource
             _levelEnded = false;
             _slideTarget = -1;
             _throwAllowedAt = 0;
-            _cubesAtLightning = -1;
         }
         if (_levelEnded) return;
         if (!_board.Read(level) || _board.BallLost) return;
@@ -120,7 +118,7 @@ public sealed class DemoPlayer : Component, IInputSource
             _errands ??= new DemoErrands(Scene, _session, _profileManager, _prefsService);
             if (_errands.Feed(input, now, _clickButton ??= Click)) return;
         }
-        var move = _planner.Decide(_board, playing, canThrow: now >= _throwAllowedAt, powerUpUsable: !LightningStriking());
+        var move = _planner.Decide(_board, playing, canThrow: now >= _throwAllowedAt, powerUpUsable: !_board.LightningStriking);
         switch (move)
         {
             case DemoMove.Left:
@@ -143,18 +141,6 @@ public sealed class DemoPlayer : Component, IInputSource
                 _nextTapAt = now + TapInterval;
                 break;
         }
-    }
-
-    /// <summary>Cubes falling while the ball carries a lightning ball mean its strikes run: the power-up is about to go.</summary>
-    private bool LightningStriking()
-    {
-        if (_board.BallPowerUp != PowerUpId.LightningBall)
-        {
-            _cubesAtLightning = -1;
-            return false;
-        }
-        if (_cubesAtLightning < 0) _cubesAtLightning = _board.CubesLeft;
-        return _board.CubesLeft < _cubesAtLightning;
     }
 
     /// <summary>Presses the button of a panel that has faded in completely; true if it pressed one.</summary>

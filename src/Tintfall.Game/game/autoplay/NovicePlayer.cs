@@ -61,7 +61,6 @@ public sealed class NovicePlayer : Component, IInputSource
     private int _slideTarget = -1;
     private double _slideEndsAt;
     private double _throwAllowedAt;
-    private int _cubesAtLightning = -1;
 
     public NovicePlayer(int seed, NoviceLimits? limits = null)
     {
@@ -125,7 +124,7 @@ public sealed class NovicePlayer : Component, IInputSource
         }
         if (MathF.Abs(_board.BallPosition.X - _board.LaneX[_board.BallLane]) >= DemoPlayer.OnLaneTolerance) return;
 
-        var count = _planner.Rank(_board, playing, canThrow: now >= _throwAllowedAt, powerUpUsable: !LightningStriking(),
+        var count = _planner.Rank(_board, playing, canThrow: now >= _throwAllowedAt, powerUpUsable: !_board.LightningStriking,
             lead: _limits.ReactionTime + _limits.ReactionJitter + AnticipationMargin,
             soonest: MathF.Max(0f, _limits.ReactionTime - _limits.ReactionJitter));
         if (count == 0) return;
@@ -152,18 +151,6 @@ public sealed class NovicePlayer : Component, IInputSource
         _pendingSteps = chosen.Steps;
         _hasPending = true;
         _actAt = now + ReactionDelay();
-    }
-
-    /// <summary>Cubes falling to a lightning ball's strikes: its power-up goes when they end, maybe in mid-air.</summary>
-    private bool LightningStriking()
-    {
-        if (_board.BallPowerUp != PowerUpId.LightningBall)
-        {
-            _cubesAtLightning = -1;
-            return false;
-        }
-        if (_cubesAtLightning < 0) _cubesAtLightning = _board.CubesLeft;
-        return _board.CubesLeft < _cubesAtLightning;
     }
 
     private double ReactionDelay()

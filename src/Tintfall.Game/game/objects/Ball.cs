@@ -145,7 +145,44 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
             _sleepTime = MathF.Max(0, _sleepTime - GameTime.FixedDeltaTime);
         }
         if (_rigidbody.Velocity.Y < 0) _forceUp = false;
+        CheckResting();
     }
+
+    /// <summary>Fixed steps the ball may lie still on something before it counts as having landed there.</summary>
+    public const int RestingSteps = 2;
+
+    private int _restingSteps;
+
+    /// <summary>
+    /// A slide that ends while the ball touches a cube or the ground leaves it lying there: the contact began
+    /// before the slide stopped it, so no new contact comes and the ball would lie still for good (and on a cube
+    /// of another colour, not even lose). A ball found lying still on something lands on it, as if it had
+    /// just come down there.
+    /// </summary>
+    private void CheckResting()
+    {
+        if (IsLost || _swiping || _sleepTime > 0 || MathF.Abs(_rigidbody.Velocity.Y) > 0.05f)
+        {
+            _restingSteps = 0;
+            return;
+        }
+        if (++_restingSteps < RestingSteps) return;
+        _restingSteps = 0;
+        var radius = GetComponent<SphereCollider>()?.WorldRadius ?? Transform.LossyScale.Y * 0.5f;
+        var position = _rigidbody.Position;
+        _touching.Clear();
+        Scene.Physics.OverlapSphere(position, radius + 0.03f, _touching);
+        foreach (var other in _touching)
+        {
+            // What it lies on: something of its own height or lower, not a wall beside it.
+            if (other.SceneObject == SceneObject || other.Transform.Position.Y >= position.Y) continue;
+            var point = position - new Vector3(0, radius, 0);
+            ((ICollisionHandler)this).OnCollisionEnter(new Collision(other, new Vector3(0, -0.1f, 0), Vector3.UnitY, point));
+            return;
+        }
+    }
+
+    private readonly List<Collider> _touching = new();
 
     void ILateUpdatable.LateUpdate()
     {

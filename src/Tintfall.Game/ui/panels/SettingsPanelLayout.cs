@@ -86,12 +86,13 @@ public static class SettingsPanelLayout
             UiKit.Shape(scene, "Bar", badge, UiKit.Center, new Vector2(-27 + i * 18, 0), new Vector2(11, heights[i]), "pill", Color.White, 5);
     }
 
-    /// <summary>Three of the marks the colours wear: a circle, a triangle's stand-in square and a bar.</summary>
+    /// <summary>Three of the marks the colours wear, in a row: a circle, a square and a cross.</summary>
     private static void MarksIcon(Scene scene, SceneObject badge)
     {
-        UiKit.Shape(scene, "Circle", badge, UiKit.Center, new Vector2(-20, 16), new Vector2(30, 30), "circle", Color.White, 15);
-        UiKit.Shape(scene, "Square", badge, UiKit.Center, new Vector2(20, 16), new Vector2(26, 26), "rect", Color.White);
-        UiKit.Shape(scene, "Bar", badge, UiKit.Center, new Vector2(0, -22), new Vector2(56, 12), "pill", Color.White, 6);
+        UiKit.Shape(scene, "Circle", badge, UiKit.Center, new Vector2(-29, 0), new Vector2(24, 24), "circle", Color.White, 12);
+        UiKit.Shape(scene, "Square", badge, UiKit.Center, new Vector2(0, 0), new Vector2(21, 21), "rect", Color.White);
+        UiKit.Shape(scene, "CrossBar", badge, UiKit.Center, new Vector2(29, 0), new Vector2(24, 8), "rect", Color.White);
+        UiKit.Shape(scene, "CrossPost", badge, UiKit.Center, new Vector2(29, 0), new Vector2(8, 24), "rect", Color.White);
     }
 
     /// <summary>Two notes joined by a beam: music.</summary>
