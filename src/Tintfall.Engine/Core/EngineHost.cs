@@ -131,15 +131,15 @@ public sealed class EngineHost : IDisposable
     /// persistent canvas first; every button and toggle handler runs here.</item>
     /// <item><c>Start</c> of the components that became active and enabled since the last Start phase (a routine begun there runs
     /// up to its first wait).</item>
-    /// <item><c>Update</c>, then the frame callbacks (<see cref="Timers.EveryFrame"/>, <see cref="Timers.NextFrame"/>
-    /// and every other work item on <see cref="EngineClock.Frames"/>).</item>
+    /// <item><c>Update</c>, then the frame callbacks (<see cref="Timers.EveryFrame"/>, <see cref="Timers.NextFrame"/>,
+    /// <see cref="Timers.AfterFrames"/> and the <see cref="FrameWatch"/>es).</item>
     /// <item>Routines whose wait is over.</item>
     /// <item>Fixed steps, as many 0.02 s steps as the game time owes: <c>FixedUpdate</c>, then the physics step,
     /// whose collision and trigger callbacks run once the step's contacts are resolved.</item>
     /// <item><c>LateUpdate</c>.</item>
     /// <item>Tweens (a paused scene's game-time tweens wait), then timers (<see cref="Timers.After"/>,
-    /// <see cref="Timers.Interval"/>): the game-time clock advances, then the real-time clock, each firing its due
-    /// timers in due-time order.</item>
+    /// <see cref="Timers.Interval"/> and the game's <c>SecondsTimer</c>s over them): the game-time clock advances,
+    /// then the real-time clock, each firing its due timers in due-time order.</item>
     /// <item>End-of-frame destruction: <c>OnDisable</c>/<c>OnDestroy</c> of what was destroyed this frame.</item>
     /// <item><see cref="FrameEnded"/>: the frame's saves are committed and the pause keys read.</item>
     /// <item>Draw, after <see cref="Step"/>: the host program's renderer draws the scenes as the frame left them.</item>

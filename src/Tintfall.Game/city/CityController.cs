@@ -163,7 +163,7 @@ public sealed class CityController : ControllerWithRepository<CityRepository>, I
         _area = area;
         _data = data;
         _price = obj.Price;
-        _buildingDisposable = RepeatingTimer.Every(_clock, TickPeriod, BuildTick);
+        _buildingDisposable = Timers.Interval(_clock, TickPeriod, BuildTick);
     }
 
     public void Dispose()
@@ -229,8 +229,8 @@ public sealed class CityController : ControllerWithRepository<CityRepository>, I
         Save();
         var finished = BuildingObject;
         var id = data.Id;
-        _pending.Add(TimerExtensions.SecondsTimer(_clock, ObjectBoughtDelay, () => AnnounceBought(id, finished)));
-        _pending.Add(TimerExtensions.SecondsTimer(_clock, NewObjectDelay, NewObject.Fire));
+        _pending.Add(_clock.SecondsTimer(ObjectBoughtDelay, () => AnnounceBought(id, finished)));
+        _pending.Add(_clock.SecondsTimer(NewObjectDelay, NewObject.Fire));
         _analyticsManager.NewCityItemBuilt();
     }
 

@@ -33,12 +33,13 @@ public sealed class TimingAndStreamExtensionsTests
         int fired = 0;
         var timer = game.Host.Clock.SecondsTimer(0.5f, () => fired++);
         var empty = game.Host.Clock.SecondsTimerNoTimeScale(0.5f, null);
-        int watchers = game.Host.Clock.Frames.Count;
+        var clock = game.Host.Clock;
+        int pending = clock.Scaled.PendingTimers + clock.Real.PendingTimers;
         timer.Dispose();
 
         game.StepSeconds(1f);
         Assert.Equal(0, fired);
-        Assert.Equal(watchers - 2, game.Host.Clock.Frames.Count);
+        Assert.Equal(pending - 2, clock.Scaled.PendingTimers + clock.Real.PendingTimers);
         empty.Dispose();
     }
 

@@ -203,7 +203,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         return Store.FindUserName(id);
     }
 
-    private void Reply(int frames, Action action) => FrameDelay.Run(_clock, frames, action);
+    private void Reply(int frames, Action action) => Timers.AfterFrames(_clock, frames, action);
 }
 
 /// <summary>One line of the leaderboard screen.</summary>

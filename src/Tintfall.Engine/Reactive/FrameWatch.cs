@@ -1,13 +1,13 @@
 using R3;
-using Tintfall.Engine;
 
-namespace Tintfall;
+namespace Tintfall.Engine;
 
 /// <summary>
-/// A callback checked once per rendered frame on the main thread until it says it is done or is disposed.
-/// Registered straight with the loop's frame provider, so a watcher costs no allocation per frame.
+/// A frame callback that is checked once per frame, in the frame-callback phase, until it says it is done or is
+/// disposed. Registered straight with the loop's frame provider, so a watch costs no allocation per frame; one that
+/// throws is reported to the host's faults as "A frame callback" and ended.
 /// </summary>
-internal abstract class FrameWatch : IFrameRunnerWorkItem, IDisposable
+public abstract class FrameWatch : IFrameRunnerWorkItem, IDisposable
 {
     private bool _ended;
 
@@ -17,7 +17,7 @@ internal abstract class FrameWatch : IFrameRunnerWorkItem, IDisposable
         return new Subscription(this);
     }
 
-    public bool MoveNext(long frameCount)
+    bool IFrameRunnerWorkItem.MoveNext(long frameCount)
     {
         if (_ended) return false;
         if (Tick()) return true;
