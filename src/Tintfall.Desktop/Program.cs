@@ -32,8 +32,10 @@ public static class Program
             return ExitCodes.DataFolderUnusable;
         }
 
-        // Released last, when every save has landed; the system releases it too if the process dies.
-        using var folderLock = DataFolderLock.TryAcquire(options.DataDirectory);
+        // Released last, when every save has landed; the system releases it too if the process dies. A replay and
+        // the level measurement write nothing there, so they may run beside a game on the same folder.
+        bool writesData = options.Replay is null && options.MeasureLevels is null;
+        using var folderLock = writesData ? DataFolderLock.TryAcquire(options.DataDirectory) : DataFolderLock.NotNeeded();
         if (folderLock is null)
         {
             Console.Error.WriteLine(DataFolderLock.BusyMessage(options.DataDirectory));

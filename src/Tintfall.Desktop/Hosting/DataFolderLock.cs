@@ -27,6 +27,9 @@ public sealed class DataFolderLock : IDisposable
     public static string BusyMessage(string folder) =>
         $"Tintfall is already running on the data folder {folder}; close that copy first, or start this one with another --data-dir.";
 
+    /// <summary>No lock, for a run that leaves the data folder alone.</summary>
+    public static DataFolderLock NotNeeded() => new(null, null);
+
     /// <summary>Takes the folder's lock; null when another running copy holds it.</summary>
     public static DataFolderLock? TryAcquire(string folder)
     {

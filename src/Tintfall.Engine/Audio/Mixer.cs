@@ -126,6 +126,12 @@ public sealed class Mixer
                 break;
             case RequestKind.Music:
                 if (ReferenceEquals(request.Loop, _music.Loop)) break;
+                if (request.Loop is not null && ReferenceEquals(request.Loop, _leaving.Loop))
+                {
+                    // Asked back while still fading out: it turns round from where it is.
+                    (_music, _leaving) = (_leaving, _music.Loop is null ? default : _music);
+                    break;
+                }
                 // The leaving loop fades on from where it is; a third loop arriving mid-fade replaces it.
                 if (_music.Loop is not null) _leaving = _music;
                 _music = new MusicSlot { Loop = request.Loop, Gain = 0f };

@@ -203,7 +203,8 @@ public sealed class EngineHost : IDisposable
         persistent.RunEndOfFrameDestruction();
         current?.RunEndOfFrameDestruction();
 
-        FrameEnded?.Invoke();
+        try { FrameEnded?.Invoke(); }
+        catch (Exception e) { Faults.Report(e, "A frame-end handler"); }
     }
 
     /// <summary>Runs frames of a fixed length; for tests and headless runs.</summary>

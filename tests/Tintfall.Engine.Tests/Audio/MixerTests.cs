@@ -82,6 +82,18 @@ public sealed class MixerTests
         var back = Render(mixer, (int)(Mixer.DuckReleaseSeconds * 6 * Rate / length) * length);
         Assert.Equal(steady[^2], back[^2], 2);
 
+        // Switched off and straight back on, the music turns round where it is instead of starting over: once
+        // back at full level it plays the very samples it would have played without the interruption.
+        mixer.SetMusic(null);
+        Render(mixer, fade / 4);
+        mixer.SetMusic(loop);
+        var resumed = Render(mixer, fade);
+        var reference = new Mixer();
+        reference.SetMusic(loop);
+        // The first 500 frames went by before the loop was rendered.
+        var straight = Render(reference, (int)mixer.Rendered - 500);
+        Assert.Equal(straight[^2], resumed[^2], 3);
+
         mixer.SetMusic(null);
         Assert.Null(mixer.Music);
         Render(mixer, fade + 10);

@@ -76,8 +76,8 @@ public sealed class AutoplaySession : IInitializable, IDisposable
 
     /// <summary>Whether the demo player should open the city now: enough levels since the last visit, and enough coins
     /// for what the city builds next.</summary>
-    public bool WantsCityVisit(int coins, int? nextPrice) =>
-        !HandedOver && nextPrice is { } price && coins >= price && Completed - CompletedAtLastCityVisit >= LevelsBetweenCityVisits;
+    public bool WantsCityVisit(int coins, Func<int?> nextPrice) =>
+        !HandedOver && Completed - CompletedAtLastCityVisit >= LevelsBetweenCityVisits && nextPrice() is { } price && coins >= price;
 
     /// <summary>Ends the demo at once: the game goes on as it stands, in the player's hands.</summary>
     public void HandOver()

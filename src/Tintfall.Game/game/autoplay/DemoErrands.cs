@@ -24,6 +24,7 @@ internal sealed class DemoErrands
     private Step _step;
     private double _stepAt;
     private Func<Button?> _closeButton = () => null;
+    private Func<int?>? _nextCityPrice;
 
     public DemoErrands(Scene scene, AutoplaySession session, IProfileManager profileManager, IPrefsService prefsService)
     {
@@ -61,7 +62,7 @@ internal sealed class DemoErrands
         }
 
         if (_menu is null || !DemoPlayer.IsFullyShown(_menu) || _scene.Host.Modals.AnyShown) return false;
-        if (_session.WantsCityVisit(_profileManager.Coins.Value, NextCityPrice()) && Usable(_menu._cityButton))
+        if (_session.WantsCityVisit(_profileManager.Coins.Value, _nextCityPrice ??= NextCityPrice) && Usable(_menu._cityButton))
         {
             click(input, _menu._cityButton);
             Errands++;
@@ -111,7 +112,8 @@ internal sealed class DemoErrands
         return _scene.Ui.HitTest(at) && !_scene.Host.PersistentScene.Ui.HitTest(at);
     }
 
-    /// <summary>Coins the city's next object still needs, or null when everything is built (or there is no city).</summary>
+    /// <summary>Coins the city's next object still needs, or null when everything is built (or there is no city); read
+    /// only once a visit is due by the level count.</summary>
     private int? NextCityPrice() =>
         NextObjectPrice(_scene.Resources.Load<CityContent>(CityContentLoader.ResourcePath), _prefsService.Load<CityRepository>(CityRepository.Key));
 
