@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Microsoft.Extensions.Logging;
 
 namespace Tintfall;
@@ -13,14 +12,6 @@ public sealed class LinkSettings
 
     public const string DefaultContactUrl = "https://example.com/contact-us";
     public const string DefaultPrivacyUrl = "https://example.com/privacy-policy/";
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 
     public string ContactUrl = DefaultContactUrl;
     public string PrivacyUrl = DefaultPrivacyUrl;
@@ -42,17 +33,7 @@ public sealed class LinkSettings
             log.LogWarning("The links file {Path} is {What}, not a file; its addresses are ignored", path, what);
             return;
         }
-        if (!File.Exists(path)) return;
-        Overrides? file;
-        try
-        {
-            file = JsonSerializer.Deserialize<Overrides>(File.ReadAllText(path), Options);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            log.LogWarning("The links file {Path} could not be read ({Reason}); its addresses are ignored", path, e.Message);
-            return;
-        }
+        var file = SettingsFile.Read<Overrides>(path, log, "The links file", "its addresses are ignored");
         if (file is null) return;
         if (!string.IsNullOrWhiteSpace(file.ContactUrl)) ContactUrl = file.ContactUrl.Trim();
         if (!string.IsNullOrWhiteSpace(file.PrivacyUrl)) PrivacyUrl = file.PrivacyUrl.Trim();

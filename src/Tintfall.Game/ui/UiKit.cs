@@ -44,6 +44,23 @@ internal static class UiKit
         return Ui.CreateElement(scene, name, parent).Stretch().SceneObject;
     }
 
+    /// <summary>Makes <paramref name="root"/> a full-screen overlay canvas drawn at <paramref name="sortOrder"/>.</summary>
+    public static void OverlayRoot(SceneObject root, int sortOrder)
+    {
+        root.AddComponent(new RectTransform()).Stretch();
+        root.AddComponent(new Canvas { SortOrder = sortOrder });
+    }
+
+    /// <summary>A full-screen layer that dims what is behind a card and takes every tap that misses the card.</summary>
+    public static Image TapCatchingDim(Scene scene, SceneObject parent)
+    {
+        var dim = Fill(scene, "Dim", parent).AddComponent<Image>();
+        dim.Sprite = SpriteNames.Rect;
+        dim.Color = Dim;
+        dim.RaycastTarget = true;
+        return dim;
+    }
+
     public static Image Shape(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size,
         string sprite, Color color, float cornerRadius = 0)
     {

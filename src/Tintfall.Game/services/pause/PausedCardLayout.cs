@@ -11,15 +11,12 @@ internal static class PausedCardLayout
     public static void Build(SceneObject root)
     {
         var scene = root.Scene;
-        root.AddComponent(new RectTransform()).Stretch();
         // Over both scenes' screens, under the loading view, like the leaderboard.
-        root.AddComponent(new Canvas { SortOrder = 900 });
+        UiKit.OverlayRoot(root, 900);
         var card = root.AddComponent<PausedCard>();
 
         // The dim layer takes every tap that misses the card, so none reaches the board underneath.
-        var dim = UiKit.Fill(scene, "Dim", root).AddComponent<Image>();
-        dim.Color = UiKit.Dim;
-        dim.RaycastTarget = true;
+        UiKit.TapCatchingDim(scene, root);
 
         var face = UiKit.CardWithShadow(scene, "Card", root, UiKit.Center, new Vector2(0, 40), new Vector2(820, 960), UiKit.Card, 64).SceneObject;
         UiKit.Shape(scene, "Ribbon", face, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), SpriteNames.Pill, UiKit.Go, 12);

@@ -12,15 +12,12 @@ internal static class LeaderboardOverlayLayout
     public static void Build(SceneObject root)
     {
         var scene = root.Scene;
-        root.AddComponent(new RectTransform()).Stretch();
         // Over both scenes' screens, under the loading view.
-        root.AddComponent(new Canvas { SortOrder = 900 });
+        UiKit.OverlayRoot(root, 900);
         var overlay = root.AddComponent<LeaderboardOverlay>();
 
         // The dim layer takes every tap that misses the card, so none starts a level underneath.
-        var dim = UiKit.Fill(scene, "Dim", root).AddComponent<Image>();
-        dim.Color = UiKit.Dim;
-        dim.RaycastTarget = true;
+        UiKit.TapCatchingDim(scene, root);
 
         var card = UiKit.CardWithShadow(scene, "Card", root, UiKit.Center, new Vector2(0, 10), new Vector2(920, 1480), UiKit.Card, 64).SceneObject;
         UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), SpriteNames.Pill, UiKit.Gold, 12);

@@ -11,14 +11,11 @@ internal static class PlayerNameCardLayout
     public static void Build(SceneObject root)
     {
         var scene = root.Scene;
-        root.AddComponent(new RectTransform()).Stretch();
         // Over the leaderboard, under the loading view.
-        root.AddComponent(new Canvas { SortOrder = 910 });
+        UiKit.OverlayRoot(root, 910);
         var card = root.AddComponent<PlayerNameCard>();
 
-        var dim = UiKit.Fill(scene, "Dim", root).AddComponent<Image>();
-        dim.Color = UiKit.Dim;
-        dim.RaycastTarget = true;
+        UiKit.TapCatchingDim(scene, root);
 
         var face = UiKit.CardWithShadow(scene, "Card", root, UiKit.Center, new Vector2(0, 120), new Vector2(880, 820), UiKit.Card, 64).SceneObject;
         UiKit.Shape(scene, "Ribbon", face, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), SpriteNames.Pill, UiKit.Gold, 12);

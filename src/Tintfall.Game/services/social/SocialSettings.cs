@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Microsoft.Extensions.Logging;
 
 namespace Tintfall;
@@ -9,14 +8,6 @@ public sealed class SocialSettings
     public const string FileName = "social.json";
     public const string DefaultLeaderboardId = "tintfall.total_score";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>The leaderboard of total scores.</summary>
     public string LeaderboardId = DefaultLeaderboardId;
 
@@ -24,17 +15,9 @@ public sealed class SocialSettings
     public static SocialSettings Load(AppSettings settings, ILogger log)
     {
         var result = new SocialSettings();
-        var path = Path.Combine(settings.ContentDirectory, FileName);
-        if (!File.Exists(path)) return result;
-        try
-        {
-            var file = JsonSerializer.Deserialize<FileShape>(File.ReadAllText(path), Options);
-            if (!string.IsNullOrWhiteSpace(file?.LeaderboardId)) result.LeaderboardId = file.LeaderboardId.Trim();
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            log.LogWarning("The games-service settings {Path} could not be read ({Reason}); the defaults are used", path, e.Message);
-        }
+        var file = SettingsFile.Read<FileShape>(Path.Combine(settings.ContentDirectory, FileName), log, "The games-service settings",
+            "the defaults are used");
+        if (!string.IsNullOrWhiteSpace(file?.LeaderboardId)) result.LeaderboardId = file.LeaderboardId.Trim();
         return result;
     }
 

@@ -17,10 +17,7 @@ internal static class PanelKit
         group.Alpha = 0;
         group.Interactable = false;
         group.BlocksRaycasts = false;
-        var dim = UiKit.Fill(scene, "Dim", o).AddComponent<Image>();
-        dim.Sprite = SpriteNames.Rect;
-        dim.Color = UiKit.Dim;
-        dim.RaycastTarget = true;
+        UiKit.TapCatchingDim(scene, o);
         return o;
     }
 
