@@ -49,6 +49,8 @@ public sealed class WindowTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         var picture = PngPicture.Load(shot);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
+        // Every sprite and look the engine names is one the renderer draws: none fell back to a plain shape.
+        Assert.DoesNotContain(EveryName.UnknownWarning, run.Output + run.Error);
 
         // The same scene, headless, answers where things should appear.
         using var host = new EngineHost(new Platform { Screen = new FixedScreen(picture.Width, picture.Height) });

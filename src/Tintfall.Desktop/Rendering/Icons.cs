@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using SpriteNames = Tintfall.Engine.SpriteNames;
 
 namespace Tintfall.Desktop;
 
@@ -9,7 +10,7 @@ namespace Tintfall.Desktop;
 /// </summary>
 public static class Icons
 {
-    public static bool IsSquare(string name) => Normalize(name) is not ("rect" or "rounded" or "pill" or "");
+    public static bool IsSquare(string name) => Normalize(name) is not (SpriteNames.Rect or SpriteNames.Rounded or SpriteNames.Pill or "");
 
     public static bool Draw(string name, Rectangle r, Color color, SpriteTextures sprites)
     {
@@ -21,89 +22,89 @@ public static class Icons
 
         switch (Normalize(name))
         {
-            case "star":
+            case SpriteNames.Star:
                 Texture(sprites.Star, r, color);
                 return true;
-            case "coin":
+            case SpriteNames.Coin:
                 Texture(sprites.Coin, r, color);
                 return true;
-            case "ring":
+            case SpriteNames.Ring:
                 Texture(sprites.Ring, r, color);
                 return true;
-            case "glow":
+            case SpriteNames.Glow:
                 Texture(sprites.Glow, r, color);
                 return true;
-            case "close":
+            case SpriteNames.Close:
                 Raylib.DrawLineEx(P(-0.6f, -0.6f), P(0.6f, 0.6f), line * 1.2f, color);
                 Raylib.DrawLineEx(P(0.6f, -0.6f), P(-0.6f, 0.6f), line * 1.2f, color);
                 return true;
-            case "check":
+            case SpriteNames.Check:
                 Raylib.DrawLineEx(P(-0.65f, 0.0f), P(-0.2f, 0.5f), line * 1.2f, color);
                 Raylib.DrawLineEx(P(-0.2f, 0.5f), P(0.7f, -0.55f), line * 1.2f, color);
                 Raylib.DrawCircleV(P(-0.2f, 0.5f), line * 0.6f, color);
                 return true;
-            case "play":
+            case SpriteNames.Play:
                 Raylib.DrawTriangle(P(-0.45f, -0.65f), P(-0.45f, 0.65f), P(0.7f, 0f), color);
                 return true;
-            case "pause":
+            case SpriteNames.Pause:
                 Raylib.DrawRectangleRec(Box(P(-0.55f, -0.65f), P(-0.15f, 0.65f)), color);
                 Raylib.DrawRectangleRec(Box(P(0.15f, -0.65f), P(0.55f, 0.65f)), color);
                 return true;
-            case "left":
+            case SpriteNames.Left:
                 Chevron(P(0.25f, -0.6f), P(-0.35f, 0f), P(0.25f, 0.6f), line * 1.3f, color);
                 return true;
-            case "right":
+            case SpriteNames.Right:
                 Chevron(P(-0.25f, -0.6f), P(0.35f, 0f), P(-0.25f, 0.6f), line * 1.3f, color);
                 return true;
-            case "up":
+            case SpriteNames.Up:
                 Chevron(P(-0.6f, 0.25f), P(0f, -0.35f), P(0.6f, 0.25f), line * 1.3f, color);
                 return true;
-            case "down":
+            case SpriteNames.Down:
                 Chevron(P(-0.6f, -0.25f), P(0f, 0.35f), P(0.6f, -0.25f), line * 1.3f, color);
                 return true;
-            case "settings":
+            case SpriteNames.Settings:
                 Gear(c, s, color);
                 return true;
-            case "sound":
+            case SpriteNames.Sound:
                 Speaker(c, s, color);
                 Raylib.DrawRing(P(0.05f, 0f), s * 0.22f, s * 0.22f + line * 0.8f, -45f, 45f, 16, color);
                 Raylib.DrawRing(P(0.05f, 0f), s * 0.4f, s * 0.4f + line * 0.8f, -45f, 45f, 16, color);
                 return true;
-            case "mute":
+            case SpriteNames.Mute:
                 Speaker(c, s, color);
                 Raylib.DrawLineEx(P(0.3f, -0.3f), P(0.8f, 0.3f), line, color);
                 Raylib.DrawLineEx(P(0.8f, -0.3f), P(0.3f, 0.3f), line, color);
                 return true;
-            case "music":
+            case SpriteNames.Music:
                 Raylib.DrawCircleV(P(-0.3f, 0.5f), s * 0.17f, color);
                 Raylib.DrawCircleV(P(0.45f, 0.35f), s * 0.17f, color);
                 Raylib.DrawLineEx(P(-0.14f, 0.5f), P(-0.14f, -0.6f), line * 0.8f, color);
                 Raylib.DrawLineEx(P(0.61f, 0.35f), P(0.61f, -0.75f), line * 0.8f, color);
                 Raylib.DrawLineEx(P(-0.14f, -0.6f), P(0.61f, -0.75f), line * 1.4f, color);
                 return true;
-            case "vibration":
+            case SpriteNames.Vibration:
                 Raylib.DrawRectangleRoundedLinesEx(Box(P(-0.3f, -0.7f), P(0.3f, 0.7f)), 0.35f, 8, line * 0.8f, color);
                 Raylib.DrawLineEx(P(-0.55f, -0.35f), P(-0.55f, 0.35f), line * 0.7f, color);
                 Raylib.DrawLineEx(P(0.55f, -0.35f), P(0.55f, 0.35f), line * 0.7f, color);
                 Raylib.DrawLineEx(P(-0.8f, -0.2f), P(-0.8f, 0.2f), line * 0.7f, color);
                 Raylib.DrawLineEx(P(0.8f, -0.2f), P(0.8f, 0.2f), line * 0.7f, color);
                 return true;
-            case "home":
+            case SpriteNames.Home:
                 Raylib.DrawTriangle(P(0f, -0.8f), P(-0.8f, -0.05f), P(0.8f, -0.05f), color);
                 Raylib.DrawRectangleRec(Box(P(-0.55f, -0.1f), P(0.55f, 0.75f)), color);
                 return true;
-            case "city":
+            case SpriteNames.City:
                 Raylib.DrawRectangleRec(Box(P(-0.8f, -0.1f), P(-0.3f, 0.8f)), color);
                 Raylib.DrawRectangleRec(Box(P(-0.25f, -0.8f), P(0.25f, 0.8f)), color);
                 Raylib.DrawRectangleRec(Box(P(0.3f, -0.4f), P(0.8f, 0.8f)), color);
                 return true;
-            case "heart":
+            case SpriteNames.Heart:
                 Raylib.DrawCircleV(P(-0.33f, -0.2f), s * 0.22f, color);
                 Raylib.DrawCircleV(P(0.33f, -0.2f), s * 0.22f, color);
                 Raylib.DrawTriangle(P(-0.74f, -0.08f), P(0f, 0.75f), P(0.74f, -0.08f), color);
                 Raylib.DrawRectangleRec(Box(P(-0.33f, -0.35f), P(0.33f, 0f)), color);
                 return true;
-            case "trophy":
+            case SpriteNames.Trophy:
                 Raylib.DrawCircleSector(P(0f, -0.35f), s * 0.32f, 0f, 180f, 16, color);
                 Raylib.DrawRectangleRec(Box(P(-0.64f, -0.75f), P(0.64f, -0.35f)), color);
                 Raylib.DrawRectangleRec(Box(P(-0.09f, 0.1f), P(0.09f, 0.5f)), color);
@@ -111,40 +112,40 @@ public static class Icons
                 Raylib.DrawRing(P(-0.64f, -0.45f), s * 0.1f, s * 0.1f + line * 0.6f, 90f, 270f, 12, color);
                 Raylib.DrawRing(P(0.64f, -0.45f), s * 0.1f, s * 0.1f + line * 0.6f, -90f, 90f, 12, color);
                 return true;
-            case "leaderboard":
+            case SpriteNames.Leaderboard:
                 Raylib.DrawRectangleRec(Box(P(-0.8f, 0f), P(-0.3f, 0.75f)), color);
                 Raylib.DrawRectangleRec(Box(P(-0.25f, -0.6f), P(0.25f, 0.75f)), color);
                 Raylib.DrawRectangleRec(Box(P(0.3f, -0.25f), P(0.8f, 0.75f)), color);
                 return true;
-            case "lock":
+            case SpriteNames.Lock:
                 Raylib.DrawRectangleRounded(Box(P(-0.6f, -0.1f), P(0.6f, 0.8f)), 0.25f, 8, color);
                 Raylib.DrawRing(P(0f, -0.15f), s * 0.2f, s * 0.2f + line, 180f, 360f, 16, color);
                 Raylib.DrawRectangleRec(Box(P(-0.4f - line / s, -0.2f), P(-0.4f + line / s, -0.1f)), color);
                 return true;
-            case "info":
+            case SpriteNames.Info:
                 Raylib.DrawRing(c, s * 0.42f, s * 0.5f, 0f, 360f, 36, color);
                 Raylib.DrawCircleV(P(0f, -0.4f), line * 0.65f, color);
                 Raylib.DrawLineEx(P(0f, -0.15f), P(0f, 0.45f), line, color);
                 return true;
-            case "privacy":
+            case SpriteNames.Privacy:
                 Raylib.DrawTriangle(P(-0.7f, -0.55f), P(0f, 0.85f), P(0.7f, -0.55f), color);
                 Raylib.DrawRectangleRec(Box(P(-0.7f, -0.75f), P(0.7f, -0.5f)), color);
                 Raylib.DrawCircleSector(P(0f, -0.2f), s * 0.35f, 0f, 180f, 16, color);
                 return true;
-            case "mail":
+            case SpriteNames.Mail:
                 Raylib.DrawRectangleRoundedLinesEx(Box(P(-0.8f, -0.55f), P(0.8f, 0.55f)), 0.15f, 6, line * 0.8f, color);
                 Raylib.DrawLineEx(P(-0.75f, -0.45f), P(0f, 0.1f), line * 0.8f, color);
                 Raylib.DrawLineEx(P(0.75f, -0.45f), P(0f, 0.1f), line * 0.8f, color);
                 return true;
-            case "hand":
+            case SpriteNames.Hand:
                 Raylib.DrawRectangleRounded(Box(P(-0.15f, -0.85f), P(0.15f, 0.2f)), 1f, 8, color);
                 Raylib.DrawRectangleRounded(Box(P(-0.45f, -0.1f), P(0.6f, 0.85f)), 0.45f, 10, color);
                 return true;
-            case "plus":
+            case SpriteNames.Plus:
                 Raylib.DrawLineEx(P(0f, -0.65f), P(0f, 0.65f), line * 1.2f, color);
                 Raylib.DrawLineEx(P(-0.65f, 0f), P(0.65f, 0f), line * 1.2f, color);
                 return true;
-            case "restart":
+            case SpriteNames.Restart:
                 Raylib.DrawRing(c, s * 0.38f, s * 0.38f + line * 1.1f, -60f, 230f, 32, color);
                 Raylib.DrawTriangle(P(0.25f, -0.95f), P(0.3f, -0.35f), P(0.8f, -0.7f), color);
                 return true;
@@ -165,23 +166,23 @@ public static class Icons
 
     private static string Alias(string name) => name switch
     {
-        "x" or "cross" => "close",
-        "tick" => "check",
-        "back" or "arrow_left" or "arrow-left" => "left",
-        "next" or "arrow_right" or "arrow-right" => "right",
-        "arrow_up" or "arrow-up" => "up",
-        "arrow_down" or "arrow-down" => "down",
-        "gear" => "settings",
-        "sound_on" or "speaker" or "audio" => "sound",
-        "sound_off" => "mute",
-        "haptics" or "vibrate" => "vibration",
-        "building" => "city",
-        "cup" => "trophy",
-        "scores" => "leaderboard",
-        "shield" => "privacy",
-        "contact" or "envelope" => "mail",
-        "tap" => "hand",
-        "retry" or "replay" => "restart",
+        "x" or "cross" => SpriteNames.Close,
+        "tick" => SpriteNames.Check,
+        "back" or "arrow_left" or "arrow-left" => SpriteNames.Left,
+        "next" or "arrow_right" or "arrow-right" => SpriteNames.Right,
+        "arrow_up" or "arrow-up" => SpriteNames.Up,
+        "arrow_down" or "arrow-down" => SpriteNames.Down,
+        "gear" => SpriteNames.Settings,
+        "sound_on" or "speaker" or "audio" => SpriteNames.Sound,
+        "sound_off" => SpriteNames.Mute,
+        "haptics" or "vibrate" => SpriteNames.Vibration,
+        "building" => SpriteNames.City,
+        "cup" => SpriteNames.Trophy,
+        "scores" => SpriteNames.Leaderboard,
+        "shield" => SpriteNames.Privacy,
+        "contact" or "envelope" => SpriteNames.Mail,
+        "tap" => SpriteNames.Hand,
+        "retry" or "replay" => SpriteNames.Restart,
         var other => other,
     };
 

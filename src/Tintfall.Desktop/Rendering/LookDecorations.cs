@@ -14,7 +14,7 @@ namespace Tintfall.Desktop;
 /// </summary>
 public static class LookDecorations
 {
-    public const string Bolt = "bolt";
+    public const string Bolt = LookNames.Bolt;
 
     private static readonly EngineColor FlameRed = new(1f, 0.32f, 0.08f);
     private static readonly EngineColor FlameYellow = new(1f, 0.86f, 0.3f);

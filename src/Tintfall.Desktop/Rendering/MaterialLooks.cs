@@ -19,17 +19,17 @@ public struct Surface
 /// </summary>
 public static class MaterialLooks
 {
-    public const string Fire = "fire";
-    public const string Rainbow = "rainbow";
-    public const string Electric = "electric";
-    public const string Coin = "coin";
+    public const string Fire = LookNames.Fire;
+    public const string Rainbow = LookNames.Rainbow;
+    public const string Electric = LookNames.Electric;
+    public const string Coin = LookNames.Coin;
     /// <summary>The streak behind a ball thrown down.</summary>
-    public const string Speed = "speed";
-    public const string Highlight = "highlight";
+    public const string Speed = LookNames.Speed;
+    public const string Highlight = LookNames.Highlight;
     /// <summary>Glows softly in its own colour (a gate's hoop).</summary>
-    public const string SelfGlow = "glow";
+    public const string SelfGlow = LookNames.Glow;
     /// <summary>A glossy cap in its own colour, a shade lighter (a gate's lid).</summary>
-    public const string Lid = "lid";
+    public const string Lid = LookNames.Lid;
 
     private static readonly Color Orange = new(1f, 0.45f, 0.08f);
     private static readonly Color Cyan = new(0.35f, 0.95f, 1f);

@@ -1,3 +1,4 @@
+using Tintfall.Engine;
 using System.Numerics;
 
 namespace Tintfall.Desktop;
@@ -47,16 +48,16 @@ public static class SpriteShapes
     /// <summary>The colour marks, one shape per palette colour, by sprite name.</summary>
     public static IEnumerable<(string Name, byte[] Pixels)> Marks()
     {
-        yield return ("mark-circle", Mark(static p => p.Length() <= 0.34f));
-        yield return ("mark-triangle", Mark(static p => InsideTriangle(p, 0.4f)));
-        yield return ("mark-square", Mark(static p => MathF.Abs(p.X) <= 0.28f && MathF.Abs(p.Y) <= 0.28f));
+        yield return (SpriteNames.MarkCircle, Mark(static p => p.Length() <= 0.34f));
+        yield return (SpriteNames.MarkTriangle, Mark(static p => InsideTriangle(p, 0.4f)));
+        yield return (SpriteNames.MarkSquare, Mark(static p => MathF.Abs(p.X) <= 0.28f && MathF.Abs(p.Y) <= 0.28f));
         var star = StarCorners(0.42f, 0.18f);
-        yield return ("mark-star", Mark(p => InsideStar(p, star)));
-        yield return ("mark-diamond", Mark(static p => MathF.Abs(p.X) + MathF.Abs(p.Y) <= 0.39f));
-        yield return ("mark-cross", Mark(static p => (MathF.Abs(p.X) <= 0.11f && MathF.Abs(p.Y) <= 0.37f) || (MathF.Abs(p.Y) <= 0.11f && MathF.Abs(p.X) <= 0.37f)));
-        yield return ("mark-hexagon", Mark(static p => InsideHexagon(p, 0.37f)));
-        yield return ("mark-heart", Mark(static p => InsideHeart(p)));
-        yield return ("mark-bar", Mark(static p => MathF.Abs(p.X) <= 0.38f && MathF.Abs(p.Y) <= 0.11f));
+        yield return (SpriteNames.MarkStar, Mark(p => InsideStar(p, star)));
+        yield return (SpriteNames.MarkDiamond, Mark(static p => MathF.Abs(p.X) + MathF.Abs(p.Y) <= 0.39f));
+        yield return (SpriteNames.MarkCross, Mark(static p => (MathF.Abs(p.X) <= 0.11f && MathF.Abs(p.Y) <= 0.37f) || (MathF.Abs(p.Y) <= 0.11f && MathF.Abs(p.X) <= 0.37f)));
+        yield return (SpriteNames.MarkHexagon, Mark(static p => InsideHexagon(p, 0.37f)));
+        yield return (SpriteNames.MarkHeart, Mark(static p => InsideHeart(p)));
+        yield return (SpriteNames.MarkBar, Mark(static p => MathF.Abs(p.X) <= 0.38f && MathF.Abs(p.Y) <= 0.11f));
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
+using SpriteNames = Tintfall.Engine.SpriteNames;
 
 namespace Tintfall.Desktop;
 
@@ -15,17 +16,17 @@ public sealed unsafe class SpriteTextures : IDisposable
     {
         _log = log;
         pictures ??= SpriteShapes.PaintAll();
-        Circle = Add("circle", pictures.Circle);
-        Ring = Add("ring", pictures.Ring);
-        Star = Add("star", pictures.Star);
-        Coin = Add("coin", pictures.Coin);
-        Glow = Add("glow", pictures.Glow);
-        Square = Add("square", pictures.Square);
-        SoftDisc = Add("soft", pictures.SoftDisc);
+        Circle = Add(SpriteNames.Circle, pictures.Circle);
+        Ring = Add(SpriteNames.Ring, pictures.Ring);
+        Star = Add(SpriteNames.Star, pictures.Star);
+        Coin = Add(SpriteNames.Coin, pictures.Coin);
+        Glow = Add(SpriteNames.Glow, pictures.Glow);
+        Square = Add(SpriteNames.Square, pictures.Square);
+        SoftDisc = Add(SpriteNames.Soft, pictures.SoftDisc);
         foreach (var (name, pixels) in pictures.Marks) Add(name, pixels, SpriteShapes.MarkSize);
-        _textures["rect"] = Square;
-        _textures["spark"] = Glow;
-        _textures["flare"] = Glow;
+        _textures[SpriteNames.Rect] = Square;
+        _textures[SpriteNames.Spark] = Glow;
+        _textures[SpriteNames.Flare] = Glow;
     }
 
     public Texture2D Circle { get; }

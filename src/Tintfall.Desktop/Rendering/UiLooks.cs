@@ -39,15 +39,15 @@ public static class UiLooks
         float shortest = MathF.Min(inner.Width, inner.Height);
         switch (image.Sprite)
         {
-            case "circle":
+            case SpriteNames.Circle:
                 var center = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
                 float r = MathF.Min(rect.Width, rect.Height) / 2f;
                 Raylib.DrawRing(center, r - thick, r, 0f, 360f, 48, color);
                 break;
-            case "pill":
+            case SpriteNames.Pill:
                 Raylib.DrawRectangleRoundedLinesEx(inner, 1f, 24, thick, color);
                 break;
-            case "rounded":
+            case SpriteNames.Rounded:
                 float radius = image.CornerRadius > 0 ? image.CornerRadius * pixelsPerUnit : shortest * 0.22f;
                 Raylib.DrawRectangleRoundedLinesEx(inner, Math.Clamp(2f * MathF.Max(0f, radius - thick / 2f) / shortest, 0f, 1f), 16, thick, color);
                 break;

@@ -137,20 +137,20 @@ public sealed class UiRenderer
     {
         switch (image.Sprite)
         {
-            case "rect":
+            case SpriteNames.Rect:
             case "":
                 Raylib.DrawRectangleRec(rect, color);
                 break;
-            case "rounded":
+            case SpriteNames.Rounded:
             {
                 float radius = image.CornerRadius > 0 ? image.CornerRadius * pixelsPerUnit : MathF.Min(rect.Width, rect.Height) * 0.22f;
                 DrawRounded(rect, radius, color);
                 break;
             }
-            case "pill":
+            case SpriteNames.Pill:
                 DrawRounded(rect, MathF.Min(rect.Width, rect.Height) / 2f, color);
                 break;
-            case "circle":
+            case SpriteNames.Circle:
                 DrawTexture(Sprites.Circle, rect, color, image.PreserveAspect);
                 break;
             default:

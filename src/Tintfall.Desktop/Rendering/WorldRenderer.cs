@@ -297,13 +297,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginBlendMode(BlendMode.Additive);
         }
-        var texture = effect.Shape switch
-        {
-            ParticleShape.Star => _sprites.Star,
-            ParticleShape.Coin => _sprites.Coin,
-            ParticleShape.Ring => _sprites.Ring,
-            _ => _sprites.Glow,
-        };
+        var texture = _sprites.Get(effect.Sprite);
         foreach (ref readonly var p in effect.Particles)
         {
             float t = Life(p);
@@ -323,14 +317,14 @@ public sealed unsafe class WorldRenderer : IDisposable
                     FlatQuads.Draw(texture, p.Position, across * p.Size * 0.3f, along * length, color);
                     break;
                 }
-                case ParticleShape.Coin:
+                case ParticleShape.Tumbling:
                 {
                     // A coin tumbles: its width follows the spin, so it flips rather than rotates.
                     float half = p.Size * 0.5f;
                     FlatQuads.Draw(texture, p.Position, view.Right * half * MathF.Max(0.15f, MathF.Abs(MathF.Cos(spin))), view.Up * half, color);
                     break;
                 }
-                case ParticleShape.Ring:
+                case ParticleShape.Expanding:
                 {
                     float half = p.Size * (0.5f + t);
                     FlatQuads.Draw(texture, p.Position, view.Right * half, view.Up * half, color);

@@ -2,8 +2,13 @@ using System.Numerics;
 
 namespace Tintfall.Engine;
 
-/// <summary>Shape a particle is drawn with.</summary>
-public enum ParticleShape { Cube, Sphere, Spark, Star, Coin, Ring }
+/// <summary>
+/// How a particle is drawn: a lit solid (<see cref="Cube"/>, <see cref="Sphere"/>), or a flat picture facing the
+/// camera (the effect's <see cref="ParticleEffect.Sprite"/>) that is stretched along its flight and added as light
+/// (<see cref="Spark"/>), turns in the picture's plane (<see cref="Spinning"/>), flips about its upright axis
+/// (<see cref="Tumbling"/>) or grows as it fades (<see cref="Expanding"/>).
+/// </summary>
+public enum ParticleShape { Cube, Sphere, Spark, Spinning, Tumbling, Expanding }
 
 /// <summary>
 /// A simple particle system simulated on the CPU: a burst of particles with random velocities under gravity,
@@ -33,6 +38,8 @@ public sealed class ParticleEffect : Component, IUpdatable
     public float Gravity = -9.81f;
     public Color Color = Color.White;
     public ParticleShape Shape = ParticleShape.Cube;
+    /// <summary>The picture of a flat particle, one of <see cref="SpriteNames"/>.</summary>
+    public string Sprite = SpriteNames.Glow;
     /// <summary>Emit only upward-ish (cone around +y) instead of in every direction.</summary>
     public bool Upward;
     public bool UseUnscaledTime;

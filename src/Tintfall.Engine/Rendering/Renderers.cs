@@ -16,7 +16,7 @@ public sealed class Material
     public Color Emission = Color.Clear;
     /// <summary>Draw the mesh's edges in this colour (alpha 0 for none).</summary>
     public Color EdgeColor = Color.Clear;
-    /// <summary>A named look the renderer may decorate (for example "fire", "rainbow", "electric", "coin", "highlight").</summary>
+    /// <summary>A named look the renderer draws, one of <see cref="LookNames"/>; null for the plain material.</summary>
     public string? Look;
     /// <summary>Free float parameters of a look (shine phases, outline widths).</summary>
     public readonly Dictionary<string, float> Floats = new();
@@ -44,7 +44,8 @@ public sealed class MeshRenderer : Component
 /// <summary>A flat image in the world (coin marks, icons), facing the camera.</summary>
 public sealed class SpriteRenderer : Component
 {
-    public string Sprite = "circle";
+    /// <summary>The picture, one of <see cref="SpriteNames.World"/>.</summary>
+    public string Sprite = SpriteNames.Circle;
     public Color Color = Color.White;
     public Vector2 Size = Vector2.One;
     public int SortOrder;

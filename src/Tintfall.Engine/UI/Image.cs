@@ -1,14 +1,14 @@
 namespace Tintfall.Engine;
 
 /// <summary>
-/// A coloured shape or icon filling its rect. <see cref="Sprite"/> names the shape: "rect", "rounded",
-/// "circle", "pill", or an icon the renderer knows; an unknown name draws as a plain rect.
+/// A coloured shape or icon filling its rect. <see cref="Sprite"/> names it, one of <see cref="SpriteNames.Interface"/>;
+/// an unknown name draws as a plain rect.
 /// </summary>
 public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
 
-    public string Sprite { get; set; } = "rect";
+    public string Sprite { get; set; } = SpriteNames.Rect;
 
     /// <summary>How much of the image shows, 0..1; only used when <see cref="Fill"/> is not None.</summary>
     public float FillAmount

@@ -24,8 +24,8 @@ public static class Ui
     public static RectTransform CreateChild(this RectTransform parent, string name) =>
         CreateElement(parent.Scene, name, parent.SceneObject);
 
-    /// <summary>A coloured shape ("rect", "rounded", "circle", "pill" or an icon name).</summary>
-    public static Image Image(SceneObject parent, string name, Color color, string sprite = "rect")
+    /// <summary>A coloured shape or icon, one of <see cref="SpriteNames.Interface"/>.</summary>
+    public static Image Image(SceneObject parent, string name, Color color, string sprite = SpriteNames.Rect)
     {
         var rt = CreateElement(parent.Scene, name, parent);
         return rt.SceneObject.AddComponent(new Image { Color = color, Sprite = sprite });
@@ -47,7 +47,7 @@ public static class Ui
 
     /// <summary>A button: a background image on the button's object and, given a caption, a stretched label child.</summary>
     public static Button Button(SceneObject parent, string name, string? text = null, Color? color = null,
-        string sprite = "rounded", float fontSize = 56f, Color? textColor = null)
+        string sprite = SpriteNames.Rounded, float fontSize = 56f, Color? textColor = null)
     {
         var rt = CreateElement(parent.Scene, name, parent);
         rt.SizeDelta = new Vector2(400, 140);
@@ -69,9 +69,9 @@ public static class Ui
         var rt = CreateElement(parent.Scene, name, parent);
         rt.SizeDelta = new Vector2(120, 120);
         var obj = rt.SceneObject;
-        var bg = obj.AddComponent(new Image { Color = background ?? Color.White, Sprite = "rounded" });
+        var bg = obj.AddComponent(new Image { Color = background ?? Color.White, Sprite = SpriteNames.Rounded });
         var toggle = obj.AddComponent(new Toggle { Background = bg });
-        var mark = Image(obj, "Checkmark", checkmark ?? Color.Black, "check");
+        var mark = Image(obj, "Checkmark", checkmark ?? Color.Black, SpriteNames.Check);
         mark.RectTransform.Stretch(16, 16, 16, 16);
         mark.RaycastTarget = false;
         toggle.Checkmark = mark;
@@ -86,13 +86,13 @@ public static class Ui
         var rt = CreateElement(parent.Scene, name, parent);
         rt.SizeDelta = new Vector2(600, 60);
         var obj = rt.SceneObject;
-        obj.AddComponent(new Image { Color = track ?? Color.Gray, Sprite = "pill" });
+        obj.AddComponent(new Image { Color = track ?? Color.Gray, Sprite = SpriteNames.Pill });
         var slider = obj.AddComponent(new Slider());
-        var fillImage = Image(obj, "Fill", fill ?? Color.White, "pill");
+        var fillImage = Image(obj, "Fill", fill ?? Color.White, SpriteNames.Pill);
         fillImage.RectTransform.Stretch();
         fillImage.Fill = FillMethod.Horizontal;
         fillImage.RaycastTarget = false;
-        var handle = Image(obj, "Handle", Color.White, "circle");
+        var handle = Image(obj, "Handle", Color.White, SpriteNames.Circle);
         handle.RectTransform.SetAnchor(new Vector2(0, 0), new Vector2(0, 1)).SizeDelta = new Vector2(80, 20);
         handle.RaycastTarget = false;
         slider.FillImage = fillImage;

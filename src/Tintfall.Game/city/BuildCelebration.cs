@@ -65,7 +65,8 @@ public sealed class BuildCelebration : Component
         stars.Lifetime = 1.4f;
         stars.Size = 4f;
         stars.Gravity = -22f;
-        stars.Shape = ParticleShape.Star;
+        stars.Shape = ParticleShape.Spinning;
+        stars.Sprite = SpriteNames.Star;
         stars.Upward = true;
         stars.Color = new Color(1f, 0.72f, 0.12f);
         var sparkleObject = scene.CreateObject("Sparkles", root);

@@ -13,7 +13,7 @@ internal static class DailyPanelLayout
         panel._panelGroup = group;
 
         var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, 40), new Vector2(860, 1060), UiKit.Card, 64).SceneObject;
-        UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), "pill", UiKit.Gold, 12);
+        UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), SpriteNames.Pill, UiKit.Gold, 12);
         // Narrow enough to keep clear of the close button in the corner.
         UiKit.Text(scene, "Title", card, UiKit.TopCenter, new Vector2(0, -140), new Vector2(560, 110), "DAILY BOARD", 80, UiKit.Ink, shadow: 0)
             .OneLine(44);
@@ -25,19 +25,19 @@ internal static class DailyPanelLayout
         panel._streakText = Figure(scene, card, "Streak", 180, "IN A ROW");
         panel._closeButton = PanelKit.CloseButton(scene, card);
 
-        panel._playButton = UiKit.PushButton(scene, "PlayButton", card, UiKit.BottomCenter, new Vector2(0, 390), new Vector2(560, 150), UiKit.Go, 75, "pill");
+        panel._playButton = UiKit.PushButton(scene, "PlayButton", card, UiKit.BottomCenter, new Vector2(0, 390), new Vector2(560, 150), UiKit.Go, 75, SpriteNames.Pill);
         panel._playText = UiKit.Text(scene, "PlayText", panel._playButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(540, 150),
             "PLAY", 68, Color.White, shadow: 0.25f).OneLine(36);
         UiKit.KeyHint(scene, panel._playButton);
 
         panel._watchButton = UiKit.PushButton(scene, "WatchBestButton", card, UiKit.BottomCenter, new Vector2(0, 190), new Vector2(460, 110),
-            UiKit.Ink, 55, "pill");
-        UiKit.Shape(scene, "PlayMark", panel._watchButton.SceneObject, UiKit.Center, new Vector2(-150, 2), new Vector2(34, 34), "circle", UiKit.Lose, 17);
+            UiKit.Ink, 55, SpriteNames.Pill);
+        UiKit.Shape(scene, "PlayMark", panel._watchButton.SceneObject, UiKit.Center, new Vector2(-150, 2), new Vector2(34, 34), SpriteNames.Circle, UiKit.Lose, 17);
         UiKit.Text(scene, "WatchText", panel._watchButton.SceneObject, UiKit.Center, new Vector2(24, 4), new Vector2(320, 100),
             "WATCH BEST", 46, Color.White, shadow: 0).OneLine(26);
 
         panel._levelsButton = UiKit.PushButton(scene, "LevelsButton", card, UiKit.BottomCenter, new Vector2(0, 70), new Vector2(380, 80),
-            UiKit.Card, 40, "pill");
+            UiKit.Card, 40, SpriteNames.Pill);
         UiKit.Text(scene, "LevelsText", panel._levelsButton.SceneObject, UiKit.Center, new Vector2(0, 2), new Vector2(360, 76),
             "BACK TO LEVELS", 34, UiKit.Ink.WithAlpha(0.7f), shadow: 0).OneLine(20);
         return panel;
@@ -47,7 +47,7 @@ internal static class DailyPanelLayout
     private static Label Figure(Scene scene, SceneObject card, string name, float x, string caption)
     {
         var box = UiKit.Element(scene, name, card, UiKit.TopCenter, new Vector2(x, -420), new Vector2(330, 170));
-        UiKit.Shape(scene, "Box", box, UiKit.Center, Vector2.Zero, new Vector2(330, 170), "rounded", UiKit.Ink.WithAlpha(0.05f), 36);
+        UiKit.Shape(scene, "Box", box, UiKit.Center, Vector2.Zero, new Vector2(330, 170), SpriteNames.Rounded, UiKit.Ink.WithAlpha(0.05f), 36);
         UiKit.Text(scene, "Caption", box, UiKit.Center, new Vector2(0, 50), new Vector2(300, 44), caption, 30, UiKit.Ink.WithAlpha(0.5f), shadow: 0)
             .OneLine(18);
         return UiKit.Text(scene, "Value", box, UiKit.Center, new Vector2(0, -22), new Vector2(300, 90), "-", 66, UiKit.Ink, shadow: 0).OneLine(30);

@@ -38,12 +38,12 @@ internal static class GameScreenLayout
 
         // The band above the gates is where the ball flies: the bar sits high and lets the ball show through it.
         var barY = -170f;
-        UiKit.SoftShadow(scene, o, UiKit.TopCenter, new Vector2(0, barY), new Vector2(640, 64), "pill", 32, 0.6f);
-        UiKit.Shape(scene, "ProgressFrame", o, UiKit.TopCenter, new Vector2(0, barY), new Vector2(640, 64), "pill", UiKit.Card.WithAlpha(0.85f), 32);
+        UiKit.SoftShadow(scene, o, UiKit.TopCenter, new Vector2(0, barY), new Vector2(640, 64), SpriteNames.Pill, 32, 0.6f);
+        UiKit.Shape(scene, "ProgressFrame", o, UiKit.TopCenter, new Vector2(0, barY), new Vector2(640, 64), SpriteNames.Pill, UiKit.Card.WithAlpha(0.85f), 32);
         panel._progressBg = UiKit.Shape(scene, "ProgressBackground", o, UiKit.TopCenter, new Vector2(0, barY),
-            new Vector2(608, 36), "pill", Color.White.WithAlpha(0.3f), 18);
+            new Vector2(608, 36), SpriteNames.Pill, Color.White.WithAlpha(0.3f), 18);
         panel._levelProgress = UiKit.Shape(scene, "LevelProgress", o, UiKit.TopCenter, new Vector2(0, barY),
-            new Vector2(608, 36), "pill", Color.White, 18);
+            new Vector2(608, 36), SpriteNames.Pill, Color.White, 18);
         panel._levelProgress.Fill = FillMethod.Horizontal;
         panel._levelProgress.FillAmount = 0;
 
@@ -60,9 +60,9 @@ internal static class GameScreenLayout
     private static Label LevelBadge(Scene scene, SceneObject parent, string name, Vector2 at, Color fill, Color ink)
     {
         var size = new Vector2(128, 128);
-        UiKit.SoftShadow(scene, parent, UiKit.TopCenter, at, size, "circle", 64);
-        UiKit.Shape(scene, name + "Ring", parent, UiKit.TopCenter, at, size, "circle", UiKit.Card, 64);
-        UiKit.Shape(scene, name + "Badge", parent, UiKit.TopCenter, at, size - new Vector2(18, 18), "circle", fill, 55);
+        UiKit.SoftShadow(scene, parent, UiKit.TopCenter, at, size, SpriteNames.Circle, 64);
+        UiKit.Shape(scene, name + "Ring", parent, UiKit.TopCenter, at, size, SpriteNames.Circle, UiKit.Card, 64);
+        UiKit.Shape(scene, name + "Badge", parent, UiKit.TopCenter, at, size - new Vector2(18, 18), SpriteNames.Circle, fill, 55);
         // Inside the ring: level 100 and beyond set smaller rather than spilling over it.
         return UiKit.Text(scene, name, parent, UiKit.TopCenter, at, size - new Vector2(34, 34), "1", 60, ink, shadow: 0).OneLine(26);
     }
@@ -102,7 +102,7 @@ internal static class GameScreenLayout
     {
         var image = UiKit.Fill(scene, name, parent).AddComponent<Image>();
         image.RectTransform.Stretch(-grow, -grow, -grow + drop, -grow - drop);
-        image.Sprite = "pill";
+        image.Sprite = SpriteNames.Pill;
         image.Color = color;
         image.RaycastTarget = false;
     }
@@ -110,10 +110,10 @@ internal static class GameScreenLayout
     /// <summary>A gold coin drawn from circles: rim, face and a glint.</summary>
     internal static void CoinIcon(Scene scene, SceneObject parent, Vector2 at, float size)
     {
-        UiKit.Shape(scene, "CoinRim", parent, UiKit.Center, at + new Vector2(0, -3), new Vector2(size, size), "circle", UiKit.GoldDeep, size / 2);
-        UiKit.Shape(scene, "CoinFace", parent, UiKit.Center, at + new Vector2(0, 1), new Vector2(size * 0.86f, size * 0.86f), "circle", UiKit.Gold, size * 0.43f);
-        UiKit.Shape(scene, "CoinInner", parent, UiKit.Center, at + new Vector2(0, 1), new Vector2(size * 0.56f, size * 0.56f), "circle", UiKit.GoldDeep.WithAlpha(0.55f), size * 0.28f);
-        UiKit.Shape(scene, "CoinGlint", parent, UiKit.Center, at + new Vector2(-size * 0.18f, size * 0.2f), new Vector2(size * 0.2f, size * 0.2f), "circle", Color.White.WithAlpha(0.7f), size * 0.1f);
+        UiKit.Shape(scene, "CoinRim", parent, UiKit.Center, at + new Vector2(0, -3), new Vector2(size, size), SpriteNames.Circle, UiKit.GoldDeep, size / 2);
+        UiKit.Shape(scene, "CoinFace", parent, UiKit.Center, at + new Vector2(0, 1), new Vector2(size * 0.86f, size * 0.86f), SpriteNames.Circle, UiKit.Gold, size * 0.43f);
+        UiKit.Shape(scene, "CoinInner", parent, UiKit.Center, at + new Vector2(0, 1), new Vector2(size * 0.56f, size * 0.56f), SpriteNames.Circle, UiKit.GoldDeep.WithAlpha(0.55f), size * 0.28f);
+        UiKit.Shape(scene, "CoinGlint", parent, UiKit.Center, at + new Vector2(-size * 0.18f, size * 0.2f), new Vector2(size * 0.2f, size * 0.2f), SpriteNames.Circle, Color.White.WithAlpha(0.7f), size * 0.1f);
     }
 
     private static MenuPanel BuildMenuPanel(Scene scene, SceneObject parent)
@@ -147,7 +147,7 @@ internal static class GameScreenLayout
         const float height = 72, padding = 56;
         var pill = UiKit.Element(scene, "Hint", menu, UiKit.Center, new Vector2(0, 64), new Vector2(600, height));
         var back = UiKit.Fill(scene, "HintBackground", pill).AddComponent<Image>();
-        back.Sprite = "pill";
+        back.Sprite = SpriteNames.Pill;
         back.Color = UiKit.Ink.WithAlpha(0.5f);
         back.RaycastTarget = false;
         var line = UiKit.Text(scene, "HintText", pill, UiKit.Center, Vector2.Zero, Vector2.Zero, "", 42, Color.White, shadow: 0.2f).OneLine(26);
@@ -193,20 +193,20 @@ internal static class GameScreenLayout
         const float ground = -20;
         foreach (var (x, h, color) in towers)
         {
-            UiKit.Shape(scene, "Tower", button, UiKit.Center, new Vector2(x, ground + h / 2), new Vector2(34, h), "rounded", color, 6);
+            UiKit.Shape(scene, "Tower", button, UiKit.Center, new Vector2(x, ground + h / 2), new Vector2(34, h), SpriteNames.Rounded, color, 6);
             for (float y = ground + 14; y < ground + h - 10; y += 20)
-                UiKit.Shape(scene, "Window", button, UiKit.Center, new Vector2(x, y), new Vector2(12, 9), "rect", Gold(0.9f));
+                UiKit.Shape(scene, "Window", button, UiKit.Center, new Vector2(x, y), new Vector2(12, 9), SpriteNames.Rect, Gold(0.9f));
         }
     }
 
     /// <summary>A page of a calendar: a gold band with two rings over a sheet marked with a star-like dot.</summary>
     private static void DailyIcon(Scene scene, SceneObject button)
     {
-        UiKit.Shape(scene, "Sheet", button, UiKit.Center, new Vector2(0, 18), new Vector2(96, 86), "rounded", UiKit.Ink.WithAlpha(0.12f), 14);
-        UiKit.Shape(scene, "Band", button, UiKit.Center, new Vector2(0, 50), new Vector2(96, 24), "rounded", UiKit.GoldDeep, 10);
-        UiKit.Shape(scene, "RingLeft", button, UiKit.Center, new Vector2(-24, 64), new Vector2(12, 22), "pill", UiKit.Ink, 6);
-        UiKit.Shape(scene, "RingRight", button, UiKit.Center, new Vector2(24, 64), new Vector2(12, 22), "pill", UiKit.Ink, 6);
-        UiKit.Shape(scene, "Day", button, UiKit.Center, new Vector2(0, 8), new Vector2(38, 38), "circle", UiKit.Gold, 19);
+        UiKit.Shape(scene, "Sheet", button, UiKit.Center, new Vector2(0, 18), new Vector2(96, 86), SpriteNames.Rounded, UiKit.Ink.WithAlpha(0.12f), 14);
+        UiKit.Shape(scene, "Band", button, UiKit.Center, new Vector2(0, 50), new Vector2(96, 24), SpriteNames.Rounded, UiKit.GoldDeep, 10);
+        UiKit.Shape(scene, "RingLeft", button, UiKit.Center, new Vector2(-24, 64), new Vector2(12, 22), SpriteNames.Pill, UiKit.Ink, 6);
+        UiKit.Shape(scene, "RingRight", button, UiKit.Center, new Vector2(24, 64), new Vector2(12, 22), SpriteNames.Pill, UiKit.Ink, 6);
+        UiKit.Shape(scene, "Day", button, UiKit.Center, new Vector2(0, 8), new Vector2(38, 38), SpriteNames.Circle, UiKit.Gold, 19);
     }
 
     /// <summary>Three sliders at different settings: the universal "adjust" picture.</summary>
@@ -216,8 +216,8 @@ internal static class GameScreenLayout
         for (int i = 0; i < knobs.Length; i++)
         {
             var y = 56 - i * 30f;
-            UiKit.Shape(scene, "Track", button, UiKit.Center, new Vector2(0, y), new Vector2(100, 10), "pill", UiKit.Ink.WithAlpha(0.35f), 5);
-            UiKit.Shape(scene, "Knob", button, UiKit.Center, new Vector2(knobs[i], y), new Vector2(26, 26), "circle", UiKit.Ink, 13);
+            UiKit.Shape(scene, "Track", button, UiKit.Center, new Vector2(0, y), new Vector2(100, 10), SpriteNames.Pill, UiKit.Ink.WithAlpha(0.35f), 5);
+            UiKit.Shape(scene, "Knob", button, UiKit.Center, new Vector2(knobs[i], y), new Vector2(26, 26), SpriteNames.Circle, UiKit.Ink, 13);
         }
     }
 
@@ -230,14 +230,14 @@ internal static class GameScreenLayout
         panel._panelGroup = group;
 
         var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, 40), new Vector2(860, 880), UiKit.Card, 64).SceneObject;
-        UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), "pill", UiKit.Go, 12);
+        UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), SpriteNames.Pill, UiKit.Go, 12);
         Sparkles(scene, card);
         panel._levelText = UiKit.Text(scene, "LevelText", card, UiKit.TopCenter, new Vector2(0, -200), new Vector2(800, 280),
             "", 76, UiKit.Ink, shadow: 0);
         panel._scoreText = Stat(scene, card, "ScoreStat", -180, LevelCompletedPanel.ScoreCaption, coin: false);
         panel._coinsText = Stat(scene, card, "CoinsStat", 180, LevelCompletedPanel.CoinsCaption, coin: true);
         panel._nextButton = UiKit.PushButton(scene, "NextButton", card, UiKit.BottomCenter, new Vector2(0, 210),
-            new Vector2(560, 160), UiKit.Go, 80, "pill");
+            new Vector2(560, 160), UiKit.Go, 80, SpriteNames.Pill);
         UiKit.Text(scene, "NextText", panel._nextButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(560, 160),
             "NEXT", 76, Color.White, shadow: 0.25f);
         UiKit.KeyHint(scene, panel._nextButton);
@@ -249,7 +249,7 @@ internal static class GameScreenLayout
     private static Label Stat(Scene scene, SceneObject card, string name, float x, string caption, bool coin)
     {
         var box = UiKit.Element(scene, name, card, UiKit.TopCenter, new Vector2(x, -450), new Vector2(330, 150));
-        UiKit.Shape(scene, "Box", box, UiKit.Center, Vector2.Zero, new Vector2(330, 150), "rounded", UiKit.Ink.WithAlpha(0.05f), 36);
+        UiKit.Shape(scene, "Box", box, UiKit.Center, Vector2.Zero, new Vector2(330, 150), SpriteNames.Rounded, UiKit.Ink.WithAlpha(0.05f), 36);
         UiKit.Text(scene, "Caption", box, UiKit.Center, new Vector2(0, 42), new Vector2(300, 44), caption, 30,
             UiKit.Ink.WithAlpha(0.5f), shadow: 0);
         if (coin) CoinIcon(scene, box, new Vector2(-112, -22), 56);
@@ -266,7 +266,7 @@ internal static class GameScreenLayout
             (350, 290, 16, UiKit.Gold), (-350, 220, 14, new Color(1f, 0.4f, 0.6f)), (330, 180, 22, new Color(0.36f, 0.55f, 1f)),
         };
         foreach (var (x, y, size, color) in dots)
-            UiKit.Shape(scene, "Sparkle", card, UiKit.Center, new Vector2(x, y), new Vector2(size, size), "circle", color, size / 2);
+            UiKit.Shape(scene, "Sparkle", card, UiKit.Center, new Vector2(x, y), new Vector2(size, size), SpriteNames.Circle, color, size / 2);
     }
 
     private static GameOverPanel BuildGameOverPanel(Scene scene, SceneObject parent, out Label hint)
@@ -276,7 +276,7 @@ internal static class GameScreenLayout
         panel._panelGroup = group;
 
         var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, 50), new Vector2(860, 700), UiKit.Card, 64).SceneObject;
-        UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), "pill", UiKit.Lose, 12);
+        UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), SpriteNames.Pill, UiKit.Lose, 12);
         UiKit.Text(scene, "Title", card, UiKit.Center, new Vector2(0, 160), new Vector2(800, 160), "GAME OVER", 110, UiKit.Lose, shadow: 0);
         UiKit.Text(scene, "Subtitle", card, UiKit.Center, new Vector2(0, 50), new Vector2(800, 80), "WRONG COLOR!", 48,
             UiKit.Ink.WithAlpha(0.6f), shadow: 0);
@@ -284,7 +284,7 @@ internal static class GameScreenLayout
         hint = UiKit.Text(scene, "HintText", card, UiKit.Center, new Vector2(0, -52), new Vector2(800, 60), "", 38, UiKit.Ink, shadow: 0).OneLine(24);
         hint.SceneObject.SetActive(false);
         panel._nextButton = UiKit.PushButton(scene, "RetryButton", card, UiKit.BottomCenter, new Vector2(0, 200),
-            new Vector2(560, 160), UiKit.Retry, 80, "pill");
+            new Vector2(560, 160), UiKit.Retry, 80, SpriteNames.Pill);
         UiKit.Text(scene, "RetryText", panel._nextButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(560, 160),
             "TRY AGAIN", 70, Color.White, shadow: 0.25f);
         UiKit.KeyHint(scene, panel._nextButton);

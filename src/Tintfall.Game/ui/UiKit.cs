@@ -74,7 +74,7 @@ internal static class UiKit
     /// share a frame that shrinks them together when the window is too short or narrow for the card.
     /// </summary>
     public static Image CardWithShadow(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 position,
-        Vector2 size, Color color, float cornerRadius, string sprite = "rounded")
+        Vector2 size, Color color, float cornerRadius, string sprite = SpriteNames.Rounded)
     {
         var frame = Element(scene, name + "Frame", parent, anchor, position, size);
         frame.AddComponent<FitInParent>();
@@ -136,7 +136,7 @@ internal static class UiKit
 
     /// <summary>A chunky pill or card button: a darker base under the face gives it depth; the engine squashes and tints it while pressed.</summary>
     public static Button PushButton(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 position,
-        Vector2 size, Color face, float cornerRadius, string sprite = "rounded")
+        Vector2 size, Color face, float cornerRadius, string sprite = SpriteNames.Rounded)
     {
         var root = Element(scene, name, parent, anchor, position, size);
         SoftShadow(scene, root, Center, new Vector2(0, -6), size, sprite, cornerRadius, 0.8f);
@@ -163,8 +163,8 @@ internal static class UiKit
     {
         var size = button.RectTransform.SizeDelta;
         var cap = Element(scene, "KeyHint", button.SceneObject, Center, new Vector2(0, -size.Y / 2 - 42), new Vector2(170, 52));
-        Shape(scene, "Cap", cap, Center, new Vector2(0, -4), new Vector2(170, 52), "rounded", Ink.WithAlpha(0.16f), 14);
-        Shape(scene, "Top", cap, Center, Vector2.Zero, new Vector2(170, 48), "rounded", Ink.WithAlpha(0.06f), 14);
+        Shape(scene, "Cap", cap, Center, new Vector2(0, -4), new Vector2(170, 52), SpriteNames.Rounded, Ink.WithAlpha(0.16f), 14);
+        Shape(scene, "Top", cap, Center, Vector2.Zero, new Vector2(170, 48), SpriteNames.Rounded, Ink.WithAlpha(0.06f), 14);
         return Text(scene, "Key", cap, Center, new Vector2(0, 1), new Vector2(170, 48), key, 30, Ink.WithAlpha(0.65f), shadow: 0);
     }
 }

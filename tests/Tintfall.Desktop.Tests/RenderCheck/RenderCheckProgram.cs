@@ -59,6 +59,17 @@ public static class RenderCheckProgram
                 if (!ok) return ExitCodes.ScreenshotFailed;
             }
             Console.WriteLine($"{AllocationReport} {allocated}");
+
+            // Every name the engine gives a sprite or a look, drawn once more by the same renderer.
+            using var names = new EngineHost(platform) { RethrowComponentExceptions = true };
+            EveryName.Build(names.PersistentScene);
+            for (int frame = 0; frame < 2; frame++)
+            {
+                names.Step(1f / 60f);
+                Raylib.BeginDrawing();
+                renderer.Draw(names, frame / 60f);
+                Raylib.EndDrawing();
+            }
             return ExitCodes.Success;
         }
         finally

@@ -72,7 +72,7 @@ public static class TestScene
 
         Burst(scene, new Vector3(-1f, 0.2f, 0.5f), ParticleShape.Spark, new Color(1f, 0.7f, 0.3f));
         Burst(scene, new Vector3(1f, 0.2f, 0.5f), ParticleShape.Cube, Red);
-        Burst(scene, new Vector3(0f, 2.4f, 0.5f), ParticleShape.Star, Yellow);
+        Burst(scene, new Vector3(0f, 2.4f, 0.5f), ParticleShape.Spinning, Yellow, SpriteNames.Star);
         BuildInterface(scene);
         return camera;
     }
@@ -137,12 +137,13 @@ public static class TestScene
         renderer.Size = new Vector2(size);
     }
 
-    private static void Burst(Scene scene, Vector3 position, ParticleShape shape, Color color)
+    private static void Burst(Scene scene, Vector3 position, ParticleShape shape, Color color, string sprite = SpriteNames.Glow)
     {
         var obj = scene.CreateObject($"Burst {shape}");
         obj.Transform.Position = position;
         var effect = obj.AddComponent<ParticleEffect>();
         effect.Shape = shape;
+        effect.Sprite = sprite;
         effect.Color = color;
         effect.Random = new Random(7);
         effect.Lifetime = 0.8f;

@@ -82,7 +82,7 @@ public static class CityBuilder
         {
             Color = Color.FromHex(c.Highlight.Color),
             Emission = Color.FromHex(c.Highlight.Emission),
-            Look = "highlight",
+            Look = LookNames.Highlight,
         };
         foreach (var areaContent in c.Areas)
         {

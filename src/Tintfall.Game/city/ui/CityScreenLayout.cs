@@ -21,8 +21,8 @@ internal static class CityScreenLayout
         var safeArea = UiKit.Fill(scene, "SafeArea", root);
         safeArea.AddComponent<SafeAreaAdjuster>();
         view._coinsPanel = GameScreenLayout.BuildCoinsPanel(scene, safeArea);
-        view._homeButton = IconButton(scene, safeArea, "HomeButton", new Vector2(110, -110), "home");
-        view._settingsButton = IconButton(scene, safeArea, "SettingsButton", new Vector2(270, -110), "settings");
+        view._homeButton = IconButton(scene, safeArea, "HomeButton", new Vector2(110, -110), SpriteNames.Home);
+        view._settingsButton = IconButton(scene, safeArea, "SettingsButton", new Vector2(270, -110), SpriteNames.Settings);
         view._buildButton = BuildBuildButton(scene, safeArea);
         view._coinAnimations = BuildCoins(scene, safeArea);
         view._settingsPanel = SettingsPanelLayout.Build(scene, root);
@@ -39,7 +39,7 @@ internal static class CityScreenLayout
     private static BuildButton BuildBuildButton(Scene scene, SceneObject parent)
     {
         var size = BuildButtonSize;
-        var button = UiKit.PushButton(scene, "BuildButton", parent, UiKit.BottomCenter, new Vector2(0, BuildButtonY), size, UiKit.Go, 60, "pill");
+        var button = UiKit.PushButton(scene, "BuildButton", parent, UiKit.BottomCenter, new Vector2(0, BuildButtonY), size, UiKit.Go, 60, SpriteNames.Pill);
         var o = button.SceneObject;
         var build = o.AddComponent<BuildButton>();
         build._button = button;
@@ -47,8 +47,8 @@ internal static class CityScreenLayout
         button.DisabledTint = Color.White;
 
         var track = new Vector2(size.X - 70, 34);
-        UiKit.Shape(scene, "ProgressTrack", o, UiKit.Center, new Vector2(0, -62), track, "pill", UiKit.Ink.WithAlpha(0.25f), 17);
-        var fill = UiKit.Shape(scene, "Progress", o, UiKit.Center, new Vector2(0, -62), track, "pill", UiKit.Gold, 17);
+        UiKit.Shape(scene, "ProgressTrack", o, UiKit.Center, new Vector2(0, -62), track, SpriteNames.Pill, UiKit.Ink.WithAlpha(0.25f), 17);
+        var fill = UiKit.Shape(scene, "Progress", o, UiKit.Center, new Vector2(0, -62), track, SpriteNames.Pill, UiKit.Gold, 17);
         fill.Fill = FillMethod.Horizontal;
         fill.FillAmount = 0;
         build._progressImage = fill;

@@ -26,7 +26,7 @@ public static class EffectTemplates
         animation._particle = particle;
         animation._extras =
         [
-            Extra(root, "Ring", ParticleShape.Ring, count: 1, speed: 0f, life: 0.3f, size: 0.9f),
+            Extra(root, "Ring", ParticleShape.Expanding, count: 1, speed: 0f, life: 0.3f, size: 0.9f, SpriteNames.Ring),
             Extra(root, "Sparks", ParticleShape.Spark, count: 10, speed: 7f, life: 0.3f, size: 0.22f),
         ];
     });
@@ -41,25 +41,28 @@ public static class EffectTemplates
         particle.Speed = 6f;
         particle.Lifetime = 0.85f;
         particle.Size = 0.5f;
-        particle.Shape = ParticleShape.Coin;
+        particle.Shape = ParticleShape.Tumbling;
+        particle.Sprite = SpriteNames.Coin;
         particle.Upward = true;
         particle.Color = Color.White;
         animation._particle = particle;
-        var ring = Extra(root, "Ring", ParticleShape.Ring, count: 1, speed: 0f, life: 0.35f, size: 1.0f);
+        var ring = Extra(root, "Ring", ParticleShape.Expanding, count: 1, speed: 0f, life: 0.35f, size: 1.0f, SpriteNames.Ring);
         ring.Color = Gold;
-        var twinkles = Extra(root, "Twinkles", ParticleShape.Star, count: 8, speed: 3.5f, life: 0.5f, size: 0.35f);
+        var twinkles = Extra(root, "Twinkles", ParticleShape.Spinning, count: 8, speed: 3.5f, life: 0.5f, size: 0.35f, SpriteNames.Star);
         twinkles.Color = new Color(1f, 0.95f, 0.6f);
         animation._extras = [ring, twinkles];
     });
 
     /// <summary>A second particle effect on a child, gravity-free, that goes off with the main one.</summary>
-    private static ParticleEffect Extra(SceneObject root, string name, ParticleShape shape, int count, float speed, float life, float size)
+    private static ParticleEffect Extra(SceneObject root, string name, ParticleShape shape, int count, float speed, float life, float size,
+        string sprite = SpriteNames.Glow)
     {
         var o = root.Scene.CreateObject(name, root);
         // A little toward the camera, so it shows in front of the cube it bursts from.
         o.Transform.LocalPosition = new Vector3(0, 0, 0.6f);
         var effect = o.AddComponent<ParticleEffect>();
         effect.Shape = shape;
+        effect.Sprite = sprite;
         effect.BurstCount = count;
         effect.Speed = speed;
         effect.SpeedJitter = speed > 0 ? 0.5f : 0f;
@@ -92,7 +95,7 @@ public static class EffectTemplates
         mesh.CastShadow = false;
         mesh.Material.Color = new Color(0.8f, 0.92f, 1f);
         mesh.Material.Emission = new Color(0.5f, 0.7f, 1f);
-        mesh.Material.Look = "bolt";
+        mesh.Material.Look = LookNames.Bolt;
         animation._flash = bolt;
     });
 
@@ -105,14 +108,15 @@ public static class EffectTemplates
         particle.Lifetime = 1.2f;
         particle.Size = 0.3f;
         particle.Gravity = -4f;
-        particle.Shape = ParticleShape.Star;
+        particle.Shape = ParticleShape.Spinning;
+        particle.Sprite = SpriteNames.Star;
         particle.Upward = true;
         particle.Color = new Color(1f, 0.9f, 0.5f);
         animation._particle = particle;
 
         var glow = root.Scene.CreateObject("Glow", root);
         var sprite = glow.AddComponent<SpriteRenderer>();
-        sprite.Sprite = "circle";
+        sprite.Sprite = SpriteNames.Circle;
         sprite.Color = new Color(1f, 0.95f, 0.7f, 0.6f);
         sprite.Size = new Vector2(3f, 3f);
         sprite.SortOrder = 10;

@@ -50,7 +50,7 @@ public static class BoardTemplates
         {
             Mesh = MeshKind.Cylinder,
             Size = new Vector3(0.42f, 0.1f, 0.42f),
-            Material = new Material { Color = Gold, Emission = new Color(0.35f, 0.25f, 0f), EdgeColor = new Color(0.75f, 0.5f, 0.05f), Look = "coin" },
+            Material = new Material { Color = Gold, Emission = new Color(0.35f, 0.25f, 0f), EdgeColor = new Color(0.75f, 0.5f, 0.05f), Look = LookNames.Coin },
             CastShadow = false,
             SortOrder = 2,
         });
@@ -74,9 +74,9 @@ public static class BoardTemplates
         cube._mark._aside = coin.Transform;
         cube._powerUps =
         [
-            new PowerUp(PowerUpId.FireBall, CubeLook(root, "fire", FireColor, new Color(0.7f, 0.2f, 0f)), false),
-            new PowerUp(PowerUpId.ColorBall, CubeLook(root, "rainbow", Color.White, new Color(0.25f, 0.25f, 0.25f)), false),
-            new PowerUp(PowerUpId.LightningBall, CubeLook(root, "electric", ElectricColor, new Color(0.2f, 0.35f, 0.9f)), false),
+            new PowerUp(PowerUpId.FireBall, CubeLook(root, LookNames.Fire, FireColor, new Color(0.7f, 0.2f, 0f)), false),
+            new PowerUp(PowerUpId.ColorBall, CubeLook(root, LookNames.Rainbow, Color.White, new Color(0.25f, 0.25f, 0.25f)), false),
+            new PowerUp(PowerUpId.LightningBall, CubeLook(root, LookNames.Electric, ElectricColor, new Color(0.2f, 0.35f, 0.9f)), false),
         ];
     }
 
@@ -102,7 +102,7 @@ public static class BoardTemplates
         {
             Mesh = MeshKind.Torus,
             Size = new Vector3(0.72f, 0.72f, 0.1f),
-            Material = new Material { Color = color, Emission = emission, Look = look == "rainbow" ? look : "glow" },
+            Material = new Material { Color = color, Emission = emission, Look = look == LookNames.Rainbow ? look : LookNames.Glow },
             CastShadow = false,
             SortOrder = 2,
         });
@@ -124,7 +124,7 @@ public static class BoardTemplates
         {
             Mesh = MeshKind.Torus,
             Size = new Vector3(GateBaseWidth * 0.9f, GateBaseWidth * 0.9f, 1.2f),
-            Material = new Material { Look = "glow" },
+            Material = new Material { Look = LookNames.Glow },
         });
         var lidObject = Child(root, "lid", Vector3.Zero);
         lidObject.Transform.LocalRotation = Transform.FromEuler(new Vector3(GateTilt, 0, 0));
@@ -132,7 +132,7 @@ public static class BoardTemplates
         {
             Mesh = MeshKind.Cylinder,
             Size = new Vector3(GateBaseWidth * 0.74f, 0.12f, GateBaseWidth * 0.74f),
-            Material = new Material { Look = "lid" },
+            Material = new Material { Look = LookNames.Lid },
         });
 
         var gate = root.AddComponent(new Tintfall.ColorTrigger());
@@ -143,9 +143,9 @@ public static class BoardTemplates
         gate._collider = collider;
         gate._powerUps =
         [
-            new PowerUp(PowerUpId.FireBall, Orb(root, "fire", FireColor, new Color(0.8f, 0.25f, 0f), 0.6f), false),
-            new PowerUp(PowerUpId.ColorBall, Orb(root, "rainbow", Color.White, new Color(0.3f, 0.3f, 0.3f), 0.6f), false),
-            new PowerUp(PowerUpId.LightningBall, Orb(root, "electric", ElectricColor, new Color(0.25f, 0.4f, 1f), 0.6f), false),
+            new PowerUp(PowerUpId.FireBall, Orb(root, LookNames.Fire, FireColor, new Color(0.8f, 0.25f, 0f), 0.6f), false),
+            new PowerUp(PowerUpId.ColorBall, Orb(root, LookNames.Rainbow, Color.White, new Color(0.3f, 0.3f, 0.3f), 0.6f), false),
+            new PowerUp(PowerUpId.LightningBall, Orb(root, LookNames.Electric, ElectricColor, new Color(0.25f, 0.4f, 1f), 0.6f), false),
         ];
     }
 
@@ -212,7 +212,7 @@ public static class BoardTemplates
         {
             Mesh = MeshKind.Cone,
             Size = new Vector3(0.9f, 2.2f, 0.9f),
-            Material = new Material { Color = new Color(1, 1, 1, 0.95f), Emission = new Color(1f, 1f, 1f, 0.3f), Look = "speed" },
+            Material = new Material { Color = new Color(1, 1, 1, 0.95f), Emission = new Color(1f, 1f, 1f, 0.3f), Look = LookNames.Speed },
             CastShadow = false,
         });
         speeding.SetActive(false);
@@ -227,9 +227,9 @@ public static class BoardTemplates
         ball._look = look;
         ball._powerUps =
         [
-            new PowerUp(PowerUpId.FireBall, BallLook(look, "fire", FireColor, new Color(0.8f, 0.3f, 0f), 1.06f, 1f, standsIn: true), true),
-            new PowerUp(PowerUpId.ColorBall, BallLook(look, "rainbow", Color.White, new Color(0.3f, 0.3f, 0.3f), 1.04f, 1f, standsIn: true), true),
-            new PowerUp(PowerUpId.LightningBall, BallLook(look, "electric", ElectricColor, new Color(0.3f, 0.5f, 1f), 1.3f, 0.55f, standsIn: false), false),
+            new PowerUp(PowerUpId.FireBall, BallLook(look, LookNames.Fire, FireColor, new Color(0.8f, 0.3f, 0f), 1.06f, 1f, standsIn: true), true),
+            new PowerUp(PowerUpId.ColorBall, BallLook(look, LookNames.Rainbow, Color.White, new Color(0.3f, 0.3f, 0.3f), 1.04f, 1f, standsIn: true), true),
+            new PowerUp(PowerUpId.LightningBall, BallLook(look, LookNames.Electric, ElectricColor, new Color(0.3f, 0.5f, 1f), 1.3f, 0.55f, standsIn: false), false),
         ];
     }
 
@@ -252,7 +252,7 @@ public static class BoardTemplates
     private static ColorMark Mark(SceneObject parent, Vector3 at, float size)
     {
         var o = Child(parent, "mark", at);
-        var sprite = o.AddComponent(new SpriteRenderer { Sprite = "mark-circle", Size = new Vector2(size), SortOrder = 3 });
+        var sprite = o.AddComponent(new SpriteRenderer { Sprite = SpriteNames.MarkCircle, Size = new Vector2(size), SortOrder = 3 });
         o.SetActive(false);
         var mark = parent.AddComponent(new ColorMark());
         mark._sprite = sprite;

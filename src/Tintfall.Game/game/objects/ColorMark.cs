@@ -31,15 +31,15 @@ public sealed class ColorMark : Component
     /// <summary>The picture of each colour's symbol; null for <see cref="ColorId.None"/> and values outside the palette.</summary>
     public static string? SpriteOf(ColorId color) => color switch
     {
-        ColorId.Red => "mark-circle",
-        ColorId.Green => "mark-triangle",
-        ColorId.Blue => "mark-square",
-        ColorId.Yellow => "mark-star",
-        ColorId.Orange => "mark-diamond",
-        ColorId.Cyan => "mark-cross",
-        ColorId.Purple => "mark-hexagon",
-        ColorId.Magenta => "mark-heart",
-        ColorId.Teal => "mark-bar",
+        ColorId.Red => SpriteNames.MarkCircle,
+        ColorId.Green => SpriteNames.MarkTriangle,
+        ColorId.Blue => SpriteNames.MarkSquare,
+        ColorId.Yellow => SpriteNames.MarkStar,
+        ColorId.Orange => SpriteNames.MarkDiamond,
+        ColorId.Cyan => SpriteNames.MarkCross,
+        ColorId.Purple => SpriteNames.MarkHexagon,
+        ColorId.Magenta => SpriteNames.MarkHeart,
+        ColorId.Teal => SpriteNames.MarkBar,
         _ => null,
     };
 

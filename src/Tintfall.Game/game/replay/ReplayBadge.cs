@@ -45,8 +45,8 @@ public sealed class ReplayBadge : Component, IUpdatable
 
         // Top left, where neither scene keeps anything: the level bar sits lower and the coins on the right.
         var pill = UiKit.Element(root.Scene, "Badge", safeArea.SceneObject, new Vector2(0f, 1f), new Vector2(250, -40), new Vector2(460, 56));
-        UiKit.Shape(root.Scene, "Backdrop", pill, UiKit.Center, Vector2.Zero, new Vector2(460, 56), "pill", UiKit.Ink.WithAlpha(0.72f), 28);
-        UiKit.Shape(root.Scene, "Dot", pill, UiKit.Center, new Vector2(-200, 0), new Vector2(20, 20), "circle", UiKit.Lose, 10);
+        UiKit.Shape(root.Scene, "Backdrop", pill, UiKit.Center, Vector2.Zero, new Vector2(460, 56), SpriteNames.Pill, UiKit.Ink.WithAlpha(0.72f), 28);
+        UiKit.Shape(root.Scene, "Dot", pill, UiKit.Center, new Vector2(-200, 0), new Vector2(20, 20), SpriteNames.Circle, UiKit.Lose, 10);
         UiKit.Text(root.Scene, "Word", pill, UiKit.Center, new Vector2(-128, 0), new Vector2(116, 50), "REPLAY", 27, Color.White, shadow: 0)
             .OneLine(16);
         badge._frames = UiKit.Text(root.Scene, "Frames", pill, UiKit.Center, new Vector2(80, 0), new Vector2(280, 50), "", 25,

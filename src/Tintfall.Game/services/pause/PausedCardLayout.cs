@@ -22,7 +22,7 @@ internal static class PausedCardLayout
         dim.RaycastTarget = true;
 
         var face = UiKit.CardWithShadow(scene, "Card", root, UiKit.Center, new Vector2(0, 40), new Vector2(820, 960), UiKit.Card, 64).SceneObject;
-        UiKit.Shape(scene, "Ribbon", face, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), "pill", UiKit.Go, 12);
+        UiKit.Shape(scene, "Ribbon", face, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), SpriteNames.Pill, UiKit.Go, 12);
         UiKit.Text(scene, "Title", face, UiKit.TopCenter, new Vector2(0, -150), new Vector2(700, 130), PausedCard.Title, 96, UiKit.Ink, shadow: 0);
 
         card._resumeButton = Button(scene, face, "ResumeButton", "RESUME", 110, UiKit.Go, 150, 76);
@@ -33,7 +33,7 @@ internal static class PausedCardLayout
 
     private static Button Button(Scene scene, SceneObject card, string name, string caption, float y, Color color, float height, float fontSize)
     {
-        var button = UiKit.PushButton(scene, name, card, UiKit.Center, new Vector2(0, y), new Vector2(560, height), color, height / 2, "pill");
+        var button = UiKit.PushButton(scene, name, card, UiKit.Center, new Vector2(0, y), new Vector2(560, height), color, height / 2, SpriteNames.Pill);
         UiKit.Text(scene, name + "Text", button.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(560, height), caption, fontSize,
             Color.White, shadow: 0.25f);
         return button;

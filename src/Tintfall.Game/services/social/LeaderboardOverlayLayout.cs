@@ -23,7 +23,7 @@ internal static class LeaderboardOverlayLayout
         dim.RaycastTarget = true;
 
         var card = UiKit.CardWithShadow(scene, "Card", root, UiKit.Center, new Vector2(0, 10), new Vector2(920, 1480), UiKit.Card, 64).SceneObject;
-        UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), "pill", UiKit.Gold, 12);
+        UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), SpriteNames.Pill, UiKit.Gold, 12);
         UiKit.Text(scene, "Title", card, UiKit.TopCenter, new Vector2(0, -110), new Vector2(860, 120), "LEADERBOARD", 84, UiKit.Ink, shadow: 0);
 
         int count = LocalGamesService.TopCount;
@@ -37,7 +37,7 @@ internal static class LeaderboardOverlayLayout
         {
             float y = FirstRowY - i * RowHeight;
             var highlight = UiKit.Shape(scene, "Highlight", card, UiKit.TopCenter, new Vector2(0, y), new Vector2(840, RowHeight - 8),
-                "rounded", UiKit.Gold.WithAlpha(0.22f), 28);
+                SpriteNames.Rounded, UiKit.Gold.WithAlpha(0.22f), 28);
             highlight.SceneObject.SetActive(false);
             overlay._rowHighlights[i] = highlight;
             overlay._rankTexts[i] = UiKit.Text(scene, "Rank", card, UiKit.TopCenter, new Vector2(rankX, y), new Vector2(rankWidth, RowHeight),
@@ -53,16 +53,16 @@ internal static class LeaderboardOverlayLayout
             new Vector2(760, 200), LeaderboardOverlay.EmptyText, 44, UiKit.Ink.WithAlpha(0.45f), shadow: 0);
         overlay._emptyText.SceneObject.SetActive(false);
 
-        UiKit.Shape(scene, "Divider", card, UiKit.BottomCenter, new Vector2(0, 420), new Vector2(780, 4), "pill", UiKit.Ink.WithAlpha(0.12f), 2);
+        UiKit.Shape(scene, "Divider", card, UiKit.BottomCenter, new Vector2(0, 420), new Vector2(780, 4), SpriteNames.Pill, UiKit.Ink.WithAlpha(0.12f), 2);
         overlay._ownRankText = UiKit.Text(scene, "OwnRank", card, UiKit.BottomCenter, new Vector2(-135, 350), new Vector2(540, 100),
             "", 54, UiKit.Ink, shadow: 0).OneLine(30);
         // The name the board shows is the player's to change.
         overlay._renameButton = UiKit.PushButton(scene, "RenameButton", card, UiKit.BottomCenter, new Vector2(320, 352),
-            new Vector2(180, 80), new Color(0.26f, 0.45f, 0.95f), 42, "pill");
+            new Vector2(180, 80), new Color(0.26f, 0.45f, 0.95f), 42, SpriteNames.Pill);
         UiKit.Text(scene, "RenameText", overlay._renameButton.SceneObject, UiKit.Center, new Vector2(0, 3), new Vector2(180, 80),
             "NAME", 38, Color.White, shadow: 0.2f);
         overlay._closeButton = UiKit.PushButton(scene, "CloseButton", card, UiKit.BottomCenter, new Vector2(0, 200),
-            new Vector2(480, 150), UiKit.Go, 75, "pill");
+            new Vector2(480, 150), UiKit.Go, 75, SpriteNames.Pill);
         UiKit.Text(scene, "CloseText", overlay._closeButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(480, 150),
             "CLOSE", 70, Color.White, shadow: 0.25f);
         UiKit.KeyHint(scene, overlay._closeButton);

@@ -35,7 +35,7 @@ public sealed class FpsCounter : Component, IUpdatable
 
         // At the top in the middle: both scenes keep their buttons and counters in the corners.
         var display = UiKit.Element(root.Scene, "FpsDisplay", safeArea.SceneObject, UiKit.TopCenter, new Vector2(0, -38), new Vector2(160, 52));
-        UiKit.Shape(root.Scene, "Backdrop", display, UiKit.Center, Vector2.Zero, new Vector2(160, 52), "pill", UiKit.Ink.WithAlpha(0.6f), 26);
+        UiKit.Shape(root.Scene, "Backdrop", display, UiKit.Center, Vector2.Zero, new Vector2(160, 52), SpriteNames.Pill, UiKit.Ink.WithAlpha(0.6f), 26);
         var label = UiKit.Text(root.Scene, "Fps", display, UiKit.Center, new Vector2(-24, 0), new Vector2(76, 50), "", 34, Color.White,
             align: TextAlign.Right, shadow: 0).OneLine(20);
         label.SceneObject.AddComponent<FPSTextDisplay>();

@@ -70,7 +70,7 @@ internal static class MenuScoresLayout
             (-36, 40, new Color(0.75f, 0.78f, 0.85f)), (0, 64, UiKit.Gold), (36, 28, new Color(0.85f, 0.55f, 0.3f)),
         };
         foreach (var (x, h, color) in steps)
-            UiKit.Shape(scene, "Step", button, UiKit.Center, new Vector2(x, ground + h / 2), new Vector2(34, h), "rounded", color, 6);
-        UiKit.Shape(scene, "Star", button, UiKit.Center, new Vector2(0, ground + 64 + 22), new Vector2(30, 30), "circle", UiKit.GoldDeep, 15);
+            UiKit.Shape(scene, "Step", button, UiKit.Center, new Vector2(x, ground + h / 2), new Vector2(34, h), SpriteNames.Rounded, color, 6);
+        UiKit.Shape(scene, "Star", button, UiKit.Center, new Vector2(0, ground + 64 + 22), new Vector2(30, 30), SpriteNames.Circle, UiKit.GoldDeep, 15);
     }
 }

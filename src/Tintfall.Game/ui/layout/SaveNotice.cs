@@ -39,7 +39,7 @@ public sealed class SaveNotice : Component, IUpdatable
 
         var size = new Vector2(600, 64);
         var display = UiKit.Element(root.Scene, "SaveNoticeDisplay", safeArea.SceneObject, UiKit.BottomCenter, new Vector2(0, 44), size);
-        UiKit.Shape(root.Scene, "Backdrop", display, UiKit.Center, Vector2.Zero, size, "pill", UiKit.Lose.Scale(0.8f).WithAlpha(0.88f), 32);
+        UiKit.Shape(root.Scene, "Backdrop", display, UiKit.Center, Vector2.Zero, size, SpriteNames.Pill, UiKit.Lose.Scale(0.8f).WithAlpha(0.88f), 32);
         UiKit.Text(root.Scene, "Message", display, UiKit.Center, new Vector2(0, 1), size - new Vector2(40, 8), Text, 28, Color.White,
             shadow: 0).OneLine(18);
         display.SetActive(false);

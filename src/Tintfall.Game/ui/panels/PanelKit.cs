@@ -18,7 +18,7 @@ internal static class PanelKit
         group.Interactable = false;
         group.BlocksRaycasts = false;
         var dim = UiKit.Fill(scene, "Dim", o).AddComponent<Image>();
-        dim.Sprite = "rect";
+        dim.Sprite = SpriteNames.Rect;
         dim.Color = UiKit.Dim;
         dim.RaycastTarget = true;
         return o;
@@ -28,7 +28,7 @@ internal static class PanelKit
     public static Button CloseButton(Scene scene, SceneObject card)
     {
         var button = UiKit.PushButton(scene, "CloseButton", card, UiKit.TopRight, new Vector2(-90, -90), new Vector2(112, 112),
-            UiKit.Lose, 56, "circle");
+            UiKit.Lose, 56, SpriteNames.Circle);
         UiKit.Text(scene, "Cross", button.SceneObject, UiKit.Center, new Vector2(0, 3), new Vector2(112, 112), "X", 60, Color.White,
             shadow: 0);
         return button;

@@ -22,7 +22,7 @@ public static class PrivacyPanelLayout
         panel._panelGroup = group;
 
         var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, -10), new Vector2(880, 1160), UiKit.Card, 64).SceneObject;
-        UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), "pill", Shield, 12);
+        UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), SpriteNames.Pill, Shield, 12);
         Lock(scene, card, new Vector2(0, -170));
         UiKit.Text(scene, "Title", card, UiKit.TopCenter, new Vector2(0, -330), new Vector2(800, 120), "YOUR PRIVACY", 84, UiKit.Ink, shadow: 0);
         var body = UiKit.Text(scene, "Message", card, UiKit.Center, new Vector2(0, 35), new Vector2(720, 300), Message, 44,
@@ -30,12 +30,12 @@ public static class PrivacyPanelLayout
         body.WordWrap = true;
 
         panel._privacyButton = UiKit.PushButton(scene, "PrivacyButton", card, UiKit.BottomCenter, new Vector2(0, 390),
-            new Vector2(560, 120), new Color(0.9f, 0.93f, 1f), 60, "pill");
+            new Vector2(560, 120), new Color(0.9f, 0.93f, 1f), 60, SpriteNames.Pill);
         UiKit.Text(scene, "PrivacyText", panel._privacyButton.SceneObject, UiKit.Center, new Vector2(0, 3), new Vector2(560, 120),
             "PRIVACY POLICY", 46, Shield, shadow: 0);
 
         panel._acceptButton = UiKit.PushButton(scene, "AcceptButton", card, UiKit.BottomCenter, new Vector2(0, 210),
-            new Vector2(600, 160), UiKit.Go, 80, "pill");
+            new Vector2(600, 160), UiKit.Go, 80, SpriteNames.Pill);
         UiKit.Text(scene, "AcceptText", panel._acceptButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(600, 160),
             "ACCEPT", 76, Color.White, shadow: 0.25f);
         UiKit.KeyHint(scene, panel._acceptButton);
@@ -46,11 +46,11 @@ public static class PrivacyPanelLayout
     private static void Lock(Scene scene, SceneObject card, Vector2 at)
     {
         var top = UiKit.TopCenter;
-        UiKit.Shape(scene, "Badge", card, top, at, new Vector2(190, 190), "circle", Shield, 95);
-        UiKit.Shape(scene, "Shackle", card, top, at + new Vector2(0, 26), new Vector2(86, 86), "circle", Color.White, 43);
-        UiKit.Shape(scene, "ShackleHole", card, top, at + new Vector2(0, 26), new Vector2(54, 54), "circle", Shield, 27);
-        UiKit.Shape(scene, "Body", card, top, at + new Vector2(0, -22), new Vector2(106, 78), "rounded", Color.White, 16);
-        UiKit.Shape(scene, "Keyhole", card, top, at + new Vector2(0, -16), new Vector2(18, 18), "circle", Shield, 9);
-        UiKit.Shape(scene, "KeySlot", card, top, at + new Vector2(0, -30), new Vector2(8, 22), "rect", Shield);
+        UiKit.Shape(scene, "Badge", card, top, at, new Vector2(190, 190), SpriteNames.Circle, Shield, 95);
+        UiKit.Shape(scene, "Shackle", card, top, at + new Vector2(0, 26), new Vector2(86, 86), SpriteNames.Circle, Color.White, 43);
+        UiKit.Shape(scene, "ShackleHole", card, top, at + new Vector2(0, 26), new Vector2(54, 54), SpriteNames.Circle, Shield, 27);
+        UiKit.Shape(scene, "Body", card, top, at + new Vector2(0, -22), new Vector2(106, 78), SpriteNames.Rounded, Color.White, 16);
+        UiKit.Shape(scene, "Keyhole", card, top, at + new Vector2(0, -16), new Vector2(18, 18), SpriteNames.Circle, Shield, 9);
+        UiKit.Shape(scene, "KeySlot", card, top, at + new Vector2(0, -30), new Vector2(8, 22), SpriteNames.Rect, Shield);
     }
 }

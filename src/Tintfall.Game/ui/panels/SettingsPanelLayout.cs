@@ -23,7 +23,7 @@ public static class SettingsPanelLayout
         panel._panelGroup = group;
 
         var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, 40), new Vector2(880, 1260), UiKit.Card, 64).SceneObject;
-        UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), "pill", Link, 12);
+        UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), SpriteNames.Pill, Link, 12);
         UiKit.Text(scene, "Title", card, UiKit.TopCenter, new Vector2(0, -150), new Vector2(700, 130), "SETTINGS", 92, UiKit.Ink, shadow: 0);
 
         panel._closeButton = PanelKit.CloseButton(scene, card);
@@ -33,7 +33,7 @@ public static class SettingsPanelLayout
         panel._colorMarksToggle = Row(scene, card, "ColorMarks", "COLOUR MARKS", -230, MarksTint, MarksIcon);
 
         panel._privacyButton = UiKit.PushButton(scene, "PrivacyButton", card, UiKit.BottomCenter, new Vector2(0, 150),
-            new Vector2(620, 140), Link, 70, "pill");
+            new Vector2(620, 140), Link, 70, SpriteNames.Pill);
         UiKit.Text(scene, "PrivacyText", panel._privacyButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(620, 140),
             "PRIVACY POLICY", 54, Color.White, shadow: 0.2f);
         return panel;
@@ -44,9 +44,9 @@ public static class SettingsPanelLayout
         Action<Scene, SceneObject> icon)
     {
         var row = UiKit.Element(scene, name + "Row", card, UiKit.Center, new Vector2(0, y), new Vector2(760, 160));
-        UiKit.Shape(scene, "Strip", row, UiKit.Center, Vector2.Zero, new Vector2(760, 160), "rounded", UiKit.Ink.WithAlpha(0.05f), 40);
+        UiKit.Shape(scene, "Strip", row, UiKit.Center, Vector2.Zero, new Vector2(760, 160), SpriteNames.Rounded, UiKit.Ink.WithAlpha(0.05f), 40);
         var badge = UiKit.Element(scene, "Badge", row, new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(104, 104));
-        UiKit.Shape(scene, "BadgeFace", badge, UiKit.Center, Vector2.Zero, new Vector2(104, 104), "circle", tint, 52);
+        UiKit.Shape(scene, "BadgeFace", badge, UiKit.Center, Vector2.Zero, new Vector2(104, 104), SpriteNames.Circle, tint, 52);
         icon(scene, badge);
         UiKit.Text(scene, "Caption", row, new Vector2(0f, 0.5f), new Vector2(345, 0), new Vector2(340, 100), caption, 56, UiKit.Ink,
             align: TextAlign.Left, shadow: 0).OneLine(36);
@@ -70,11 +70,11 @@ public static class SettingsPanelLayout
     {
         var face = UiKit.Fill(scene, name, element);
         // The track takes the tap for the toggle above it.
-        UiKit.Shape(scene, "Track", face, UiKit.Center, Vector2.Zero, size, "pill", track, size.Y / 2).RaycastTarget = true;
+        UiKit.Shape(scene, "Track", face, UiKit.Center, Vector2.Zero, size, SpriteNames.Pill, track, size.Y / 2).RaycastTarget = true;
         UiKit.Text(scene, "State", face, UiKit.Center, new Vector2(textX, 2), new Vector2(90, 60), text, 30,
             text == "ON" ? Color.White : UiKit.Ink.WithAlpha(0.55f), shadow: 0);
-        UiKit.SoftShadow(scene, face, UiKit.Center, new Vector2(knobX, 0), new Vector2(80, 80), "circle", 40, 0.6f, 4);
-        UiKit.Shape(scene, "Knob", face, UiKit.Center, new Vector2(knobX, 0), new Vector2(80, 80), "circle", Color.White, 40);
+        UiKit.SoftShadow(scene, face, UiKit.Center, new Vector2(knobX, 0), new Vector2(80, 80), SpriteNames.Circle, 40, 0.6f, 4);
+        UiKit.Shape(scene, "Knob", face, UiKit.Center, new Vector2(knobX, 0), new Vector2(80, 80), SpriteNames.Circle, Color.White, 40);
         return face;
     }
 
@@ -83,16 +83,16 @@ public static class SettingsPanelLayout
     {
         var heights = new[] { 22f, 48f, 34f, 56f };
         for (int i = 0; i < heights.Length; i++)
-            UiKit.Shape(scene, "Bar", badge, UiKit.Center, new Vector2(-27 + i * 18, 0), new Vector2(11, heights[i]), "pill", Color.White, 5);
+            UiKit.Shape(scene, "Bar", badge, UiKit.Center, new Vector2(-27 + i * 18, 0), new Vector2(11, heights[i]), SpriteNames.Pill, Color.White, 5);
     }
 
     /// <summary>Three of the marks the colours wear, in a row: a circle, a square and a cross.</summary>
     private static void MarksIcon(Scene scene, SceneObject badge)
     {
-        UiKit.Shape(scene, "Circle", badge, UiKit.Center, new Vector2(-29, 0), new Vector2(24, 24), "circle", Color.White, 12);
-        UiKit.Shape(scene, "Square", badge, UiKit.Center, new Vector2(0, 0), new Vector2(21, 21), "rect", Color.White);
-        UiKit.Shape(scene, "CrossBar", badge, UiKit.Center, new Vector2(29, 0), new Vector2(24, 8), "rect", Color.White);
-        UiKit.Shape(scene, "CrossPost", badge, UiKit.Center, new Vector2(29, 0), new Vector2(8, 24), "rect", Color.White);
+        UiKit.Shape(scene, "Circle", badge, UiKit.Center, new Vector2(-29, 0), new Vector2(24, 24), SpriteNames.Circle, Color.White, 12);
+        UiKit.Shape(scene, "Square", badge, UiKit.Center, new Vector2(0, 0), new Vector2(21, 21), SpriteNames.Rect, Color.White);
+        UiKit.Shape(scene, "CrossBar", badge, UiKit.Center, new Vector2(29, 0), new Vector2(24, 8), SpriteNames.Rect, Color.White);
+        UiKit.Shape(scene, "CrossPost", badge, UiKit.Center, new Vector2(29, 0), new Vector2(8, 24), SpriteNames.Rect, Color.White);
     }
 
     /// <summary>Two notes joined by a beam: music.</summary>
@@ -100,21 +100,21 @@ public static class SettingsPanelLayout
     {
         foreach (var x in new[] { -14f, 16f })
         {
-            UiKit.Shape(scene, "Head", badge, UiKit.Center, new Vector2(x - 8, -16), new Vector2(24, 20), "circle", Color.White, 10);
-            UiKit.Shape(scene, "Stem", badge, UiKit.Center, new Vector2(x + 2, 6), new Vector2(6, 44), "rounded", Color.White, 2);
+            UiKit.Shape(scene, "Head", badge, UiKit.Center, new Vector2(x - 8, -16), new Vector2(24, 20), SpriteNames.Circle, Color.White, 10);
+            UiKit.Shape(scene, "Stem", badge, UiKit.Center, new Vector2(x + 2, 6), new Vector2(6, 44), SpriteNames.Rounded, Color.White, 2);
         }
-        UiKit.Shape(scene, "Beam", badge, UiKit.Center, new Vector2(3, 26), new Vector2(36, 9), "rounded", Color.White, 3);
+        UiKit.Shape(scene, "Beam", badge, UiKit.Center, new Vector2(3, 26), new Vector2(36, 9), SpriteNames.Rounded, Color.White, 3);
     }
 
     /// <summary>A phone with shake marks either side: vibration.</summary>
     private static void HapticIcon(Scene scene, SceneObject badge)
     {
-        UiKit.Shape(scene, "Phone", badge, UiKit.Center, Vector2.Zero, new Vector2(36, 58), "rounded", Color.White, 9);
-        UiKit.Shape(scene, "Screen", badge, UiKit.Center, new Vector2(0, 2), new Vector2(24, 40), "rounded", HapticTint, 4);
+        UiKit.Shape(scene, "Phone", badge, UiKit.Center, Vector2.Zero, new Vector2(36, 58), SpriteNames.Rounded, Color.White, 9);
+        UiKit.Shape(scene, "Screen", badge, UiKit.Center, new Vector2(0, 2), new Vector2(24, 40), SpriteNames.Rounded, HapticTint, 4);
         foreach (var side in new[] { -1f, 1f })
         {
-            UiKit.Shape(scene, "Shake", badge, UiKit.Center, new Vector2(side * 30, 0), new Vector2(7, 34), "pill", Color.White, 3);
-            UiKit.Shape(scene, "Shake", badge, UiKit.Center, new Vector2(side * 41, 0), new Vector2(6, 20), "pill", Color.White.WithAlpha(0.7f), 3);
+            UiKit.Shape(scene, "Shake", badge, UiKit.Center, new Vector2(side * 30, 0), new Vector2(7, 34), SpriteNames.Pill, Color.White, 3);
+            UiKit.Shape(scene, "Shake", badge, UiKit.Center, new Vector2(side * 41, 0), new Vector2(6, 20), SpriteNames.Pill, Color.White.WithAlpha(0.7f), 3);
         }
     }
 }

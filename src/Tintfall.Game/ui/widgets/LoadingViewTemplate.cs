@@ -52,11 +52,11 @@ public static class LoadingViewTemplate
         title.RaycastTarget = false;
         title.RectTransform.SetSize(900, 80).SetPosition(0, 30);
 
-        var track = Ui.Image(root, "Track", Color.White.WithAlpha(0.16f), "pill");
+        var track = Ui.Image(root, "Track", Color.White.WithAlpha(0.16f), SpriteNames.Pill);
         track.RaycastTarget = false;
         track.RectTransform.SetSize(TrackWidth, TrackHeight).SetPosition(0, -70);
 
-        var fill = Ui.Image(track.SceneObject, "Fill", Ball.WithAlpha(0.85f), "pill");
+        var fill = Ui.Image(track.SceneObject, "Fill", Ball.WithAlpha(0.85f), SpriteNames.Pill);
         fill.RaycastTarget = false;
         fill.Fill = FillMethod.Horizontal;
         fill.FillAmount = 0;
@@ -72,15 +72,15 @@ public static class LoadingViewTemplate
         progress.SetSize(TrackWidth, BallSize).SetPosition(0, 0);
         view._progressTransform = progress;
 
-        var glow = Ui.Image(progress.SceneObject, "Glow", Ball.WithAlpha(0.25f), "circle");
+        var glow = Ui.Image(progress.SceneObject, "Glow", Ball.WithAlpha(0.25f), SpriteNames.Circle);
         glow.RaycastTarget = false;
         glow.RectTransform.SetAnchor(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f)).SetSize(BallSize * 1.6f, BallSize * 1.6f);
 
-        var ball = Ui.Image(progress.SceneObject, "Ball", Ball, "circle");
+        var ball = Ui.Image(progress.SceneObject, "Ball", Ball, SpriteNames.Circle);
         ball.RaycastTarget = false;
         ball.RectTransform.SetAnchor(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f)).SetSize(BallSize, BallSize);
 
-        var shine = Ui.Image(progress.SceneObject, "Shine", Color.White.WithAlpha(0.7f), "circle");
+        var shine = Ui.Image(progress.SceneObject, "Shine", Color.White.WithAlpha(0.7f), SpriteNames.Circle);
         shine.RaycastTarget = false;
         shine.RectTransform.SetAnchor(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f))
             .SetSize(BallSize * 0.28f, BallSize * 0.28f).SetPosition(-BallSize * 0.16f, BallSize * 0.16f);
