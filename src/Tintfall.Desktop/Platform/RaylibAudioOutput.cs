@@ -30,6 +30,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly bool _available;
     private readonly Mixer? _mixer;
     private AudioStream _stream;
+    private Task _preparing = Task.CompletedTask;
 
     public RaylibAudioOutput(ILoggerFactory loggerFactory)
         : this(loggerFactory, AudioDevices.Present(Environment.GetEnvironmentVariable))
@@ -82,7 +83,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void PrepareMusic(MusicLoop loop)
     {
-        if (_mixer is not null) loop.Prepare();
+        // One loop after another, so that rendering takes one core from a start that is busy enough.
+        if (_mixer is not null) _preparing = _preparing.ContinueWith(_ => loop.Prepare(), TaskScheduler.Default).Unwrap();
     }
 
     public void PlayMusic(MusicLoop? loop)
