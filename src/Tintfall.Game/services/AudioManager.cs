@@ -6,10 +6,11 @@ namespace Tintfall;
 /// <summary>
 /// Plays every sound effect through one audio source that lives in the persistent scene, so sounds carry on
 /// across scene switches. The sound setting mutes that source; nothing else decides whether a sound is heard.
-/// Under the effects runs the music of the scene on screen, while both sound and music are on.
+/// Under the effects runs the music of the scene on screen, while both sound and music are on and the game is
+/// not paused.
 /// </summary>
 public sealed class AudioManager(DiContainer diContainer, ISettingsManager settingsManager, SceneManager scenes,
-    IAudioOutput output, ILogger<AudioManager> log) : IAudioManager
+    IPauseManager pauses, IAudioOutput output, ILogger<AudioManager> log) : IAudioManager
 {
     public const string ConfigPath = "AudioConfig";
     public const string ViewPath = "AudioView";
@@ -55,6 +56,8 @@ public sealed class AudioManager(DiContainer diContainer, ISettingsManager setti
         });
         _settingsManager.Sound.Subscribe(_ => UpdateMusic());
         _settingsManager.Music.Subscribe(_ => UpdateMusic());
+        // A paused game falls quiet (the music fades out) and the music comes back with the level.
+        pauses.IsPaused.Subscribe(_ => UpdateMusic());
     }
 
     public void PlayOneShot(AudioClip? clip, float volume) => _audioSource?.PlayOneShot(clip, volume);
@@ -72,5 +75,6 @@ public sealed class AudioManager(DiContainer diContainer, ISettingsManager setti
     };
 
     private void UpdateMusic() =>
-        output.PlayMusic(_settingsManager.Sound.Value && _settingsManager.Music.Value ? _sceneMusic : null);
+        output.PlayMusic(_settingsManager.Sound.Value && _settingsManager.Music.Value && !pauses.IsPaused.Value
+            ? _sceneMusic : null);
 }

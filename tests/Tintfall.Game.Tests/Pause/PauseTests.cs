@@ -102,6 +102,8 @@ public sealed class PauseTests
         PressKey(game, Key.Escape);
         Assert.True(game.Scene.IsPaused);
         Assert.NotNull(Card(game));
+        var output = (SilentAudioOutput)game.Platform.Audio;
+        Assert.Null(output.Music);
         var ball = game.Board().Ball!.Transform.Position;
         var time = game.Host.Time.TimeSinceStart;
 
@@ -119,6 +121,7 @@ public sealed class PauseTests
         game.Tap(resume);
         Assert.False(game.Scene.IsPaused);
         Assert.Null(Card(game));
+        Assert.Equal("Game", output.Music?.Name);
         game.Step(3);
         Assert.NotEqual(ball, game.Board().Ball!.Transform.Position);
     }
