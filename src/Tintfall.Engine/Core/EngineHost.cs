@@ -207,16 +207,6 @@ public sealed class EngineHost : IDisposable
         catch (Exception e) { Faults.Report(e, "A frame-end handler"); }
     }
 
-    /// <summary>Runs frames of a fixed length; for tests and headless runs.</summary>
-    public void RunFrames(int frames, float delta = 1f / 60f)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Step(delta);
-            Input.BeginFrame();
-        }
-    }
-
     public void Dispose()
     {
         Scenes.UnloadCurrent();

@@ -104,13 +104,4 @@ public static class SpriteNames
         Circle, Rect, Ring, Star, Coin, Glow, Square, Soft, Spark, Flare,
         MarkCircle, MarkTriangle, MarkSquare, MarkStar, MarkDiamond, MarkCross, MarkHexagon, MarkHeart, MarkBar,
     ];
-
-    private static readonly HashSet<string> InterfaceSet = new(Interface, StringComparer.OrdinalIgnoreCase);
-    private static readonly HashSet<string> WorldSet = new(World, StringComparer.OrdinalIgnoreCase);
-
-    /// <summary>Whether <paramref name="name"/> (in any case) is an interface image the renderer draws.</summary>
-    public static bool IsInterface(string? name) => name is not null && InterfaceSet.Contains(name);
-
-    /// <summary>Whether <paramref name="name"/> (in any case) is a world picture the renderer draws.</summary>
-    public static bool IsWorld(string? name) => name is not null && WorldSet.Contains(name);
 }

@@ -21,9 +21,6 @@ public sealed class RandomSource
     /// <summary>The seed this source started from.</summary>
     public ulong Seed { get; }
 
-    /// <summary>A source with a seed of its own, drawn from the runtime's shared generator.</summary>
-    public static RandomSource Unseeded() => new(DrawSeed());
-
     /// <summary>A fresh seed from the runtime's shared generator.</summary>
     public static ulong DrawSeed() => (ulong)Random.Shared.NextInt64(long.MinValue, long.MaxValue);
 

@@ -79,7 +79,7 @@ public class RoutineTests
             finally { cleaned.Add(name); }
         }
 
-        owner.StartRoutine(Forever("owned"));
+        scene.Routines.Start(Forever("owned"), owner.SceneObject);
         var stopped = scene.Routines.Start(Forever("stopped"));
         scene.Routines.Start(Forever("unloaded"));
         host.RunFrames(3, 0.1f);

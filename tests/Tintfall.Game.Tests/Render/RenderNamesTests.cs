@@ -8,6 +8,9 @@ namespace Tintfall.Tests;
 /// </summary>
 public sealed class RenderNamesTests
 {
+    private static readonly HashSet<string> Interface = new(SpriteNames.Interface, StringComparer.OrdinalIgnoreCase);
+    private static readonly HashSet<string> World = new(SpriteNames.World, StringComparer.OrdinalIgnoreCase);
+
     [Fact]
     public void Every_sprite_and_look_in_the_game_the_city_and_the_templates_is_a_named_one()
     {
@@ -42,13 +45,13 @@ public sealed class RenderNamesTests
         {
             switch (c)
             {
-                case Image image when !SpriteNames.IsInterface(image.Sprite):
+                case Image image when !Interface.Contains(image.Sprite):
                     unknown.Add($"interface image \"{image.Sprite}\" on {o.Name}");
                     break;
-                case SpriteRenderer sprite when !SpriteNames.IsWorld(sprite.Sprite):
+                case SpriteRenderer sprite when !World.Contains(sprite.Sprite):
                     unknown.Add($"world sprite \"{sprite.Sprite}\" on {o.Name}");
                     break;
-                case ParticleEffect effect when effect.Shape is not (ParticleShape.Cube or ParticleShape.Sphere) && !SpriteNames.IsWorld(effect.Sprite):
+                case ParticleEffect effect when effect.Shape is not (ParticleShape.Cube or ParticleShape.Sphere) && !World.Contains(effect.Sprite):
                     unknown.Add($"particle sprite \"{effect.Sprite}\" on {o.Name}");
                     break;
                 case MeshRenderer mesh when mesh.Material.Look is { } look && !LookNames.All.Contains(look):

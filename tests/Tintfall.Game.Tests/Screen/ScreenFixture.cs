@@ -95,7 +95,7 @@ internal sealed class FakeLevelController : ILevelController
     public ObservableValue<int> Score { get; } = new(0);
     public ObservableValue<int> Coins { get; } = new(0);
     public ObservableValue<float> Progress { get; } = new(0);
-    public RandomSource Random { get; } = RandomSource.Unseeded();
+    public RandomSource Random { get; } = new(RandomSource.DrawSeed());
     public ulong? NextSeed { get; set; }
     public void InitLevel(int level) => LevelNumber.Value = level;
     public void Initialize() { }
