@@ -14,16 +14,14 @@ namespace Tintfall.Desktop;
 /// </summary>
 public static class LookDecorations
 {
-    public const string Bolt = LookNames.Bolt;
-
     private static readonly EngineColor FlameRed = new(1f, 0.32f, 0.08f);
     private static readonly EngineColor FlameYellow = new(1f, 0.86f, 0.3f);
 
     public static bool HasDecoration(string? look) =>
-        look is MaterialLooks.Fire or MaterialLooks.Electric or MaterialLooks.Highlight or MaterialLooks.Coin or Bolt;
+        look is LookNames.Fire or LookNames.Electric or LookNames.Highlight or LookNames.Coin or LookNames.Bolt;
 
     /// <summary>True for looks whose mesh is not drawn at all: the decoration is the whole picture.</summary>
-    public static bool ReplacesMesh(string? look) => look is Bolt;
+    public static bool ReplacesMesh(string? look) => look is LookNames.Bolt;
 
     /// <param name="additive">Which of the two passes this is: blended pictures first, added light second.</param>
     public static void Draw(in CameraView view, MeshRenderer mesh, SpriteTextures sprites, float time, int seed, bool additive)
@@ -34,23 +32,23 @@ public static class LookDecorations
         float phase = (seed & 1023) * 0.6180339f;
         switch (mesh.Material.Look)
         {
-            case MaterialLooks.Fire when !additive:
+            case LookNames.Fire when !additive:
                 Flames(view, sprites, center, extent, size, time, phase);
                 break;
-            case MaterialLooks.Electric when additive:
+            case LookNames.Electric when additive:
                 Arcs(view, sprites, center, size, time, phase);
                 break;
-            case Bolt when additive:
+            case LookNames.Bolt when additive:
                 Strike(view, sprites, mesh, center, extent, time, phase);
                 break;
-            case MaterialLooks.Highlight when !additive:
+            case LookNames.Highlight when !additive:
             {
                 float pulse = 0.5f + 0.5f * MathF.Sin(time * 4f + phase);
                 float half = size * (0.95f + 0.1f * pulse);
                 FlatQuads.Draw(sprites.Glow, center, view.Right * half, view.Up * half, new RlColor(90, 170, 255, (int)(70 + 50 * pulse)));
                 break;
             }
-            case MaterialLooks.Coin when additive:
+            case LookNames.Coin when additive:
             {
                 // A short glint every couple of seconds, each coin on its own beat.
                 float beat = Fraction(time * 0.45f + phase);

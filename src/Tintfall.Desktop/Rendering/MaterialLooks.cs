@@ -14,23 +14,12 @@ public struct Surface
 }
 
 /// <summary>
-/// Named material looks. Each case turns the material's plain colours into this frame's surface; decorations
-/// that need more than colour (flames, sparks, outlines) hang off the same names in the renderer.
+/// The material looks of <see cref="LookNames"/>. Each case turns the material's plain colours into this frame's
+/// surface; decorations that need more than colour (flames, sparks, outlines) hang off the same names in
+/// <see cref="LookDecorations"/>.
 /// </summary>
 public static class MaterialLooks
 {
-    public const string Fire = LookNames.Fire;
-    public const string Rainbow = LookNames.Rainbow;
-    public const string Electric = LookNames.Electric;
-    public const string Coin = LookNames.Coin;
-    /// <summary>The streak behind a ball thrown down.</summary>
-    public const string Speed = LookNames.Speed;
-    public const string Highlight = LookNames.Highlight;
-    /// <summary>Glows softly in its own colour (a gate's hoop).</summary>
-    public const string SelfGlow = LookNames.Glow;
-    /// <summary>A glossy cap in its own colour, a shade lighter (a gate's lid).</summary>
-    public const string Lid = LookNames.Lid;
-
     private static readonly Color Orange = new(1f, 0.45f, 0.08f);
     private static readonly Color Cyan = new(0.35f, 0.95f, 1f);
     private static readonly Color Gold = new(1f, 0.78f, 0.2f);
@@ -44,24 +33,24 @@ public static class MaterialLooks
         float phase = (seed & 1023) * 0.6180339f;
         switch (material.Look)
         {
-            case Fire:
+            case LookNames.Fire:
             {
                 float flicker = 0.7f + 0.3f * Noise(time * 11f + phase * 7f);
                 surface.Color = Color.Lerp(material.Color, Orange, 0.35f);
                 surface.Emission = new Color(Orange.R, Orange.G * (0.8f + 0.4f * flicker), Orange.B, 0.85f * flicker);
                 break;
             }
-            case Rainbow:
+            case LookNames.Rainbow:
                 surface.Color = Color.White.WithAlpha(material.Color.A);
                 surface.Emission = Color.White.WithAlpha(0.12f);
                 surface.Shininess = 0.9f;
                 surface.Style = SurfaceStyle.Rainbow;
                 break;
-            case Speed:
+            case LookNames.Speed:
                 surface.Style = SurfaceStyle.Streak;
                 surface.Additive = true;
                 break;
-            case Electric:
+            case LookNames.Electric:
             {
                 // Sudden jumps rather than a smooth pulse: it should look like it arcs.
                 float step = MathF.Floor(time * 18f + phase * 5f);
@@ -71,22 +60,22 @@ public static class MaterialLooks
                 surface.Shininess = 0.8f;
                 break;
             }
-            case Coin:
+            case LookNames.Coin:
                 surface.Color = Gold.WithAlpha(material.Color.A);
                 surface.Emission = Gold.WithAlpha(0.06f + 0.05f * MathF.Sin(time * 5f + phase));
                 surface.Shininess = 1.4f;
                 surface.Style = SurfaceStyle.Metal;
                 break;
-            case SelfGlow:
+            case LookNames.Glow:
                 surface.Emission = surface.Color.WithAlpha(0.22f);
                 surface.Shininess = 0.8f;
                 break;
-            case Lid:
+            case LookNames.Lid:
                 surface.Color = Color.Lerp(surface.Color, Color.White, 0.05f).WithAlpha(surface.Color.A);
                 surface.Emission = surface.Color.WithAlpha(0.05f);
                 surface.Shininess = 1f;
                 break;
-            case Highlight:
+            case LookNames.Highlight:
             {
                 // Blended over what is behind rather than added to it: an added glow turns white over a light ground.
                 float pulse = 0.5f + 0.5f * MathF.Sin(time * 4f + phase);
