@@ -17,6 +17,9 @@ public sealed class DailyPanel : BasePanel
     internal Button _watchButton = null!;
     internal Button _levelsButton = null!;
     internal Button _closeButton = null!;
+    /// <summary>The card's frame: the card and its shadows, which shrink together when fewer buttons show.</summary>
+    internal SceneObject _cardFrame = null!;
+    private float _shrunk;
 
     [Inject] private IGameController _gameController = null!;
     // Optional, so that a screen built over stand-in services still stands; without a record the card shows nothing kept.
@@ -66,8 +69,35 @@ public sealed class DailyPanel : BasePanel
         _streakText.Text = StreakText(_dailyManager?.Streak.Value ?? 0);
         bool onDaily = _gameController.Daily == day;
         _playText.Text = onDaily ? "PLAY" : "PLAY TODAY";
-        _watchButton.SceneObject.SetActive(CanWatchBest);
-        _levelsButton.SceneObject.SetActive(_gameController.Daily is not null);
+        bool watch = CanWatchBest, levels = _gameController.Daily is not null;
+        _watchButton.SceneObject.SetActive(watch);
+        _levelsButton.SceneObject.SetActive(levels);
+        FitRows(watch, levels);
+    }
+
+    // The buttons under PLAY come and go; the card keeps its top where it is and ends under the last one shown,
+    // so a first visit shows no empty half card.
+    private void FitRows(bool watch, bool levels)
+    {
+        const float RowHeight = 120f, PlayAbove = 390f;
+        int hidden = (watch ? 0 : 1) + (levels ? 0 : 1);
+        float shrink = hidden * RowHeight - (hidden == 2 ? 50f : 0f);
+        Move(_playButton.SceneObject, PlayAbove - shrink);
+        Move(_watchButton.SceneObject, levels ? 190f : 190f - RowHeight);
+        float change = shrink - _shrunk;
+        if (change == 0) return;
+        _shrunk = shrink;
+        var frame = _cardFrame.GetComponent<RectTransform>()!;
+        frame.SizeDelta -= new System.Numerics.Vector2(0, change);
+        frame.AnchoredPosition += new System.Numerics.Vector2(0, change / 2);
+        foreach (var part in _cardFrame.Children)
+            if (part.GetComponent<RectTransform>() is { } rect) rect.SizeDelta -= new System.Numerics.Vector2(0, change);
+    }
+
+    private static void Move(SceneObject button, float aboveBottom)
+    {
+        var rect = button.GetComponent<RectTransform>()!;
+        rect.AnchoredPosition = rect.AnchoredPosition with { Y = aboveBottom };
     }
 
     private void Play()

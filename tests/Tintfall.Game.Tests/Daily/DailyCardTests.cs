@@ -9,6 +9,12 @@ public sealed class DailyCardTests
 
     private static void TapOn(GameHarness game, Button button) => game.Tap(button.GetComponent<RectTransform>()!.ScreenRect.Center);
 
+    private static Rect RectOf(SceneObject o) => o.GetComponent<RectTransform>()!.ScreenRect;
+
+    // The card's picture is the frame's last child (its shadows come first); y grows upwards.
+    private static float BlankUnderPlay(DailyPanel card, SceneObject lowest) =>
+        RectOf(lowest).Y - RectOf(card._cardFrame.Children[^1]).Y;
+
     [Fact]
     public void The_daily_button_opens_the_card_play_starts_todays_board_and_back_returns_to_the_saved_level()
     {
@@ -28,6 +34,9 @@ public sealed class DailyCardTests
         // Nothing to watch yet, and no daily board to leave.
         Assert.False(card._watchButton.SceneObject.ActiveSelf);
         Assert.False(card._levelsButton.SceneObject.ActiveSelf);
+        // ... so the card ends under PLAY, with no empty half card below it.
+        var top = RectOf(card._cardFrame.Children[^1]).YMax;
+        Assert.InRange(BlankUnderPlay(card, card._playButton.SceneObject), 1f, RectOf(card._playButton.SceneObject).Height);
 
         // Space presses the card's main button: PLAY.
         game.Key(Key.Space);
@@ -43,6 +52,10 @@ public sealed class DailyCardTests
         TapOn(game, menu._dailyButton!);
         game.StepSeconds(0.5f);
         Assert.True(card._levelsButton.SceneObject.ActiveSelf);
+        // The card grew downwards for BACK TO LEVELS and keeps its top.
+        Assert.Equal(top, RectOf(card._cardFrame.Children[^1]).YMax, 0.5f);
+        Assert.InRange(BlankUnderPlay(card, card._levelsButton.SceneObject), 1f, RectOf(card._levelsButton.SceneObject).Height);
+        Assert.True(RectOf(card._levelsButton.SceneObject).YMax < RectOf(card._playButton.SceneObject).Y);
         TapOn(game, card._levelsButton);
         game.StepSeconds(0.5f);
         Assert.Null(controller.Daily);
