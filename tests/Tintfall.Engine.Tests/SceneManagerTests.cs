@@ -77,4 +77,60 @@ public class SceneManagerTests
         Assert.True(first.IsDone);
         Assert.Equal("A", host.Scenes.Current!.Name);
     }
+
+    private sealed class Waker : Component
+    {
+        public static int Woken;
+        protected internal override void Awake() => Woken++;
+    }
+
+    [Fact]
+    public void A_long_load_builds_ahead_then_swaps_covered_and_shows_the_scene_on_its_last_frame()
+    {
+        lock (Counter.Log)
+        {
+            Counter.Log.Clear();
+            using var host = new EngineHost { RethrowComponentExceptions = true };
+            host.Scenes.Register(new SceneDefinition("A", () => new SceneInstaller()));
+            host.Scenes.Register(new SceneDefinition("B", () => null, s => s.CreateObject("b-thing").AddComponent<Waker>()));
+            host.BuildRoot(new RootInstaller());
+            var old = host.Scenes.LoadScene("A");
+            Waker.Woken = 0;
+
+            var op = host.Scenes.LoadSceneAsync("B", frames: 4);
+            // Frame by frame: (current scene, covered, old scene's root disposed, woken, done).
+            var seen = new List<(string, bool, bool, int, bool)>();
+            for (int i = 0; i < 5; i++)
+            {
+                host.Step(1f / 60);
+                var current = host.Scenes.Current!;
+                seen.Add((current.Name, current.IsCovered, Counter.Log.Contains("dispose"), Waker.Woken, op.IsDone));
+            }
+            Assert.Equal(new[]
+            {
+                ("A", false, false, 0, false),
+                ("A", false, false, 0, false), // the new scene's objects are built here, held back
+                ("B", true, true, 1, false),   // the old scene goes, the new one comes alive unseen
+                ("B", false, true, 1, true),   // and is shown as the load finishes
+                ("B", false, true, 1, true),
+            }, seen);
+            Assert.True(old.IsUnloaded);
+            Assert.True(host.Scenes.Current!.Find("b-thing")!.IsLive);
+        }
+    }
+
+    [Fact]
+    public void A_load_overtaken_after_its_scene_was_built_ahead_brings_in_only_the_newer_one()
+    {
+        using var host = NewHost();
+        host.Scenes.LoadScene("A");
+        var first = host.Scenes.LoadSceneAsync("B", frames: 3);
+        host.Step(1f / 60); // B is built ahead, held back
+        var second = host.Scenes.LoadSceneAsync("A", frames: 3);
+        for (int i = 0; i < 10 && !second.IsDone; i++) host.Step(1f / 60);
+        Assert.True(first.IsDone);
+        Assert.Equal("A", host.Scenes.Current!.Name);
+        Assert.False(host.Scenes.Current.IsCovered);
+        Assert.Null(host.Scenes.Current.Find("b-thing"));
+    }
 }

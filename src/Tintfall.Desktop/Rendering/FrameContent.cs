@@ -5,7 +5,7 @@ namespace Tintfall.Desktop;
 
 /// <summary>
 /// What one frame draws, gathered before any drawing: the camera tagged "MainCamera" of the current scene (else
-/// of the persistent one), everything drawable in both scenes' worlds, and both interfaces' draw lists. Needs no
+/// of the persistent one; a scene still covered by its load counts as none), everything drawable in both scenes' worlds, and both interfaces' draw lists. Needs no
 /// window, so the frame's managed allocations can be checked headless; its lists are kept and refilled, so a
 /// steady frame allocates nothing once they have grown.
 /// </summary>
@@ -20,7 +20,7 @@ public sealed class FrameContent
 
     public void Collect(EngineHost host)
     {
-        var current = host.Scenes.Current;
+        var current = host.Scenes.Current is { IsCovered: false } shown ? shown : null;
         Camera = FindMainCamera(current) ?? FindMainCamera(host.PersistentScene);
         World.Clear();
         if (Camera is not null)

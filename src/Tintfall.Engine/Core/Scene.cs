@@ -54,6 +54,13 @@ public sealed class Scene
     public bool IsUnloaded { get; internal set; }
 
     /// <summary>
+    /// True for the frame in which the scene manager has just brought the scene in behind its loading view: the
+    /// scene is current and alive but not drawn yet, so that its first drawing falls in a frame of its own rather
+    /// than in the one that tore the old scene down and woke this one.
+    /// </summary>
+    public bool IsCovered { get; internal set; }
+
+    /// <summary>
     /// A paused scene stands still: while it is the current scene, game time does not pass, and its updates,
     /// routines, physics and fixed and late updates are skipped, so resuming goes on exactly where it stopped.
     /// Its interface still takes pointer input and its unscaled tweens still play (a card can fade in over it);
@@ -102,7 +109,31 @@ public sealed class Scene
         _buildDepth++;
         try { builder(this); }
         finally { _buildDepth--; }
-        var added = _roots.GetRange(before, _roots.Count - before);
+        BringToLife(before);
+    }
+
+    /// <summary>
+    /// Runs a builder with every object it creates held back: nothing is injected or woken until
+    /// <see cref="ReleaseHeldBack"/>, if ever. A scene built ahead of its load this way costs its load frame only
+    /// the waking; a throwaway one built on another thread warms the code and types of the real build.
+    /// </summary>
+    public void BuildHeldBack(Action<Scene> builder)
+    {
+        _buildDepth++;
+        builder(this);
+    }
+
+    /// <summary>Injects and wakes what <see cref="BuildHeldBack"/> built, as the end of <see cref="Build"/> does.</summary>
+    public void ReleaseHeldBack()
+    {
+        if (_buildDepth == 0) return;
+        _buildDepth--;
+        BringToLife(0);
+    }
+
+    private void BringToLife(int firstRoot)
+    {
+        var added = _roots.GetRange(firstRoot, _roots.Count - firstRoot);
         foreach (var r in added) Injector?.InjectTree(r);
         foreach (var r in added) MakeLive(r);
     }

@@ -32,6 +32,9 @@ public sealed class SceneManager
     private readonly EngineHost _host;
     private readonly ILogger _log;
     private SceneLoadOperation? _pending;
+    // The pending load's scene, built ahead with its objects held back, and the scene brought in but not yet shown.
+    private Scene? _prepared;
+    private Scene? _covered;
     private readonly List<SceneLoadOperation> _superseded = new();
 
     internal SceneManager(EngineHost host)
@@ -57,6 +60,7 @@ public sealed class SceneManager
     {
         if (!_definitions.ContainsKey(name)) throw new ArgumentException($"Unknown scene '{name}'.", nameof(name));
         if (_pending is not null) _superseded.Add(_pending);
+        _prepared = null;
         _pending = new SceneLoadOperation(name, Math.Max(1, frames));
         return _pending;
     }
@@ -80,16 +84,36 @@ public sealed class SceneManager
         scene.Unload();
     }
 
+    /// <summary>
+    /// One frame of the pending load. A load of three frames or more spreads its work so that no frame carries all
+    /// of it: two frames before the end the new scene's objects are built, held back; the frame before the end the
+    /// old scene is torn down and the new one becomes current, alive but covered (not drawn); on the last frame it
+    /// is shown and the load is done. Shorter loads swap at once on their last frame.
+    /// </summary>
     internal void Tick()
     {
+        if (_covered is { } covered)
+        {
+            covered.IsCovered = false;
+            _covered = null;
+        }
         var op = _pending;
         if (op is null) return;
         op.FramesDone++;
         op.Progress = Math.Min(0.9f, op.FramesDone / (float)op.FramesNeeded * 0.9f);
         foreach (var old in _superseded) old.Progress = Math.Max(old.Progress, op.Progress);
+        var def = _definitions[op.SceneName];
+        bool staged = op.FramesNeeded >= 3;
+        if (staged && op.FramesDone == op.FramesNeeded - 2) _prepared = Prepare(def);
+        if (staged && op.FramesDone == op.FramesNeeded - 1)
+        {
+            _covered = Swap(def, _prepared ?? Prepare(def));
+            _covered.IsCovered = true;
+            _prepared = null;
+        }
         if (op.FramesDone < op.FramesNeeded) return;
         _pending = null;
-        Swap(_definitions[op.SceneName]);
+        if (!staged) Swap(def);
         foreach (var old in _superseded) Finish(old);
         _superseded.Clear();
         Finish(op);
@@ -102,15 +126,25 @@ public sealed class SceneManager
         op.Completed.Fire();
     }
 
-    private Scene Swap(SceneDefinition def)
+    /// <summary>A fresh scene with the definition's objects built and held back, not yet anyone's current scene.</summary>
+    private Scene Prepare(SceneDefinition def)
+    {
+        var scene = new Scene(_host, def.Name);
+        if (def.Build is { } build) scene.BuildHeldBack(build);
+        return scene;
+    }
+
+    /// <param name="prepared">The scene built ahead by <see cref="Prepare"/>; without it the scene is built here.</param>
+    private Scene Swap(SceneDefinition def, Scene? prepared = null)
     {
         UnloadCurrent();
         var root = _host.RootContainer ?? throw new InvalidOperationException("The application root has not been built.");
-        var scene = new Scene(_host, def.Name);
+        var scene = prepared ?? new Scene(_host, def.Name);
         var container = root.CreateChild(def.CreateInstaller(), scene);
         Current = scene;
         CurrentContainer = container;
-        if (def.Build is { } build) scene.Build(build);
+        if (prepared is not null) scene.ReleaseHeldBack();
+        else if (def.Build is { } build) scene.Build(build);
         container.InitializeAll();
         _log.LogInformation("Scene {Scene} loaded", def.Name);
         SceneLoaded.Fire(scene);

@@ -359,7 +359,7 @@ public sealed class UiSystem
     {
         into.Clear();
         var persistent = host.PersistentScene.Ui;
-        var current = host.CurrentScene is { IsUnloaded: false } s ? s.Ui : null;
+        var current = host.CurrentScene is { IsUnloaded: false, IsCovered: false } s ? s.Ui : null;
         persistent.SortCanvases();
         current?.SortCanvases();
         var a = current?._canvases;

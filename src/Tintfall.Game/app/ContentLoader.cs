@@ -19,8 +19,10 @@ public static class ContentLoader
         host.Resources.Register(GameManager.LoadingViewPath, LoadingViewTemplate.Create());
         // The city's content is read and parsed on another thread from the start, so that the first switch to the
         // city (a frame that already builds a whole scene) finds it ready instead of reading a file and warming the
-        // JSON reader for its types.
+        // JSON reader for its types. The same thread then builds the city once where nobody sees it (see
+        // CityScene.WarmUp); the content is handed out as soon as it is parsed, not when the warm-up is over.
         var city = Task.Run(() => CityContentLoader.LoadFromFolder(settings.ContentDirectory, log));
+        city.ContinueWith(parsed => CityScene.WarmUp(host, parsed.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
         host.Resources.RegisterLoader(CityContentLoader.ResourcePath, () => city.Result);
     }
 }

@@ -51,7 +51,7 @@ public sealed class SceneSwitchTests
     }
 
     [Fact]
-    public void The_progress_element_moves_every_frame_of_the_load_and_the_view_goes_on_the_frame_the_city_arrives()
+    public void The_progress_element_moves_every_frame_of_the_load_and_the_view_goes_on_the_frame_the_city_is_shown()
     {
         using var game = new GameHarness();
         game.Step();
@@ -65,15 +65,29 @@ public sealed class SceneSwitchTests
         Assert.True(game.Host.IsPointerOverUi(new System.Numerics.Vector2(540, 1000)));
 
         var positions = new List<float>();
-        while (game.Host.Scenes.Current == oldScene)
+        int coveredFrames = 0;
+        while (game.Host.Scenes.Current is not { Name: GameApp.CitySceneName, IsCovered: false })
         {
             Assert.False(view.IsDestroyed);
             game.Step();
             positions.Add(progress.AnchoredPosition.X);
             Assert.True(positions.Count < 60, "the city never loaded");
+            if (game.Host.Scenes.Current != oldScene && game.Host.Scenes.Current!.IsCovered)
+            {
+                // The city came in behind the view a frame before it is shown: alive, but its screen not drawn yet.
+                coveredFrames++;
+                Assert.False(view.IsDestroyed);
+                Assert.True(oldScene.IsUnloaded);
+                var city = game.Host.Scenes.Current;
+                Assert.True(city.FindComponent<CityView>()?.SceneObject.IsLive);
+                var drawn = new List<UiDrawItem>();
+                UiSystem.CollectDrawList(game.Host, drawn);
+                Assert.DoesNotContain(drawn, item => item.Canvas.SceneObject.Scene == city);
+            }
         }
 
-        // The frame that brought the city in took the view down; the frames before it each moved it on.
+        // The frame that showed the city took the view down; the frames before it each moved it on.
+        Assert.Equal(1, coveredFrames);
         Assert.Equal(GameApp.CitySceneName, game.Scene.Name);
         Assert.True(view.IsDestroyed);
         var during = positions.SkipLast(1).ToList();
