@@ -31,12 +31,17 @@ public sealed class CoveredSceneDrawingTests
             app.Root.Resolve<IGameManager>().OpenCity();
             for (int i = 0; i < 30 && app.Host.Scenes.Current is not { Name: GameApp.CitySceneName }; i++) app.Step(1f / 60f);
             var city = app.Host.Scenes.Current!;
-            Assert.True(city.IsCovered);
-            content.Collect(app.Host);
-            Assert.Same(city, content.Camera?.SceneObject.Scene);
-            Assert.DoesNotContain(content.World.Meshes, m => m.SceneObject.Scene == city);
-            Assert.DoesNotContain(content.Interface, item => item.Canvas.SceneObject.Scene == city);
-            Assert.Contains(content.Interface, item => item.Canvas.SceneObject.Scene == app.Host.PersistentScene);
+            // Brought in, then woken: two frames behind the view, neither drawing any of the city but its backdrop.
+            for (int frame = 0; frame < 2; frame++)
+            {
+                if (frame == 1) app.Step(1f / 60f);
+                Assert.True(city.IsCovered);
+                content.Collect(app.Host);
+                Assert.Same(city, content.Camera?.SceneObject.Scene);
+                Assert.DoesNotContain(content.World.Meshes, m => m.SceneObject.Scene == city);
+                Assert.DoesNotContain(content.Interface, item => item.Canvas.SceneObject.Scene == city);
+                Assert.Contains(content.Interface, item => item.Canvas.SceneObject.Scene == app.Host.PersistentScene);
+            }
 
             app.Step(1f / 60f);
             Assert.False(city.IsCovered);
