@@ -26,6 +26,8 @@ public static class Program
             Console.Error.WriteLine("Run with --help to see the options.");
             return ExitCodes.BadOptions;
         }
+        // The window's glyphs and pictures take longer to make than everything before the window opens.
+        var prepared = options.Headless ? null : new WindowRunner.Preparation();
         if (DataFolder.Prepare(options.DataDirectory) is { } problem)
         {
             Console.Error.WriteLine(problem);
@@ -51,7 +53,7 @@ public static class Program
         {
             return options.Headless
                 ? HeadlessRunner.Run(options, loggerFactory, stop)
-                : WindowRunner.Run(options, loggerFactory, Environment.GetEnvironmentVariable, stop);
+                : WindowRunner.Run(options, loggerFactory, Environment.GetEnvironmentVariable, stop, prepared);
         }
         catch (Exception e)
         {

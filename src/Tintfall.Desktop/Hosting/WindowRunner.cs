@@ -12,8 +12,22 @@ public static class WindowRunner
     public const string Title = "Tintfall";
     private const float MaxFrameTime = 0.1f;
 
+    /// <summary>
+    /// What the window needs that no window is needed to make: the glyphs, the sprite pictures and the icon, made on
+    /// other threads from the moment the options are known, while the rest of the start (logging, the data folder,
+    /// the window itself) goes on.
+    /// </summary>
+    public sealed class Preparation
+    {
+        public Task<FontLibrary.Prepared> Fonts { get; } = Task.Run(FontLibrary.Prepare);
+        public Task<SpriteShapes.Pictures> Pictures { get; } = Task.Run(SpriteShapes.PaintAll);
+        public Task<byte[]> Icon { get; } = Task.Run(() => WindowIcon.Pixels(WindowIcon.WindowSize));
+    }
+
     /// <param name="stop">Signals that end the loop after its frame, as closing the window does.</param>
-    public static int Run(DesktopOptions options, ILoggerFactory loggerFactory, Func<string, string?> environment, StopSignals stop)
+    /// <param name="prepared">The window's pictures, if their making started earlier; else it starts here.</param>
+    public static int Run(DesktopOptions options, ILoggerFactory loggerFactory, Func<string, string?> environment, StopSignals stop,
+        Preparation? prepared = null)
     {
         if (DisplayAvailability.Problem(environment) is { } problem)
         {
@@ -24,9 +38,7 @@ public static class WindowRunner
         Replay? replay = null;
         if (options.Replay is { } file && (replay = ReplayFiles.Open(file)) is null) return ExitCodes.ReplayRefused;
 
-        // Glyphs and sprite pictures need no window: they are made on other threads while it opens.
-        var fontsReady = Task.Run(FontLibrary.Prepare);
-        var picturesReady = Task.Run(SpriteShapes.PaintAll);
+        prepared ??= new Preparation();
         var (width, height) = replay is null ? WindowSize(options) : ReplayWindowSize(replay);
         if (!GameWindow.TryOpen(width, height, Title))
         {
@@ -35,7 +47,7 @@ public static class WindowRunner
         }
         try
         {
-            WindowIcon.SetOnWindow();
+            WindowIcon.SetOnWindow(prepared.Icon.Result);
             Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
             // A screenshot for checks must have the documented size whatever the screen, and a simulated phone its
             // own shape; neither takes the player's last window nor leaves its own behind.
@@ -48,7 +60,7 @@ public static class WindowRunner
             // Escape belongs to the game (it closes panels); the window closes with its close button.
             Raylib.SetExitKey(KeyboardKey.Null);
             var status = RunLoop(options, replay, loggerFactory, log, FrameStats.FromEnvironment(environment), window,
-                fontsReady.Result, picturesReady.Result, stop);
+                prepared.Fonts.Result, prepared.Pictures.Result, stop);
             window?.SaveNow();
             return status;
         }
@@ -63,9 +75,9 @@ public static class WindowRunner
     {
         log.LogInformation("Drawing with {Renderer}, {Samples}", GameWindow.Renderer ?? "an unnamed OpenGL driver",
             GameWindow.Multisampled ? "multisampled" : "without multisampling (software rasteriser)");
-        using var fonts = new FontLibrary(log, preparedFonts);
         using var audio = new RaylibAudioOutput(loggerFactory);
         var frameRate = new RaylibFrameRate { TargetFrameRate = options.FrameRate ?? GameManager.TargetFrameRate };
+        var fontsUploaded = new TaskCompletionSource<FontLibrary>(TaskCreationOptions.RunContinuationsAsynchronously);
         var platform = new Platform
         {
             Audio = audio,
@@ -74,14 +86,49 @@ public static class WindowRunner
             FrameRate = frameRate,
             Urls = new SystemUrlOpener(loggerFactory),
             Clipboard = new RaylibClipboard(),
-            Text = new RaylibTextMeasurer(fonts),
+            Text = new RaylibTextMeasurer(fontsUploaded.Task),
             LoggerFactory = loggerFactory,
         };
-        using var renderer = new SceneRenderer(loggerFactory, fonts, pictures);
         var settings = replay is null ? options.ToAppSettings() : options.ToAppSettings().ForReplay(replay);
-        using var app = new GameApp(settings, platform);
+        // The game is built and started (content, the application root, the first scene) on another thread while
+        // this one uploads the fonts and makes the renderer's shaders, meshes and textures. Neither touches what the
+        // other does: the game sees the window only through the platform (the window's size, settled before this
+        // point; the glyph metrics, which it waits for; the audio output, made above), and this thread does nothing
+        // with the game until it is handed over, before the first step.
+        var appReady = Task.Run(() =>
+        {
+            var started = new GameApp(settings, platform);
+            try
+            {
+                started.Start();
+                return started;
+            }
+            catch
+            {
+                started.Dispose();
+                throw;
+            }
+        });
+        FontLibrary? uploaded = null;
+        SceneRenderer? made = null;
+        try
+        {
+            uploaded = new FontLibrary(log, preparedFonts);
+            fontsUploaded.SetResult(uploaded);
+            made = new SceneRenderer(loggerFactory, uploaded, pictures);
+        }
+        catch (Exception e)
+        {
+            // The game is never left running, nor waiting for fonts, behind a window that failed to get them.
+            fontsUploaded.TrySetException(e);
+            if (Task.WaitAny(appReady) == 0 && appReady.IsCompletedSuccessfully) appReady.Result.Dispose();
+            uploaded?.Dispose();
+            throw;
+        }
+        using var fonts = uploaded;
+        using var renderer = made;
+        using var app = appReady.GetAwaiter().GetResult();
         var input = new RaylibInputSampler();
-        app.Start();
         var autoplay = options.Autoplay ? app.Root.Resolve<AutoplaySession>() : null;
         var player = replay is null ? null : app.Root.Resolve<ReplayPlayer>();
         long overAt = -1;

@@ -56,11 +56,13 @@ public static class WindowIcon
         return pixels;
     }
 
-    /// <summary>Sets the open window's icon.</summary>
-    public static unsafe void SetOnWindow()
+    /// <summary>The size of the icon the window is given.</summary>
+    public const int WindowSize = 64;
+
+    /// <summary>Sets the open window's icon from <see cref="Pixels"/> painted at <see cref="WindowSize"/>.</summary>
+    public static unsafe void SetOnWindow(byte[] pixels)
     {
-        var pixels = Pixels(64);
-        fixed (byte* data = pixels) Raylib.SetWindowIcon(AsImage(data, 64));
+        fixed (byte* data = pixels) Raylib.SetWindowIcon(AsImage(data, WindowSize));
     }
 
     /// <summary>Writes the icon as a PNG; false if it could not be written.</summary>
