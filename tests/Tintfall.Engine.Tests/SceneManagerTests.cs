@@ -85,7 +85,7 @@ public class SceneManagerTests
     }
 
     [Fact]
-    public void A_long_load_builds_ahead_then_swaps_covered_and_shows_the_scene_on_its_last_frame()
+    public void A_long_load_spreads_its_work_over_its_frames_and_shows_the_scene_on_its_last()
     {
         lock (Counter.Log)
         {
@@ -108,10 +108,10 @@ public class SceneManagerTests
             }
             Assert.Equal(new[]
             {
-                ("A", false, false, 0, false),
                 ("A", false, false, 0, false), // the new scene's objects are built here, held back
-                ("B", true, true, 1, false),   // the old scene goes, the new one comes alive unseen
-                ("B", false, true, 1, true),   // and is shown as the load finishes
+                ("B", true, true, 0, false),   // the old scene goes, the new one comes in unseen
+                ("B", true, true, 1, false),   // where it wakes
+                ("B", false, true, 1, true),   // and it is shown as the load finishes
                 ("B", false, true, 1, true),
             }, seen);
             Assert.True(old.IsUnloaded);

@@ -5,7 +5,7 @@ namespace Tintfall.Desktop;
 
 /// <summary>
 /// What one frame draws, gathered before any drawing: the camera tagged "MainCamera" of the current scene (else
-/// of the persistent one; a scene still covered by its load counts as none), everything drawable in both scenes' worlds, and both interfaces' draw lists. Needs no
+/// of the persistent one), everything drawable in both scenes' worlds, and both interfaces' draw lists. Needs no
 /// window, so the frame's managed allocations can be checked headless; its lists are kept and refilled, so a
 /// steady frame allocates nothing once they have grown.
 /// </summary>
@@ -20,12 +20,14 @@ public sealed class FrameContent
 
     public void Collect(EngineHost host)
     {
-        var current = host.Scenes.Current is { IsCovered: false } shown ? shown : null;
+        var current = host.Scenes.Current;
         Camera = FindMainCamera(current) ?? FindMainCamera(host.PersistentScene);
         World.Clear();
         if (Camera is not null)
         {
-            World.Gather(current);
+            // A scene still covered by its load lends the backdrop its camera, so the bands beside the play area
+            // already have the colours of the frame that shows it, but none of its world is drawn yet.
+            if (current is { IsCovered: false }) World.Gather(current);
             World.Gather(host.PersistentScene);
         }
         UiSystem.CollectDrawList(host, Interface);

@@ -122,9 +122,11 @@ public sealed class EngineHost : IDisposable
     /// <list type="number">
     /// <item>Input sampling, before <see cref="Step"/>: the host program writes the real devices into <see cref="Input"/>.</item>
     /// <item>Frame start: the frame's real and game time (none while the current scene is paused).</item>
-    /// <item>Scene loads: a load in progress counts one frame; a finished one replaces the current scene here (the
-    /// old scene's objects are destroyed and its services disposed; the new scene is built, its objects awake and its
-    /// services initialized).</item>
+    /// <item>Scene loads: a load in progress counts one frame. The current scene is replaced here (the old scene's
+    /// objects destroyed and its services disposed; the new scene built, its objects awake and its services
+    /// initialized): on the load's last frame, or, for a load of three frames or more, with the objects built held
+    /// back two frames before the end, the swap the frame before the end (the new scene alive but covered, not
+    /// drawn) and the showing on the last (see <see cref="SceneManager"/>).</item>
     /// <item>Input sources (<see cref="IInputSource"/>: the demo player, a replay) write their input, then input
     /// observers (<see cref="IInputObserver"/>: the replay recorder) read the frame's final input.</item>
     /// <item>Interface input: the modal cards take their keys and gamepad buttons, then the pointer is dispatched,
@@ -142,7 +144,8 @@ public sealed class EngineHost : IDisposable
     /// then the real-time clock, each firing its due timers in due-time order.</item>
     /// <item>End-of-frame destruction: <c>OnDisable</c>/<c>OnDestroy</c> of what was destroyed this frame.</item>
     /// <item><see cref="FrameEnded"/>: the frame's saves are committed and the pause keys read.</item>
-    /// <item>Draw, after <see cref="Step"/>: the host program's renderer draws the scenes as the frame left them.</item>
+    /// <item>Draw, after <see cref="Step"/>: the host program's renderer draws the scenes as the frame left them (a
+    /// covered scene not yet).</item>
     /// </list>
     /// A paused current scene skips Update, routines, fixed steps, LateUpdate and game-time tweens; its interface,
     /// Start, real-time tweens, destruction and the persistent scene go on. Exceptions from any phase go to

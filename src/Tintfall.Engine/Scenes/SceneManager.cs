@@ -32,8 +32,10 @@ public sealed class SceneManager
     private readonly EngineHost _host;
     private readonly ILogger _log;
     private SceneLoadOperation? _pending;
-    // The pending load's scene, built ahead with its objects held back, and the scene brought in but not yet shown.
+    // The pending load's scene, built ahead with its objects held back; the scene brought in but not yet woken;
+    // the woken scene to show from the next frame.
     private Scene? _prepared;
+    private Scene? _incoming;
     private Scene? _covered;
     private readonly List<SceneLoadOperation> _superseded = new();
 
@@ -85,10 +87,11 @@ public sealed class SceneManager
     }
 
     /// <summary>
-    /// One frame of the pending load. A load of three frames or more spreads its work so that no frame carries all
-    /// of it: two frames before the end the new scene's objects are built, held back; the frame before the end the
-    /// old scene is torn down and the new one becomes current, alive but covered (not drawn); on the last frame it
-    /// is shown and the load is done. Shorter loads swap at once on their last frame.
+    /// One frame of the pending load. A load of three frames or more spreads its work so that no frame carries much
+    /// of it, the new scene covered (current, but not drawn) until its last frame: its objects are built ahead,
+    /// held back; then the old scene is torn down and the new one becomes current; then it wakes and its services
+    /// start (these two share a frame in a three-frame load); on the last frame it is shown and the load is done.
+    /// Shorter loads swap at once on their last frame.
     /// </summary>
     internal void Tick()
     {
@@ -103,16 +106,23 @@ public sealed class SceneManager
         op.Progress = Math.Min(0.9f, op.FramesDone / (float)op.FramesNeeded * 0.9f);
         foreach (var old in _superseded) old.Progress = Math.Max(old.Progress, op.Progress);
         var def = _definitions[op.SceneName];
-        bool staged = op.FramesNeeded >= 3;
-        if (staged && op.FramesDone == op.FramesNeeded - 2) _prepared = Prepare(def);
-        if (staged && op.FramesDone == op.FramesNeeded - 1)
+        int frames = op.FramesNeeded, done = op.FramesDone;
+        bool staged = frames >= 3;
+        int swapAt = frames >= 4 ? frames - 2 : frames - 1;
+        if (staged && done == swapAt - 1) _prepared = Prepare(def);
+        if (staged && done == swapAt)
         {
-            _covered = Swap(def, _prepared ?? Prepare(def));
-            _covered.IsCovered = true;
+            _incoming = BringIn(def, _prepared ?? Prepare(def));
             _prepared = null;
         }
-        if (op.FramesDone < op.FramesNeeded) return;
+        if (staged && done == frames - 1 && _incoming is { IsUnloaded: false } incoming)
+        {
+            Wake(incoming);
+            _covered = incoming;
+        }
+        if (done < frames) return;
         _pending = null;
+        _incoming = null;
         if (!staged) Swap(def);
         foreach (var old in _superseded) Finish(old);
         _superseded.Clear();
@@ -134,19 +144,39 @@ public sealed class SceneManager
         return scene;
     }
 
-    /// <param name="prepared">The scene built ahead by <see cref="Prepare"/>; without it the scene is built here.</param>
-    private Scene Swap(SceneDefinition def, Scene? prepared = null)
+    private Scene Swap(SceneDefinition def)
     {
         UnloadCurrent();
         var root = _host.RootContainer ?? throw new InvalidOperationException("The application root has not been built.");
-        var scene = prepared ?? new Scene(_host, def.Name);
+        var scene = new Scene(_host, def.Name);
         var container = root.CreateChild(def.CreateInstaller(), scene);
         Current = scene;
         CurrentContainer = container;
-        if (prepared is not null) scene.ReleaseHeldBack();
-        else if (def.Build is { } build) scene.Build(build);
+        if (def.Build is { } build) scene.Build(build);
+        return Loaded(scene, container);
+    }
+
+    /// <summary>Tears the current scene down and makes the prepared one current, covered, its objects still held back.</summary>
+    private Scene BringIn(SceneDefinition def, Scene prepared)
+    {
+        UnloadCurrent();
+        var root = _host.RootContainer ?? throw new InvalidOperationException("The application root has not been built.");
+        CurrentContainer = root.CreateChild(def.CreateInstaller(), prepared);
+        Current = prepared;
+        prepared.IsCovered = true;
+        return prepared;
+    }
+
+    private void Wake(Scene scene)
+    {
+        scene.ReleaseHeldBack();
+        if (CurrentContainer is { } container && ReferenceEquals(Current, scene)) Loaded(scene, container);
+    }
+
+    private Scene Loaded(Scene scene, DiContainer container)
+    {
         container.InitializeAll();
-        _log.LogInformation("Scene {Scene} loaded", def.Name);
+        _log.LogInformation("Scene {Scene} loaded", scene.Name);
         SceneLoaded.Fire(scene);
         return scene;
     }

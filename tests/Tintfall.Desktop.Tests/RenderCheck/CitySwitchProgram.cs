@@ -8,8 +8,8 @@ namespace Tintfall.Desktop.Tests;
 /// <summary>
 /// The first switch of a run from the game to the finished city, in a real window with the real renderer,
 /// uncapped: the game scene runs for a while, then the city button's switch; every frame from the press until
-/// the city has run a second is timed (game step, drawing and the end of the frame) and its managed allocations
-/// counted. Prints one line, read by the window test and by bench/city-switch.sh. The test runner never calls it.
+/// the city has been shown for a second is timed (game step, drawing and the end of the frame) and its managed
+/// allocations counted. Prints one line, read by the window test and by bench/city-switch.sh. The test runner never calls it.
 /// </summary>
 public static class CitySwitchProgram
 {
@@ -83,7 +83,7 @@ public static class CitySwitchProgram
                 if (took > slowest) (slowest, slowestFrame, slowestStep) = (took, frames, stepTook);
                 mostAllocated = Math.Max(mostAllocated, allocated);
                 frames++;
-                if (app.Host.Scenes.Current?.Name == GameApp.CitySceneName) cityFrames++;
+                if (app.Host.Scenes.Current is { Name: GameApp.CitySceneName, IsCovered: false }) cityFrames++;
             }
             if (cityFrames == 0)
             {

@@ -69,7 +69,7 @@ public sealed class AudioManagerTests
         Assert.Equal("Game", output.Music?.Name);
 
         game.Resolve<IGameManager>().OpenCity();
-        game.StepUntil(() => game.Host.Scenes.Current?.Name == GameApp.CitySceneName, 5f);
+        game.StepUntil(() => game.Host.Scenes.Current?.Name == GameApp.CitySceneName && game.Host.Scenes.Pending is null, 5f);
         Assert.Equal("City", output.Music?.Name);
 
         settings.Sound.Value = false;
@@ -81,7 +81,7 @@ public sealed class AudioManagerTests
         Assert.Equal("City", output.Music?.Name);
 
         game.Resolve<IGameManager>().CloseCity();
-        game.StepUntil(() => game.Host.Scenes.Current?.Name == GameApp.GameSceneName, 5f);
+        game.StepUntil(() => game.Host.Scenes.Current?.Name == GameApp.GameSceneName && game.Host.Scenes.Pending is null, 5f);
         Assert.Equal("Game", output.Music?.Name);
     }
 

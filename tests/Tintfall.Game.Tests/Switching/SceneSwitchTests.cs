@@ -74,12 +74,11 @@ public sealed class SceneSwitchTests
             Assert.True(positions.Count < 60, "the city never loaded");
             if (game.Host.Scenes.Current != oldScene && game.Host.Scenes.Current!.IsCovered)
             {
-                // The city came in behind the view a frame before it is shown: alive, but its screen not drawn yet.
+                // The city comes in behind the view and wakes there before it is shown; its screen is not drawn yet.
                 coveredFrames++;
                 Assert.False(view.IsDestroyed);
                 Assert.True(oldScene.IsUnloaded);
                 var city = game.Host.Scenes.Current;
-                Assert.True(city.FindComponent<CityView>()?.SceneObject.IsLive);
                 var drawn = new List<UiDrawItem>();
                 UiSystem.CollectDrawList(game.Host, drawn);
                 Assert.DoesNotContain(drawn, item => item.Canvas.SceneObject.Scene == city);
@@ -87,7 +86,8 @@ public sealed class SceneSwitchTests
         }
 
         // The frame that showed the city took the view down; the frames before it each moved it on.
-        Assert.Equal(1, coveredFrames);
+        Assert.Equal(2, coveredFrames);
+        Assert.True(game.Scene.FindComponent<CityView>()?.SceneObject.IsLive);
         Assert.Equal(GameApp.CitySceneName, game.Scene.Name);
         Assert.True(view.IsDestroyed);
         var during = positions.SkipLast(1).ToList();
