@@ -122,12 +122,15 @@ public sealed unsafe class FontLibrary : IDisposable
         }
         else font.Texture = Raylib.LoadTextureFromImage(face.Atlas);
         Raylib.UnloadImage(face.Atlas);
+        // The levels are on the GPU now; the prepared faces may outlive the start, their megabytes need not.
+        bool madeLevels = face.Levels is not null;
+        face.Levels = null;
         if (font.Texture.Id == 0)
         {
             Raylib.UnloadFont(font);
             return (Raylib.GetFontDefault(), false);
         }
-        if (face.Levels is null) Raylib.GenTextureMipmaps(ref font.Texture);
+        if (!madeLevels) Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return (font, true);
     }
