@@ -40,94 +40,148 @@ public static class WindowRunner
 
         prepared ??= new Preparation();
         var (width, height) = replay is null ? WindowSize(options) : ReplayWindowSize(replay);
-        if (!GameWindow.TryOpen(width, height, Title))
-        {
-            Console.Error.WriteLine(DisplayAvailability.WindowFailedMessage);
-            return ExitCodes.NoWindow;
-        }
+        using var audio = new RaylibAudioOutput(loggerFactory);
+        var settings = replay is null ? options.ToAppSettings() : options.ToAppSettings().ForReplay(replay);
+        var start = new GameStart(settings, audio, loggerFactory, options.FrameRate ?? GameManager.TargetFrameRate);
         try
         {
-            WindowIcon.SetOnWindow(prepared.Icon.Result);
-            Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
-            // A screenshot for checks must have the documented size whatever the screen, and a simulated phone its
-            // own shape; neither takes the player's last window nor leaves its own behind.
-            WindowState? window = null;
-            if (options.Screenshot is null && options.SimulateDevice is null && replay is null)
+            if (!GameWindow.TryOpen(width, height, Title))
             {
-                window = WindowState.Restore(options.DataDirectory, out bool restored);
-                if (!restored) FitToMonitor(width, height);
+                Console.Error.WriteLine(DisplayAvailability.WindowFailedMessage);
+                return ExitCodes.NoWindow;
             }
-            // Escape belongs to the game (it closes panels); the window closes with its close button.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            var status = RunLoop(options, replay, loggerFactory, log, FrameStats.FromEnvironment(environment), window,
-                prepared.Fonts.Result, prepared.Pictures.Result, stop);
-            window?.SaveNow();
-            return status;
+            try
+            {
+                WindowIcon.SetOnWindow(prepared.Icon.Result);
+                Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+                // A screenshot for checks must have the documented size whatever the screen, and a simulated phone its
+                // own shape; neither takes the player's last window nor leaves its own behind.
+                WindowState? window = null;
+                if (options.Screenshot is null && options.SimulateDevice is null && replay is null)
+                {
+                    window = WindowState.Restore(options.DataDirectory, out bool restored);
+                    if (!restored) FitToMonitor(width, height);
+                }
+                // Escape belongs to the game (it closes panels); the window closes with its close button.
+                Raylib.SetExitKey(KeyboardKey.Null);
+                start.WindowSettled();
+                var status = RunLoop(options, replay, loggerFactory, log, FrameStats.FromEnvironment(environment), window,
+                    prepared.Fonts.Result, prepared.Pictures.Result, stop, start);
+                window?.SaveNow();
+                return status;
+            }
+            finally
+            {
+                // A game that was never handed over is stopped before the window it would draw in goes.
+                start.Abandon();
+                Raylib.CloseWindow();
+            }
         }
         finally
         {
-            Raylib.CloseWindow();
+            start.Abandon();
+        }
+    }
+
+    /// <summary>
+    /// The game built and started (content, the application root, the first scene) on another thread from before the
+    /// window opens, while this thread opens it, uploads the fonts and makes the renderer's shaders, meshes and
+    /// textures. Neither touches what the other does: the game reaches the window only through the platform, whose
+    /// screen, frame rate and text measurement wait until the window has its size and the fonts are uploaded, and
+    /// this thread does nothing with the game until <see cref="Take"/> hands it over, before the first step.
+    /// </summary>
+    private sealed class GameStart
+    {
+        private readonly TaskCompletionSource _window = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly TaskCompletionSource<FontLibrary> _fonts = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly RaylibFrameRate _frameRate;
+        private readonly Task<GameApp> _app;
+        private bool _taken;
+
+        public GameStart(AppSettings settings, RaylibAudioOutput audio, ILoggerFactory loggerFactory, int frameRate)
+        {
+            _frameRate = new RaylibFrameRate(_window.Task) { TargetFrameRate = frameRate };
+            Platform = new Platform
+            {
+                Audio = audio,
+                Haptics = new GamepadHaptics(),
+                Screen = new RaylibScreen(_window.Task),
+                FrameRate = _frameRate,
+                Urls = new SystemUrlOpener(loggerFactory),
+                Clipboard = new RaylibClipboard(),
+                Text = new RaylibTextMeasurer(_fonts.Task),
+                LoggerFactory = loggerFactory,
+            };
+            _app = Task.Run(() =>
+            {
+                var started = new GameApp(settings, Platform);
+                try
+                {
+                    started.Start();
+                    return started;
+                }
+                catch
+                {
+                    started.Dispose();
+                    throw;
+                }
+            });
+        }
+
+        public Platform Platform { get; }
+
+        /// <summary>The window is open at its size: the game may ask for it.</summary>
+        public void WindowSettled()
+        {
+            _window.TrySetResult();
+            _frameRate.Apply();
+        }
+
+        public void FontsUploaded(FontLibrary fonts) => _fonts.TrySetResult(fonts);
+
+        /// <summary>Waits for the started game and hands it over to this thread; its errors are thrown here.</summary>
+        public GameApp Take()
+        {
+            _taken = true;
+            return _app.GetAwaiter().GetResult();
+        }
+
+        /// <summary>Stops a game that was not handed over: whatever it waits for fails, then it is disposed.</summary>
+        public void Abandon()
+        {
+            if (_taken) return;
+            _taken = true;
+            var gone = new InvalidOperationException("The window closed before the game started");
+            _window.TrySetException(gone);
+            _fonts.TrySetException(gone);
+            if (Task.WaitAny(_app) == 0 && _app.IsCompletedSuccessfully) _app.Result.Dispose();
         }
     }
 
     private static int RunLoop(DesktopOptions options, Replay? replay, ILoggerFactory loggerFactory, ILogger log, FrameStats? stats, WindowState? window,
-        FontLibrary.Prepared preparedFonts, SpriteShapes.Pictures pictures, StopSignals stop)
+        FontLibrary.Prepared preparedFonts, SpriteShapes.Pictures pictures, StopSignals stop, GameStart start)
     {
         log.LogInformation("Drawing with {Renderer}, {Samples}", GameWindow.Renderer ?? "an unnamed OpenGL driver",
             GameWindow.Multisampled ? "multisampled" : "without multisampling (software rasteriser)");
-        using var audio = new RaylibAudioOutput(loggerFactory);
-        var frameRate = new RaylibFrameRate { TargetFrameRate = options.FrameRate ?? GameManager.TargetFrameRate };
-        var fontsUploaded = new TaskCompletionSource<FontLibrary>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var platform = new Platform
-        {
-            Audio = audio,
-            Haptics = new GamepadHaptics(),
-            Screen = new RaylibScreen(),
-            FrameRate = frameRate,
-            Urls = new SystemUrlOpener(loggerFactory),
-            Clipboard = new RaylibClipboard(),
-            Text = new RaylibTextMeasurer(fontsUploaded.Task),
-            LoggerFactory = loggerFactory,
-        };
-        var settings = replay is null ? options.ToAppSettings() : options.ToAppSettings().ForReplay(replay);
-        // The game is built and started (content, the application root, the first scene) on another thread while
-        // this one uploads the fonts and makes the renderer's shaders, meshes and textures. Neither touches what the
-        // other does: the game sees the window only through the platform (the window's size, settled before this
-        // point; the glyph metrics, which it waits for; the audio output, made above), and this thread does nothing
-        // with the game until it is handed over, before the first step.
-        var appReady = Task.Run(() =>
-        {
-            var started = new GameApp(settings, platform);
-            try
-            {
-                started.Start();
-                return started;
-            }
-            catch
-            {
-                started.Dispose();
-                throw;
-            }
-        });
+        var platform = start.Platform;
         FontLibrary? uploaded = null;
         SceneRenderer? made = null;
         try
         {
             uploaded = new FontLibrary(log, preparedFonts);
-            fontsUploaded.SetResult(uploaded);
+            start.FontsUploaded(uploaded);
             made = new SceneRenderer(loggerFactory, uploaded, pictures);
         }
-        catch (Exception e)
+        catch
         {
             // The game is never left running, nor waiting for fonts, behind a window that failed to get them.
-            fontsUploaded.TrySetException(e);
-            if (Task.WaitAny(appReady) == 0 && appReady.IsCompletedSuccessfully) appReady.Result.Dispose();
+            start.Abandon();
             uploaded?.Dispose();
             throw;
         }
         using var fonts = uploaded;
         using var renderer = made;
-        using var app = appReady.GetAwaiter().GetResult();
+        using var app = start.Take();
         var input = new RaylibInputSampler();
         var autoplay = options.Autoplay ? app.Root.Resolve<AutoplaySession>() : null;
         var player = replay is null ? null : app.Root.Resolve<ReplayPlayer>();

@@ -5,7 +5,15 @@ namespace Tintfall.Desktop;
 
 public sealed class RaylibFrameRate : IFrameRate
 {
-    private int _target = 60;
+    private readonly Task _window;
+    private volatile int _target = 60;
+
+    public RaylibFrameRate() : this(Task.CompletedTask) { }
+
+    /// <param name="window">
+    /// Done once the window is open; a rate set before is kept and given to raylib by <see cref="Apply"/>.
+    /// </param>
+    public RaylibFrameRate(Task window) => _window = window;
 
     public int TargetFrameRate
     {
@@ -13,8 +21,12 @@ public sealed class RaylibFrameRate : IFrameRate
         set
         {
             _target = value;
-            // raylib treats 0 or less as "as fast as possible", matching the -1 convention of the game.
-            Raylib.SetTargetFPS(Math.Max(0, value));
+            if (_window.IsCompletedSuccessfully) Apply();
         }
     }
+
+    /// <summary>Gives raylib the rate last set; the window's thread calls it once the window is open.</summary>
+    public void Apply() =>
+        // raylib treats 0 or less as "as fast as possible", matching the -1 convention of the game.
+        Raylib.SetTargetFPS(Math.Max(0, _target));
 }

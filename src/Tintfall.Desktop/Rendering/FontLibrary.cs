@@ -23,6 +23,8 @@ public sealed unsafe class FontLibrary : IDisposable
     {
         internal Font Font;
         internal Raylib_cs.Image Atlas;
+        /// <summary>The atlas with its mipmap levels after it, when its pixel format is one they are made for.</summary>
+        internal byte[]? Levels;
     }
 
     /// <summary>Both faces, found and rasterised; null faces were not found.</summary>
@@ -98,21 +100,34 @@ public sealed unsafe class FontLibrary : IDisposable
             Raylib.UnloadImage(font.Glyphs[i].Image);
             font.Glyphs[i].Image = Raylib.ImageFromImage(atlas, font.Recs[i]);
         }
-        return new PreparedFace { Font = font, Atlas = atlas };
+        byte[]? levels = null;
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+            levels = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, 2);
+        return new PreparedFace { Font = font, Atlas = atlas, Levels = levels };
     }
 
     private static (Font, bool) Upload(PreparedFace? face)
     {
         if (face is null) return (Raylib.GetFontDefault(), false);
         var font = face.Font;
-        font.Texture = Raylib.LoadTextureFromImage(face.Atlas);
+        if (face.Levels is { } levels)
+        {
+            fixed (byte* data = levels)
+            {
+                var image = face.Atlas;
+                image.Data = data;
+                image.Mipmaps = MipChain.Levels(image.Width, image.Height);
+                font.Texture = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        else font.Texture = Raylib.LoadTextureFromImage(face.Atlas);
         Raylib.UnloadImage(face.Atlas);
         if (font.Texture.Id == 0)
         {
             Raylib.UnloadFont(font);
             return (Raylib.GetFontDefault(), false);
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        if (face.Levels is null) Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return (font, true);
     }

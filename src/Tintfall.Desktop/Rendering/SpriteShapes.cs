@@ -12,7 +12,7 @@ public static class SpriteShapes
     public const int Size = 128;
     private const int Samples = 4;
 
-    /// <summary>Every picture the sprite textures are made from, painted once.</summary>
+    /// <summary>Every picture the sprite textures are made from, painted once, each followed by its mipmap levels.</summary>
     public sealed record Pictures(byte[] Circle, byte[] Ring, byte[] Star, byte[] Coin, byte[] Glow, byte[] Square, byte[] SoftDisc,
         IReadOnlyList<(string Name, byte[] Pixels)> Marks);
 
@@ -20,14 +20,17 @@ public static class SpriteShapes
     /// Paints every picture, side by side on the thread pool: pure arithmetic on bytes, so it can run while the
     /// window opens and the fonts are rasterised.
     /// </summary>
+    private static byte[] Levels(byte[] pixels, int size = Size) => MipChain.Build(pixels, size, size, 4);
+
     public static Pictures PaintAll()
     {
         var circle = Task.Run(Circle);
         var ring = Task.Run(Ring);
         var star = Task.Run(Star);
         var coin = Task.Run(Coin);
-        var marks = Task.Run(() => Marks().ToList());
-        return new Pictures(circle.Result, ring.Result, star.Result, coin.Result, Glow(), Square(), SoftDisc(), marks.Result);
+        var marks = Task.Run(() => Marks().Select(m => (m.Name, Levels(m.Pixels, MarkSize))).ToList());
+        return new Pictures(Levels(circle.Result), Levels(ring.Result), Levels(star.Result), Levels(coin.Result), Levels(Glow()),
+            Levels(Square()), Levels(SoftDisc()), marks.Result);
     }
 
     public static byte[] Circle() => Paint(static p => p.Length() <= 0.47f);

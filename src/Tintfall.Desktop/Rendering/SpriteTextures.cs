@@ -48,6 +48,8 @@ public sealed unsafe class SpriteTextures : IDisposable
     private Texture2D Add(string name, byte[] pixels, int size = SpriteShapes.Size)
     {
         Texture2D texture;
+        // Pictures come with their mipmap levels made beforehand; a bare one has the driver make them.
+        bool withLevels = pixels.Length == MipChain.Length(size, size, 4);
         fixed (byte* data = pixels)
         {
             var image = new Image
@@ -55,12 +57,12 @@ public sealed unsafe class SpriteTextures : IDisposable
                 Data = data,
                 Width = size,
                 Height = size,
-                Mipmaps = 1,
+                Mipmaps = withLevels ? MipChain.Levels(size, size) : 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref texture);
+        if (!withLevels) Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         _textures[name] = texture;
         return texture;
