@@ -38,12 +38,12 @@ public class CityOpenBenchmark
     {
         _app.Root.Resolve<IGameManager>().OpenCity();
         int frames = 0;
-        while (_app.Host.Scenes.Current?.Name != GameApp.CitySceneName)
+        // The load brings the city in covered and wakes it behind the view; the frame that shows it ends the loop.
+        while (_app.Host.Scenes.Current is not { Name: GameApp.CitySceneName, IsCovered: false })
         {
             Step();
             frames++;
         }
-        Step();
         return frames;
     }
 

@@ -124,9 +124,9 @@ public sealed class EngineHost : IDisposable
     /// <item>Frame start: the frame's real and game time (none while the current scene is paused).</item>
     /// <item>Scene loads: a load in progress counts one frame. The current scene is replaced here (the old scene's
     /// objects destroyed and its services disposed; the new scene built, its objects awake and its services
-    /// initialized): on the load's last frame, or, for a load of three frames or more, with the objects built held
-    /// back two frames before the end, the swap the frame before the end (the new scene alive but covered, not
-    /// drawn) and the showing on the last (see <see cref="SceneManager"/>).</item>
+    /// initialized): on the load's last frame, or, for a load of three frames or more, spread over its last frames:
+    /// the objects built held back, the old scene torn down and the new one made current but covered (not drawn),
+    /// its objects woken and its services initialized, and the showing on the last (see <see cref="SceneManager"/>).</item>
     /// <item>Input sources (<see cref="IInputSource"/>: the demo player, a replay) write their input, then input
     /// observers (<see cref="IInputObserver"/>: the replay recorder) read the frame's final input.</item>
     /// <item>Interface input: the modal cards take their keys and gamepad buttons, then the pointer is dispatched,
