@@ -9,7 +9,8 @@ namespace Tintfall.Desktop.Tests;
 /// The first switch of a run from the game to the finished city, in a real window with the real renderer,
 /// uncapped: the game scene runs for a while, then the city button's switch; every frame from the press until
 /// the city has been shown for a second is timed (game step, drawing and the end of the frame) and its managed
-/// allocations counted. Prints one line, read by the window test and by bench/city-switch.sh. The test runner never calls it.
+/// allocations counted. Prints one line, read by the window test; run the test assembly's `city-switch` command by
+/// hand to measure a build. The test runner never calls it.
 /// </summary>
 public static class CitySwitchProgram
 {
