@@ -181,6 +181,8 @@ public static class WindowRunner
         }
         using var fonts = uploaded;
         using var renderer = made;
+        // The game is most likely still starting on its own thread: the shaders get ready meanwhile.
+        renderer.Warm();
         using var app = start.Take();
         var input = new RaylibInputSampler();
         var autoplay = options.Autoplay ? app.Root.Resolve<AutoplaySession>() : null;

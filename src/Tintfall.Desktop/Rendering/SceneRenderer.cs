@@ -1,3 +1,4 @@
+using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using Tintfall.Engine;
@@ -50,6 +51,37 @@ public sealed class SceneRenderer : IDisposable
         DrawBands(area, width, height);
         if (camera is not null) _world.Draw(new CameraView(camera), camera, _content.World, time, area);
         Ui.Draw(_content.Interface, area);
+    }
+
+    /// <summary>
+    /// Draws a little of each kind of thing a frame holds (the backdrop, lit meshes one at a time and in copies,
+    /// flat shapes and text) into the window's back buffer and clears it again, before the first frame. A software
+    /// driver compiles each shader for its drawing state on first use; done here, while the game is still starting
+    /// on its own thread, it no longer lengthens the first frame. Nothing of it is ever shown.
+    /// </summary>
+    public void Warm()
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (_background.IsValid) _background.Draw(Vector3.Zero, Vector3.Zero, width, height);
+        var eye = new Camera3D(new Vector3(0, 0, 6), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective);
+        Raylib.BeginMode3D(eye);
+        using (var batches = new MeshBatches())
+        {
+            var edge = new Vector4(1, 1, 1, 1);
+            batches.Add(MeshKind.Cube, Matrix4x4.Identity, Tintfall.Engine.Color.White, Vector3.One, Vector4.Zero, edge, 0.04f, 0.1f, 0.5f,
+                SurfaceStyle.Plain);
+            for (int i = 0; i < 2; i++)
+                batches.Add(MeshKind.Sphere, Matrix4x4.CreateTranslation(i, 0, 0), Tintfall.Engine.Color.White, Vector3.One, Vector4.Zero,
+                    Vector4.Zero, 0f, 0f, 0.5f, SurfaceStyle.Plain);
+            batches.Draw(_lit, _meshes);
+            Rlgl.DrawRenderBatchActive();
+        }
+        Raylib.EndMode3D();
+        Raylib.DrawRectangle(0, 0, 4, 4, Raylib_cs.Color.White);
+        Raylib.DrawTextEx(Fonts.Regular, "Tintfall", Vector2.Zero, 24, FontLibrary.Spacing(24), Raylib_cs.Color.White);
+        Raylib.DrawTextEx(Fonts.Bold, "Tintfall", Vector2.Zero, 24, FontLibrary.Spacing(24), Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
 
     private static readonly Raylib_cs.Color BandShade = new(0, 0, 0, 56);
