@@ -23,7 +23,8 @@ public enum SurfaceStyle
 ///
 /// It comes as two programs sharing one fragment stage: one draws a single mesh from raylib's model matrix and
 /// colour, the other draws many copies of a mesh in one call, each copy's colour carried in the spare bottom row
-/// of its transform. Uniforms are only sent when their value changes, since a software driver pays for each call.
+/// of its transform and its glow beside it (<see cref="MeshInstance"/>), so copies that pulse out of step still
+/// share a call. Uniforms are only sent when their value changes, since a software driver pays for each call.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
@@ -36,6 +37,7 @@ public sealed unsafe class LitShader : IDisposable
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         uniform vec3 meshSize;
+        uniform vec4 emission;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec3 objectPosition;
@@ -43,8 +45,10 @@ public sealed unsafe class LitShader : IDisposable
         flat out vec4 tintColor;
         flat out vec3 objectSize;
         flat out mat3 normalMatrix;
+        flat out vec4 glow;
         void main()
         {
+            glow = emission;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             normalMatrix = mat3(matNormal);
             fragNormal = normalize(normalMatrix * vertexNormal);
@@ -61,6 +65,7 @@ public sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
+        in vec4 instanceEmission;
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec3 fragNormal;
@@ -69,8 +74,10 @@ public sealed unsafe class LitShader : IDisposable
         flat out vec4 tintColor;
         flat out vec3 objectSize;
         flat out mat3 normalMatrix;
+        flat out vec4 glow;
         void main()
         {
+            glow = instanceEmission;
             mat4 model = instanceTransform;
             // The bottom row of an affine transform is spare: it carries this copy's colour.
             tintColor = vec4(model[0][3], model[1][3], model[2][3], 1.0);
@@ -98,12 +105,12 @@ public sealed unsafe class LitShader : IDisposable
         flat in vec4 tintColor;
         flat in vec3 objectSize;
         flat in mat3 normalMatrix;
+        flat in vec4 glow;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 skyColor;
         uniform vec3 groundColor;
         uniform vec3 viewPosition;
-        uniform vec4 emission;
         uniform vec4 edgeColor;
         uniform float edgeWidth;
         uniform float bevel;
@@ -143,7 +150,7 @@ public sealed unsafe class LitShader : IDisposable
                 float along = clamp(objectPosition.y, 0.0, 1.0);
                 float fade = (1.0 - along) * (1.0 - along);
                 vec3 core = mix(tint.rgb, vec3(1.0), 0.35 * (1.0 - along));
-                finalColor = vec4(core + emission.rgb * emission.a, tint.a * fade);
+                finalColor = vec4(core + glow.rgb * glow.a, tint.a * fade);
                 return;
             }
             if (style > 0.5 && style < 1.5)
@@ -210,7 +217,7 @@ public sealed unsafe class LitShader : IDisposable
                 color = mix(color, edgeColor.rgb * mix(vec3(1.0), base, 0.35), line * edgeColor.a);
             }
 
-            color += emission.rgb * emission.a;
+            color += glow.rgb * glow.a;
             // A soft shoulder instead of a hard clip keeps glows and highlights from flattening to white.
             vec3 over = max(color - 0.82, 0.0);
             color = min(color, 0.82) + 0.18 * (1.0 - exp(-over / 0.18));
@@ -278,9 +285,9 @@ public sealed unsafe class LitShader : IDisposable
     private readonly Program _instanced;
 
     private const int GlFloat = 0x1406;
-    private const int TransformBytes = 64;
     private readonly int _instancedMvp;
     private readonly int _instanceTransform;
+    private readonly int _instanceEmission;
 
     public LitShader()
     {
@@ -288,13 +295,14 @@ public sealed unsafe class LitShader : IDisposable
         _instanced = new Program(InstancedVertex, Fragment, instanced: true);
         _instancedMvp = _instanced.Location("mvp");
         _instanceTransform = _instanced.AttributeLocation("instanceTransform");
+        _instanceEmission = _instanced.AttributeLocation("instanceEmission");
     }
 
     /// <summary>False when the driver rejected the shader; raylib then draws with its plain default one.</summary>
     public bool IsValid => _single.IsValid;
 
     /// <summary>Whether many copies of a mesh can be drawn in one call.</summary>
-    public bool CanInstance => _instanced.IsValid && _single.IsValid && _instancedMvp >= 0 && _instanceTransform >= 0;
+    public bool CanInstance => _instanced.IsValid && _single.IsValid && _instancedMvp >= 0 && _instanceTransform >= 0 && _instanceEmission >= 0;
 
     /// <summary>The material for one mesh at a time, coloured by <see cref="SetSurface"/>.</summary>
     public Material Material => _single.Material;
@@ -327,29 +335,29 @@ public sealed unsafe class LitShader : IDisposable
     {
         _single.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         _single.Set(U.MeshSize, objectSize);
-        SetLook(_single, emission, edgeColor, edgeWidth, bevel, shininess, style);
+        _single.Set(U.Emission, emission);
+        SetLook(_single, edgeColor, edgeWidth, bevel, shininess, style);
     }
 
-    /// <summary>What the copies of the next instanced draw share; each copy's colour and size come with it.</summary>
-    public void SetGroup(Vector4 emission, Vector4 edgeColor, float edgeWidth, float bevel, float shininess, SurfaceStyle style) =>
-        SetLook(_instanced, emission, edgeColor, edgeWidth, bevel, shininess, style);
+    /// <summary>What the copies of the next instanced draw share; each copy's colour, size and glow come with it.</summary>
+    public void SetGroup(Vector4 edgeColor, float edgeWidth, float bevel, float shininess, SurfaceStyle style) =>
+        SetLook(_instanced, edgeColor, edgeWidth, bevel, shininess, style);
 
-    private static void SetLook(Program p, Vector4 emission, Vector4 edgeColor, float edgeWidth, float bevel, float shininess, SurfaceStyle style)
+    private static void SetLook(Program p, Vector4 edgeColor, float edgeWidth, float bevel, float shininess, SurfaceStyle style)
     {
         p.Set(U.Style, (float)style);
         p.Set(U.Bevel, bevel);
-        p.Set(U.Emission, emission);
         p.Set(U.EdgeColor, edgeColor);
         p.Set(U.EdgeWidth, edgeWidth);
         p.Set(U.Shininess, shininess);
     }
 
     /// <summary>
-    /// Draws <paramref name="count"/> copies of a mesh, as set up by <see cref="SetGroup"/>. The transforms go into
+    /// Draws <paramref name="count"/> copies of a mesh, as set up by <see cref="SetGroup"/>. The copies go into
     /// a buffer the caller keeps from frame to frame (raylib's own instanced draw makes and deletes one per call,
     /// and a software driver stalls on deleting a buffer it has not finished drawing from).
     /// </summary>
-    public void DrawInstanced(Mesh mesh, Matrix4x4* transforms, int count, ref uint buffer, ref int capacity)
+    public void DrawInstanced(Mesh mesh, MeshInstance* instances, int count, ref uint buffer, ref int capacity)
     {
         if (count <= 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -357,32 +365,37 @@ public sealed unsafe class LitShader : IDisposable
         var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(_instancedMvp, mvp);
         Rlgl.EnableVertexArray(mesh.VaoId);
+        int stride = sizeof(MeshInstance);
         if (buffer == 0 || capacity < count)
         {
             if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
             capacity = Math.Max(count, Math.Max(capacity * 2, 16));
-            buffer = Rlgl.LoadVertexBuffer(null, capacity * TransformBytes, true);
+            buffer = Rlgl.LoadVertexBuffer(null, capacity * stride, true);
         }
-        Rlgl.UpdateVertexBuffer(buffer, transforms, count * TransformBytes, 0);
-        for (uint i = 0; i < 4; i++)
-        {
-            uint location = (uint)_instanceTransform + i;
-            Rlgl.EnableVertexAttribute(location);
-            Rlgl.SetVertexAttribute(location, 4, GlFloat, false, TransformBytes, (int)i * 16);
-            Rlgl.SetVertexAttributeDivisor(location, 1);
-        }
+        Rlgl.UpdateVertexBuffer(buffer, instances, count * stride, 0);
+        for (uint i = 0; i < 4; i++) EnableInstanceAttribute((uint)_instanceTransform + i, stride, (int)i * 16);
+        EnableInstanceAttribute((uint)_instanceEmission, stride, MeshInstance.EmissionOffset);
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
         else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
-        // The mesh's vertex array is shared with single draws, which must not see the per-copy attribute.
-        for (uint i = 0; i < 4; i++)
-        {
-            uint location = (uint)_instanceTransform + i;
-            Rlgl.SetVertexAttributeDivisor(location, 0);
-            Rlgl.DisableVertexAttribute(location);
-        }
+        // The mesh's vertex array is shared with single draws, which must not see the per-copy attributes.
+        for (uint i = 0; i < 4; i++) DisableInstanceAttribute((uint)_instanceTransform + i);
+        DisableInstanceAttribute((uint)_instanceEmission);
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+    }
+
+    private static void EnableInstanceAttribute(uint location, int stride, int offset)
+    {
+        Rlgl.EnableVertexAttribute(location);
+        Rlgl.SetVertexAttribute(location, 4, GlFloat, false, stride, offset);
+        Rlgl.SetVertexAttributeDivisor(location, 1);
+    }
+
+    private static void DisableInstanceAttribute(uint location)
+    {
+        Rlgl.SetVertexAttributeDivisor(location, 0);
+        Rlgl.DisableVertexAttribute(location);
     }
 
     public void Dispose()
@@ -390,4 +403,18 @@ public sealed unsafe class LitShader : IDisposable
         _single.Dispose();
         _instanced.Dispose();
     }
+}
+
+/// <summary>One copy of a mesh in an instanced draw, as the instanced program reads it.</summary>
+[System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+public struct MeshInstance
+{
+    public const int EmissionOffset = 64;
+
+    /// <summary>The copy's transform (System.Numerics row-vector layout, which in memory is the column-major array
+    /// the shader reads), its colour in the spare last column.</summary>
+    public Matrix4x4 Transform;
+
+    /// <summary>Glow colour, and its strength in w.</summary>
+    public Vector4 Emission;
 }

@@ -5,7 +5,7 @@ using Tintfall.Engine;
 namespace Tintfall.Desktop;
 
 /// <summary>
-/// Opaque meshes gathered by what they share (mesh, glow, edges, rims, sheen, style) so each group goes to the
+/// Opaque meshes gathered by what they share (mesh, edges, rims, sheen, style) so each group goes to the
 /// driver in one instanced call: a board of cubes is a handful of calls instead of one per cube, which matters
 /// most on a software driver, where every call costs tens of microseconds. A group of one is drawn on its own.
 /// The groups and their transform arrays are kept from frame to frame, so steady frames allocate nothing.
@@ -15,20 +15,19 @@ public sealed unsafe class MeshBatches : IDisposable
     private sealed class Group
     {
         public MeshKind Mesh;
-        public Vector4 Emission;
         public Vector4 Edge;
         public float EdgeWidth;
         public float Bevel;
         public float Shininess;
         public SurfaceStyle Style;
         public Vector3 Size;
-        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public MeshInstance[] Instances = new MeshInstance[16];
         public int Count;
         public uint Buffer;
         public int BufferCapacity;
 
-        public bool Matches(MeshKind mesh, Vector4 emission, Vector4 edge, float edgeWidth, float bevel, float shininess, SurfaceStyle style) =>
-            Mesh == mesh && Emission == emission && Edge == edge && EdgeWidth == edgeWidth && Bevel == bevel && Shininess == shininess && Style == style;
+        public bool Matches(MeshKind mesh, Vector4 edge, float edgeWidth, float bevel, float shininess, SurfaceStyle style) =>
+            Mesh == mesh && Edge == edge && EdgeWidth == edgeWidth && Bevel == bevel && Shininess == shininess && Style == style;
     }
 
     private readonly List<Group> _groups = new();
@@ -56,7 +55,7 @@ public sealed unsafe class MeshBatches : IDisposable
         Group? group = null;
         for (int i = 0; i < _used; i++)
         {
-            if (!_groups[i].Matches(mesh, emission, edge, edgeWidth, bevel, shininess, style)) continue;
+            if (!_groups[i].Matches(mesh, edge, edgeWidth, bevel, shininess, style)) continue;
             group = _groups[i];
             break;
         }
@@ -65,7 +64,6 @@ public sealed unsafe class MeshBatches : IDisposable
             if (_used == _groups.Count) _groups.Add(new Group());
             group = _groups[_used++];
             group.Mesh = mesh;
-            group.Emission = emission;
             group.Edge = edge;
             group.EdgeWidth = edgeWidth;
             group.Bevel = bevel;
@@ -73,13 +71,13 @@ public sealed unsafe class MeshBatches : IDisposable
             group.Style = style;
             group.Size = size;
         }
-        if (group.Count == group.Transforms.Length) Array.Resize(ref group.Transforms, group.Count * 2);
+        if (group.Count == group.Instances.Length) Array.Resize(ref group.Instances, group.Count * 2);
         // An affine transform's last column (row-vector layout) is always 0 0 0 1; the instanced shader reads the
         // colour there.
         world.M14 = color.R;
         world.M24 = color.G;
         world.M34 = color.B;
-        group.Transforms[group.Count++] = world;
+        group.Instances[group.Count++] = new MeshInstance { Transform = world, Emission = emission };
     }
 
     public void Draw(LitShader lit, MeshLibrary meshes)
@@ -89,17 +87,17 @@ public sealed unsafe class MeshBatches : IDisposable
             var g = _groups[i];
             if (g.Count == 1)
             {
-                var world = g.Transforms[0];
+                var world = g.Instances[0].Transform;
                 var color = new Tintfall.Engine.Color(world.M14, world.M24, world.M34);
                 world.M14 = world.M24 = world.M34 = 0;
-                lit.SetSurface(color.ToRaylib(), g.Emission, g.Edge, g.EdgeWidth, g.Bevel, g.Size, g.Shininess, g.Style);
+                lit.SetSurface(color.ToRaylib(), g.Instances[0].Emission, g.Edge, g.EdgeWidth, g.Bevel, g.Size, g.Shininess, g.Style);
                 // raylib multiplies column vectors; System.Numerics rows. Same matrix, transposed storage.
                 Raylib.DrawMesh(meshes.Get(g.Mesh), lit.Material, Matrix4x4.Transpose(world));
                 continue;
             }
-            lit.SetGroup(g.Emission, g.Edge, g.EdgeWidth, g.Bevel, g.Shininess, g.Style);
-            fixed (Matrix4x4* transforms = g.Transforms)
-                lit.DrawInstanced(meshes.Get(g.Mesh), transforms, g.Count, ref g.Buffer, ref g.BufferCapacity);
+            lit.SetGroup(g.Edge, g.EdgeWidth, g.Bevel, g.Shininess, g.Style);
+            fixed (MeshInstance* instances = g.Instances)
+                lit.DrawInstanced(meshes.Get(g.Mesh), instances, g.Count, ref g.Buffer, ref g.BufferCapacity);
         }
     }
 }
