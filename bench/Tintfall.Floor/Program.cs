@@ -83,20 +83,11 @@ for (int frame = 0; frame < WarmUp + frames && !Raylib.WindowShouldClose(); fram
     Raylib.BeginDrawing();
     Raylib.ClearBackground(new Color(30, 42, 74, 255));
     Raylib.BeginMode3D(camera);
-    long m0 = Stopwatch.GetTimestamp();
-    if (merged)
-    {
-        SetColor(material, palette[0]);
-        Raylib.DrawMesh(board, material, Matrix4x4.Identity);
-    }
-    else
     for (int i = 0; i < cubes; i++)
     {
         SetColor(material, palette[i % palette.Length]);
         Raylib.DrawMesh(cube, material, cubeAt[i]);
     }
-    Rlgl.DrawRenderBatchActive();
-    meshTicks += Stopwatch.GetTimestamp() - m0;
     SetColor(material, Color.White);
     Raylib.DrawMesh(sphere, material, ballAt);
     Raylib.EndMode3D();

@@ -22,9 +22,9 @@ public enum SurfaceStyle
 /// for bright values, and distance fog toward the background colour.
 ///
 /// It comes as two programs sharing one fragment stage: one draws a single mesh from raylib's model matrix and
-/// colour, the other draws many copies of a mesh in one call, written out one after another
-/// (<see cref="CopyVertex"/>): every vertex carries its copy's transform, with the colour in its spare bottom row,
-/// and glow, so copies that pulse out of step still share a call. Uniforms are only sent when their value changes, since a software driver pays for each call.
+/// colour, the other draws many copies of a mesh in one call, each copy's colour carried in the spare bottom row
+/// of its transform and its glow beside it (<see cref="MeshInstance"/>), so copies that pulse out of step still
+/// share a call. Uniforms are only sent when their value changes, since a software driver pays for each call.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
@@ -60,12 +60,12 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string CopiesVertex = """
+    private const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in mat4 copyTransform;
-        in vec4 copyEmission;
+        in mat4 instanceTransform;
+        in vec4 instanceEmission;
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec3 fragNormal;
@@ -77,8 +77,8 @@ public sealed unsafe class LitShader : IDisposable
         flat out vec4 glow;
         void main()
         {
-            glow = copyEmission;
-            mat4 model = copyTransform;
+            glow = instanceEmission;
+            mat4 model = instanceTransform;
             // The bottom row of an affine transform is spare: it carries this copy's colour.
             tintColor = vec4(model[0][3], model[1][3], model[2][3], 1.0);
             model[0][3] = 0.0;
@@ -228,6 +228,9 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    /// <summary>raylib 5.5 feeds instance transforms to the attribute at its model-matrix location.</summary>
+    private const int InstanceTransformLocation = (int)ShaderLocationIndex.MatrixModel;
+
     private enum U { LightDirection, LightColor, Sky, Ground, View, FogColor, FogRange, Time, Emission, EdgeColor, EdgeWidth, Bevel, Shininess, Style, MeshSize, Count }
 
     private static readonly string[] UniformNames =
@@ -242,11 +245,12 @@ public sealed unsafe class LitShader : IDisposable
         private readonly Vector4[] _sent = new Vector4[(int)U.Count];
         private readonly bool[] _known = new bool[(int)U.Count];
 
-        public Program(string vertex, string fragment)
+        public Program(string vertex, string fragment, bool instanced)
         {
             _shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             IsValid = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
             for (int i = 0; i < _locations.Length; i++) _locations[i] = Raylib.GetShaderLocation(_shader, UniformNames[i]);
+            if (instanced && IsValid) _shader.Locs[InstanceTransformLocation] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = _shader;
         }
@@ -278,37 +282,38 @@ public sealed unsafe class LitShader : IDisposable
     }
 
     private readonly Program _single;
-    private readonly Program _copies;
+    private readonly Program _instanced;
 
     private const int GlFloat = 0x1406;
-    private readonly int _copiesMvp;
-    private readonly int _position, _normal, _copyTransform, _copyEmission;
+    private readonly int _instancedMvp;
+    private readonly int _instanceTransform;
+    private readonly int _instanceEmission;
 
     public LitShader()
     {
-        _single = new Program(SingleVertex, Fragment);
-        _copies = new Program(CopiesVertex, Fragment);
-        _copiesMvp = _copies.Location("mvp");
-        _position = _copies.AttributeLocation("vertexPosition");
-        _normal = _copies.AttributeLocation("vertexNormal");
-        _copyTransform = _copies.AttributeLocation("copyTransform");
-        _copyEmission = _copies.AttributeLocation("copyEmission");
+        _single = new Program(SingleVertex, Fragment, instanced: false);
+        _instanced = new Program(InstancedVertex, Fragment, instanced: true);
+        _instancedMvp = _instanced.Location("mvp");
+        _instanceTransform = _instanced.AttributeLocation("instanceTransform");
+        _instanceEmission = _instanced.AttributeLocation("instanceEmission");
     }
 
     /// <summary>False when the driver rejected the shader; raylib then draws with its plain default one.</summary>
     public bool IsValid => _single.IsValid;
 
     /// <summary>Whether many copies of a mesh can be drawn in one call.</summary>
-    public bool CanDrawCopies =>
-        _copies.IsValid && _single.IsValid && _copiesMvp >= 0 && _position >= 0 && _normal >= 0 && _copyTransform >= 0 && _copyEmission >= 0;
+    public bool CanInstance => _instanced.IsValid && _single.IsValid && _instancedMvp >= 0 && _instanceTransform >= 0 && _instanceEmission >= 0;
 
     /// <summary>The material for one mesh at a time, coloured by <see cref="SetSurface"/>.</summary>
     public Material Material => _single.Material;
 
+    /// <summary>The material for copies of a mesh, set up by <see cref="SetGroup"/>.</summary>
+    public Material InstancedMaterial => _instanced.Material;
+
     public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector3 view, Vector3 fogColor, Vector2 fogRange, float time)
     {
         SetScene(_single, lightDirection, lightColor, sky, ground, view, fogColor, fogRange, time);
-        SetScene(_copies, lightDirection, lightColor, sky, ground, view, fogColor, fogRange, time);
+        SetScene(_instanced, lightDirection, lightColor, sky, ground, view, fogColor, fogRange, time);
     }
 
     private static void SetScene(Program p, Vector3 lightDirection, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector3 view, Vector3 fogColor,
@@ -334,9 +339,9 @@ public sealed unsafe class LitShader : IDisposable
         SetLook(_single, edgeColor, edgeWidth, bevel, shininess, style);
     }
 
-    /// <summary>What the copies of the next <see cref="DrawCopies"/> share; each copy's colour, size and glow come with it.</summary>
+    /// <summary>What the copies of the next instanced draw share; each copy's colour, size and glow come with it.</summary>
     public void SetGroup(Vector4 edgeColor, float edgeWidth, float bevel, float shininess, SurfaceStyle style) =>
-        SetLook(_copies, edgeColor, edgeWidth, bevel, shininess, style);
+        SetLook(_instanced, edgeColor, edgeWidth, bevel, shininess, style);
 
     private static void SetLook(Program p, Vector4 edgeColor, float edgeWidth, float bevel, float shininess, SurfaceStyle style)
     {
@@ -348,97 +353,68 @@ public sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>
-    /// Draws copies of a mesh written out one after another, as set up by <see cref="SetGroup"/>, into buffers the
-    /// caller keeps from frame to frame (a software driver stalls on deleting a buffer it has not finished drawing
-    /// from). The index list changes only when it has grown; it holds <paramref name="indexCapacity"/> entries.
+    /// Draws <paramref name="count"/> copies of a mesh, as set up by <see cref="SetGroup"/>. The copies go into
+    /// a buffer the caller keeps from frame to frame (raylib's own instanced draw makes and deletes one per call,
+    /// and a software driver stalls on deleting a buffer it has not finished drawing from).
     /// </summary>
-    public void DrawCopies(CopyBuffers buffers, CopyVertex* vertices, int vertexCount, ushort* indices, int indexCount, int indexCapacity,
-        bool indicesChanged)
+    public void DrawInstanced(Mesh mesh, MeshInstance* instances, int count, ref uint buffer, ref int capacity)
     {
-        if (vertexCount <= 0 || indexCount <= 0) return;
+        if (count <= 0) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(_copies.Id);
+        Rlgl.EnableShader(_instanced.Id);
         var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(_copiesMvp, mvp);
-        if (buffers.Array == 0) buffers.Array = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(buffers.Array);
-        int stride = sizeof(CopyVertex);
-        if (buffers.Vertices == 0 || buffers.VertexCapacity < vertexCount)
+        Rlgl.SetUniformMatrix(_instancedMvp, mvp);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        int stride = sizeof(MeshInstance);
+        if (buffer == 0 || capacity < count)
         {
-            if (buffers.Vertices != 0) Rlgl.UnloadVertexBuffer(buffers.Vertices);
-            buffers.VertexCapacity = Math.Max(vertexCount, buffers.VertexCapacity * 2);
-            buffers.Vertices = Rlgl.LoadVertexBuffer(null, buffers.VertexCapacity * stride, true);
-            // The vertex array keeps these, tied to the buffer bound now.
-            SetAttribute((uint)_position, 3, stride, CopyVertex.PositionOffset);
-            SetAttribute((uint)_normal, 3, stride, CopyVertex.NormalOffset);
-            for (uint i = 0; i < 4; i++) SetAttribute((uint)_copyTransform + i, 4, stride, CopyVertex.TransformOffset + (int)i * 16);
-            SetAttribute((uint)_copyEmission, 4, stride, CopyVertex.EmissionOffset);
+            if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
+            capacity = Math.Max(count, Math.Max(capacity * 2, 16));
+            buffer = Rlgl.LoadVertexBuffer(null, capacity * stride, true);
         }
-        Rlgl.UpdateVertexBuffer(buffers.Vertices, vertices, vertexCount * stride, 0);
-        if (indicesChanged || buffers.Indices == 0)
-        {
-            // Made while the vertex array is bound, the index buffer becomes part of it.
-            if (buffers.Indices != 0) Rlgl.UnloadVertexBuffer(buffers.Indices);
-            buffers.Indices = Rlgl.LoadVertexBufferElement(indices, indexCapacity * sizeof(ushort), false);
-        }
-        Rlgl.DrawVertexArrayElements(0, indexCount, null);
-        Rlgl.DisableVertexArray();
+        Rlgl.UpdateVertexBuffer(buffer, instances, count * stride, 0);
+        for (uint i = 0; i < 4; i++) EnableInstanceAttribute((uint)_instanceTransform + i, stride, (int)i * 16);
+        EnableInstanceAttribute((uint)_instanceEmission, stride, MeshInstance.EmissionOffset);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+        // The mesh's vertex array is shared with single draws, which must not see the per-copy attributes.
+        for (uint i = 0; i < 4; i++) DisableInstanceAttribute((uint)_instanceTransform + i);
+        DisableInstanceAttribute((uint)_instanceEmission);
         Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
     }
 
-    private static void SetAttribute(uint location, int components, int stride, int offset)
+    private static void EnableInstanceAttribute(uint location, int stride, int offset)
     {
         Rlgl.EnableVertexAttribute(location);
-        Rlgl.SetVertexAttribute(location, components, GlFloat, false, stride, offset);
+        Rlgl.SetVertexAttribute(location, 4, GlFloat, false, stride, offset);
+        Rlgl.SetVertexAttributeDivisor(location, 1);
+    }
+
+    private static void DisableInstanceAttribute(uint location)
+    {
+        Rlgl.SetVertexAttributeDivisor(location, 0);
+        Rlgl.DisableVertexAttribute(location);
     }
 
     public void Dispose()
     {
         _single.Dispose();
-        _copies.Dispose();
+        _instanced.Dispose();
     }
 }
 
-/// <summary>One copy of a mesh as it is gathered for a draw of many.</summary>
+/// <summary>One copy of a mesh in an instanced draw, as the instanced program reads it.</summary>
+[System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
 public struct MeshInstance
 {
+    public const int EmissionOffset = 64;
+
     /// <summary>The copy's transform (System.Numerics row-vector layout, which in memory is the column-major array
     /// the shader reads), its colour in the spare last column.</summary>
     public Matrix4x4 Transform;
 
     /// <summary>Glow colour, and its strength in w.</summary>
     public Vector4 Emission;
-}
-
-/// <summary>One vertex of a copy in a draw of many copies, as the copies program reads it.</summary>
-[System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
-public struct CopyVertex
-{
-    public const int PositionOffset = 0, NormalOffset = 12, TransformOffset = 24, EmissionOffset = 88;
-
-    /// <summary>Where the vertex lies on the mesh itself, and the mesh's normal there.</summary>
-    public Vector3 Position, Normal;
-
-    /// <inheritdoc cref="MeshInstance.Transform"/>
-    public Matrix4x4 Transform;
-
-    /// <inheritdoc cref="MeshInstance.Emission"/>
-    public Vector4 Emission;
-}
-
-/// <summary>The driver's buffers behind one group's draws of many copies, kept from frame to frame.</summary>
-public sealed class CopyBuffers : IDisposable
-{
-    public uint Array, Vertices, Indices;
-    public int VertexCapacity;
-
-    public void Dispose()
-    {
-        if (Vertices != 0) Rlgl.UnloadVertexBuffer(Vertices);
-        if (Indices != 0) Rlgl.UnloadVertexBuffer(Indices);
-        if (Array != 0) Rlgl.UnloadVertexArray(Array);
-        Array = Vertices = Indices = 0;
-        VertexCapacity = 0;
-    }
 }

@@ -68,14 +68,12 @@ public sealed class SceneRenderer : IDisposable
         using (var batches = new MeshBatches())
         {
             var edge = new Vector4(1, 1, 1, 1);
-            batches.Add(_meshes, MeshKind.Cube, Matrix4x4.Identity, Tintfall.Engine.Color.White, Vector4.Zero, edge, 0.04f, 0.1f, 0.5f,
+            batches.Add(MeshKind.Cube, Matrix4x4.Identity, Tintfall.Engine.Color.White, Vector3.One, Vector4.Zero, edge, 0.04f, 0.1f, 0.5f,
                 SurfaceStyle.Plain);
             for (int i = 0; i < 2; i++)
-                batches.Add(_meshes, MeshKind.Sphere, Matrix4x4.CreateTranslation(i, 0, 0), Tintfall.Engine.Color.White, Vector4.Zero,
+                batches.Add(MeshKind.Sphere, Matrix4x4.CreateTranslation(i, 0, 0), Tintfall.Engine.Color.White, Vector3.One, Vector4.Zero,
                     Vector4.Zero, 0f, 0f, 0.5f, SurfaceStyle.Plain);
-            batches.Draw(_lit, _meshes, ViewVolume.Everything);
-            _lit.SetSurface(Raylib_cs.Color.White, Vector4.Zero, Vector4.Zero, 0f, 0f, Vector3.One, 0.5f);
-            Raylib.DrawMesh(_meshes.Get(MeshKind.Sphere), _lit.Material, Matrix4x4.Identity);
+            batches.Draw(_lit, _meshes);
             Rlgl.DrawRenderBatchActive();
         }
         Raylib.EndMode3D();

@@ -58,7 +58,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.BeginMode3D(view.Raylib);
         view.FitTo(area);
 
-        DrawOpaqueMeshes(view, lists, time, view.Volume(area));
+        DrawOpaqueMeshes(view, lists, time);
         DrawContactShadows(lists);
         DrawBlendedMeshes(view, lists, time);
         DrawSolidParticles(lists);
@@ -80,7 +80,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     // ---- meshes ----
 
-    private void DrawOpaqueMeshes(in CameraView view, DrawLists lists, float time, in ViewVolume volume)
+    private void DrawOpaqueMeshes(in CameraView view, DrawLists lists, float time)
     {
         _blended.Clear();
         _decorated.Clear();
@@ -96,10 +96,10 @@ public sealed unsafe class WorldRenderer : IDisposable
                 _blended.Add(new SortItem { Index = i, Order = m.SortOrder, Depth = view.Depth(m.Transform.Position) });
                 continue;
             }
-            if (_lit.CanDrawCopies) Batch(m, surface);
+            if (_lit.CanInstance) Batch(m, surface);
             else DrawMesh(m, surface);
         }
-        _batches.Draw(_lit, _meshes, volume);
+        _batches.Draw(_lit, _meshes);
         _batches.Clear();
     }
 
@@ -107,7 +107,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         var world = WorldOf(m, out var objectSize);
         var edge = m.Material.EdgeColor;
-        _batches.Add(_meshes, m.Mesh, world, surface.Color, ToVector4(surface.Emission), ToVector4(edge),
+        _batches.Add(m.Mesh, world, surface.Color, objectSize, ToVector4(surface.Emission), ToVector4(edge),
             EdgeWidthOf(m), BevelOf(m, objectSize), surface.Shininess, surface.Style);
     }
 
