@@ -49,7 +49,13 @@ public sealed class SceneRenderer : IDisposable
 
         DrawBackground(camera ?? Fallback, width, height);
         DrawBands(area, width, height);
-        if (camera is not null) _world.Draw(new CameraView(camera), camera, _content.World, time, area);
+        Rlgl.DrawRenderBatchActive();
+        GlRenderer.Flush();
+        if (camera is not null)
+        {
+            _world.Draw(new CameraView(camera), camera, _content.World, time, area);
+            GlRenderer.Flush();
+        }
         Ui.Draw(_content.Interface, area);
     }
 
