@@ -184,23 +184,29 @@ public sealed class UiRenderer : IDisposable
     private const float CircleShare = 0.94f;
 
     /// <summary>
-    /// The shader quad of a rounded rect, a pill or a circle filling <paramref name="rect"/>; null for the
-    /// images drawn otherwise (plain rects, icons, a circle stretched out of round).
+    /// The shader quad of a rounded rect, a pill or a circle filling <paramref name="rect"/>, soft-edged if the
+    /// image asks; null for the images drawn otherwise (plain rects, icons, a circle stretched out of round).
     /// </summary>
     internal static ShapeQuad? ShapeOf(Image image, Rectangle rect, float pixelsPerUnit)
     {
         float shortest = MathF.Min(rect.Width, rect.Height);
+        float radius;
         switch (image.Sprite)
         {
             case SpriteNames.Rounded:
-                return ShapeQuad.Rounded(rect, image.CornerRadius > 0 ? image.CornerRadius * pixelsPerUnit : shortest * 0.22f);
+                radius = image.CornerRadius > 0 ? image.CornerRadius * pixelsPerUnit : shortest * 0.22f;
+                break;
             case SpriteNames.Pill:
-                return ShapeQuad.Rounded(rect, shortest / 2f);
+                radius = shortest / 2f;
+                break;
             case SpriteNames.Circle when image.PreserveAspect || MathF.Abs(rect.Width - rect.Height) < 0.5f:
-                return ShapeQuad.Disc(new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f), shortest * CircleShare / 2f);
+                radius = shortest * CircleShare / 2f;
+                rect = new Rectangle(rect.X + rect.Width / 2f - radius, rect.Y + rect.Height / 2f - radius, 2f * radius, 2f * radius);
+                break;
             default:
                 return null;
         }
+        return image.Softness > 0 ? ShapeQuad.Soft(rect, radius, image.Softness * pixelsPerUnit) : ShapeQuad.Rounded(rect, radius);
     }
 
     private static void DrawTexture(Texture2D texture, Rectangle rect, RlColor color, bool preserveAspect)
