@@ -31,11 +31,13 @@ public sealed class UiRenderer : IDisposable
         _log = log;
         Shapes = new UiShapes();
         if (!Shapes.IsValid) log.LogWarning("The interface's shape shader could not be built; rounded shapes are drawn as polygons");
+        _outline = new TextOutline();
     }
 
     public FontLibrary Fonts { get; }
     public SpriteTextures Sprites { get; }
     public UiShapes Shapes { get; }
+    private readonly TextOutline _outline;
 
     /// <param name="items">The interfaces' draw list, as <see cref="UiSystem.CollectDrawList"/> made it.</param>
     /// <param name="area">Where the game's screen lies in the window; the interface is laid out in it.</param>
@@ -72,6 +74,7 @@ public sealed class UiRenderer : IDisposable
         Shapes.Draw(ShapeQuad.Soft(new Rectangle(0, 0, 8, 8), 3f, 4f), RlColor.White);
         Raylib.DrawTextEx(Fonts.Regular, "Tintfall", Vector2.Zero, 24, FontLibrary.Spacing(24), RlColor.White);
         Raylib.DrawTextEx(Fonts.Bold, "Tintfall", Vector2.Zero, 24, FontLibrary.Spacing(24), RlColor.White);
+        DrawOutline(true, "Tintfall", Vector2.Zero, 24, FontLibrary.Spacing(24), 2f, EngineColor.White);
         Rlgl.DrawRenderBatchActive();
         Shapes.End();
     }
@@ -292,16 +295,27 @@ public sealed class UiRenderer : IDisposable
                 Raylib.DrawTextEx(font, text, at + offset, size, spacing, Faded(shadow, groupAlpha));
             }
             if (label.OutlineColor is { } outline && label.OutlineWidth > 0)
-            {
-                float w = label.OutlineWidth * ppu.Y;
-                var oc = Faded(outline, groupAlpha);
-                for (int k = 0; k < 8; k++)
-                {
-                    float a = k * MathF.PI / 4f;
-                    Raylib.DrawTextEx(font, text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * w, size, spacing, oc);
-                }
-            }
+                DrawOutline(run.Bold, text, at, size, spacing, label.OutlineWidth * ppu.Y, outline.WithAlpha(outline.A * groupAlpha));
             Raylib.DrawTextEx(font, text, at, size, spacing, color);
+        }
+    }
+
+    private void DrawOutline(bool bold, string text, Vector2 at, float size, float spacing, float width, EngineColor color)
+    {
+        var font = Fonts.Get(bold);
+        if (_outline.IsValid && Fonts.Outline(bold) is { } face)
+        {
+            var stacked = color.WithAlpha(TextOutline.StackedAlpha(color.A)).ToRaylib();
+            _outline.Draw(font, face, text, at, size, spacing, width, stacked);
+            Shapes.Begin();
+            return;
+        }
+        // Without the outline's atlas or shader: eight copies of the text around it.
+        var c = color.ToRaylib();
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            Raylib.DrawTextEx(font, text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width, size, spacing, c);
         }
     }
 
@@ -321,5 +335,9 @@ public sealed class UiRenderer : IDisposable
 
     private static RlColor Faded(EngineColor c, float alpha) => c.WithAlpha(c.A * alpha).ToRaylib();
 
-    public void Dispose() => Shapes.Dispose();
+    public void Dispose()
+    {
+        Shapes.Dispose();
+        _outline.Dispose();
+    }
 }
