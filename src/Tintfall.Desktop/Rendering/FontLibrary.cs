@@ -145,7 +145,7 @@ public sealed unsafe class FontLibrary : IDisposable
             return (Raylib.GetFontDefault(), false);
         }
         if (!madeLevels) Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return (font, true);
     }
 
