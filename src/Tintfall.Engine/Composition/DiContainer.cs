@@ -57,7 +57,9 @@ public sealed class DiContainer : IInjector, IDisposable
         builder.Register(_ => host.Platform.Clipboard).As<IClipboard>().ExternallyOwned();
         builder.Register(_ => host.Platform.Text).As<ITextMeasurer>().ExternallyOwned();
         builder.RegisterInstance(host.LoggerFactory).As<ILoggerFactory>().ExternallyOwned();
-        builder.RegisterGeneric(typeof(Logger<>)).As(typeof(ILogger<>)).SingleInstance();
+        // A logger per category, made without the expression compiling that Autofac's constructor activators do.
+        builder.RegisterGeneric((_, types) => Activator.CreateInstance(typeof(Logger<>).MakeGenericType(types), host.LoggerFactory)!)
+            .As(typeof(ILogger<>)).SingleInstance();
         c.Register(builder, installer, host.PersistentScene);
         c._scope = builder.Build();
         host.PersistentScene.Injector = c;
