@@ -9,7 +9,7 @@ namespace Tintfall.Desktop;
 /// every side, so no neighbour reaches into its outline. One byte a texel: 255 on and inside the glyph, falling
 /// evenly to 0 at <see cref="Spread"/> texels out. Made once per face on the CPU, on any thread.
 /// </summary>
-public sealed class OutlineAtlas
+public sealed unsafe class OutlineAtlas
 {
     /// <summary>How far out from a glyph's edge distances are kept, in atlas texels.</summary>
     public const int Spread = 16;
@@ -67,24 +67,46 @@ public sealed class OutlineAtlas
         int height = Math.Max(1, y + rowHeight);
         var pixels = new byte[RowWidth * height];
         var glyphs = new Rectangle[recs.Length];
-        var atlasBytes = atlas.ToArray();
-        var glyphRecs = recs.ToArray();
-        Parallel.For(0, glyphRecs.Length, i =>
+        int largest = 0, longest = 0;
+        for (int i = 0; i < recs.Length; i++)
         {
-            var rec = glyphRecs[i];
-            FillCell(atlasBytes, atlasWidth, rec, pixels, cells[i].X, cells[i].Y);
-            glyphs[i] = new Rectangle(cells[i].X + Spread, cells[i].Y + Spread, (int)rec.Width, (int)rec.Height);
-        });
+            var (w, h) = CellSize(recs[i]);
+            largest = Math.Max(largest, w * h);
+            longest = Math.Max(longest, Math.Max(w, h));
+            glyphs[i] = new Rectangle(cells[i].X + Spread, cells[i].Y + Spread, (int)recs[i].Width, (int)recs[i].Height);
+        }
+        // A few threads share the glyphs, each with its own working rows, reading the caller's atlas in place.
+        var sources = recs.ToArray();
+        fixed (byte* source = atlas)
+        {
+            var from = (IntPtr)source;
+            int length = atlas.Length;
+            Parallel.For(0, sources.Length, () => new Workspace(largest, longest), (i, _, work) =>
+            {
+                FillCell(new ReadOnlySpan<byte>((byte*)from, length), atlasWidth, sources[i], pixels, cells[i].X, cells[i].Y, work);
+                return work;
+            }, static _ => { });
+        }
         return new OutlineAtlas(RowWidth, height, pixels, glyphs);
     }
 
     private static (int Width, int Height) CellSize(Rectangle rec) => ((int)rec.Width + 2 * Spread, (int)rec.Height + 2 * Spread);
 
+    /// <summary>One thread's working rows: the cell's squared distances and the envelope's arrays.</summary>
+    private sealed class Workspace(int texels, int side)
+    {
+        public readonly double[] Squared = new double[texels];
+        public readonly double[] Line = new double[side];
+        public readonly double[] Result = new double[side];
+        public readonly int[] Apex = new int[side];
+        public readonly double[] Bound = new double[side + 1];
+    }
+
     /// <summary>The glyph's distances into its cell: texels at least half covered count as the glyph.</summary>
-    private static void FillCell(byte[] atlas, int atlasWidth, Rectangle rec, byte[] pixels, int cellX, int cellY)
+    private static void FillCell(ReadOnlySpan<byte> atlas, int atlasWidth, Rectangle rec, byte[] pixels, int cellX, int cellY, Workspace work)
     {
         var (w, h) = CellSize(rec);
-        var squared = new double[w * h];
+        var squared = work.Squared;
         int gx = (int)rec.X, gy = (int)rec.Y, gw = (int)rec.Width, gh = (int)rec.Height;
         for (int y = 0; y < h; y++)
         for (int x = 0; x < w; x++)
@@ -93,7 +115,7 @@ public sealed class OutlineAtlas
             bool inside = ax >= 0 && ay >= 0 && ax < gw && ay < gh && atlas[((gy + ay) * atlasWidth + gx + ax) * 2 + 1] >= 128;
             squared[y * w + x] = inside ? 0.0 : Far;
         }
-        SquaredDistances(squared, w, h);
+        SquaredDistances(squared, w, h, work);
         for (int y = 0; y < h; y++)
         for (int x = 0; x < w; x++)
         {
@@ -109,13 +131,12 @@ public sealed class OutlineAtlas
     /// Turns 0 (glyph) / <see cref="Far"/> (not) into the squared distance to the nearest glyph texel, exactly: the
     /// lower envelope of parabolas along each column, then along each row.
     /// </summary>
-    internal static void SquaredDistances(double[] grid, int width, int height)
+    internal static void SquaredDistances(double[] grid, int width, int height) =>
+        SquaredDistances(grid, width, height, new Workspace(0, Math.Max(width, height)));
+
+    private static void SquaredDistances(double[] grid, int width, int height, Workspace work)
     {
-        int longest = Math.Max(width, height);
-        var line = new double[longest];
-        var result = new double[longest];
-        var apex = new int[longest];
-        var bound = new double[longest + 1];
+        var (line, result, apex, bound) = (work.Line, work.Result, work.Apex, work.Bound);
         for (int x = 0; x < width; x++)
         {
             for (int y = 0; y < height; y++) line[y] = grid[y * width + x];

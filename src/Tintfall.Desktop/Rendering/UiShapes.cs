@@ -49,9 +49,10 @@ public readonly record struct ShapeQuad(Rectangle Quad, Vector2 Half, float Radi
 /// <summary>
 /// The shader the whole interface is drawn with, and the quads of its rounded shapes. Raylib's own drawing
 /// (text, icons, plain rects) passes through it unchanged: raylib leaves the vertex normal at (0, 0, 1), which
-/// the shader reads as "a plain textured pixel". A shape's quad carries its size and radius in the normal, its
-/// position from the shape's middle in the texture coordinates and its ring or soft edge in the depth, and
-/// samples the 1 × 1 white texture, so shapes, plain rects and text stay in raylib's one batch.
+/// the shader reads as "a plain textured pixel". A shape's quad carries its position from the shape's middle in
+/// the texture coordinates (their size gives the shape's), its corner radius and ring or soft edge in a normal
+/// pointing away from the screen, and samples the 1 × 1 white texture, so shapes, plain rects and text stay in
+/// raylib's one batch.
 /// </summary>
 public sealed class UiShapes : IDisposable
 {
