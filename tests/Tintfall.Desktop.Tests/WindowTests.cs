@@ -36,7 +36,9 @@ public sealed class WindowTests : IDisposable
         Assert.True(picture.DistinctColours() > 1, "the screenshot is one flat colour");
         Assert.True(picture.Share(PngPicture.IsVivid) > 0.02f, "the board's colours do not show in the screenshot");
         Assert.True(Directory.Exists(data), "the data folder was not created");
-        Assert.True(File.Exists(Path.Combine(data, StartupProfile.FileName)), "the start's compile note was not written");
+        // The runtime keeps no note on a machine of one core, where nothing could compile beside the start.
+        if (Environment.ProcessorCount > 1)
+            Assert.True(File.Exists(Path.Combine(data, StartupProfile.FileName)), "the start's compile note was not written");
     }
 
     [SkippableFact]
