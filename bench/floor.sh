@@ -6,10 +6,15 @@
 #   frame on level 1 (9 cubes), level 24 (60), a 300-cube scratch board and the city with every area built;
 #   process start to first frame; peak memory of a one-frame run.
 # The ratios are the figures to compare between runs; the times depend on the machine and its load.
-# Usage (from the project root): bench/floor.sh [ROUNDS] [FRAMES]
+# With "start" as third argument only the start and memory rows run (FRAMES is then unused). The game's data folders
+# are new for each run of the script; a windowed start notes the methods it compiled there (startup.jitprofile) for
+# the next one, so in a start-only run the first round starts without that note.
+# Usage (from the project root): bench/floor.sh [ROUNDS] [FRAMES] [start]
 set -eu
 rounds=${1:-3}
 frames=${2:-600}
+only=${3:-}
+[[ -z $only || $only == start ]] || { echo "the third argument can only be: start"; exit 2; }
 command -v xvfb-run >/dev/null || { echo "needs xvfb-run (apt-get install xvfb xauth)"; exit 1; }
 command -v python3 >/dev/null || { echo "needs python3 (to seed the data folders)"; exit 1; }
 root=$(pwd)
@@ -64,8 +69,9 @@ floor() {
 
 boards=("level1:9:3" "level24:60:5" "big:300:5" "city:60:5")
 : > "$work/results"
+[[ $only == start ]] && boards=()
 for ((r = 1; r <= rounds; r++)); do
-  for b in "${boards[@]}"; do
+  for b in ${boards[@]+"${boards[@]}"}; do
     IFS=: read -r name cubes columns <<<"$b"
     case $name in
       big) bin="$work/big"; data="$work/big-data"; extra=() ;;

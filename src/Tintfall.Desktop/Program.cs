@@ -43,6 +43,8 @@ public static class Program
             Console.Error.WriteLine(DataFolderLock.BusyMessage(options.DataDirectory));
             return ExitCodes.AlreadyRunning;
         }
+        // Only the one windowed run that holds the folder reads and writes the note of its start there.
+        using var profile = !options.Headless && writesData && folderLock.Problem is null ? StartupProfile.Start(options.DataDirectory) : null;
         using var stop = StopSignals.Listen();
         using var loggerFactory = ConsoleLogging.Create();
         var log = loggerFactory.CreateLogger("Tintfall.Desktop");
@@ -53,7 +55,7 @@ public static class Program
         {
             return options.Headless
                 ? HeadlessRunner.Run(options, loggerFactory, stop)
-                : WindowRunner.Run(options, loggerFactory, Environment.GetEnvironmentVariable, stop, prepared);
+                : WindowRunner.Run(options, loggerFactory, Environment.GetEnvironmentVariable, stop, prepared, profile);
         }
         catch (Exception e)
         {

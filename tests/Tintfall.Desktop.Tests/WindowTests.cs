@@ -36,6 +36,9 @@ public sealed class WindowTests : IDisposable
         Assert.True(picture.DistinctColours() > 1, "the screenshot is one flat colour");
         Assert.True(picture.Share(PngPicture.IsVivid) > 0.02f, "the board's colours do not show in the screenshot");
         Assert.True(Directory.Exists(data), "the data folder was not created");
+        // The runtime keeps no note on a machine of one core, where nothing could compile beside the start.
+        if (Environment.ProcessorCount > 1)
+            Assert.True(File.Exists(Path.Combine(data, StartupProfile.FileName)), "the start's compile note was not written");
     }
 
     [SkippableFact]
@@ -256,6 +259,7 @@ public sealed class WindowTests : IDisposable
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.Contains("Ran 30 frames without a window", run.Output);
+        Assert.False(File.Exists(Path.Combine(_folder, "data", StartupProfile.FileName)), "a headless run wrote the windowed start's note");
     }
 
     private static void AssertClose(Color expected, Raylib_cs.Color actual)

@@ -115,4 +115,43 @@ public class DiContainerTests
         Assert.Contains("Both.Dispose", journal.Lines);
         Assert.Contains(logs.Messages, m => m.Contains("Faulty.Dispose failed"));
     }
+
+    private sealed class Optional(Journal journal, AppService? app = null) : IDisposable
+    {
+        public AppService? App { get; } = app;
+        public void Dispose() => journal.Lines.Add("Optional.Dispose");
+    }
+
+    private sealed class OptionalFirst : Installer
+    {
+        public override void InstallBindings()
+        {
+            Bind<Optional>();
+            Bind<Both>();
+        }
+    }
+
+    private sealed class Bare : Installer
+    {
+        public override void InstallBindings() => BindInstance(new Journal());
+    }
+
+    [Fact]
+    public void An_optional_constructor_parameter_gets_its_service_when_bound_and_services_are_disposed_in_binding_order()
+    {
+        var journal = new Journal();
+        using var host = new EngineHost();
+        host.BuildRoot(new AppInstaller(journal));
+        var root = host.RootContainer!.CreateChild(new OptionalFirst(), new Scene(host, "s"));
+        root.Resolve<IFirst>();
+        Assert.Same(host.RootContainer.Resolve<AppService>(), root.Resolve<Optional>().App);
+
+        root.Dispose();
+        Assert.Equal(["Optional.Dispose", "Both.Dispose"], journal.Lines);
+
+        using var bare = new EngineHost();
+        bare.BuildRoot(new Bare());
+        var alone = bare.RootContainer!.CreateChild(new OptionalFirst(), new Scene(bare, "s"));
+        Assert.Null(alone.Resolve<Optional>().App);
+    }
 }

@@ -26,8 +26,9 @@ public static class WindowRunner
 
     /// <param name="stop">Signals that end the loop after its frame, as closing the window does.</param>
     /// <param name="prepared">The window's pictures, if their making started earlier; else it starts here.</param>
+    /// <param name="profile">The note of the start's compiled methods, told when the first frame is shown.</param>
     public static int Run(DesktopOptions options, ILoggerFactory loggerFactory, Func<string, string?> environment, StopSignals stop,
-        Preparation? prepared = null)
+        Preparation? prepared = null, StartupProfile? profile = null)
     {
         if (DisplayAvailability.Problem(environment) is { } problem)
         {
@@ -66,7 +67,7 @@ public static class WindowRunner
                 Raylib.SetExitKey(KeyboardKey.Null);
                 start.WindowSettled();
                 var status = RunLoop(options, replay, loggerFactory, log, FrameStats.FromEnvironment(environment), window,
-                    prepared.Fonts.Result, prepared.Pictures.Result, stop, start);
+                    prepared.Fonts.Result, prepared.Pictures.Result, stop, start, profile);
                 window?.SaveNow();
                 return status;
             }
@@ -159,7 +160,7 @@ public static class WindowRunner
     }
 
     private static int RunLoop(DesktopOptions options, Replay? replay, ILoggerFactory loggerFactory, ILogger log, FrameStats? stats, WindowState? window,
-        FontLibrary.Prepared preparedFonts, SpriteShapes.Pictures pictures, StopSignals stop, GameStart start)
+        FontLibrary.Prepared preparedFonts, SpriteShapes.Pictures pictures, StopSignals stop, GameStart start, StartupProfile? profile)
     {
         log.LogInformation("Drawing with {Renderer}, {Samples}", GameWindow.Renderer ?? "an unnamed OpenGL driver",
             GameWindow.Multisampled ? "multisampled" : "without multisampling (software rasteriser)");
@@ -231,7 +232,11 @@ public static class WindowRunner
                 saved = true;
             }
             Raylib.EndDrawing();
-            if (frame == 0) stats?.FirstFrameShown();
+            if (frame == 0)
+            {
+                stats?.FirstFrameShown();
+                profile?.StartIsOver();
+            }
             frame++;
             if (toWatch is { } watch)
             {

@@ -25,6 +25,8 @@ public sealed unsafe class FontLibrary : IDisposable
         internal Raylib_cs.Image Atlas;
         /// <summary>The atlas with its mipmap levels after it, when its pixel format is one they are made for.</summary>
         internal byte[]? Levels;
+        /// <summary>The glyphs as distances, for outlines; null when the atlas's format has no coverage to read.</summary>
+        internal OutlineAtlas? Outline;
     }
 
     /// <summary>Both faces, found and rasterised; null faces were not found.</summary>
@@ -55,6 +57,8 @@ public sealed unsafe class FontLibrary : IDisposable
     {
         (Regular, _ownsRegular) = Upload(prepared.Regular);
         (Bold, _ownsBold) = ReferenceEquals(prepared.Bold, prepared.Regular) ? (Regular, false) : Upload(prepared.Bold);
+        _regularOutline = _ownsRegular ? UploadOutline(prepared.Regular) : null;
+        _boldOutline = ReferenceEquals(prepared.Bold, prepared.Regular) ? _regularOutline : _ownsBold ? UploadOutline(prepared.Bold) : null;
         if (!_ownsRegular && !_ownsBold)
             log.LogWarning("No TrueType font was found; text uses the small built-in font");
         else
@@ -65,6 +69,11 @@ public sealed unsafe class FontLibrary : IDisposable
     public Font Bold { get; }
 
     public Font Get(bool bold) => bold ? Bold : Regular;
+
+    private readonly OutlineFace? _regularOutline, _boldOutline;
+
+    /// <summary>The face's glyphs as distances, to outline text in; null for the built-in font.</summary>
+    public OutlineFace? Outline(bool bold) => bold ? _boldOutline : _regularOutline;
 
     /// <summary>Letter spacing raylib adds between glyphs, as a share of the font size.</summary>
     public static float Spacing(float fontSize) => fontSize * 0.01f;
@@ -101,9 +110,14 @@ public sealed unsafe class FontLibrary : IDisposable
             font.Glyphs[i].Image = Raylib.ImageFromImage(atlas, font.Recs[i]);
         }
         byte[]? levels = null;
+        OutlineAtlas? outline = null;
         if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
-            levels = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, 2);
-        return new PreparedFace { Font = font, Atlas = atlas, Levels = levels };
+        {
+            var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+            levels = MipChain.Build(pixels, atlas.Width, atlas.Height, 2);
+            outline = OutlineAtlas.Build(pixels, atlas.Width, new ReadOnlySpan<Rectangle>(font.Recs, font.GlyphCount));
+        }
+        return new PreparedFace { Font = font, Atlas = atlas, Levels = levels, Outline = outline };
     }
 
     private static (Font, bool) Upload(PreparedFace? face)
@@ -131,8 +145,33 @@ public sealed unsafe class FontLibrary : IDisposable
             return (Raylib.GetFontDefault(), false);
         }
         if (!madeLevels) Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return (font, true);
+    }
+
+    private static OutlineFace? UploadOutline(PreparedFace? face)
+    {
+        if (face?.Outline is not { } outline) return null;
+        Texture2D texture;
+        fixed (byte* data = outline.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = data,
+                Width = outline.Width,
+                Height = outline.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedGrayscale,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        // Uploaded, the distances need no copy in memory.
+        face.Outline = null;
+        if (texture.Id == 0) return null;
+        // Distances vary smoothly, so plain bilinear reads of the full-size atlas stay clean when scaled down.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return new OutlineFace(texture, outline.Glyphs);
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few symbols the interface writes (quotes, dashes, arrows, stars).</summary>
@@ -148,6 +187,8 @@ public sealed unsafe class FontLibrary : IDisposable
 
     public void Dispose()
     {
+        if (_regularOutline is { } regular) Raylib.UnloadTexture(regular.Texture);
+        if (_boldOutline is { } bold && !ReferenceEquals(_boldOutline, _regularOutline)) Raylib.UnloadTexture(bold.Texture);
         if (_ownsRegular) Raylib.UnloadFont(Regular);
         if (_ownsBold && Bold.Texture.Id != Regular.Texture.Id) Raylib.UnloadFont(Bold);
     }

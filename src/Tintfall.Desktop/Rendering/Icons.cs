@@ -12,7 +12,7 @@ public static class Icons
 {
     public static bool IsSquare(string name) => Normalize(name) is not (SpriteNames.Rect or SpriteNames.Rounded or SpriteNames.Pill or "");
 
-    public static bool Draw(string name, Rectangle r, Color color, SpriteTextures sprites)
+    public static bool Draw(string name, Rectangle r, Color color, SpriteTextures sprites, UiShapes shapes)
     {
         float s = MathF.Min(r.Width, r.Height);
         var c = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
@@ -41,7 +41,7 @@ public static class Icons
             case SpriteNames.Check:
                 Raylib.DrawLineEx(P(-0.65f, 0.0f), P(-0.2f, 0.5f), line * 1.2f, color);
                 Raylib.DrawLineEx(P(-0.2f, 0.5f), P(0.7f, -0.55f), line * 1.2f, color);
-                Raylib.DrawCircleV(P(-0.2f, 0.5f), line * 0.6f, color);
+                shapes.Draw(ShapeQuad.Disc(P(-0.2f, 0.5f), line * 0.6f), color);
                 return true;
             case SpriteNames.Play:
                 Raylib.DrawTriangle(P(-0.45f, -0.65f), P(-0.45f, 0.65f), P(0.7f, 0f), color);
@@ -51,19 +51,19 @@ public static class Icons
                 Raylib.DrawRectangleRec(Box(P(0.15f, -0.65f), P(0.55f, 0.65f)), color);
                 return true;
             case SpriteNames.Left:
-                Chevron(P(0.25f, -0.6f), P(-0.35f, 0f), P(0.25f, 0.6f), line * 1.3f, color);
+                Chevron(shapes, P(0.25f, -0.6f), P(-0.35f, 0f), P(0.25f, 0.6f), line * 1.3f, color);
                 return true;
             case SpriteNames.Right:
-                Chevron(P(-0.25f, -0.6f), P(0.35f, 0f), P(-0.25f, 0.6f), line * 1.3f, color);
+                Chevron(shapes, P(-0.25f, -0.6f), P(0.35f, 0f), P(-0.25f, 0.6f), line * 1.3f, color);
                 return true;
             case SpriteNames.Up:
-                Chevron(P(-0.6f, 0.25f), P(0f, -0.35f), P(0.6f, 0.25f), line * 1.3f, color);
+                Chevron(shapes, P(-0.6f, 0.25f), P(0f, -0.35f), P(0.6f, 0.25f), line * 1.3f, color);
                 return true;
             case SpriteNames.Down:
-                Chevron(P(-0.6f, -0.25f), P(0f, 0.35f), P(0.6f, -0.25f), line * 1.3f, color);
+                Chevron(shapes, P(-0.6f, -0.25f), P(0f, 0.35f), P(0.6f, -0.25f), line * 1.3f, color);
                 return true;
             case SpriteNames.Settings:
-                Gear(c, s, color);
+                Gear(shapes, c, s, color);
                 return true;
             case SpriteNames.Sound:
                 Speaker(c, s, color);
@@ -76,14 +76,14 @@ public static class Icons
                 Raylib.DrawLineEx(P(0.8f, -0.3f), P(0.3f, 0.3f), line, color);
                 return true;
             case SpriteNames.Music:
-                Raylib.DrawCircleV(P(-0.3f, 0.5f), s * 0.17f, color);
-                Raylib.DrawCircleV(P(0.45f, 0.35f), s * 0.17f, color);
+                shapes.Draw(ShapeQuad.Disc(P(-0.3f, 0.5f), s * 0.17f), color);
+                shapes.Draw(ShapeQuad.Disc(P(0.45f, 0.35f), s * 0.17f), color);
                 Raylib.DrawLineEx(P(-0.14f, 0.5f), P(-0.14f, -0.6f), line * 0.8f, color);
                 Raylib.DrawLineEx(P(0.61f, 0.35f), P(0.61f, -0.75f), line * 0.8f, color);
                 Raylib.DrawLineEx(P(-0.14f, -0.6f), P(0.61f, -0.75f), line * 1.4f, color);
                 return true;
             case SpriteNames.Vibration:
-                Raylib.DrawRectangleRoundedLinesEx(Box(P(-0.3f, -0.7f), P(0.3f, 0.7f)), 0.35f, 8, line * 0.8f, color);
+                Outline(shapes, Box(P(-0.3f, -0.7f), P(0.3f, 0.7f)), 0.35f, line * 0.8f, color);
                 Raylib.DrawLineEx(P(-0.55f, -0.35f), P(-0.55f, 0.35f), line * 0.7f, color);
                 Raylib.DrawLineEx(P(0.55f, -0.35f), P(0.55f, 0.35f), line * 0.7f, color);
                 Raylib.DrawLineEx(P(-0.8f, -0.2f), P(-0.8f, 0.2f), line * 0.7f, color);
@@ -99,8 +99,8 @@ public static class Icons
                 Raylib.DrawRectangleRec(Box(P(0.3f, -0.4f), P(0.8f, 0.8f)), color);
                 return true;
             case SpriteNames.Heart:
-                Raylib.DrawCircleV(P(-0.33f, -0.2f), s * 0.22f, color);
-                Raylib.DrawCircleV(P(0.33f, -0.2f), s * 0.22f, color);
+                shapes.Draw(ShapeQuad.Disc(P(-0.33f, -0.2f), s * 0.22f), color);
+                shapes.Draw(ShapeQuad.Disc(P(0.33f, -0.2f), s * 0.22f), color);
                 Raylib.DrawTriangle(P(-0.74f, -0.08f), P(0f, 0.75f), P(0.74f, -0.08f), color);
                 Raylib.DrawRectangleRec(Box(P(-0.33f, -0.35f), P(0.33f, 0f)), color);
                 return true;
@@ -118,13 +118,13 @@ public static class Icons
                 Raylib.DrawRectangleRec(Box(P(0.3f, -0.25f), P(0.8f, 0.75f)), color);
                 return true;
             case SpriteNames.Lock:
-                Raylib.DrawRectangleRounded(Box(P(-0.6f, -0.1f), P(0.6f, 0.8f)), 0.25f, 8, color);
+                Rounded(shapes, Box(P(-0.6f, -0.1f), P(0.6f, 0.8f)), 0.25f, color);
                 Raylib.DrawRing(P(0f, -0.15f), s * 0.2f, s * 0.2f + line, 180f, 360f, 16, color);
                 Raylib.DrawRectangleRec(Box(P(-0.4f - line / s, -0.2f), P(-0.4f + line / s, -0.1f)), color);
                 return true;
             case SpriteNames.Info:
-                Raylib.DrawRing(c, s * 0.42f, s * 0.5f, 0f, 360f, 36, color);
-                Raylib.DrawCircleV(P(0f, -0.4f), line * 0.65f, color);
+                shapes.Draw(ShapeQuad.Ring(new Rectangle(c.X - s * 0.5f, c.Y - s * 0.5f, s, s), s * 0.5f, s * 0.08f), color);
+                shapes.Draw(ShapeQuad.Disc(P(0f, -0.4f), line * 0.65f), color);
                 Raylib.DrawLineEx(P(0f, -0.15f), P(0f, 0.45f), line, color);
                 return true;
             case SpriteNames.Privacy:
@@ -133,13 +133,13 @@ public static class Icons
                 Raylib.DrawCircleSector(P(0f, -0.2f), s * 0.35f, 0f, 180f, 16, color);
                 return true;
             case SpriteNames.Mail:
-                Raylib.DrawRectangleRoundedLinesEx(Box(P(-0.8f, -0.55f), P(0.8f, 0.55f)), 0.15f, 6, line * 0.8f, color);
+                Outline(shapes, Box(P(-0.8f, -0.55f), P(0.8f, 0.55f)), 0.15f, line * 0.8f, color);
                 Raylib.DrawLineEx(P(-0.75f, -0.45f), P(0f, 0.1f), line * 0.8f, color);
                 Raylib.DrawLineEx(P(0.75f, -0.45f), P(0f, 0.1f), line * 0.8f, color);
                 return true;
             case SpriteNames.Hand:
-                Raylib.DrawRectangleRounded(Box(P(-0.15f, -0.85f), P(0.15f, 0.2f)), 1f, 8, color);
-                Raylib.DrawRectangleRounded(Box(P(-0.45f, -0.1f), P(0.6f, 0.85f)), 0.45f, 10, color);
+                Rounded(shapes, Box(P(-0.15f, -0.85f), P(0.15f, 0.2f)), 1f, color);
+                Rounded(shapes, Box(P(-0.45f, -0.1f), P(0.6f, 0.85f)), 0.45f, color);
                 return true;
             case SpriteNames.Plus:
                 Raylib.DrawLineEx(P(0f, -0.65f), P(0f, 0.65f), line * 1.2f, color);
@@ -188,11 +188,23 @@ public static class Icons
 
     private static Rectangle Box(Vector2 a, Vector2 b) => new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
 
-    private static void Chevron(Vector2 a, Vector2 tip, Vector2 b, float width, Color color)
+    private static void Chevron(UiShapes shapes, Vector2 a, Vector2 tip, Vector2 b, float width, Color color)
     {
         Raylib.DrawLineEx(a, tip, width, color);
         Raylib.DrawLineEx(tip, b, width, color);
-        Raylib.DrawCircleV(tip, width * 0.5f, color);
+        shapes.Draw(ShapeQuad.Disc(tip, width * 0.5f), color);
+    }
+
+    /// <summary>A rounded box, its corners' radius a share of its shorter side as raylib's roundness is.</summary>
+    private static void Rounded(UiShapes shapes, Rectangle box, float roundness, Color color) =>
+        shapes.Draw(ShapeQuad.Rounded(box, roundness * MathF.Min(box.Width, box.Height) / 2f), color);
+
+    /// <summary>The outline of a rounded box, a line of the given width centred on its edge.</summary>
+    private static void Outline(UiShapes shapes, Rectangle box, float roundness, float width, Color color)
+    {
+        float radius = roundness * MathF.Min(box.Width, box.Height) / 2f;
+        var outer = new Rectangle(box.X - width / 2f, box.Y - width / 2f, box.Width + width, box.Height + width);
+        shapes.Draw(ShapeQuad.Ring(outer, radius + width / 2f, width), color);
     }
 
     private static void Texture(Texture2D texture, Rectangle r, Color color) =>
@@ -206,7 +218,7 @@ public static class Icons
         Raylib.DrawTriangle(P(-0.55f, -0.25f), P(0f, 0.65f), P(0f, -0.65f), color);
     }
 
-    private static void Gear(Vector2 c, float s, Color color)
+    private static void Gear(UiShapes shapes, Vector2 c, float s, Color color)
     {
         float outer = s * 0.36f;
         for (int i = 0; i < 8; i++)
@@ -215,6 +227,6 @@ public static class Icons
             var tooth = new Rectangle(c.X, c.Y, s * 0.2f, s * 0.2f);
             Raylib.DrawRectanglePro(tooth, new Vector2(s * 0.1f, s * 0.48f), i * 45f, color);
         }
-        Raylib.DrawRing(c, s * 0.15f, outer, 0f, 360f, 36, color);
+        shapes.Draw(ShapeQuad.Ring(new Rectangle(c.X - outer, c.Y - outer, 2f * outer, 2f * outer), outer, outer - s * 0.15f), color);
     }
 }

@@ -83,9 +83,7 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
         }
         Raylib.EndMode3D();
-        Raylib.DrawRectangle(0, 0, 4, 4, Raylib_cs.Color.White);
-        Raylib.DrawTextEx(Fonts.Regular, "Tintfall", Vector2.Zero, 24, FontLibrary.Spacing(24), Raylib_cs.Color.White);
-        Raylib.DrawTextEx(Fonts.Bold, "Tintfall", Vector2.Zero, 24, FontLibrary.Spacing(24), Raylib_cs.Color.White);
+        Ui.Warm();
         Rlgl.DrawRenderBatchActive();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
@@ -134,5 +132,6 @@ public sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _lit.Dispose();
         _background.Dispose();
+        Ui.Dispose();
     }
 }

@@ -28,28 +28,27 @@ public static class UiLooks
     /// A coloured line just inside the shape's edge, when the material carries "_InnerOutlineColor";
     /// "_InnerOutlineWidth" is its thickness in reference units.
     /// </summary>
-    public static void DrawInnerOutline(Image image, Rectangle rect, float alpha, float pixelsPerUnit)
+    public static void DrawInnerOutline(Image image, Rectangle rect, float alpha, float pixelsPerUnit, UiShapes shapes)
     {
         if (image.Material is not { } material || !material.HasColor("_InnerOutlineColor") || alpha <= 0) return;
         var c = material.GetColor("_InnerOutlineColor", Tintfall.Engine.Color.White);
         var color = c.WithAlpha(c.A * Math.Clamp(alpha, 0f, 1f)).ToRaylib();
         float thick = MathF.Max(1f, material.GetFloat("_InnerOutlineWidth", 6f) * pixelsPerUnit);
-        var inner = new Rectangle(rect.X + thick / 2f, rect.Y + thick / 2f, rect.Width - thick, rect.Height - thick);
-        if (inner.Width <= 0 || inner.Height <= 0) return;
-        float shortest = MathF.Min(inner.Width, inner.Height);
+        if (rect.Width <= thick || rect.Height <= thick) return;
+        float shortest = MathF.Min(rect.Width, rect.Height);
         switch (image.Sprite)
         {
             case SpriteNames.Circle:
                 var center = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
-                float r = MathF.Min(rect.Width, rect.Height) / 2f;
-                Raylib.DrawRing(center, r - thick, r, 0f, 360f, 48, color);
+                float r = shortest / 2f;
+                shapes.Draw(ShapeQuad.Ring(new Rectangle(center.X - r, center.Y - r, 2f * r, 2f * r), r, thick), color);
                 break;
             case SpriteNames.Pill:
-                Raylib.DrawRectangleRoundedLinesEx(inner, 1f, 24, thick, color);
+                shapes.Draw(ShapeQuad.Ring(rect, shortest / 2f, thick), color);
                 break;
             case SpriteNames.Rounded:
                 float radius = image.CornerRadius > 0 ? image.CornerRadius * pixelsPerUnit : shortest * 0.22f;
-                Raylib.DrawRectangleRoundedLinesEx(inner, Math.Clamp(2f * MathF.Max(0f, radius - thick / 2f) / shortest, 0f, 1f), 16, thick, color);
+                shapes.Draw(ShapeQuad.Ring(rect, radius, thick), color);
                 break;
             default:
                 Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thick, color);

@@ -10,9 +10,11 @@ namespace Tintfall.Desktop;
 
 /// <summary>
 /// Draws the interface of the current and persistent scenes from the engine's draw list: shapes with partial
-/// fills, icons, and rich-text labels with shadows and outlines, over the world.
+/// fills, icons, and rich-text labels with shadows and outlines, over the world. Rounded shapes are one quad
+/// each through <see cref="UiShapes"/>, whose shader every item of the interface is drawn with, so that they share
+/// raylib's batch with the text and the plain shapes.
 /// </summary>
-public sealed class UiRenderer
+public sealed class UiRenderer : IDisposable
 {
     private readonly HashSet<string> _unknownSprites = new(StringComparer.Ordinal);
     private readonly ILogger _log;
@@ -27,10 +29,15 @@ public sealed class UiRenderer
         Fonts = fonts;
         Sprites = sprites;
         _log = log;
+        Shapes = new UiShapes();
+        if (!Shapes.IsValid) log.LogWarning("The interface's shape shader could not be built; rounded shapes are drawn as polygons");
+        _outline = new TextOutline();
     }
 
     public FontLibrary Fonts { get; }
     public SpriteTextures Sprites { get; }
+    public UiShapes Shapes { get; }
+    private readonly TextOutline _outline;
 
     /// <param name="items">The interfaces' draw list, as <see cref="UiSystem.CollectDrawList"/> made it.</param>
     /// <param name="area">Where the game's screen lies in the window; the interface is laid out in it.</param>
@@ -44,13 +51,32 @@ public sealed class UiRenderer
         // Fans and mirrored quads come in either winding; the interface is flat, so nothing needs culling.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        Shapes.Begin();
         foreach (var item in items)
         {
             if (item.Label is { } label) DrawLabel(item, label);
             else if (item.Image is { } image) DrawImage(item, image);
         }
         Rlgl.DrawRenderBatchActive();
+        Shapes.End();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Draws one of each kind of interface item into the back buffer (the caller clears it), so that the driver
+    /// builds the shader's drawing states before the first frame needs them.
+    /// </summary>
+    public void Warm()
+    {
+        Shapes.Begin();
+        Raylib.DrawRectangle(0, 0, 4, 4, RlColor.White);
+        Shapes.Draw(ShapeQuad.Rounded(new Rectangle(0, 0, 8, 8), 3f), RlColor.White);
+        Shapes.Draw(ShapeQuad.Soft(new Rectangle(0, 0, 8, 8), 3f, 4f), RlColor.White);
+        Raylib.DrawTextEx(Fonts.Regular, "Tintfall", Vector2.Zero, 24, FontLibrary.Spacing(24), RlColor.White);
+        Raylib.DrawTextEx(Fonts.Bold, "Tintfall", Vector2.Zero, 24, FontLibrary.Spacing(24), RlColor.White);
+        DrawOutline(true, "Tintfall", Vector2.Zero, 24, FontLibrary.Spacing(24), 2f, EngineColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Shapes.End();
     }
 
     /// <summary>An engine rect (y up from the play area's bottom) as a raylib rectangle of the window (y down from the top).</summary>
@@ -90,7 +116,7 @@ public sealed class UiRenderer
         else
         {
             UiLooks.Decorate(image, rect, item.Alpha, Sprites);
-            UiLooks.DrawInnerOutline(image, rect, item.Alpha, item.PixelsPerUnit.X);
+            UiLooks.DrawInnerOutline(image, rect, item.Alpha, item.PixelsPerUnit.X, Shapes);
         }
     }
 
@@ -98,7 +124,7 @@ public sealed class UiRenderer
         r.X <= _area.X + 0.5f && r.Y <= _area.Y + 0.5f && r.X + r.Width >= _area.Right - 0.5f && r.Y + r.Height >= _area.Bottom - 0.5f;
 
     /// <summary>The filled part as a smaller shape, while it is still long enough to have two round ends.</summary>
-    private static bool TryShrink(Image image, Rectangle rect, float fill, out Rectangle shrunk)
+    internal static bool TryShrink(Image image, Rectangle rect, float fill, out Rectangle shrunk)
     {
         shrunk = rect;
         if (image.Fill == FillMethod.Horizontal)
@@ -135,39 +161,55 @@ public sealed class UiRenderer
 
     private void DrawShape(Image image, Rectangle rect, RlColor color, float pixelsPerUnit)
     {
+        if (ShapeOf(image, rect, pixelsPerUnit) is { } shape)
+        {
+            Shapes.Draw(shape, color);
+            return;
+        }
         switch (image.Sprite)
         {
             case SpriteNames.Rect:
             case "":
                 Raylib.DrawRectangleRec(rect, color);
                 break;
-            case SpriteNames.Rounded:
-            {
-                float radius = image.CornerRadius > 0 ? image.CornerRadius * pixelsPerUnit : MathF.Min(rect.Width, rect.Height) * 0.22f;
-                DrawRounded(rect, radius, color);
-                break;
-            }
-            case SpriteNames.Pill:
-                DrawRounded(rect, MathF.Min(rect.Width, rect.Height) / 2f, color);
-                break;
             case SpriteNames.Circle:
                 DrawTexture(Sprites.Circle, rect, color, image.PreserveAspect);
                 break;
             default:
-                if (Icons.Draw(image.Sprite, Fit(rect, image.PreserveAspect || Icons.IsSquare(image.Sprite)), color, Sprites)) break;
+                if (Icons.Draw(image.Sprite, Fit(rect, image.PreserveAspect || Icons.IsSquare(image.Sprite)), color, Sprites, Shapes)) break;
                 if (_unknownSprites.Add(image.Sprite)) _log.LogWarning("Unknown interface image {Sprite}; drawing a plain rectangle", image.Sprite);
                 Raylib.DrawRectangleRec(rect, color);
                 break;
         }
     }
 
-    public static void DrawRounded(Rectangle rect, float radius, RlColor color)
+    /// <summary>Share of a circle picture's side its disc fills (see <see cref="SpriteShapes.Circle"/>).</summary>
+    private const float CircleShare = 0.94f;
+
+    /// <summary>
+    /// The shader quad of a rounded rect, a pill or a circle filling <paramref name="rect"/>, soft-edged if the
+    /// image asks; null for the images drawn otherwise (plain rects, icons, a circle stretched out of round).
+    /// </summary>
+    internal static ShapeQuad? ShapeOf(Image image, Rectangle rect, float pixelsPerUnit)
     {
         float shortest = MathF.Min(rect.Width, rect.Height);
-        if (shortest <= 0) return;
-        float roundness = Math.Clamp(2f * radius / shortest, 0f, 1f);
-        int segments = Math.Clamp((int)(radius / 2f), 6, 24);
-        Raylib.DrawRectangleRounded(rect, roundness, segments, color);
+        float radius;
+        switch (image.Sprite)
+        {
+            case SpriteNames.Rounded:
+                radius = image.CornerRadius > 0 ? image.CornerRadius * pixelsPerUnit : shortest * 0.22f;
+                break;
+            case SpriteNames.Pill:
+                radius = shortest / 2f;
+                break;
+            case SpriteNames.Circle when image.PreserveAspect || MathF.Abs(rect.Width - rect.Height) < 0.5f:
+                radius = shortest * CircleShare / 2f;
+                rect = new Rectangle(rect.X + rect.Width / 2f - radius, rect.Y + rect.Height / 2f - radius, 2f * radius, 2f * radius);
+                break;
+            default:
+                return null;
+        }
+        return image.Softness > 0 ? ShapeQuad.Soft(rect, radius, image.Softness * pixelsPerUnit) : ShapeQuad.Rounded(rect, radius);
     }
 
     private static void DrawTexture(Texture2D texture, Rectangle rect, RlColor color, bool preserveAspect)
@@ -253,16 +295,27 @@ public sealed class UiRenderer
                 Raylib.DrawTextEx(font, text, at + offset, size, spacing, Faded(shadow, groupAlpha));
             }
             if (label.OutlineColor is { } outline && label.OutlineWidth > 0)
-            {
-                float w = label.OutlineWidth * ppu.Y;
-                var oc = Faded(outline, groupAlpha);
-                for (int k = 0; k < 8; k++)
-                {
-                    float a = k * MathF.PI / 4f;
-                    Raylib.DrawTextEx(font, text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * w, size, spacing, oc);
-                }
-            }
+                DrawOutline(run.Bold, text, at, size, spacing, label.OutlineWidth * ppu.Y, outline.WithAlpha(outline.A * groupAlpha));
             Raylib.DrawTextEx(font, text, at, size, spacing, color);
+        }
+    }
+
+    private void DrawOutline(bool bold, string text, Vector2 at, float size, float spacing, float width, EngineColor color)
+    {
+        var font = Fonts.Get(bold);
+        if (_outline.IsValid && Fonts.Outline(bold) is { } face)
+        {
+            var stacked = color.WithAlpha(TextOutline.StackedAlpha(color.A)).ToRaylib();
+            _outline.Draw(font, face, text, at, size, spacing, width, stacked);
+            Shapes.Begin();
+            return;
+        }
+        // Without the outline's atlas or shader: eight copies of the text around it.
+        var c = color.ToRaylib();
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            Raylib.DrawTextEx(font, text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width, size, spacing, c);
         }
     }
 
@@ -281,4 +334,10 @@ public sealed class UiRenderer
     }
 
     private static RlColor Faded(EngineColor c, float alpha) => c.WithAlpha(c.A * alpha).ToRaylib();
+
+    public void Dispose()
+    {
+        Shapes.Dispose();
+        _outline.Dispose();
+    }
 }

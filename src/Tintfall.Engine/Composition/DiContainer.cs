@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using Autofac;
+using Autofac.Builder;
 using Microsoft.Extensions.Logging;
 
 namespace Tintfall.Engine;
@@ -56,7 +57,9 @@ public sealed class DiContainer : IInjector, IDisposable
         builder.Register(_ => host.Platform.Clipboard).As<IClipboard>().ExternallyOwned();
         builder.Register(_ => host.Platform.Text).As<ITextMeasurer>().ExternallyOwned();
         builder.RegisterInstance(host.LoggerFactory).As<ILoggerFactory>().ExternallyOwned();
-        builder.RegisterGeneric(typeof(Logger<>)).As(typeof(ILogger<>)).SingleInstance();
+        // A logger per category, made without the expression compiling that Autofac's constructor activators do.
+        builder.RegisterGeneric((_, types) => Activator.CreateInstance(typeof(Logger<>).MakeGenericType(types), host.LoggerFactory)!)
+            .As(typeof(ILogger<>)).SingleInstance();
         c.Register(builder, installer, host.PersistentScene);
         c._scope = builder.Build();
         host.PersistentScene.Injector = c;
@@ -91,10 +94,56 @@ public sealed class DiContainer : IInjector, IDisposable
             }
             else
             {
-                b.RegisterType(binding.Type).AsSelf().AsImplementedInterfaces().SingleInstance().ExternallyOwned()
+                var type = binding.Type;
+                var registration = RegistrationBuilder.ForDelegate(type, (context, _) => Activate(type, context))
+                    .As(Contracts(type)).SingleInstance().ExternallyOwned()
                     .OnActivated(e => { lock (_created) _created.Add(e.Instance); });
+                b.RegisterComponent(RegistrationBuilder.CreateRegistration(registration));
             }
         }
+    }
+
+    /// <summary>The class itself and every interface it implements but the disposal ones.</summary>
+    private static Type[] Contracts(Type type)
+    {
+        var interfaces = type.GetInterfaces();
+        var contracts = new List<Type>(interfaces.Length + 1) { type };
+        foreach (var i in interfaces)
+            if (i != typeof(IDisposable) && i != typeof(IAsyncDisposable)) contracts.Add(i);
+        return contracts.ToArray();
+    }
+
+    /// <summary>
+    /// Makes a bound class through its public constructor with the most parameters that can all be given, each one
+    /// resolved from the root or, when nothing is bound for it, its default value.
+    /// </summary>
+    private static object Activate(Type type, IComponentContext context)
+    {
+        var constructors = type.GetConstructors();
+        ConstructorInfo? chosen = null;
+        int chosenLength = -1;
+        bool tied = false;
+        foreach (var constructor in constructors)
+        {
+            var parameters = constructor.GetParameters();
+            if (parameters.Length < chosenLength) continue;
+            // With one constructor there is nothing to choose: a parameter that cannot be given fails below.
+            if (constructors.Length > 1 && !parameters.All(p => p.HasDefaultValue || context.IsRegistered(p.ParameterType))) continue;
+            tied = parameters.Length == chosenLength;
+            chosen = constructor;
+            chosenLength = parameters.Length;
+        }
+        if (chosen is null) throw new InvalidOperationException($"{type.Name} has no public constructor whose parameters are all bound.");
+        if (tied) throw new InvalidOperationException($"{type.Name} has two public constructors of {chosenLength} parameters that could be used.");
+        var needed = chosen.GetParameters();
+        var arguments = new object?[needed.Length];
+        for (int i = 0; i < needed.Length; i++)
+        {
+            if (context.TryResolve(needed[i].ParameterType, out var value)) arguments[i] = value;
+            else if (needed[i].HasDefaultValue) arguments[i] = needed[i].DefaultValue;
+            else throw new InvalidOperationException($"{type.Name}: nothing is bound for its {needed[i].ParameterType.Name} {needed[i].Name}.");
+        }
+        return chosen.Invoke(BindingFlags.DoNotWrapExceptions, null, arguments, null);
     }
 
     private void RegisterSelf(ContainerBuilder b, Scene scene)

@@ -27,6 +27,12 @@ public sealed class Image : Graphic
     /// <summary>Corner radius in reference units for "rounded" (0 lets the renderer pick a fitting one).</summary>
     public float CornerRadius { get; set; }
 
+    /// <summary>
+    /// Width in reference units over which a rounded rect, pill or circle fades out, half inside and half outside
+    /// its outline (0: a crisp edge): a soft shadow or glow in one piece.
+    /// </summary>
+    public float Softness { get; set; }
+
     /// <summary>Keeps an icon's aspect ratio inside a rect of another shape.</summary>
     public bool PreserveAspect { get; set; }
 

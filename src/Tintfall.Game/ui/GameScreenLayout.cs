@@ -80,8 +80,7 @@ internal static class GameScreenLayout
         o.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0.5f);
         var panel = o.AddComponent<CoinsPanel>();
         // The pill's parts stretch with it: a soft shadow, the pill, the coin at its left end, the number after it.
-        StretchedShape(scene, o, "Shadow", 12, 8.4f, UiKit.ShadowColor.WithAlpha(0.05f));
-        StretchedShape(scene, o, "Shadow", 4, 6f, UiKit.ShadowColor.WithAlpha(0.09f));
+        StretchedShape(scene, o, "Shadow", 6, 7.2f, UiKit.ShadowColor.WithAlpha(0.15f)).Softness = 12;
         StretchedShape(scene, o, "CoinsBackground", 0, 0, UiKit.Ink.WithAlpha(0.55f));
         const float icon = 70, iconInset = 8, gap = 12, endInset = 30;
         var coin = UiKit.Element(scene, "CoinIcon", o, new Vector2(0f, 0.5f), new Vector2(iconInset + icon / 2, 0), new Vector2(icon, icon));
@@ -98,13 +97,14 @@ internal static class GameScreenLayout
     }
 
     /// <summary>A pill covering its parent, grown by <paramref name="grow"/> on every side and moved down by <paramref name="drop"/>.</summary>
-    private static void StretchedShape(Scene scene, SceneObject parent, string name, float grow, float drop, Color color)
+    private static Image StretchedShape(Scene scene, SceneObject parent, string name, float grow, float drop, Color color)
     {
         var image = UiKit.Fill(scene, name, parent).AddComponent<Image>();
         image.RectTransform.Stretch(-grow, -grow, -grow + drop, -grow - drop);
         image.Sprite = SpriteNames.Pill;
         image.Color = color;
         image.RaycastTarget = false;
+        return image;
     }
 
     /// <summary>A gold coin drawn from circles: rim, face and a glint.</summary>

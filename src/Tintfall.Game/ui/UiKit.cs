@@ -74,17 +74,24 @@ internal static class UiKit
     }
 
     /// <summary>
-    /// A soft shadow under a shape: two widening, fading layers read as a blur. Created before the shape so it
+    /// A soft shadow under a shape: a darker copy a little larger and lower, even for the first third of
+    /// <see cref="ShadowReach"/> past the shape's edge and fading out over the rest. Created before the shape so it
     /// draws behind it.
     /// </summary>
     public static void SoftShadow(Scene scene, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size,
         string sprite, float cornerRadius, float strength = 1f, float drop = 12f)
     {
-        Shape(scene, "Shadow", parent, anchor, position + new Vector2(0, -drop * 1.4f), size + new Vector2(36, 36),
-            sprite, ShadowColor.WithAlpha(0.10f * strength), cornerRadius + 18);
-        Shape(scene, "Shadow", parent, anchor, position + new Vector2(0, -drop), size + new Vector2(12, 12),
-            sprite, ShadowColor.WithAlpha(0.18f * strength), cornerRadius + 6);
+        const float fade = ShadowReach / 3f, grow = ShadowReach - fade / 2f;
+        var shadow = Shape(scene, "Shadow", parent, anchor, position + new Vector2(0, -drop * 1.3f), size + new Vector2(2 * grow, 2 * grow),
+            sprite, ShadowColor.WithAlpha(ShadowAlpha * strength), cornerRadius + grow);
+        shadow.Softness = fade;
     }
+
+    /// <summary>How far a soft shadow reaches past its shape's edge, in reference units.</summary>
+    public const float ShadowReach = 18f;
+
+    /// <summary>A soft shadow's darkness next to its shape.</summary>
+    public const float ShadowAlpha = 0.16f;
 
     /// <summary>
     /// A rounded card with its soft shadow; the card's object is returned to hang content on. Card and shadow

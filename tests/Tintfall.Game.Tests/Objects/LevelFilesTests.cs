@@ -94,9 +94,9 @@ public sealed class LevelFilesTests
             var logs = new CapturingLoggerFactory();
             var resources = new ResourceRegistry();
 
-            var count = LevelFiles.RegisterAll(resources, dir, logs.CreateLogger("Levels"));
+            LevelFiles.RegisterAll(resources, dir, logs.CreateLogger("Levels"));
 
-            Assert.Equal(1, count);
+            Assert.Equal(["Levels/Level 1"], resources.Paths);
             Assert.NotNull(resources.Load<Template>("Levels/Level 1"));
             Assert.False(resources.Contains("Levels/Level 2"));
             Assert.False(resources.Contains("Levels/Level 3"));
@@ -118,7 +118,8 @@ public sealed class LevelFilesTests
         var logs = new CapturingLoggerFactory();
         var resources = new ResourceRegistry();
 
-        Assert.Equal(files.Length, LevelFiles.RegisterAll(resources, content, logs.CreateLogger("Levels")));
+        LevelFiles.RegisterAll(resources, content, logs.CreateLogger("Levels"));
+        Assert.Equal(files.Length, resources.LoadAll<Template>(LevelFiles.ResourceFolder).Count);
         Assert.Empty(logs.Messages);
         Assert.True(files.Length >= 20);
 

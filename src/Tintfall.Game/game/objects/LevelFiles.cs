@@ -15,42 +15,36 @@ public static class LevelFiles
     public const string FolderName = "levels";
     public const string ResourceFolder = "Levels/";
 
-    private static readonly JsonSerializerOptions Options = new()
+    /// <summary>
+    /// Registers the content folder's level templates. The files are read and checked on another thread from now
+    /// (the game's start goes on meanwhile); the good ones are there from the first time anything under
+    /// <see cref="ResourceFolder"/> is asked for.
+    /// </summary>
+    public static void RegisterAll(ResourceRegistry resources, string contentDirectory, ILogger log)
     {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        // A misspelt field would otherwise be dropped silently and the level built with a default.
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
+        var read = Task.Run(() => ReadAll(contentDirectory, log));
+        resources.RegisterFolder(ResourceFolder, () => read.GetAwaiter().GetResult());
+    }
 
-    /// <summary>Registers every good template of the content folder; returns how many were registered.</summary>
-    public static int RegisterAll(ResourceRegistry resources, string contentDirectory, ILogger log)
+    /// <summary>Every good template of the content folder by resource path, in file name order.</summary>
+    private static List<(string Path, object Asset)> ReadAll(string contentDirectory, ILogger log)
     {
+        var templates = new List<(string, object)>();
         var folder = Path.Combine(contentDirectory, FolderName);
         if (!Directory.Exists(folder))
         {
             log.LogError("No level templates: folder {Folder} is missing", folder);
-            return 0;
+            return templates;
         }
         var files = Directory.GetFiles(folder, "*.json");
         Array.Sort(files, StringComparer.Ordinal);
-        // Read and checked side by side (the files share nothing), registered in their order.
-        var plans = new LevelPlan?[files.Length];
-        Parallel.For(0, files.Length, i => plans[i] = Load(files[i], log));
-        int registered = 0;
-        for (int i = 0; i < files.Length; i++)
+        foreach (var file in files)
         {
-            var file = files[i];
-            var plan = plans[i];
-            if (plan is null) continue;
+            if (Load(file, log) is not { } plan) continue;
             var name = Path.GetFileNameWithoutExtension(file);
-            resources.Register(ResourceFolder + name, LevelTemplates.Level(name, plan));
-            registered++;
+            templates.Add((ResourceFolder + name, LevelTemplates.Level(name, plan)));
         }
-        return registered;
+        return templates;
     }
 
     /// <summary>The checked template of one file, or null after one log line saying why it was refused.</summary>
@@ -76,7 +70,7 @@ public static class LevelFiles
         LevelData? data;
         try
         {
-            data = JsonSerializer.Deserialize<LevelData>(text, Options);
+            data = JsonSerializer.Deserialize(text, LevelJson.Default.LevelData);
         }
         catch (JsonException e)
         {
@@ -104,3 +98,18 @@ public static class LevelFiles
         return s.ReplaceLineEndings(" ");
     }
 }
+
+/// <summary>
+/// How a level file is read, generated at build time so that the first file read needs no reflection over the
+/// template's classes (the level files are read while the game starts).
+/// </summary>
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    PropertyNameCaseInsensitive = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    // A misspelt field would otherwise be dropped silently and the level built with a default.
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    NumberHandling = JsonNumberHandling.Strict)]
+[JsonSerializable(typeof(LevelData))]
+internal sealed partial class LevelJson : JsonSerializerContext;
