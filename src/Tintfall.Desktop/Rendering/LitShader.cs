@@ -21,10 +21,11 @@ public enum SurfaceStyle
 /// (both measured in world units, so a wide slab gets the same rim as a small cube), emission, a soft shoulder
 /// for bright values, and distance fog toward the background colour.
 ///
-/// It comes as two programs sharing one fragment stage: one draws a single mesh from raylib's model matrix and
+/// It comes as programs sharing one fragment stage: one draws a single mesh from raylib's model matrix and
 /// colour, the other draws many copies of a mesh in one call, each copy's colour carried in the spare bottom row
 /// of its transform and its glow beside it (<see cref="MeshInstance"/>), so copies that pulse out of step still
-/// share a call. Uniforms are only sent when their value changes, since a software driver pays for each call.
+/// share a call. Each comes twice, for plain surfaces and for the other styles. Uniforms are only sent when their
+/// value changes, since a software driver pays for each call.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
@@ -115,7 +116,7 @@ public sealed unsafe class LitShader : IDisposable
         uniform float edgeWidth;
         uniform float bevel;
         uniform float shininess;
-        uniform float style;
+        STYLE
         uniform float time;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
@@ -228,8 +229,14 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    /// <summary>raylib 5.5 feeds instance transforms to the attribute at its model-matrix location.</summary>
-    private const int InstanceTransformLocation = (int)ShaderLocationIndex.MatrixModel;
+    /// <summary>
+    /// The fragment stage for plain surfaces, with the style fixed so the compiler drops the other styles' work: a
+    /// software rasteriser runs both sides of a branch for every pixel, even when a uniform decides it.
+    /// </summary>
+    private static readonly string PlainFragment = Fragment.Replace("STYLE", "const float style = 0.0;");
+
+    /// <summary>The fragment stage for the other styles (rainbow, metal, streak), chosen by a uniform.</summary>
+    private static readonly string StyledFragment = Fragment.Replace("STYLE", "uniform float style;");
 
     private enum U { LightDirection, LightColor, Sky, Ground, View, FogColor, FogRange, Time, Emission, EdgeColor, EdgeWidth, Bevel, Shininess, Style, MeshSize, Count }
 
@@ -245,20 +252,24 @@ public sealed unsafe class LitShader : IDisposable
         private readonly Vector4[] _sent = new Vector4[(int)U.Count];
         private readonly bool[] _known = new bool[(int)U.Count];
 
-        public Program(string vertex, string fragment, bool instanced)
+        public Program(string vertex, string fragment)
         {
             _shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             IsValid = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
             for (int i = 0; i < _locations.Length; i++) _locations[i] = Raylib.GetShaderLocation(_shader, UniformNames[i]);
-            if (instanced && IsValid) _shader.Locs[InstanceTransformLocation] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+            Mvp = Raylib.GetShaderLocation(_shader, "mvp");
+            InstanceTransform = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+            InstanceEmission = Raylib.GetShaderLocationAttrib(_shader, "instanceEmission");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = _shader;
         }
 
         public bool IsValid { get; }
         public uint Id => _shader.Id;
-        public int Location(string uniform) => Raylib.GetShaderLocation(_shader, uniform);
-        public int AttributeLocation(string attribute) => Raylib.GetShaderLocationAttrib(_shader, attribute);
+        public int Mvp { get; }
+        public int InstanceTransform { get; }
+        public int InstanceEmission { get; }
+        public bool CanInstance => IsValid && Mvp >= 0 && InstanceTransform >= 0 && InstanceEmission >= 0;
 
         public void Set(U uniform, Vector4 value, ShaderUniformDataType type)
         {
@@ -281,39 +292,36 @@ public sealed unsafe class LitShader : IDisposable
         }
     }
 
-    private readonly Program _single;
-    private readonly Program _instanced;
+    // Plain first, then styled; see PlainFragment.
+    private readonly Program[] _single;
+    private readonly Program[] _instanced;
+    private Program _surface, _group;
 
     private const int GlFloat = 0x1406;
-    private readonly int _instancedMvp;
-    private readonly int _instanceTransform;
-    private readonly int _instanceEmission;
 
     public LitShader()
     {
-        _single = new Program(SingleVertex, Fragment, instanced: false);
-        _instanced = new Program(InstancedVertex, Fragment, instanced: true);
-        _instancedMvp = _instanced.Location("mvp");
-        _instanceTransform = _instanced.AttributeLocation("instanceTransform");
-        _instanceEmission = _instanced.AttributeLocation("instanceEmission");
+        _single = [new Program(SingleVertex, PlainFragment), new Program(SingleVertex, StyledFragment)];
+        _instanced = [new Program(InstancedVertex, PlainFragment), new Program(InstancedVertex, StyledFragment)];
+        _surface = _single[0];
+        _group = _instanced[0];
     }
 
     /// <summary>False when the driver rejected the shader; raylib then draws with its plain default one.</summary>
-    public bool IsValid => _single.IsValid;
+    public bool IsValid => _single[0].IsValid && _single[1].IsValid;
 
     /// <summary>Whether many copies of a mesh can be drawn in one call.</summary>
-    public bool CanInstance => _instanced.IsValid && _single.IsValid && _instancedMvp >= 0 && _instanceTransform >= 0 && _instanceEmission >= 0;
+    public bool CanInstance => IsValid && _instanced[0].CanInstance && _instanced[1].CanInstance;
 
-    /// <summary>The material for one mesh at a time, coloured by <see cref="SetSurface"/>.</summary>
-    public Material Material => _single.Material;
+    /// <summary>The material for one mesh at a time, as <see cref="SetSurface"/> last set it up.</summary>
+    public Material Material => _surface.Material;
 
-    /// <summary>The material for copies of a mesh, set up by <see cref="SetGroup"/>.</summary>
-    public Material InstancedMaterial => _instanced.Material;
-
+    /// <summary>The lighting's fixed inputs for this frame, given to every program.</summary>
+    /// <param name="lightDirection">Where the light travels.</param>
     public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector3 view, Vector3 fogColor, Vector2 fogRange, float time)
     {
-        SetScene(_single, lightDirection, lightColor, sky, ground, view, fogColor, fogRange, time);
-        SetScene(_instanced, lightDirection, lightColor, sky, ground, view, fogColor, fogRange, time);
+        foreach (var p in _single) SetScene(p, lightDirection, lightColor, sky, ground, view, fogColor, fogRange, time);
+        foreach (var p in _instanced) SetScene(p, lightDirection, lightColor, sky, ground, view, fogColor, fogRange, time);
     }
 
     private static void SetScene(Program p, Vector3 lightDirection, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector3 view, Vector3 fogColor,
@@ -333,15 +341,19 @@ public sealed unsafe class LitShader : IDisposable
     public void SetSurface(Raylib_cs.Color color, Vector4 emission, Vector4 edgeColor, float edgeWidth, float bevel, Vector3 objectSize,
         float shininess, SurfaceStyle style = SurfaceStyle.Plain)
     {
-        _single.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        _single.Set(U.MeshSize, objectSize);
-        _single.Set(U.Emission, emission);
-        SetLook(_single, edgeColor, edgeWidth, bevel, shininess, style);
+        _surface = _single[style == SurfaceStyle.Plain ? 0 : 1];
+        _surface.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        _surface.Set(U.MeshSize, objectSize);
+        _surface.Set(U.Emission, emission);
+        SetLook(_surface, edgeColor, edgeWidth, bevel, shininess, style);
     }
 
     /// <summary>What the copies of the next instanced draw share; each copy's colour, size and glow come with it.</summary>
-    public void SetGroup(Vector4 edgeColor, float edgeWidth, float bevel, float shininess, SurfaceStyle style) =>
-        SetLook(_instanced, edgeColor, edgeWidth, bevel, shininess, style);
+    public void SetGroup(Vector4 edgeColor, float edgeWidth, float bevel, float shininess, SurfaceStyle style)
+    {
+        _group = _instanced[style == SurfaceStyle.Plain ? 0 : 1];
+        SetLook(_group, edgeColor, edgeWidth, bevel, shininess, style);
+    }
 
     private static void SetLook(Program p, Vector4 edgeColor, float edgeWidth, float bevel, float shininess, SurfaceStyle style)
     {
@@ -361,9 +373,10 @@ public sealed unsafe class LitShader : IDisposable
     {
         if (count <= 0) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(_instanced.Id);
+        var program = _group;
+        Rlgl.EnableShader(program.Id);
         var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(_instancedMvp, mvp);
+        Rlgl.SetUniformMatrix(program.Mvp, mvp);
         Rlgl.EnableVertexArray(mesh.VaoId);
         int stride = sizeof(MeshInstance);
         if (buffer == 0 || capacity < count)
@@ -373,13 +386,13 @@ public sealed unsafe class LitShader : IDisposable
             buffer = Rlgl.LoadVertexBuffer(null, capacity * stride, true);
         }
         Rlgl.UpdateVertexBuffer(buffer, instances, count * stride, 0);
-        for (uint i = 0; i < 4; i++) EnableInstanceAttribute((uint)_instanceTransform + i, stride, (int)i * 16);
-        EnableInstanceAttribute((uint)_instanceEmission, stride, MeshInstance.EmissionOffset);
+        for (uint i = 0; i < 4; i++) EnableInstanceAttribute((uint)program.InstanceTransform + i, stride, (int)i * 16);
+        EnableInstanceAttribute((uint)program.InstanceEmission, stride, MeshInstance.EmissionOffset);
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
         else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
         // The mesh's vertex array is shared with single draws, which must not see the per-copy attributes.
-        for (uint i = 0; i < 4; i++) DisableInstanceAttribute((uint)_instanceTransform + i);
-        DisableInstanceAttribute((uint)_instanceEmission);
+        for (uint i = 0; i < 4; i++) DisableInstanceAttribute((uint)program.InstanceTransform + i);
+        DisableInstanceAttribute((uint)program.InstanceEmission);
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
@@ -400,8 +413,8 @@ public sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        _single.Dispose();
-        _instanced.Dispose();
+        foreach (var p in _single) p.Dispose();
+        foreach (var p in _instanced) p.Dispose();
     }
 }
 
