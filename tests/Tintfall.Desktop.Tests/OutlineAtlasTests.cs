@@ -3,8 +3,9 @@ using Raylib_cs;
 namespace Tintfall.Desktop.Tests;
 
 /// <summary>
-/// The glyphs as distances, which a label's outline is drawn from: exact distances, each glyph in a cell of its own
-/// with room for the widest outline, and half-covered texels counted as the glyph.
+/// The glyphs as distances, which a label's outline is drawn from: exact distances at half the font atlas's
+/// resolution, each glyph in a cell of its own with room for the widest outline, and texels counted as the glyph
+/// where the font's texels under them are at least half covered.
 /// </summary>
 public sealed class OutlineAtlasTests
 {
@@ -40,22 +41,24 @@ public sealed class OutlineAtlasTests
     }
 
     [Fact]
-    public void Texels_hold_their_distance_from_the_glyph_edge_out_to_the_spread()
+    public void Texels_hold_their_distance_in_font_texels_from_the_glyph_edge_out_to_the_spread()
     {
         var (atlas, recs) = TwoGlyphs();
         var outline = OutlineAtlas.Build(atlas, 40, recs);
+        // The 6 x 6 square is 3 x 3 texels here, two font texels each way to one.
         var square = outline.Glyphs[0];
-        Assert.Equal(6, square.Width);
-        Assert.Equal(6, square.Height);
+        Assert.Equal(3f, square.Width);
+        Assert.Equal(3f, square.Height);
         byte At(int dx, int dy) => outline.Pixels[((int)square.Y + dy) * outline.Width + (int)square.X + dx];
 
         Assert.Equal(255, At(0, 0));
-        Assert.Equal(255, At(5, 5));
-        // Four texels right of the square's last column: its edge is half a texel past that column's middle.
-        Assert.Equal(3.5f, OutlineAtlas.Distance(At(5 + 4, 2)), 1);
+        Assert.Equal(255, At(2, 2));
+        // Four texels right of the square's last column: its edge is half a texel past that column's middle,
+        // and each texel is two of the font's.
+        Assert.Equal(7f, OutlineAtlas.Distance(At(2 + 4, 1)), 1);
         // Diagonally off the corner, 3 across and 4 down: 5 between middles.
-        Assert.Equal(4.5f, OutlineAtlas.Distance(At(5 + 3, 5 + 4)), 1);
-        Assert.Equal(10.5f, OutlineAtlas.Distance(At(-11, 3)), 1);
+        Assert.Equal(9f, OutlineAtlas.Distance(At(2 + 3, 2 + 4)), 1);
+        Assert.Equal(11f, OutlineAtlas.Distance(At(-6, 1)), 1);
     }
 
     [Fact]
@@ -63,7 +66,7 @@ public sealed class OutlineAtlasTests
     {
         var (atlas, recs) = TwoGlyphs();
         var outline = OutlineAtlas.Build(atlas, 40, recs);
-        int s = OutlineAtlas.Spread;
+        int s = OutlineAtlas.Spread / OutlineAtlas.Scale;
         var cells = outline.Glyphs.Select(g => new Rectangle(g.X - s, g.Y - s, g.Width + 2 * s, g.Height + 2 * s)).ToArray();
         foreach (var c in cells)
         {
@@ -73,7 +76,7 @@ public sealed class OutlineAtlasTests
                        cells[0].Y < cells[1].Y + cells[1].Height && cells[1].Y < cells[0].Y + cells[0].Height;
         Assert.False(overlap);
 
-        // The second glyph's texels are covered less than half: it has no body to outline.
+        // The second glyph's one row of texels, a third covered, averages to less than half: it has no body to outline.
         var faint = outline.Glyphs[1];
         for (int y = (int)faint.Y - s; y < faint.Y + faint.Height + s; y++)
         for (int x = (int)faint.X - s; x < faint.X + faint.Width + s; x++)

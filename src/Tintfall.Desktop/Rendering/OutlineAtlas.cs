@@ -4,18 +4,25 @@ namespace Tintfall.Desktop;
 
 /// <summary>
 /// A font's glyphs as distances, for drawing a label's outline in one pass: every texel holds how far it lies
-/// from the glyph's edge, up to <see cref="Spread"/> texels, so that one threshold gives the glyph grown by any
-/// thickness within that reach. Each glyph sits in a cell of its own with <see cref="Spread"/> texels of room on
-/// every side, so no neighbour reaches into its outline. One byte a texel: 255 on and inside the glyph, falling
-/// evenly to 0 at <see cref="Spread"/> texels out. Made once per face on the CPU, on any thread.
+/// from the glyph's edge, up to <see cref="Spread"/> of the font atlas's texels, so that one threshold gives the
+/// glyph grown by any thickness within that reach. Distances vary smoothly, so the atlas is kept at a
+/// <see cref="Scale"/>-th of the font atlas's resolution. Each glyph sits in a cell of its own with the spread's
+/// room on every side, so no neighbour reaches into its outline. One byte a texel: 255 on and inside the glyph,
+/// falling evenly to 0 at the spread. Made once per face on the CPU, on any thread.
 /// </summary>
 public sealed unsafe class OutlineAtlas
 {
-    /// <summary>How far out from a glyph's edge distances are kept, in atlas texels.</summary>
+    /// <summary>How far out from a glyph's edge distances are kept, in texels of the font's atlas.</summary>
     public const int Spread = 16;
 
+    /// <summary>Texels of the font's atlas, each way, to one texel of this one.</summary>
+    public const int Scale = 2;
+
+    /// <summary>The room round each glyph in this atlas's texels.</summary>
+    private const int Room = Spread / Scale;
+
     /// <summary>Width of the atlas in texels; its rows of cells go down as far as they need.</summary>
-    public const int RowWidth = 2048;
+    public const int RowWidth = 1024;
 
     private OutlineAtlas(int width, int height, byte[] pixels, Rectangle[] glyphs)
     {
@@ -31,10 +38,13 @@ public sealed unsafe class OutlineAtlas
     /// <summary>One byte a texel, rows top to bottom.</summary>
     public byte[] Pixels { get; }
 
-    /// <summary>Where each glyph itself lies in this atlas (its cell without the room around it), in the font's glyph order.</summary>
+    /// <summary>
+    /// Where each glyph itself lies in this atlas, in its texels (its cell without the room around it; the font
+    /// atlas's rect divided by <see cref="Scale"/>), in the font's glyph order.
+    /// </summary>
     public Rectangle[] Glyphs { get; }
 
-    /// <summary>The distance in texels a stored byte stands for: 0 on the glyph, <see cref="Spread"/> or more far off.</summary>
+    /// <summary>The distance in font texels a stored byte stands for: 0 on the glyph, <see cref="Spread"/> or more far off.</summary>
     public static float Distance(byte value) => (1f - value / 255f) * Spread;
 
     /// <param name="atlas">The font's atlas: gray and alpha bytes a texel, the alpha being the glyph's coverage.</param>
@@ -73,7 +83,7 @@ public sealed unsafe class OutlineAtlas
             var (w, h) = CellSize(recs[i]);
             largest = Math.Max(largest, w * h);
             longest = Math.Max(longest, Math.Max(w, h));
-            glyphs[i] = new Rectangle(cells[i].X + Spread, cells[i].Y + Spread, (int)recs[i].Width, (int)recs[i].Height);
+            glyphs[i] = new Rectangle(cells[i].X + Room, cells[i].Y + Room, (int)recs[i].Width / (float)Scale, (int)recs[i].Height / (float)Scale);
         }
         // A few threads share the glyphs, each with its own working rows, reading the caller's atlas in place.
         var sources = recs.ToArray();
@@ -90,7 +100,8 @@ public sealed unsafe class OutlineAtlas
         return new OutlineAtlas(RowWidth, height, pixels, glyphs);
     }
 
-    private static (int Width, int Height) CellSize(Rectangle rec) => ((int)rec.Width + 2 * Spread, (int)rec.Height + 2 * Spread);
+    private static (int Width, int Height) CellSize(Rectangle rec) =>
+        (((int)rec.Width + Scale - 1) / Scale + 2 * Room, ((int)rec.Height + Scale - 1) / Scale + 2 * Room);
 
     /// <summary>One thread's working rows: the cell's squared distances and the envelope's arrays.</summary>
     private sealed class Workspace(int texels, int side)
@@ -102,7 +113,7 @@ public sealed unsafe class OutlineAtlas
         public readonly double[] Bound = new double[side + 1];
     }
 
-    /// <summary>The glyph's distances into its cell: texels at least half covered count as the glyph.</summary>
+    /// <summary>The glyph's distances into its cell: texels whose font texels are at least half covered count as the glyph.</summary>
     private static void FillCell(ReadOnlySpan<byte> atlas, int atlasWidth, Rectangle rec, byte[] pixels, int cellX, int cellY, Workspace work)
     {
         var (w, h) = CellSize(rec);
@@ -111,16 +122,22 @@ public sealed unsafe class OutlineAtlas
         for (int y = 0; y < h; y++)
         for (int x = 0; x < w; x++)
         {
-            int ax = x - Spread, ay = y - Spread;
-            bool inside = ax >= 0 && ay >= 0 && ax < gw && ay < gh && atlas[((gy + ay) * atlasWidth + gx + ax) * 2 + 1] >= 128;
-            squared[y * w + x] = inside ? 0.0 : Far;
+            // The mean coverage of the font texels under this one; those past the glyph's rect count as empty.
+            int sum = 0;
+            for (int sy = 0; sy < Scale; sy++)
+            for (int sx = 0; sx < Scale; sx++)
+            {
+                int ax = (x - Room) * Scale + sx, ay = (y - Room) * Scale + sy;
+                if (ax >= 0 && ay >= 0 && ax < gw && ay < gh) sum += atlas[((gy + ay) * atlasWidth + gx + ax) * 2 + 1];
+            }
+            squared[y * w + x] = sum >= 128 * Scale * Scale ? 0.0 : Far;
         }
         SquaredDistances(squared, w, h, work);
         for (int y = 0; y < h; y++)
         for (int x = 0; x < w; x++)
         {
             // From the middle of the nearest glyph texel to the glyph's edge is half a texel.
-            float d = MathF.Max(0f, (float)Math.Sqrt(squared[y * w + x]) - 0.5f);
+            float d = MathF.Max(0f, (float)Math.Sqrt(squared[y * w + x]) - 0.5f) * Scale;
             pixels[(cellY + y) * RowWidth + cellX + x] = (byte)MathF.Round(Math.Clamp(1f - d / Spread, 0f, 1f) * 255f);
         }
     }

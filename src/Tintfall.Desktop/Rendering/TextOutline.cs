@@ -70,11 +70,14 @@ public sealed class TextOutline : IDisposable
             var glyph = font.Glyphs[index];
             if (codepoint != ' ' && codepoint != '\t' && index < face.Glyphs.Length)
             {
+                // The cell is in the outline atlas's texels, a Scale-th of the font's: the reach is in the font's.
                 var cell = face.Glyphs[index];
                 float left = position.X + x + (glyph.OffsetX - reach) * scale, top = position.Y + (glyph.OffsetY - reach) * scale;
-                float right = left + (cell.Width + 2f * reach) * scale, bottom = top + (cell.Height + 2f * reach) * scale;
-                float u0 = (cell.X - reach) / tw, v0 = (cell.Y - reach) / th;
-                float u1 = (cell.X + cell.Width + reach) / tw, v1 = (cell.Y + cell.Height + reach) / th;
+                float right = left + (cell.Width * OutlineAtlas.Scale + 2f * reach) * scale;
+                float bottom = top + (cell.Height * OutlineAtlas.Scale + 2f * reach) * scale;
+                float room = reach / OutlineAtlas.Scale;
+                float u0 = (cell.X - room) / tw, v0 = (cell.Y - room) / th;
+                float u1 = (cell.X + cell.Width + room) / tw, v1 = (cell.Y + cell.Height + room) / th;
                 Rlgl.CheckRenderBatchLimit(4);
                 Rlgl.SetTexture(texture.Id);
                 Rlgl.Begin(DrawMode.Quads);
