@@ -80,6 +80,14 @@ public readonly struct CameraView
     public ViewVolume Volume(PlayArea area) =>
         new(Position, Forward, Right, Up, Near, Far, Raylib.FovY, area.Width / (float)Math.Max(1, area.Height), Raylib.Projection == CameraProjection.Orthographic);
 
+    /// <summary>How many pixels of <paramref name="area"/> a sphere of <paramref name="radius"/> at <paramref name="center"/> spans from its middle to its edge.</summary>
+    public float PixelsAcross(Vector3 center, float radius, PlayArea area)
+    {
+        if (Raylib.Projection == CameraProjection.Orthographic) return radius * area.Height / MathF.Max(Raylib.FovY, 1e-4f);
+        float focal = area.Height / (2f * MathF.Tan(Raylib.FovY * 0.5f * MathF.PI / 180f));
+        return radius * focal / MathF.Max(Depth(center), Near);
+    }
+
     /// <summary>Distance ahead of the camera; what sorts transparent things back to front.</summary>
     public float Depth(Vector3 world) => Vector3.Dot(world - Position, Forward);
 

@@ -16,6 +16,7 @@ public sealed unsafe class MeshBatches : IDisposable
     private sealed class Group
     {
         public MeshKind Mesh;
+        public bool Coarse;
         public Vector4 Edge;
         public float EdgeWidth;
         public float Bevel;
@@ -27,8 +28,8 @@ public sealed unsafe class MeshBatches : IDisposable
         public uint Buffer;
         public int BufferCapacity;
 
-        public bool Matches(MeshKind mesh, Vector4 edge, float edgeWidth, float bevel, float shininess, SurfaceStyle style) =>
-            Mesh == mesh && Edge == edge && EdgeWidth == edgeWidth && Bevel == bevel && Shininess == shininess && Style == style;
+        public bool Matches(MeshKind mesh, bool coarse, Vector4 edge, float edgeWidth, float bevel, float shininess, SurfaceStyle style) =>
+            Mesh == mesh && Coarse == coarse && Edge == edge && EdgeWidth == edgeWidth && Bevel == bevel && Shininess == shininess && Style == style;
     }
 
     private readonly List<Group> _groups = new();
@@ -51,13 +52,14 @@ public sealed unsafe class MeshBatches : IDisposable
 
     /// <param name="world">The mesh's transform (System.Numerics row-vector layout, which in memory is the column-major
     /// array the shader reads).</param>
-    public void Add(MeshKind mesh, Matrix4x4 world, Tintfall.Engine.Color color, Vector3 size, Vector4 emission, Vector4 edge, float edgeWidth,
-        float bevel, float shininess, SurfaceStyle style)
+    /// <param name="coarse">Whether to draw it with the kind's coarse mesh (see <see cref="MeshLibrary.CoarseBelowPixels"/>).</param>
+    public void Add(MeshKind mesh, bool coarse, Matrix4x4 world, Tintfall.Engine.Color color, Vector3 size, Vector4 emission, Vector4 edge,
+        float edgeWidth, float bevel, float shininess, SurfaceStyle style)
     {
         Group? group = null;
         for (int i = 0; i < _used; i++)
         {
-            if (!_groups[i].Matches(mesh, edge, edgeWidth, bevel, shininess, style)) continue;
+            if (!_groups[i].Matches(mesh, coarse, edge, edgeWidth, bevel, shininess, style)) continue;
             group = _groups[i];
             break;
         }
@@ -66,6 +68,7 @@ public sealed unsafe class MeshBatches : IDisposable
             if (_used == _groups.Count) _groups.Add(new Group());
             group = _groups[_used++];
             group.Mesh = mesh;
+            group.Coarse = coarse;
             group.Edge = edge;
             group.EdgeWidth = edgeWidth;
             group.Bevel = bevel;
@@ -105,12 +108,12 @@ public sealed unsafe class MeshBatches : IDisposable
                 world.M14 = world.M24 = world.M34 = 0;
                 lit.SetSurface(color.ToRaylib(), g.Instances[0].Emission, g.Edge, g.EdgeWidth, g.Bevel, g.Size, g.Shininess, g.Style);
                 // raylib multiplies column vectors; System.Numerics rows. Same matrix, transposed storage.
-                Raylib.DrawMesh(meshes.Get(g.Mesh), lit.Material, Matrix4x4.Transpose(world));
+                Raylib.DrawMesh(meshes.Get(g.Mesh, g.Coarse), lit.Material, Matrix4x4.Transpose(world));
                 continue;
             }
             lit.SetGroup(g.Edge, g.EdgeWidth, g.Bevel, g.Shininess, g.Style);
             fixed (MeshInstance* instances = g.Instances)
-                lit.DrawInstanced(meshes.Get(g.Mesh), instances, g.Count, ref g.Buffer, ref g.BufferCapacity);
+                lit.DrawInstanced(meshes.Get(g.Mesh, g.Coarse), instances, g.Count, ref g.Buffer, ref g.BufferCapacity);
         }
     }
 

@@ -77,9 +77,9 @@ public sealed class SceneRenderer : IDisposable
             // Plain surfaces and the other styles have programs of their own.
             foreach (var style in (ReadOnlySpan<SurfaceStyle>)[SurfaceStyle.Plain, SurfaceStyle.Metal])
             {
-                batches.Add(MeshKind.Cube, Matrix4x4.Identity, Tintfall.Engine.Color.White, Vector3.One, Vector4.Zero, edge, 0.04f, 0.1f, 0.5f, style);
+                batches.Add(MeshKind.Cube, false, Matrix4x4.Identity, Tintfall.Engine.Color.White, Vector3.One, Vector4.Zero, edge, 0.04f, 0.1f, 0.5f, style);
                 for (int i = 0; i < 2; i++)
-                    batches.Add(MeshKind.Sphere, Matrix4x4.CreateTranslation(i, 0, 0), Tintfall.Engine.Color.White, Vector3.One, Vector4.Zero,
+                    batches.Add(MeshKind.Sphere, i == 1, Matrix4x4.CreateTranslation(i, 0, 0), Tintfall.Engine.Color.White, Vector3.One, Vector4.Zero,
                         Vector4.Zero, 0f, 0f, 0.5f, style);
                 batches.Draw(_lit, _meshes, ViewVolume.Everything);
                 batches.Clear();

@@ -23,6 +23,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly List<SortItem> _flat = new();
     private readonly List<MeshRenderer> _decorated = new();
     private readonly MeshBatches _batches = new();
+    private CameraView _view;
+    private PlayArea _area;
     private static readonly Comparison<SortItem> BackToFront = static (a, b) =>
         a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
 
@@ -54,6 +56,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         var fog = ToVector3(EngineColor.Lerp(camera.Background, camera.BackgroundBottom, 0.5f));
         _lit.SetScene(lightDir, lightColor, sky, ground, view.Position, fog, new Vector2(view.Far * 0.45f, view.Far), time);
 
+        _view = view;
+        _area = area;
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Raylib);
         view.FitTo(area);
@@ -107,9 +111,13 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         var world = WorldOf(m, out var objectSize);
         var edge = m.Material.EdgeColor;
-        _batches.Add(m.Mesh, world, surface.Color, objectSize, ToVector4(surface.Emission), ToVector4(edge),
+        _batches.Add(m.Mesh, IsSmall(world.Translation, objectSize), world, surface.Color, objectSize, ToVector4(surface.Emission), ToVector4(edge),
             EdgeWidthOf(m), BevelOf(m, objectSize), surface.Shininess, surface.Style);
     }
+
+    /// <summary>Whether a mesh of this size, around this point, is small enough on screen to be drawn coarse.</summary>
+    private bool IsSmall(Vector3 center, Vector3 objectSize) =>
+        _view.PixelsAcross(center, 0.5f * MathF.Max(objectSize.X, MathF.Max(objectSize.Y, objectSize.Z)), _area) < MeshLibrary.CoarseBelowPixels;
 
     private Matrix4x4 WorldOf(MeshRenderer m, out Vector3 objectSize)
     {
@@ -150,10 +158,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void DrawMesh(MeshRenderer m, in Surface surface)
     {
         var world = WorldOf(m, out var objectSize);
+        bool coarse = IsSmall(world.Translation, objectSize);
         _lit.SetSurface(surface.Color.ToRaylib(), ToVector4(surface.Emission), ToVector4(m.Material.EdgeColor), EdgeWidthOf(m), BevelOf(m, objectSize),
             objectSize, surface.Shininess, surface.Style);
         // raylib multiplies column vectors; System.Numerics rows. Same matrix, transposed storage.
-        Raylib.DrawMesh(_meshes.Get(m.Mesh), _lit.Material, Matrix4x4.Transpose(world));
+        Raylib.DrawMesh(_meshes.Get(m.Mesh, coarse), _lit.Material, Matrix4x4.Transpose(world));
     }
 
     /// <summary>Rounded rims about a tenth of the box's smallest side, never more than a fixed width.</summary>
@@ -243,7 +252,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var effect in lists.Particles)
         {
             if (effect.Shape is not (ParticleShape.Cube or ParticleShape.Sphere)) continue;
-            var mesh = _meshes.Get(effect.Shape == ParticleShape.Cube ? MeshKind.Cube : MeshKind.Sphere);
+            var kind = effect.Shape == ParticleShape.Cube ? MeshKind.Cube : MeshKind.Sphere;
             var axis = Vector3.Normalize(new Vector3(1f, 0.7f, 0.3f));
             foreach (ref readonly var p in effect.Particles)
             {
@@ -253,7 +262,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromAxisAngle(axis, p.Spin * MathF.PI / 180f) * Matrix4x4.CreateTranslation(p.Position);
                 var tone = DisplayPalette.Tone(p.Color);
                 _lit.SetSurface(tone.WithAlpha(1f).ToRaylib(), ToVector4(tone.WithAlpha(0.15f)), Vector4.Zero, 0f, size * 0.15f, new Vector3(size), 0.4f);
-                Raylib.DrawMesh(mesh, _lit.Material, Matrix4x4.Transpose(world));
+                Raylib.DrawMesh(_meshes.Get(kind, IsSmall(p.Position, new Vector3(size))), _lit.Material, Matrix4x4.Transpose(world));
             }
         }
     }
