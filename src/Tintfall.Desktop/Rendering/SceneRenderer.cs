@@ -49,13 +49,7 @@ public sealed class SceneRenderer : IDisposable
 
         DrawBackground(camera ?? Fallback, width, height);
         DrawBands(area, width, height);
-        Rlgl.DrawRenderBatchActive();
-        GlRenderer.Flush();
-        if (camera is not null)
-        {
-            _world.Draw(new CameraView(camera), camera, _content.World, time, area);
-            GlRenderer.Flush();
-        }
+        if (camera is not null) _world.Draw(new CameraView(camera), camera, _content.World, time, area);
         Ui.Draw(_content.Interface, area);
     }
 
