@@ -36,7 +36,8 @@ public sealed class BackgroundShader : IDisposable
         """;
 
     private readonly int _top, _bottom, _resolution;
-    private RenderTexture2D _cache;
+    private RenderTexture2D _canvas;
+    private Texture2D _picture;
     private Vector3 _cachedTop, _cachedBottom;
     private Vector2 _cachedSize;
 
@@ -55,8 +56,8 @@ public sealed class BackgroundShader : IDisposable
     /// <summary>
     /// Draws the backdrop over the whole window. The shader's work per pixel (a glow, a shade and noise) costs a
     /// software rasteriser more than anything else on the screen, and the picture only changes with its colours
-    /// or the window's size, so it is painted once into a texture of the framebuffer's size and copied from there,
-    /// pixel for pixel, on the frames after. Must come first in a frame, before anything else is drawn.
+    /// or the window's size, so it is painted once at the framebuffer's size and copied, pixel for pixel, on the
+    /// frames after. Must come first in a frame, before anything else is drawn.
     /// </summary>
     public void Draw(Vector3 top, Vector3 bottom, int width, int height)
     {
@@ -69,36 +70,56 @@ public sealed class BackgroundShader : IDisposable
             Paint(top, bottom, size, width, height);
             return;
         }
-        // Render textures are stored bottom row first: the source is read upside down.
         // It covers everything with opaque pixels, so nothing is blended: a plain copy.
-        var texture = _cache.Texture;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height),
+        Raylib.DrawTexturePro(_picture, new Rectangle(0, 0, _picture.Width, _picture.Height), new Rectangle(0, 0, width, height),
             Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
     private bool Cached(Vector3 top, Vector3 bottom, Vector2 size) =>
-        _cache.Id != 0 && top == _cachedTop && bottom == _cachedBottom && size == _cachedSize;
+        _picture.Id != 0 && top == _cachedTop && bottom == _cachedBottom && size == _cachedSize;
 
+    /// <summary>
+    /// Paints the picture into an off-screen target and keeps it as an ordinary texture: a software driver
+    /// copies from a texture it uploaded at a fraction of what it costs to read from one it can still draw into
+    /// (it settles any drawing pending on the target first, every frame).
+    /// </summary>
     private bool Repaint(Vector3 top, Vector3 bottom, Vector2 size)
     {
-        if (_cache.Id == 0 || size != _cachedSize)
+        if (_canvas.Id == 0 || size != _cachedSize)
         {
-            if (_cache.Id != 0) Raylib.UnloadRenderTexture(_cache);
-            _cache = Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
-            if (!Raylib.IsRenderTextureValid(_cache))
+            if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
+            _canvas = Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
+            if (!Raylib.IsRenderTextureValid(_canvas))
             {
-                _cache = default;
+                _canvas = default;
                 return false;
             }
-            Raylib.SetTextureFilter(_cache.Texture, TextureFilter.Point);
         }
-        Raylib.BeginTextureMode(_cache);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(_canvas);
         Paint(top, bottom, size, (int)size.X, (int)size.Y);
         Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(_canvas.Texture);
+        if (image.Width <= 0) return false;
+        // Render targets are stored bottom row first.
+        Raylib.ImageFlipVertical(ref image);
+        if (_picture.Id != 0 && (_picture.Width != image.Width || _picture.Height != image.Height || _picture.Format != image.Format))
+        {
+            Raylib.UnloadTexture(_picture);
+            _picture = default;
+        }
+        if (_picture.Id == 0)
+        {
+            _picture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(_picture, TextureFilter.Point);
+        }
+        else unsafe { Raylib.UpdateTexture(_picture, image.Data); }
+        Raylib.UnloadImage(image);
+        if (_picture.Id == 0) return false;
         _cachedTop = top;
         _cachedBottom = bottom;
         _cachedSize = size;
@@ -117,7 +138,8 @@ public sealed class BackgroundShader : IDisposable
 
     public void Dispose()
     {
-        if (_cache.Id != 0) Raylib.UnloadRenderTexture(_cache);
+        if (_picture.Id != 0) Raylib.UnloadTexture(_picture);
+        if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
         Raylib.UnloadShader(Shader);
     }
 }

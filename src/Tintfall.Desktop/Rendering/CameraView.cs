@@ -76,6 +76,10 @@ public readonly struct CameraView
         Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
     }
 
+    /// <summary>What the view takes in once fitted to <paramref name="area"/> (see <see cref="FitTo"/>).</summary>
+    public ViewVolume Volume(PlayArea area) =>
+        new(Position, Forward, Right, Up, Near, Far, Raylib.FovY, area.Width / (float)Math.Max(1, area.Height), Raylib.Projection == CameraProjection.Orthographic);
+
     /// <summary>Distance ahead of the camera; what sorts transparent things back to front.</summary>
     public float Depth(Vector3 world) => Vector3.Dot(world - Position, Forward);
 
@@ -83,5 +87,57 @@ public readonly struct CameraView
     {
         var len = v.Length();
         return len > 1e-6f && float.IsFinite(len) ? v / len : fallback;
+    }
+}
+
+/// <summary>The space a view shows, to leave out what cannot be seen before it costs the driver anything.</summary>
+public readonly struct ViewVolume
+{
+    private readonly Vector3 _eye, _forward, _right, _up;
+    private readonly float _near, _far;
+    // Perspective: the side planes' normals in the view's (across, ahead) plane. Orthographic: half the extents.
+    private readonly float _cosX, _sinX, _cosY, _sinY;
+    private readonly bool _orthographic, _everything;
+
+    /// <param name="fovY">Vertical field of view in degrees; for an orthographic view, the height it shows.</param>
+    public ViewVolume(Vector3 eye, Vector3 forward, Vector3 right, Vector3 up, float near, float far, float fovY, float aspect, bool orthographic)
+    {
+        _eye = eye;
+        _forward = forward;
+        _right = right;
+        _up = up;
+        _near = near;
+        _far = far;
+        _orthographic = orthographic;
+        _everything = false;
+        if (orthographic)
+        {
+            _cosY = fovY / 2f;
+            _cosX = _cosY * aspect;
+            _sinX = _sinY = 0f;
+            return;
+        }
+        float tanY = MathF.Tan(fovY * 0.5f * MathF.PI / 180f), tanX = tanY * aspect;
+        _cosY = 1f / MathF.Sqrt(1f + tanY * tanY);
+        _sinY = tanY * _cosY;
+        _cosX = 1f / MathF.Sqrt(1f + tanX * tanX);
+        _sinX = tanX * _cosX;
+    }
+
+    private ViewVolume(bool everything) : this() => _everything = everything;
+
+    /// <summary>A volume that shows everything.</summary>
+    public static ViewVolume Everything { get; } = new(true);
+
+    /// <summary>False only when a sphere of <paramref name="radius"/> at <paramref name="center"/> lies wholly outside.</summary>
+    public bool MayShow(Vector3 center, float radius)
+    {
+        if (_everything) return true;
+        var d = center - _eye;
+        float z = Vector3.Dot(d, _forward);
+        if (z + radius < _near || z - radius > _far) return false;
+        float x = MathF.Abs(Vector3.Dot(d, _right)), y = MathF.Abs(Vector3.Dot(d, _up));
+        if (_orthographic) return x - radius <= _cosX && y - radius <= _cosY;
+        return x * _cosX - z * _sinX <= radius && y * _cosY - z * _sinY <= radius;
     }
 }

@@ -21,9 +21,11 @@ public enum SurfaceStyle
 /// (both measured in world units, so a wide slab gets the same rim as a small cube), emission, a soft shoulder
 /// for bright values, and distance fog toward the background colour.
 ///
-/// It comes as two programs sharing one fragment stage: one draws a single mesh from raylib's model matrix and
+/// It comes as programs sharing one fragment stage: one draws a single mesh from raylib's model matrix and
 /// colour, the other draws many copies of a mesh in one call, each copy's colour carried in the spare bottom row
-/// of its transform. Uniforms are only sent when their value changes, since a software driver pays for each call.
+/// of its transform and its glow beside it (<see cref="MeshInstance"/>), so copies that pulse out of step still
+/// share a call. Each comes twice, for plain surfaces and for the other styles. Uniforms are only sent when their
+/// value changes, since a software driver pays for each call.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
@@ -36,6 +38,7 @@ public sealed unsafe class LitShader : IDisposable
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         uniform vec3 meshSize;
+        uniform vec4 emission;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec3 objectPosition;
@@ -43,8 +46,10 @@ public sealed unsafe class LitShader : IDisposable
         flat out vec4 tintColor;
         flat out vec3 objectSize;
         flat out mat3 normalMatrix;
+        flat out vec4 glow;
         void main()
         {
+            glow = emission;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             normalMatrix = mat3(matNormal);
             fragNormal = normalize(normalMatrix * vertexNormal);
@@ -61,6 +66,7 @@ public sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
+        in vec4 instanceEmission;
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec3 fragNormal;
@@ -69,8 +75,10 @@ public sealed unsafe class LitShader : IDisposable
         flat out vec4 tintColor;
         flat out vec3 objectSize;
         flat out mat3 normalMatrix;
+        flat out vec4 glow;
         void main()
         {
+            glow = instanceEmission;
             mat4 model = instanceTransform;
             // The bottom row of an affine transform is spare: it carries this copy's colour.
             tintColor = vec4(model[0][3], model[1][3], model[2][3], 1.0);
@@ -98,17 +106,17 @@ public sealed unsafe class LitShader : IDisposable
         flat in vec4 tintColor;
         flat in vec3 objectSize;
         flat in mat3 normalMatrix;
+        flat in vec4 glow;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 skyColor;
         uniform vec3 groundColor;
         uniform vec3 viewPosition;
-        uniform vec4 emission;
         uniform vec4 edgeColor;
         uniform float edgeWidth;
         uniform float bevel;
         uniform float shininess;
-        uniform float style;
+        STYLE
         uniform float time;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
@@ -143,7 +151,7 @@ public sealed unsafe class LitShader : IDisposable
                 float along = clamp(objectPosition.y, 0.0, 1.0);
                 float fade = (1.0 - along) * (1.0 - along);
                 vec3 core = mix(tint.rgb, vec3(1.0), 0.35 * (1.0 - along));
-                finalColor = vec4(core + emission.rgb * emission.a, tint.a * fade);
+                finalColor = vec4(core + glow.rgb * glow.a, tint.a * fade);
                 return;
             }
             if (style > 0.5 && style < 1.5)
@@ -210,7 +218,7 @@ public sealed unsafe class LitShader : IDisposable
                 color = mix(color, edgeColor.rgb * mix(vec3(1.0), base, 0.35), line * edgeColor.a);
             }
 
-            color += emission.rgb * emission.a;
+            color += glow.rgb * glow.a;
             // A soft shoulder instead of a hard clip keeps glows and highlights from flattening to white.
             vec3 over = max(color - 0.82, 0.0);
             color = min(color, 0.82) + 0.18 * (1.0 - exp(-over / 0.18));
@@ -221,8 +229,14 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    /// <summary>raylib 5.5 feeds instance transforms to the attribute at its model-matrix location.</summary>
-    private const int InstanceTransformLocation = (int)ShaderLocationIndex.MatrixModel;
+    /// <summary>
+    /// The fragment stage for plain surfaces, with the style fixed so the compiler drops the other styles' work: a
+    /// software rasteriser runs both sides of a branch for every pixel, even when a uniform decides it.
+    /// </summary>
+    private static readonly string PlainFragment = Fragment.Replace("STYLE", "const float style = 0.0;");
+
+    /// <summary>The fragment stage for the other styles (rainbow, metal, streak), chosen by a uniform.</summary>
+    private static readonly string StyledFragment = Fragment.Replace("STYLE", "uniform float style;");
 
     private enum U { LightDirection, LightColor, Sky, Ground, View, FogColor, FogRange, Time, Emission, EdgeColor, EdgeWidth, Bevel, Shininess, Style, MeshSize, Count }
 
@@ -238,20 +252,24 @@ public sealed unsafe class LitShader : IDisposable
         private readonly Vector4[] _sent = new Vector4[(int)U.Count];
         private readonly bool[] _known = new bool[(int)U.Count];
 
-        public Program(string vertex, string fragment, bool instanced)
+        public Program(string vertex, string fragment)
         {
             _shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             IsValid = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
             for (int i = 0; i < _locations.Length; i++) _locations[i] = Raylib.GetShaderLocation(_shader, UniformNames[i]);
-            if (instanced && IsValid) _shader.Locs[InstanceTransformLocation] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+            Mvp = Raylib.GetShaderLocation(_shader, "mvp");
+            InstanceTransform = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+            InstanceEmission = Raylib.GetShaderLocationAttrib(_shader, "instanceEmission");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = _shader;
         }
 
         public bool IsValid { get; }
         public uint Id => _shader.Id;
-        public int Location(string uniform) => Raylib.GetShaderLocation(_shader, uniform);
-        public int AttributeLocation(string attribute) => Raylib.GetShaderLocationAttrib(_shader, attribute);
+        public int Mvp { get; }
+        public int InstanceTransform { get; }
+        public int InstanceEmission { get; }
+        public bool CanInstance => IsValid && Mvp >= 0 && InstanceTransform >= 0 && InstanceEmission >= 0;
 
         public void Set(U uniform, Vector4 value, ShaderUniformDataType type)
         {
@@ -274,38 +292,36 @@ public sealed unsafe class LitShader : IDisposable
         }
     }
 
-    private readonly Program _single;
-    private readonly Program _instanced;
+    // Plain first, then styled; see PlainFragment.
+    private readonly Program[] _single;
+    private readonly Program[] _instanced;
+    private Program _surface, _group;
 
     private const int GlFloat = 0x1406;
-    private const int TransformBytes = 64;
-    private readonly int _instancedMvp;
-    private readonly int _instanceTransform;
 
     public LitShader()
     {
-        _single = new Program(SingleVertex, Fragment, instanced: false);
-        _instanced = new Program(InstancedVertex, Fragment, instanced: true);
-        _instancedMvp = _instanced.Location("mvp");
-        _instanceTransform = _instanced.AttributeLocation("instanceTransform");
+        _single = [new Program(SingleVertex, PlainFragment), new Program(SingleVertex, StyledFragment)];
+        _instanced = [new Program(InstancedVertex, PlainFragment), new Program(InstancedVertex, StyledFragment)];
+        _surface = _single[0];
+        _group = _instanced[0];
     }
 
     /// <summary>False when the driver rejected the shader; raylib then draws with its plain default one.</summary>
-    public bool IsValid => _single.IsValid;
+    public bool IsValid => _single[0].IsValid && _single[1].IsValid;
 
     /// <summary>Whether many copies of a mesh can be drawn in one call.</summary>
-    public bool CanInstance => _instanced.IsValid && _single.IsValid && _instancedMvp >= 0 && _instanceTransform >= 0;
+    public bool CanInstance => IsValid && _instanced[0].CanInstance && _instanced[1].CanInstance;
 
-    /// <summary>The material for one mesh at a time, coloured by <see cref="SetSurface"/>.</summary>
-    public Material Material => _single.Material;
+    /// <summary>The material for one mesh at a time, as <see cref="SetSurface"/> last set it up.</summary>
+    public Material Material => _surface.Material;
 
-    /// <summary>The material for copies of a mesh, set up by <see cref="SetGroup"/>.</summary>
-    public Material InstancedMaterial => _instanced.Material;
-
+    /// <summary>The lighting's fixed inputs for this frame, given to every program.</summary>
+    /// <param name="lightDirection">Where the light travels.</param>
     public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector3 view, Vector3 fogColor, Vector2 fogRange, float time)
     {
-        SetScene(_single, lightDirection, lightColor, sky, ground, view, fogColor, fogRange, time);
-        SetScene(_instanced, lightDirection, lightColor, sky, ground, view, fogColor, fogRange, time);
+        foreach (var p in _single) SetScene(p, lightDirection, lightColor, sky, ground, view, fogColor, fogRange, time);
+        foreach (var p in _instanced) SetScene(p, lightDirection, lightColor, sky, ground, view, fogColor, fogRange, time);
     }
 
     private static void SetScene(Program p, Vector3 lightDirection, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector3 view, Vector3 fogColor,
@@ -325,69 +341,93 @@ public sealed unsafe class LitShader : IDisposable
     public void SetSurface(Raylib_cs.Color color, Vector4 emission, Vector4 edgeColor, float edgeWidth, float bevel, Vector3 objectSize,
         float shininess, SurfaceStyle style = SurfaceStyle.Plain)
     {
-        _single.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        _single.Set(U.MeshSize, objectSize);
-        SetLook(_single, emission, edgeColor, edgeWidth, bevel, shininess, style);
+        _surface = _single[style == SurfaceStyle.Plain ? 0 : 1];
+        _surface.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        _surface.Set(U.MeshSize, objectSize);
+        _surface.Set(U.Emission, emission);
+        SetLook(_surface, edgeColor, edgeWidth, bevel, shininess, style);
     }
 
-    /// <summary>What the copies of the next instanced draw share; each copy's colour and size come with it.</summary>
-    public void SetGroup(Vector4 emission, Vector4 edgeColor, float edgeWidth, float bevel, float shininess, SurfaceStyle style) =>
-        SetLook(_instanced, emission, edgeColor, edgeWidth, bevel, shininess, style);
+    /// <summary>What the copies of the next instanced draw share; each copy's colour, size and glow come with it.</summary>
+    public void SetGroup(Vector4 edgeColor, float edgeWidth, float bevel, float shininess, SurfaceStyle style)
+    {
+        _group = _instanced[style == SurfaceStyle.Plain ? 0 : 1];
+        SetLook(_group, edgeColor, edgeWidth, bevel, shininess, style);
+    }
 
-    private static void SetLook(Program p, Vector4 emission, Vector4 edgeColor, float edgeWidth, float bevel, float shininess, SurfaceStyle style)
+    private static void SetLook(Program p, Vector4 edgeColor, float edgeWidth, float bevel, float shininess, SurfaceStyle style)
     {
         p.Set(U.Style, (float)style);
         p.Set(U.Bevel, bevel);
-        p.Set(U.Emission, emission);
         p.Set(U.EdgeColor, edgeColor);
         p.Set(U.EdgeWidth, edgeWidth);
         p.Set(U.Shininess, shininess);
     }
 
     /// <summary>
-    /// Draws <paramref name="count"/> copies of a mesh, as set up by <see cref="SetGroup"/>. The transforms go into
+    /// Draws <paramref name="count"/> copies of a mesh, as set up by <see cref="SetGroup"/>. The copies go into
     /// a buffer the caller keeps from frame to frame (raylib's own instanced draw makes and deletes one per call,
     /// and a software driver stalls on deleting a buffer it has not finished drawing from).
     /// </summary>
-    public void DrawInstanced(Mesh mesh, Matrix4x4* transforms, int count, ref uint buffer, ref int capacity)
+    public void DrawInstanced(Mesh mesh, MeshInstance* instances, int count, ref uint buffer, ref int capacity)
     {
         if (count <= 0) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(_instanced.Id);
+        var program = _group;
+        Rlgl.EnableShader(program.Id);
         var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(_instancedMvp, mvp);
+        Rlgl.SetUniformMatrix(program.Mvp, mvp);
         Rlgl.EnableVertexArray(mesh.VaoId);
+        int stride = sizeof(MeshInstance);
         if (buffer == 0 || capacity < count)
         {
             if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
             capacity = Math.Max(count, Math.Max(capacity * 2, 16));
-            buffer = Rlgl.LoadVertexBuffer(null, capacity * TransformBytes, true);
+            buffer = Rlgl.LoadVertexBuffer(null, capacity * stride, true);
         }
-        Rlgl.UpdateVertexBuffer(buffer, transforms, count * TransformBytes, 0);
-        for (uint i = 0; i < 4; i++)
-        {
-            uint location = (uint)_instanceTransform + i;
-            Rlgl.EnableVertexAttribute(location);
-            Rlgl.SetVertexAttribute(location, 4, GlFloat, false, TransformBytes, (int)i * 16);
-            Rlgl.SetVertexAttributeDivisor(location, 1);
-        }
+        Rlgl.UpdateVertexBuffer(buffer, instances, count * stride, 0);
+        for (uint i = 0; i < 4; i++) EnableInstanceAttribute((uint)program.InstanceTransform + i, stride, (int)i * 16);
+        EnableInstanceAttribute((uint)program.InstanceEmission, stride, MeshInstance.EmissionOffset);
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
         else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
-        // The mesh's vertex array is shared with single draws, which must not see the per-copy attribute.
-        for (uint i = 0; i < 4; i++)
-        {
-            uint location = (uint)_instanceTransform + i;
-            Rlgl.SetVertexAttributeDivisor(location, 0);
-            Rlgl.DisableVertexAttribute(location);
-        }
+        // The mesh's vertex array is shared with single draws, which must not see the per-copy attributes.
+        for (uint i = 0; i < 4; i++) DisableInstanceAttribute((uint)program.InstanceTransform + i);
+        DisableInstanceAttribute((uint)program.InstanceEmission);
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
     }
 
+    private static void EnableInstanceAttribute(uint location, int stride, int offset)
+    {
+        Rlgl.EnableVertexAttribute(location);
+        Rlgl.SetVertexAttribute(location, 4, GlFloat, false, stride, offset);
+        Rlgl.SetVertexAttributeDivisor(location, 1);
+    }
+
+    private static void DisableInstanceAttribute(uint location)
+    {
+        Rlgl.SetVertexAttributeDivisor(location, 0);
+        Rlgl.DisableVertexAttribute(location);
+    }
+
     public void Dispose()
     {
-        _single.Dispose();
-        _instanced.Dispose();
+        foreach (var p in _single) p.Dispose();
+        foreach (var p in _instanced) p.Dispose();
     }
+}
+
+/// <summary>One copy of a mesh in an instanced draw, as the instanced program reads it.</summary>
+[System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+public struct MeshInstance
+{
+    public const int EmissionOffset = 64;
+
+    /// <summary>The copy's transform (System.Numerics row-vector layout, which in memory is the column-major array
+    /// the shader reads), its colour in the spare last column.</summary>
+    public Matrix4x4 Transform;
+
+    /// <summary>Glow colour, and its strength in w.</summary>
+    public Vector4 Emission;
 }

@@ -5,33 +5,34 @@ using Tintfall.Engine;
 namespace Tintfall.Desktop;
 
 /// <summary>
-/// Opaque meshes gathered by what they share (mesh, glow, edges, rims, sheen, style) so each group goes to the
+/// Opaque meshes gathered by what they share (mesh, edges, rims, sheen, style) so each group goes to the
 /// driver in one instanced call: a board of cubes is a handful of calls instead of one per cube, which matters
-/// most on a software driver, where every call costs tens of microseconds. A group of one is drawn on its own.
-/// The groups and their transform arrays are kept from frame to frame, so steady frames allocate nothing.
+/// most on a software driver, where every call costs tens of microseconds. Copies wholly outside the view are
+/// left out before the driver shades their corners and sets up their triangles. A group of one is drawn on its
+/// own. The groups and their transform arrays are kept from frame to frame, so steady frames allocate nothing.
 /// </summary>
 public sealed unsafe class MeshBatches : IDisposable
 {
     private sealed class Group
     {
         public MeshKind Mesh;
-        public Vector4 Emission;
         public Vector4 Edge;
         public float EdgeWidth;
         public float Bevel;
         public float Shininess;
         public SurfaceStyle Style;
         public Vector3 Size;
-        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public MeshInstance[] Instances = new MeshInstance[16];
         public int Count;
         public uint Buffer;
         public int BufferCapacity;
 
-        public bool Matches(MeshKind mesh, Vector4 emission, Vector4 edge, float edgeWidth, float bevel, float shininess, SurfaceStyle style) =>
-            Mesh == mesh && Emission == emission && Edge == edge && EdgeWidth == edgeWidth && Bevel == bevel && Shininess == shininess && Style == style;
+        public bool Matches(MeshKind mesh, Vector4 edge, float edgeWidth, float bevel, float shininess, SurfaceStyle style) =>
+            Mesh == mesh && Edge == edge && EdgeWidth == edgeWidth && Bevel == bevel && Shininess == shininess && Style == style;
     }
 
     private readonly List<Group> _groups = new();
+    private readonly float[] _radii = new float[Enum.GetValues<MeshKind>().Length];
     private int _used;
 
     public void Dispose()
@@ -56,7 +57,7 @@ public sealed unsafe class MeshBatches : IDisposable
         Group? group = null;
         for (int i = 0; i < _used; i++)
         {
-            if (!_groups[i].Matches(mesh, emission, edge, edgeWidth, bevel, shininess, style)) continue;
+            if (!_groups[i].Matches(mesh, edge, edgeWidth, bevel, shininess, style)) continue;
             group = _groups[i];
             break;
         }
@@ -65,7 +66,6 @@ public sealed unsafe class MeshBatches : IDisposable
             if (_used == _groups.Count) _groups.Add(new Group());
             group = _groups[_used++];
             group.Mesh = mesh;
-            group.Emission = emission;
             group.Edge = edge;
             group.EdgeWidth = edgeWidth;
             group.Bevel = bevel;
@@ -73,33 +73,63 @@ public sealed unsafe class MeshBatches : IDisposable
             group.Style = style;
             group.Size = size;
         }
-        if (group.Count == group.Transforms.Length) Array.Resize(ref group.Transforms, group.Count * 2);
+        if (group.Count == group.Instances.Length) Array.Resize(ref group.Instances, group.Count * 2);
         // An affine transform's last column (row-vector layout) is always 0 0 0 1; the instanced shader reads the
         // colour there.
         world.M14 = color.R;
         world.M24 = color.G;
         world.M34 = color.B;
-        group.Transforms[group.Count++] = world;
+        group.Instances[group.Count++] = new MeshInstance { Transform = world, Emission = emission };
     }
 
-    public void Draw(LitShader lit, MeshLibrary meshes)
+    /// <summary>Draws the copies that may show in <paramref name="volume"/>.</summary>
+    public void Draw(LitShader lit, MeshLibrary meshes, in ViewVolume volume)
     {
         for (int i = 0; i < _used; i++)
         {
             var g = _groups[i];
+            float radius = RadiusOf(meshes, g.Mesh);
+            int kept = 0;
+            for (int c = 0; c < g.Count; c++)
+            {
+                ref readonly var copy = ref g.Instances[c];
+                if (!volume.MayShow(copy.Transform.Translation, radius * LargestScale(copy.Transform))) continue;
+                g.Instances[kept++] = copy;
+            }
+            g.Count = kept;
+            if (g.Count == 0) continue;
             if (g.Count == 1)
             {
-                var world = g.Transforms[0];
+                var world = g.Instances[0].Transform;
                 var color = new Tintfall.Engine.Color(world.M14, world.M24, world.M34);
                 world.M14 = world.M24 = world.M34 = 0;
-                lit.SetSurface(color.ToRaylib(), g.Emission, g.Edge, g.EdgeWidth, g.Bevel, g.Size, g.Shininess, g.Style);
+                lit.SetSurface(color.ToRaylib(), g.Instances[0].Emission, g.Edge, g.EdgeWidth, g.Bevel, g.Size, g.Shininess, g.Style);
                 // raylib multiplies column vectors; System.Numerics rows. Same matrix, transposed storage.
                 Raylib.DrawMesh(meshes.Get(g.Mesh), lit.Material, Matrix4x4.Transpose(world));
                 continue;
             }
-            lit.SetGroup(g.Emission, g.Edge, g.EdgeWidth, g.Bevel, g.Shininess, g.Style);
-            fixed (Matrix4x4* transforms = g.Transforms)
-                lit.DrawInstanced(meshes.Get(g.Mesh), transforms, g.Count, ref g.Buffer, ref g.BufferCapacity);
+            lit.SetGroup(g.Edge, g.EdgeWidth, g.Bevel, g.Shininess, g.Style);
+            fixed (MeshInstance* instances = g.Instances)
+                lit.DrawInstanced(meshes.Get(g.Mesh), instances, g.Count, ref g.Buffer, ref g.BufferCapacity);
         }
+    }
+
+    private static float LargestScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    /// <summary>How far the mesh's corners reach from its own origin, read once from its vertices.</summary>
+    private float RadiusOf(MeshLibrary meshes, MeshKind kind)
+    {
+        ref float radius = ref _radii[(int)kind];
+        if (radius > 0f) return radius;
+        var mesh = meshes.Get(kind);
+        for (int v = 0; v < mesh.VertexCount; v++)
+            radius = MathF.Max(radius, new Vector3(mesh.Vertices[v * 3], mesh.Vertices[v * 3 + 1], mesh.Vertices[v * 3 + 2]).Length());
+        return radius;
     }
 }

@@ -49,7 +49,13 @@ public sealed class SceneRenderer : IDisposable
 
         DrawBackground(camera ?? Fallback, width, height);
         DrawBands(area, width, height);
-        if (camera is not null) _world.Draw(new CameraView(camera), camera, _content.World, time, area);
+        Rlgl.DrawRenderBatchActive();
+        GlRenderer.Flush();
+        if (camera is not null)
+        {
+            _world.Draw(new CameraView(camera), camera, _content.World, time, area);
+            GlRenderer.Flush();
+        }
         Ui.Draw(_content.Interface, area);
     }
 
@@ -68,13 +74,17 @@ public sealed class SceneRenderer : IDisposable
         using (var batches = new MeshBatches())
         {
             var edge = new Vector4(1, 1, 1, 1);
-            batches.Add(MeshKind.Cube, Matrix4x4.Identity, Tintfall.Engine.Color.White, Vector3.One, Vector4.Zero, edge, 0.04f, 0.1f, 0.5f,
-                SurfaceStyle.Plain);
-            for (int i = 0; i < 2; i++)
-                batches.Add(MeshKind.Sphere, Matrix4x4.CreateTranslation(i, 0, 0), Tintfall.Engine.Color.White, Vector3.One, Vector4.Zero,
-                    Vector4.Zero, 0f, 0f, 0.5f, SurfaceStyle.Plain);
-            batches.Draw(_lit, _meshes);
-            Rlgl.DrawRenderBatchActive();
+            // Plain surfaces and the other styles have programs of their own.
+            foreach (var style in (ReadOnlySpan<SurfaceStyle>)[SurfaceStyle.Plain, SurfaceStyle.Metal])
+            {
+                batches.Add(MeshKind.Cube, Matrix4x4.Identity, Tintfall.Engine.Color.White, Vector3.One, Vector4.Zero, edge, 0.04f, 0.1f, 0.5f, style);
+                for (int i = 0; i < 2; i++)
+                    batches.Add(MeshKind.Sphere, Matrix4x4.CreateTranslation(i, 0, 0), Tintfall.Engine.Color.White, Vector3.One, Vector4.Zero,
+                        Vector4.Zero, 0f, 0f, 0.5f, style);
+                batches.Draw(_lit, _meshes, ViewVolume.Everything);
+                batches.Clear();
+                Rlgl.DrawRenderBatchActive();
+            }
         }
         Raylib.EndMode3D();
         Ui.Warm();

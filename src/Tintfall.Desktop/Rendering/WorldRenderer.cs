@@ -58,7 +58,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.BeginMode3D(view.Raylib);
         view.FitTo(area);
 
-        DrawOpaqueMeshes(view, lists, time);
+        DrawOpaqueMeshes(view, lists, time, view.Volume(area));
         DrawContactShadows(lists);
         DrawBlendedMeshes(view, lists, time);
         DrawSolidParticles(lists);
@@ -80,7 +80,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     // ---- meshes ----
 
-    private void DrawOpaqueMeshes(in CameraView view, DrawLists lists, float time)
+    private void DrawOpaqueMeshes(in CameraView view, DrawLists lists, float time, in ViewVolume volume)
     {
         _blended.Clear();
         _decorated.Clear();
@@ -99,7 +99,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (_lit.CanInstance) Batch(m, surface);
             else DrawMesh(m, surface);
         }
-        _batches.Draw(_lit, _meshes);
+        _batches.Draw(_lit, _meshes, volume);
         _batches.Clear();
     }
 
