@@ -65,7 +65,7 @@ public sealed class UiShapes : IDisposable
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        // Half width, half height, corner radius, 1 / width of the edge's fade.
+        // Half width, half height, corner radius, width of a soft edge's fade (0: a crisp edge).
         flat out vec4 shape;
         // How far inside the edge the shape reaches: a ring's thickness, or very far.
         flat out float band;
@@ -80,12 +80,12 @@ public sealed class UiShapes : IDisposable
                 float radius = vertexNormal.x / -vertexNormal.z;
                 float edge = vertexNormal.y / -vertexNormal.z;
                 float margin = edge < 0.0 ? 1.0 - 0.5 * edge : 1.0;
-                shape = vec4(abs(vertexTexCoord) - margin, radius, 1.0 / max(1.0, -edge));
+                shape = vec4(abs(vertexTexCoord) - margin, radius, max(0.0, -edge));
                 band = edge > 0.0 ? edge : 1e30;
             }
             else
             {
-                shape = vec4(1e6, 1e6, 0.0, 1.0);
+                shape = vec4(1e6, 1e6, 0.0, 0.0);
                 band = 1e30;
             }
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -103,10 +103,12 @@ public sealed class UiShapes : IDisposable
 
         void main()
         {
-            // Signed distance to the rounded rect's outline, in pixels: negative inside.
+            // Signed distance to the rounded rect's outline, in the window's units: negative inside. A unit is a
+            // pixel, or more than one on a high-density screen: edges are smoothed over one real pixel.
             vec2 q = abs(fragTexCoord) - shape.xy + shape.z;
             float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - shape.z;
-            float cover = clamp(0.5 - d * shape.w, 0.0, 1.0) * clamp(0.5 + d + band, 0.0, 1.0);
+            float pixel = max(length(vec2(dFdx(fragTexCoord.x), dFdy(fragTexCoord.x))), 1e-4);
+            float cover = clamp(0.5 - d / max(pixel, shape.w), 0.0, 1.0) * clamp(0.5 + (d + band) / pixel, 0.0, 1.0);
             vec4 texel = texture(texture0, fragTexCoord);
             finalColor = vec4(texel.rgb * fragColor.rgb, texel.a * fragColor.a * cover);
         }
