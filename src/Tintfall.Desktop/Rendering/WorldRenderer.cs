@@ -189,6 +189,16 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Height above a surface at which a ball's shadow has faded out.</summary>
     private const float ShadowReach = 3.5f;
 
+    /// <summary>An unrotated shadow-catching box's top face, gathered once a frame.</summary>
+    private struct ShadowBox
+    {
+        public Vector3 Center;
+        public Vector3 Half;
+        public float Top;
+    }
+
+    private readonly List<ShadowBox> _shadowBoxes = new();
+
     /// <summary>
     /// A soft dark patch on the top of whatever box lies under each shadow-casting ball, darker and tighter as
     /// the ball comes down onto it, so a bounce reads as touching the board rather than floating in front of it.
@@ -196,6 +206,17 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void DrawContactShadows(DrawLists lists)
     {
         var meshes = lists.Meshes;
+        // The boxes first: a city has hundreds of them and dozens of round things that cast a shadow.
+        _shadowBoxes.Clear();
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var box = meshes[i];
+            if (box.Mesh != MeshKind.Cube || !box.CastShadow) continue;
+            var c = Vector3.Transform(box.Offset, box.Transform.WorldMatrix);
+            var half = Vector3.Abs(box.Size * box.Transform.LossyScale) * 0.5f;
+            _shadowBoxes.Add(new ShadowBox { Center = c, Half = half, Top = c.Y + half.Y });
+        }
+        if (_shadowBoxes.Count == 0) return;
         bool any = false;
         for (int i = 0; i < meshes.Count; i++)
         {
@@ -203,7 +224,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (ball.Mesh != MeshKind.Sphere || !ball.CastShadow) continue;
             var center = Vector3.Transform(ball.Offset, ball.Transform.WorldMatrix);
             float radius = MathF.Abs(ball.Size.X * ball.Transform.LossyScale.X) * 0.5f;
-            if (!TryFindSurfaceBelow(meshes, center, radius, out var top, out var halfWidth, out var halfDepth)) continue;
+            if (!TryFindSurfaceBelow(center, radius, out var top, out var halfWidth, out var halfDepth)) continue;
             float height = center.Y - radius - top;
             if (height < -0.05f || height > ShadowReach) continue;
             float near = 1f - Math.Clamp(height / ShadowReach, 0f, 1f);
@@ -225,22 +246,17 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>The highest top, below the given point, of an unrotated box that spans it across.</summary>
-    private static bool TryFindSurfaceBelow(List<MeshRenderer> meshes, Vector3 point, float radius, out float top, out float halfWidth, out float halfDepth)
+    private bool TryFindSurfaceBelow(Vector3 point, float radius, out float top, out float halfWidth, out float halfDepth)
     {
         top = float.NegativeInfinity;
         halfWidth = halfDepth = 0;
-        for (int i = 0; i < meshes.Count; i++)
+        foreach (ref readonly var box in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_shadowBoxes))
         {
-            var box = meshes[i];
-            if (box.Mesh != MeshKind.Cube || !box.CastShadow) continue;
-            var c = Vector3.Transform(box.Offset, box.Transform.WorldMatrix);
-            var half = Vector3.Abs(box.Size * box.Transform.LossyScale) * 0.5f;
-            float boxTop = c.Y + half.Y;
-            if (boxTop > point.Y - radius * 0.5f || boxTop <= top) continue;
-            if (MathF.Abs(point.X - c.X) > half.X || MathF.Abs(point.Z - c.Z) > half.Z) continue;
-            top = boxTop;
-            halfWidth = half.X;
-            halfDepth = half.Z;
+            if (box.Top > point.Y - radius * 0.5f || box.Top <= top) continue;
+            if (MathF.Abs(point.X - box.Center.X) > box.Half.X || MathF.Abs(point.Z - box.Center.Z) > box.Half.Z) continue;
+            top = box.Top;
+            halfWidth = box.Half.X;
+            halfDepth = box.Half.Z;
         }
         return top > float.NegativeInfinity;
     }
