@@ -75,6 +75,5 @@ public sealed class ViewVolumeTests
         // Centred behind the near plane but reaching through it.
         Assert.True(volume.MayShow(eye.Transform.Position - forward * 0.5f, 1f));
         Assert.False(volume.MayShow(eye.Transform.Position - forward * 2f, 1f));
-        Assert.True(ViewVolume.Everything.MayShow(eye.Transform.Position - forward * 100f, 0f));
     }
 }

@@ -105,7 +105,7 @@ public readonly struct ViewVolume
     private readonly float _near, _far;
     // Perspective: the side planes' normals in the view's (across, ahead) plane. Orthographic: half the extents.
     private readonly float _cosX, _sinX, _cosY, _sinY;
-    private readonly bool _orthographic, _everything;
+    private readonly bool _orthographic;
 
     /// <param name="fovY">Vertical field of view in degrees; for an orthographic view, the height it shows.</param>
     public ViewVolume(Vector3 eye, Vector3 forward, Vector3 right, Vector3 up, float near, float far, float fovY, float aspect, bool orthographic)
@@ -117,7 +117,6 @@ public readonly struct ViewVolume
         _near = near;
         _far = far;
         _orthographic = orthographic;
-        _everything = false;
         if (orthographic)
         {
             _cosY = fovY / 2f;
@@ -132,15 +131,9 @@ public readonly struct ViewVolume
         _sinX = tanX * _cosX;
     }
 
-    private ViewVolume(bool everything) : this() => _everything = everything;
-
-    /// <summary>A volume that shows everything.</summary>
-    public static ViewVolume Everything { get; } = new(true);
-
     /// <summary>False only when a sphere of <paramref name="radius"/> at <paramref name="center"/> lies wholly outside.</summary>
     public bool MayShow(Vector3 center, float radius)
     {
-        if (_everything) return true;
         var d = center - _eye;
         float z = Vector3.Dot(d, _forward);
         if (z + radius < _near || z - radius > _far) return false;

@@ -7,9 +7,8 @@ namespace Tintfall.Desktop;
 /// <summary>
 /// Opaque meshes gathered by what they share (mesh, edges, rims, sheen, style) so each group goes to the
 /// driver in one instanced call: a board of cubes is a handful of calls instead of one per cube, which matters
-/// most on a software driver, where every call costs tens of microseconds. Copies wholly outside the view are
-/// left out before the driver shades their corners and sets up their triangles. A group of one is drawn on its
-/// own. The groups and their transform arrays are kept from frame to frame, so steady frames allocate nothing.
+/// most on a software driver, where every call costs tens of microseconds. A group of one is drawn on its own.
+/// The groups and their transform arrays are kept from frame to frame, so steady frames allocate nothing.
 /// </summary>
 public sealed unsafe class MeshBatches : IDisposable
 {
@@ -33,7 +32,6 @@ public sealed unsafe class MeshBatches : IDisposable
     }
 
     private readonly List<Group> _groups = new();
-    private readonly float[] _radii = new float[Enum.GetValues<MeshKind>().Length];
     private int _used;
 
     public void Dispose()
@@ -85,22 +83,11 @@ public sealed unsafe class MeshBatches : IDisposable
         group.Instances[group.Count++] = new MeshInstance { Transform = world, Emission = emission };
     }
 
-    /// <summary>Draws the copies that may show in <paramref name="volume"/>.</summary>
-    public void Draw(LitShader lit, MeshLibrary meshes, in ViewVolume volume)
+    public void Draw(LitShader lit, MeshLibrary meshes)
     {
         for (int i = 0; i < _used; i++)
         {
             var g = _groups[i];
-            float radius = RadiusOf(meshes, g.Mesh);
-            int kept = 0;
-            for (int c = 0; c < g.Count; c++)
-            {
-                ref readonly var copy = ref g.Instances[c];
-                if (!volume.MayShow(copy.Transform.Translation, radius * LargestScale(copy.Transform))) continue;
-                g.Instances[kept++] = copy;
-            }
-            g.Count = kept;
-            if (g.Count == 0) continue;
             if (g.Count == 1)
             {
                 var world = g.Instances[0].Transform;
@@ -115,24 +102,5 @@ public sealed unsafe class MeshBatches : IDisposable
             fixed (MeshInstance* instances = g.Instances)
                 lit.DrawInstanced(meshes.Get(g.Mesh, g.Coarse), instances, g.Count, ref g.Buffer, ref g.BufferCapacity);
         }
-    }
-
-    private static float LargestScale(in Matrix4x4 m)
-    {
-        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
-    }
-
-    /// <summary>How far the mesh's corners reach from its own origin, read once from its vertices.</summary>
-    private float RadiusOf(MeshLibrary meshes, MeshKind kind)
-    {
-        ref float radius = ref _radii[(int)kind];
-        if (radius > 0f) return radius;
-        var mesh = meshes.Get(kind);
-        for (int v = 0; v < mesh.VertexCount; v++)
-            radius = MathF.Max(radius, new Vector3(mesh.Vertices[v * 3], mesh.Vertices[v * 3 + 1], mesh.Vertices[v * 3 + 2]).Length());
-        return radius;
     }
 }

@@ -75,7 +75,7 @@ public sealed class SceneRenderer : IDisposable
                 for (int i = 0; i < 2; i++)
                     batches.Add(MeshKind.Sphere, i == 1, Matrix4x4.CreateTranslation(i, 0, 0), Tintfall.Engine.Color.White, Vector3.One, Vector4.Zero,
                         Vector4.Zero, 0f, 0f, 0.5f, style);
-                batches.Draw(_lit, _meshes, ViewVolume.Everything);
+                batches.Draw(_lit, _meshes);
                 batches.Clear();
                 Rlgl.DrawRenderBatchActive();
             }

@@ -92,8 +92,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < meshes.Count; i++)
         {
             var m = meshes[i];
-            if (LookDecorations.HasDecoration(m.Material.Look)) _decorated.Add(m);
-            if (LookDecorations.ReplacesMesh(m.Material.Look)) continue;
+            // Whatever lies wholly outside the view is left out before any work on it (a long board has hundreds
+            // of cubes below the screen). Decorations may reach past their mesh: flames, arcs, a highlight.
+            var center = Vector3.Transform(m.Offset, m.Transform.WorldMatrix);
+            float reach = 0.5f * (m.Size * m.Transform.LossyScale).Length();
+            bool decorated = LookDecorations.HasDecoration(m.Material.Look);
+            if (!volume.MayShow(center, decorated ? reach * 2f : reach)) continue;
+            if (decorated) _decorated.Add(m);
+            if (LookDecorations.ReplacesMesh(m.Material.Look) || !volume.MayShow(center, reach)) continue;
             var surface = MaterialLooks.Resolve(m.Material, time, RuntimeHelpers.GetHashCode(m));
             if (surface.Color.A < 0.999f || surface.Additive)
             {
@@ -103,7 +109,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (_lit.CanInstance) Batch(m, surface);
             else DrawMesh(m, surface);
         }
-        _batches.Draw(_lit, _meshes, volume);
+        _batches.Draw(_lit, _meshes);
         _batches.Clear();
     }
 
