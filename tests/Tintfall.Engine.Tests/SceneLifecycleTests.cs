@@ -78,6 +78,26 @@ public class SceneLifecycleTests
     }
 
     [Fact]
+    public void A_component_disabled_for_a_while_starts_once_when_first_enabled()
+    {
+        var (host, scene) = NewScene();
+        var rec = scene.CreateObject("o").AddComponent<Recorder>();
+        rec.Enabled = false;
+        for (int i = 0; i < 3; i++) host.Step(0.02f);
+        Assert.DoesNotContain("Start", rec.Log);
+
+        rec.Enabled = true;
+        host.Step(0.02f);
+        rec.Enabled = false;
+        host.Step(0.02f);
+        rec.Enabled = true;
+        host.Step(0.02f);
+
+        Assert.Single(rec.Log, "Start");
+        Assert.Equal(2, rec.Log.Count(e => e == "Update"));
+    }
+
+    [Fact]
     public void Template_instances_are_injected_before_awake_and_found_by_tag()
     {
         var (host, scene) = NewScene();

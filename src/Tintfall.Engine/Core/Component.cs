@@ -21,6 +21,8 @@ public abstract class Component
 {
     internal bool Awoken;
     internal bool Started;
+    /// <summary>Woken but not yet active, so its Start waits for the scene to enable it.</summary>
+    internal bool StartWaiting;
     internal bool EnabledNotified;
     private bool _enabled = true;
 

@@ -176,6 +176,11 @@ public sealed class Scene
         var should = c.IsActiveAndEnabled;
         if (should == c.EnabledNotified) return;
         c.EnabledNotified = should;
+        if (should && c.StartWaiting)
+        {
+            c.StartWaiting = false;
+            _pendingStart.Add(c);
+        }
         if (should) Guard(c, Hook.OnEnable);
         else Guard(c, Hook.OnDisable);
     }
@@ -340,7 +345,13 @@ public sealed class Scene
         foreach (var c in _startBuffer)
         {
             if (c.IsDestroyed) continue;
-            if (!c.IsActiveAndEnabled) { _pendingStart.Add(c); continue; }
+            // An inactive one is not looked at again every frame (a board keeps hundreds of hidden looks):
+            // enabling it puts it back (NotifyEnable).
+            if (!c.IsActiveAndEnabled)
+            {
+                c.StartWaiting = true;
+                continue;
+            }
             c.Started = true;
             Guard(c, Hook.Start);
         }
