@@ -94,8 +94,10 @@ public sealed unsafe class WorldRenderer : IDisposable
             var m = meshes[i];
             // Whatever lies wholly outside the view is left out before any work on it (a long board has hundreds
             // of cubes below the screen). Decorations may reach past their mesh: flames, arcs, a highlight.
-            var center = Vector3.Transform(m.Offset, m.Transform.WorldMatrix);
-            float reach = 0.5f * (m.Size * m.Transform.LossyScale).Length();
+            var transform = m.Transform.WorldMatrix;
+            var objectSize = Vector3.Abs(m.Size * m.Transform.LossyScale);
+            var center = Vector3.Transform(m.Offset, transform);
+            float reach = 0.5f * objectSize.Length();
             bool decorated = LookDecorations.HasDecoration(m.Material.Look);
             if (!volume.MayShow(center, decorated ? reach * 2f : reach)) continue;
             if (decorated) _decorated.Add(m);
@@ -106,16 +108,15 @@ public sealed unsafe class WorldRenderer : IDisposable
                 _blended.Add(new SortItem { Index = i, Order = m.SortOrder, Depth = view.Depth(m.Transform.Position) });
                 continue;
             }
-            if (_lit.CanInstance) Batch(m, surface);
+            if (_lit.CanInstance) Batch(m, surface, WorldOf(m, transform), objectSize);
             else DrawMesh(m, surface);
         }
         _batches.Draw(_lit, _meshes);
         _batches.Clear();
     }
 
-    private void Batch(MeshRenderer m, in Surface surface)
+    private void Batch(MeshRenderer m, in Surface surface, in Matrix4x4 world, Vector3 objectSize)
     {
-        var world = WorldOf(m, out var objectSize);
         var edge = m.Material.EdgeColor;
         _batches.Add(m.Mesh, IsSmall(world.Translation, objectSize), world, surface.Color, objectSize, ToVector4(surface.Emission), ToVector4(edge),
             EdgeWidthOf(m), BevelOf(m, objectSize), surface.Shininess, surface.Style);
@@ -128,8 +129,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Matrix4x4 WorldOf(MeshRenderer m, out Vector3 objectSize)
     {
         objectSize = Vector3.Abs(m.Size * m.Transform.LossyScale);
-        return _meshes.Pivot(m.Mesh) * Matrix4x4.CreateScale(m.Size) * Matrix4x4.CreateTranslation(m.Offset) * m.Transform.WorldMatrix;
+        return WorldOf(m, m.Transform.WorldMatrix);
     }
+
+    /// <param name="transform">The object's world matrix.</param>
+    private Matrix4x4 WorldOf(MeshRenderer m, in Matrix4x4 transform) =>
+        _meshes.Pivot(m.Mesh) * Matrix4x4.CreateScale(m.Size) * Matrix4x4.CreateTranslation(m.Offset) * transform;
 
     private static float EdgeWidthOf(MeshRenderer m)
     {
