@@ -174,13 +174,13 @@ public sealed class Scene
     {
         if (c.IsDestroyed || !c.Awoken) return;
         var should = c.IsActiveAndEnabled;
-        if (should == c.EnabledNotified) return;
-        c.EnabledNotified = should;
         if (should && c.StartWaiting)
         {
             c.StartWaiting = false;
             _pendingStart.Add(c);
         }
+        if (should == c.EnabledNotified) return;
+        c.EnabledNotified = should;
         if (should) Guard(c, Hook.OnEnable);
         else Guard(c, Hook.OnDisable);
     }
