@@ -21,11 +21,11 @@ public enum SurfaceStyle
 /// (both measured in world units, so a wide slab gets the same rim as a small cube), emission, a soft shoulder
 /// for bright values, and distance fog toward the background colour.
 ///
-/// It comes as programs sharing one fragment stage: one draws a single mesh from raylib's model matrix and
-/// colour, the other draws many copies of a mesh in one call, each copy's colour carried in the spare bottom row
-/// of its transform and its glow beside it (<see cref="MeshInstance"/>), so copies that pulse out of step still
-/// share a call. Each comes twice, for plain surfaces and for the other styles. Uniforms are only sent when their
-/// value changes, since a software driver pays for each call.
+/// It comes as two kinds of program sharing one fragment stage: one draws a single mesh from raylib's model
+/// matrix and colour, the other draws many copies of a mesh in one call, each copy's colour carried in the spare
+/// bottom row of its transform and its glow beside it (<see cref="MeshInstance"/>), so copies that pulse out of
+/// step still share a call. Each comes twice, for plain surfaces and for the other styles. Uniforms are only sent
+/// when their value changes, since a software driver pays for each call.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
