@@ -48,18 +48,7 @@ internal sealed class BenchGame : IDisposable
     /// </summary>
     public void StartBouncingInAnEmptyLane()
     {
-        var board = App.Resolve<ILevelController>().Level.Value ?? throw new InvalidOperationException("No board.");
-        var ball = board.Ball!;
-        var lane = 0;
-        for (int i = 1; i < board.AcceptableXPoints.Count; i++)
-            if (MathF.Abs(board.AcceptableXPoints[i] - ball.Transform.Position.X) < MathF.Abs(board.AcceptableXPoints[lane] - ball.Transform.Position.X))
-                lane = i;
-        foreach (var cube in board.AllCubes)
-        {
-            if (cube.Column != lane) continue;
-            cube.Break();
-            board.RemoveCube(cube);
-        }
+        Tintfall.Testing.BallLane.Empty(App);
 
         // The start tap, then long enough for the ball to drop through its gate and settle into its bounce.
         for (int i = 0; i < 40; i++) Step();

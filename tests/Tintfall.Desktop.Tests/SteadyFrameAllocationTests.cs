@@ -92,18 +92,7 @@ public sealed class SteadyFrameAllocationTests
     /// <summary>The level started with the ball's own lane emptied, so it bounces on the ground and breaks nothing.</summary>
     private static void StartBouncingInAnEmptyLane(GameApp app)
     {
-        var board = app.Resolve<ILevelController>().Level.Value ?? throw new InvalidOperationException("No board.");
-        var ball = board.Ball!;
-        int lane = 0;
-        for (int i = 1; i < board.AcceptableXPoints.Count; i++)
-            if (MathF.Abs(board.AcceptableXPoints[i] - ball.Transform.Position.X) < MathF.Abs(board.AcceptableXPoints[lane] - ball.Transform.Position.X))
-                lane = i;
-        foreach (var cube in board.AllCubes)
-        {
-            if (cube.Column != lane) continue;
-            cube.Break();
-            board.RemoveCube(cube);
-        }
+        BallLane.Empty(app);
         var tap = new Vector2(270, 528);
         app.Host.Input.PressMouse(MouseButton.Left, tap);
         app.Host.Input.ReleaseMouse(MouseButton.Left, tap);
