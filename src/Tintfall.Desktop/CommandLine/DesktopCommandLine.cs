@@ -45,7 +45,14 @@ public sealed class DesktopCommandLine
         Arity = new ArgumentArity(2, 2),
         AllowMultipleArgumentsPerToken = true,
     };
-    private readonly Option<int?> Runs = new("--runs") { Description = "With --measure-levels: attempts per level (default 50)", HelpName = "N" };
+    private readonly Option<int[]?> MeasureProgression = new("--measure-progression")
+    {
+        Description = "With --headless: from the novice's coins on levels FROM to TO, print what it can build in the city level by level",
+        HelpName = "FROM TO",
+        Arity = new ArgumentArity(2, 2),
+        AllowMultipleArgumentsPerToken = true,
+    };
+    private readonly Option<int?> Runs = new("--runs") { Description = "With --measure-levels or --measure-progression: attempts per level (default 50)", HelpName = "N" };
     private readonly Option<int?> Fps = new("--fps") { Description = "Aim for N frames a second; 0 draws as fast as it can, without waiting for the screen (default: 60)", HelpName = "N" };
     private readonly Option<ulong?> Seed = new("--seed") { Description = "Seed the boards of the run, so that it plays the same boards every time", HelpName = "N" };
     private readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded attempt back (headless: as fast as possible, then print whether it matched)", HelpName = "FILE" };
@@ -64,7 +71,7 @@ public sealed class DesktopCommandLine
         // needs adding here.
         Command = new RootCommand("Tintfall: steer a bouncing ball through colour gates and break the cubes of its colour.")
         {
-            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, Fps, SimulateDevice, Seed, Replay, Daily, MeasureLevels, Runs, Scene,
+            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, Fps, SimulateDevice, Seed, Replay, Daily, MeasureLevels, MeasureProgression, Runs, Scene,
         };
         // The library's own version option prints a bare number; ours prints the game's name with it.
         for (int i = Command.Options.Count - 1; i >= 0; i--)
@@ -125,7 +132,15 @@ public sealed class DesktopCommandLine
             if (!headless) errors.Add("--measure-levels runs without a window, so it needs --headless.");
             if (measure[0] < 1 || measure[1] < measure[0]) errors.Add("--measure-levels needs two level numbers FROM TO with 1 <= FROM <= TO.");
         }
-        if (runs is not null && measure is not { Length: 2 }) errors.Add("--runs goes with --measure-levels.");
+        var progression = result.GetValue(MeasureProgression);
+        if (progression is { Length: 2 })
+        {
+            if (!headless) errors.Add("--measure-progression runs without a window, so it needs --headless.");
+            if (progression[0] < 1 || progression[1] < progression[0]) errors.Add("--measure-progression needs two level numbers FROM TO with 1 <= FROM <= TO.");
+            if (measure is { Length: 2 }) errors.Add("--measure-progression and --measure-levels are two runs: ask for one at a time.");
+        }
+        if (runs is not null && measure is not { Length: 2 } && progression is not { Length: 2 })
+            errors.Add("--runs goes with --measure-levels or --measure-progression.");
         if (runs is < 1) errors.Add("--runs needs a whole number of at least 1.");
         if (screenshot is not null)
         {
@@ -165,6 +180,7 @@ public sealed class DesktopCommandLine
             NoAnalytics = result.GetValue(NoAnalytics),
             SimulateDevice = device,
             MeasureLevels = measure is { Length: 2 } ? (measure[0], measure[1]) : null,
+            MeasureProgression = progression is { Length: 2 } ? (progression[0], progression[1]) : null,
             MeasureRuns = runs ?? DesktopOptions.DefaultMeasureRuns,
             FrameRate = fps,
             Seed = result.GetValue(Seed),

@@ -17,6 +17,8 @@ public sealed record DesktopOptions
     public const int DefaultMeasureRuns = 50;
     /// <summary>The levels to measure with the novice player, first and last; null plays the game.</summary>
     public (int From, int To)? MeasureLevels { get; init; }
+    /// <summary>The levels whose novice coins are set against the city's prices, first and last; null plays the game.</summary>
+    public (int From, int To)? MeasureProgression { get; init; }
     /// <summary>Attempts per measured level.</summary>
     public int MeasureRuns { get; init; } = DefaultMeasureRuns;
     /// <summary>Frames a second the window aims for, 0 for as many as it can draw; null for the game's 60.</summary>

@@ -17,6 +17,7 @@ public static class HeadlessRunner
         if (options.Replay is { } replayFile) return RunReplay(options, replayFile, loggerFactory);
         var log = loggerFactory.CreateLogger("Tintfall.Desktop");
         if (options.MeasureLevels is { } measured) return MeasureLevels(measured.From, measured.To, options.MeasureRuns);
+        if (options.MeasureProgression is { } paced) return MeasureProgression(paced.From, paced.To, options.MeasureRuns, log);
         var platform = new Platform { LoggerFactory = loggerFactory };
         // A simulated phone runs at the phone's own screen size.
         if (SimDevices.TryParse(options.SimulateDevice, out var device))
@@ -60,6 +61,21 @@ public static class HeadlessRunner
         var table = LevelMeasurement.Measure(AppSettings.DefaultContentDirectory(), from, to, runs);
         Console.Out.Write(LevelMeasurement.Report(table));
         return LevelMeasurement.CurveProblems(table).Count == 0 ? ExitCodes.Success : ExitCodes.CurveOff;
+    }
+
+    /// <summary>
+    /// The novice's coins level by level set against the city's prices: one line a level, where the city is
+    /// finished, then the verdict.
+    /// </summary>
+    private static int MeasureProgression(int from, int to, int runs, ILogger log)
+    {
+        var content = AppSettings.DefaultContentDirectory();
+        if (CityContentLoader.LoadFromFolder(content, log) is not { } city) return ExitCodes.CurveOff;
+        var coins = ProgressionMeasurement.CoinsPerLevel(LevelMeasurement.Play(content, from, to, runs));
+        var prices = ProgressionMeasurement.Prices(city);
+        var table = ProgressionMeasurement.Table(coins, prices);
+        Console.Out.Write(ProgressionMeasurement.Report(table, prices.Count));
+        return ProgressionMeasurement.Problems(table).Count == 0 ? ExitCodes.Success : ExitCodes.CurveOff;
     }
 
     /// <summary>Plays a recorded attempt as fast as possible and says whether it came out as recorded.</summary>
