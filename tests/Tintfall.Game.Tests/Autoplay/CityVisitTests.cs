@@ -56,7 +56,7 @@ public sealed class CityVisitTests
     [Fact]
     public void Every_few_levels_it_opens_the_city_itself_when_it_can_buy_something_and_builds_there()
     {
-        using var game = AutoplayGame.Start(levels: 9);
+        using var game = AutoplayGame.Start(levels: 12);
         // The analytics check runs on a worker; nine levels take well under a second, so wait for it before playing.
         game.WaitForAnalytics();
         var visits = new List<int>();
@@ -64,8 +64,9 @@ public sealed class CityVisitTests
         game.Host.Scenes.SceneLoaded.Subscribe(s => { if (s.Name == GameApp.CitySceneName) visits.Add(session.Completed); });
         game.RunUntilOver(maxSeconds: 900);
 
-        // The city's own opening after level 2, then one every three levels while the coins buy the next object.
-        Assert.Equal([2, 5, 8], visits);
+        // The city's own opening after level 2, then one three levels on while the coins buy the next object; at
+        // level 8 they do not yet cover the next building, so the next visit waits until they do.
+        Assert.Equal([2, 5, 10], visits);
         var builds = File.ReadAllLines(Path.Combine(game.DataDir, "analytics.jsonl")).Count(l => l.Contains("\"city_build\""));
         Assert.True(builds >= 2, $"{builds} city_build events");
         var bought = game.Resolve<IPrefsService>().Load<CityRepository>(CityRepository.Key).Areas.SelectMany(a => a.Objects).Count(o => o.IsBought);
