@@ -87,7 +87,7 @@ public sealed class DailyBoardTests
         Assert.Contains("daily-2026-12-24", File.ReadAllText(Path.Combine(game.DataDir, "leaderboard.json")));
 
         // Its replay plays back as it was.
-        var (player, _) = ReplayRun.Play(won, game.DataDir);
+        var (player, _) = ReplayRun.Play(won);
         Assert.True(player.Matches, player.SummaryLine());
     }
 

@@ -42,7 +42,7 @@ public sealed class ReplayDeterminismTests
         foreach (var (replay, log) in attempts)
         {
             Assert.NotEmpty(log);
-            var (player, replayed) = ReplayRun.Play(replay, game.DataDir);
+            var (player, replayed) = ReplayRun.Play(replay);
             Assert.True(player.Matches, $"{replay.Kind}: {player.SummaryLine()} against {replay.Outcome}");
             Assert.Equal(log, replayed);
         }
@@ -71,9 +71,9 @@ public sealed class ReplayDeterminismTests
             game.Tap();
             game.StepUntil(() => saved.Count > 0, 20, "the level to be lost");
             Assert.False(saved[0].Outcome.Success);
-            var (player, _) = ReplayRun.Play(saved[0], game.DataDir, (101, losing));
+            var (player, _) = ReplayRun.Play(saved[0], (101, losing));
             Assert.True(player.Matches, player.SummaryLine());
-            Assert.False(player.Outcome!.Value.Success);
+            Assert.False(player.Played!.Value.Success);
         }
 
         // A tap to start, a drag to the left, then throws down onto the cubes until the board is clear.
@@ -93,7 +93,7 @@ public sealed class ReplayDeterminismTests
             }
             Assert.Single(saved);
             Assert.Contains(saved[0].Frames, f => (f.Input.Mouse & 1) != 0);
-            var (player, _) = ReplayRun.Play(saved[0], game.DataDir, (102, green));
+            var (player, _) = ReplayRun.Play(saved[0], (102, green));
             Assert.True(player.Matches, player.SummaryLine());
         }
     }
