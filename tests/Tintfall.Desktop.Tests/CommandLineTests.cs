@@ -75,6 +75,9 @@ public class CommandLineTests
     [InlineData("--headless", "--measure-levels", "0", "3")]
     [InlineData("--headless", "--measure-levels", "1", "3", "--runs", "0")]
     [InlineData("--headless", "--runs", "10")]
+    [InlineData("--measure-progression", "1", "100")]
+    [InlineData("--headless", "--measure-progression", "7", "2")]
+    [InlineData("--headless", "--measure-progression", "1", "9", "--measure-levels", "1", "9")]
     public void Bad_values_are_errors_not_options(params string[] args)
     {
         var parse = DesktopCommandLine.Parse(args, NoEnvironment);
@@ -107,6 +110,10 @@ public class CommandLineTests
         Assert.Equal(50, o.MeasureRuns);
         Assert.Equal(8, Parse("--headless", "--measure-levels", "4", "4", "--runs", "8").MeasureRuns);
         Assert.Null(Parse("--headless").MeasureLevels);
+        var paced = Parse("--headless", "--measure-progression", "1", "100", "--runs", "20");
+        Assert.Equal((1, 100), paced.MeasureProgression);
+        Assert.Equal(20, paced.MeasureRuns);
+        Assert.Null(paced.MeasureLevels);
     }
 
     [Fact]

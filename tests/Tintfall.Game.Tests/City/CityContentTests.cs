@@ -10,10 +10,13 @@ public class CityContentTests
         ?? throw new InvalidOperationException("The shipped city was refused.");
 
     [Fact]
-    public void The_shipped_city_has_five_or_more_areas_of_four_to_ten_mixed_objects()
+    public void The_shipped_city_has_ten_or_more_areas_of_four_to_ten_mixed_objects_each_a_model_of_its_own()
     {
         var city = Shipped();
-        Assert.True(city.Areas.Count >= 5);
+        Assert.True(city.Areas.Count >= 10);
+        Assert.True(city.Areas.Sum(a => a.Objects.Count) >= 70);
+        var models = city.Areas.SelectMany(a => a.Objects).GroupBy(o => o.Model).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+        Assert.True(models.Count == 0, "models shared by two objects: " + string.Join(", ", models));
         foreach (var area in city.Areas)
         {
             Assert.InRange(area.Objects.Count, 4, 10);
@@ -25,6 +28,43 @@ public class CityContentTests
         Assert.Contains(all, o => o.Price > 0);
         Assert.Equal(1000, Assert.IsType<Building>(new Building()).Price);
         Assert.Equal(0, city.Areas[0].Objects[0].Price);
+    }
+
+    /// <summary>The areas and objects a saved city may already name: they keep their ids and their order.</summary>
+    public static TheoryData<string, string[]> SavedAreas => new()
+    {
+        { "Main Street", ["Town Hall", "Bakery", "Old Oak", "Fountain", "Corner House", "Red Car", "Mailbox", "Postman"] },
+        { "Green Park", ["Pond", "Tall Pine", "Gazebo", "Round Tree", "Flower Bed", "Park Lamp", "Ice Cream Van", "Jogger", "Little Pine"] },
+        { "Harbour", ["Lighthouse", "Warehouse", "Sailboat", "Crane", "Tugboat", "Fisherman"] },
+        { "Station", ["Station Hall", "Clock Tower", "Kiosk", "Steam Train", "Taxi", "Traveller"] },
+        { "Airfield", ["Hangar", "Control Tower", "Biplane", "Fuel Truck", "Windsock", "Pilot"] },
+    };
+
+    [Fact]
+    public void The_areas_a_saved_city_names_keep_their_ids_and_order_ahead_of_the_new_ones()
+    {
+        var city = Shipped();
+        var saved = SavedAreas.Select(row => ((string)row[0]!, (string[])row[1]!)).ToList();
+        Assert.Equal(saved.Select(a => a.Item1), city.Areas.Take(saved.Count).Select(a => a.Id));
+        foreach (var (id, objects) in saved)
+            Assert.Equal(objects, city.Areas.First(a => a.Id == id).Objects.Select(o => o.Id));
+    }
+
+    [Fact]
+    public void A_city_saved_with_the_first_five_areas_built_stays_built_and_goes_on_with_the_next_area()
+    {
+        var areas = SavedAreas.Select(row => new CityRepository.Area
+        {
+            Id = (string)row[0]!,
+            IsCompleted = true,
+            Objects = ((string[])row[1]!).Select(o => new CityRepository.ObjectData { Id = o, SpentCoins = 1, IsBought = true }).ToList(),
+        }).ToList();
+        var record = System.Text.Json.JsonSerializer.Serialize(new CityRepository { Areas = areas }, new System.Text.Json.JsonSerializerOptions { IncludeFields = true });
+        using var city = new CityFixture(0, record);
+
+        var built = city.Environment.Areas.Take(5).SelectMany(a => a.Objects).ToList();
+        Assert.All(built, o => Assert.True(o.SceneObject.ActiveSelf && o.Data is { IsBought: true }, o.Id));
+        Assert.Equal(Shipped().Areas[5].Objects[0].Id, city.Controller.GetCurrentObject()?.Id);
     }
 
     [Fact]
