@@ -152,6 +152,11 @@ public static class BoardPatterns
         "Cyan" => "C", "Purple" => "P", "Magenta" => "M", _ => "T",
     };
 
+    /// <summary>The lane the ball starts over on a three-lane board.</summary>
+    private static readonly int StartLane = Tintfall.Level.StartLane(3);
+
+    private static bool IsPowerUp(string token) => token is "fire" or "color" or "lightning";
+
     public static List<string> Draw(string pattern, string[] gates, int rows, PowerMix mix, Random random)
     {
         const int n = 3;
@@ -185,6 +190,9 @@ public static class BoardPatterns
         for (int i = 0; i < mix.Fire && next < above.Count; i++) tokens[above[next++]] = "fire";
         for (int i = 0; i < mix.Color && next < above.Count; i++) tokens[above[next++]] = "color";
         for (int i = 0; i < mix.Lightning && next < above.Count; i++) tokens[above[next++]] = "lightning";
+        // The ball starts over the middle lane and lands on its top cube before a newcomer has moved: that cube
+        // takes the middle gate's colour, unless it carries a power-up (which breaks whatever the ball's colour).
+        if (!IsPowerUp(tokens[StartLane])) tokens[StartLane] = lanes[StartLane];
         foreach (var i in Enumerable.Range(0, tokens.Length).OrderBy(_ => random.Next()).Take(tokens.Length / 5)) tokens[i] += "$";
 
         var lines = new List<string>(rows);
