@@ -44,6 +44,8 @@ public sealed class RaylibInputSampler
     // Raylib's key codes are below 512; one flag per code for the presses queued since the last frame.
     private readonly bool[] _queued = new bool[512];
     private bool _drained;
+    private Func<KeyboardKey, bool>? _pressedSinceLastFrame;
+    private static readonly Func<KeyboardKey, bool> KeyDownNow = k => Raylib.IsKeyDown(k);
 
     public void Sample(InputState input)
     {
@@ -66,19 +68,7 @@ public sealed class RaylibInputSampler
         input.HasFocus = Raylib.IsWindowFocused();
         if (!_drained) DrainKeyQueue();
         _drained = false;
-        // Alt+Enter belongs to the window (full screen); the game must not also take it as Enter.
-        bool alt = WindowKeys.AltHeld();
-        foreach (var (to, from) in Keys)
-        {
-            bool pressed = false, down = false;
-            foreach (var k in from)
-            {
-                pressed |= Raylib.IsKeyPressed(k) || _queued[(int)k];
-                down |= Raylib.IsKeyDown(k);
-            }
-            if (alt && to == Key.Enter) pressed = down = false;
-            ApplyKey(input, to, pressed, down);
-        }
+        ApplyKeys(input, _pressedSinceLastFrame ??= k => Raylib.IsKeyPressed(k) || _queued[(int)k], KeyDownNow);
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= char.MaxValue) input.Type((char)c);
@@ -127,6 +117,28 @@ public sealed class RaylibInputSampler
             int key = Raylib.GetKeyPressed();
             if (key <= 0) break;
             if (key < _queued.Length) _queued[key] = true;
+        }
+    }
+
+    /// <summary>
+    /// The frame's keys, from whether each raylib key went down since the last frame and whether it is down now.
+    /// Alt+Enter belongs to the window (full screen): with Alt down, or pressed since the last frame (an Alt+Enter
+    /// quicker than a frame), Enter is not the game's.
+    /// </summary>
+    internal static void ApplyKeys(InputState input, Func<KeyboardKey, bool> pressedSinceLastFrame, Func<KeyboardKey, bool> downNow)
+    {
+        bool alt = downNow(KeyboardKey.LeftAlt) || downNow(KeyboardKey.RightAlt)
+            || pressedSinceLastFrame(KeyboardKey.LeftAlt) || pressedSinceLastFrame(KeyboardKey.RightAlt);
+        foreach (var (to, from) in Keys)
+        {
+            bool pressed = false, down = false;
+            foreach (var k in from)
+            {
+                pressed |= pressedSinceLastFrame(k);
+                down |= downNow(k);
+            }
+            if (alt && to == Key.Enter) pressed = down = false;
+            ApplyKey(input, to, pressed, down);
         }
     }
 
