@@ -79,6 +79,7 @@ public sealed class KeyFocusTests
             ("SoundToggle", () => settings.Sound.Value), ("MusicToggle", () => settings.Music.Value),
             ("HapticToggle", () => settings.Haptic.Value), ("ColorMarksToggle", () => settings.ColorMarks.Value),
         };
+        var music = panel._musicToggle!.Toggle!;
         foreach (var (name, value) in switches)
         {
             game.Key(Key.Down);
@@ -88,6 +89,16 @@ public sealed class KeyFocusTests
             game.Key(Key.Enter);
             Assert.NotEqual(before, value());
             Assert.True(panel.IsShown);
+            if (name != "SoundToggle") continue;
+            // Without sound the music switch shows off and is passed over; with sound back it shows its own setting.
+            Assert.False(music.IsOn);
+            Assert.False(music.Interactable);
+            game.Key(Key.Down);
+            Assert.Equal("HapticToggle", FocusedName(focus));
+            game.Key(Key.Up);
+            game.Key(Key.Enter);
+            Assert.True(settings.Sound.Value);
+            Assert.Equal(settings.Music.Value, music.IsOn);
         }
         game.Key(Key.Tab);
         Assert.Equal("PrivacyButton", FocusedName(focus));
