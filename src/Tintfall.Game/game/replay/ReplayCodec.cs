@@ -13,7 +13,7 @@ public sealed class ReplayFormatException(string message) : Exception(message);
 /// checksum of it, so that a file cut at any length or damaged anywhere is refused before anything is played.
 /// In the body, frames that repeat the one before (same frame time, same input: an idle or held pointer) are
 /// written once with a count. Format 2 adds the focus and the typed text to each frame, the games service, and the
-/// changes around the input (screen size, sign-in, name card); a format 1 file reads as a focused window of one size,
+/// changes around the input (screen size, sign-in, name card, the demo's hand-over); a format 1 file reads as a focused window of one size,
 /// signed out, that typed nothing.
 /// </summary>
 public static class ReplayCodec
@@ -186,7 +186,7 @@ public static class ReplayCodec
             var text = ReadText(r);
             // In frame order, inside the attempt, and a screen never of no size.
             if (frame < 0 || frame > frames || (events.Count > 0 && frame < events[^1].Frame)) throw new InvalidDataException();
-            if (kind is not (ReplayChange.Screen or ReplayChange.SignedIn or ReplayChange.NameCard)) throw new InvalidDataException();
+            if (kind is not (ReplayChange.Screen or ReplayChange.SignedIn or ReplayChange.NameCard or ReplayChange.Demo)) throw new InvalidDataException();
             if (kind == ReplayChange.Screen && (a <= 0 || b <= 0)) throw new InvalidDataException();
             events.Add(new ReplayEvent(frame, kind, a, b, text));
         }
