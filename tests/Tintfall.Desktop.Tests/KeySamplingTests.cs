@@ -1,4 +1,3 @@
-using Raylib_cs;
 using Tintfall.Engine;
 
 namespace Tintfall.Desktop.Tests;
@@ -34,19 +33,5 @@ public class KeySamplingTests
         // Held, let go and pressed again between two frames: a release and a new press.
         Frame(pressedSinceLastFrame: true, downNow: true);
         Assert.Equal((true, true, true), Frame(pressedSinceLastFrame: true, downNow: true));
-    }
-
-    [Theory]
-    // Enter alone is the game's.
-    [InlineData(new[] { KeyboardKey.Enter }, new KeyboardKey[0], true)]
-    // With Alt held, or with an Alt pressed and let go within the same frame, Enter belongs to the window.
-    [InlineData(new[] { KeyboardKey.Enter }, new[] { KeyboardKey.LeftAlt }, false)]
-    [InlineData(new[] { KeyboardKey.Enter, KeyboardKey.RightAlt }, new KeyboardKey[0], false)]
-    [InlineData(new[] { KeyboardKey.KpEnter, KeyboardKey.LeftAlt }, new KeyboardKey[0], false)]
-    public void Enter_with_alt_however_quick_is_never_the_games(KeyboardKey[] pressed, KeyboardKey[] held, bool enter)
-    {
-        _input.BeginFrame();
-        RaylibInputSampler.ApplyKeys(_input, k => pressed.Contains(k), k => held.Contains(k));
-        Assert.Equal(enter, _input.GetKeyDown(Key.Enter));
     }
 }

@@ -43,9 +43,37 @@ public sealed class RaylibInputSampler
     private readonly RawTouch[] _touches = new RawTouch[MaxTouches];
     // Raylib's key codes are below 512; one flag per code for the presses queued since the last frame.
     private readonly bool[] _queued = new bool[512];
-    private bool _drained;
-    private Func<KeyboardKey, bool>? _pressedSinceLastFrame;
-    private static readonly Func<KeyboardKey, bool> KeyDownNow = k => Raylib.IsKeyDown(k);
+    private bool _alt;
+
+    /// <summary>
+    /// Takes the presses queued since the last frame; once a frame, before anything reads a key. The held state
+    /// alone misses a key pressed and let go between two frames; raylib's queue of key presses keeps every press
+    /// since the last frame (auto-repeats are not queued). Every key read after it, the window's and the game's,
+    /// comes from this one queue.
+    /// </summary>
+    public void Poll()
+    {
+        Array.Clear(_queued);
+        for (int guard = 0; guard < 64; guard++)
+        {
+            int key = Raylib.GetKeyPressed();
+            if (key <= 0) break;
+            if (key < _queued.Length) _queued[key] = true;
+        }
+        // Alt+Enter typed quickly lets go of Alt before the frame looks: a queued Alt counts as held.
+        _alt = WindowKeys.AltHeld() || Pressed(KeyboardKey.LeftAlt) || Pressed(KeyboardKey.RightAlt);
+    }
+
+    /// <summary>Whether the key went down since the last frame (held now or not).</summary>
+    private bool Pressed(KeyboardKey key) => _queued[(int)key] || Raylib.IsKeyPressed(key);
+
+    /// <summary>F11, or Alt+Enter, pressed since the last frame: the window goes full screen or back.</summary>
+    public bool FullScreenPressed =>
+        Pressed(KeyboardKey.F11) || (_alt && (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)));
+
+    /// <summary>Keys that work the window and so do not end the attract mode.</summary>
+    private bool IsWindowKey(KeyboardKey key) =>
+        key is KeyboardKey.F11 or KeyboardKey.LeftAlt or KeyboardKey.RightAlt || (_alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter);
 
     public void Sample(InputState input)
     {
@@ -66,9 +94,19 @@ public sealed class RaylibInputSampler
         }
 
         input.HasFocus = Raylib.IsWindowFocused();
-        if (!_drained) DrainKeyQueue();
-        _drained = false;
-        ApplyKeys(input, _pressedSinceLastFrame ??= k => Raylib.IsKeyPressed(k) || _queued[(int)k], KeyDownNow);
+        // Alt+Enter belongs to the window (full screen); the game must not also take it as Enter.
+        bool alt = _alt;
+        foreach (var (to, from) in Keys)
+        {
+            bool pressed = false, down = false;
+            foreach (var k in from)
+            {
+                pressed |= Raylib.IsKeyPressed(k) || _queued[(int)k];
+                down |= Raylib.IsKeyDown(k);
+            }
+            if (alt && to == Key.Enter) pressed = down = false;
+            ApplyKey(input, to, pressed, down);
+        }
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= char.MaxValue) input.Type((char)c);
@@ -91,10 +129,8 @@ public sealed class RaylibInputSampler
     /// </summary>
     public bool AnyPress()
     {
-        DrainKeyQueue();
-        _drained = true;
         for (int k = 0; k < _queued.Length; k++)
-            if (_queued[k] && !WindowKeys.IsWindowKey((KeyboardKey)k)) return true;
+            if (_queued[k] && !IsWindowKey((KeyboardKey)k)) return true;
         foreach (var (from, _) in Buttons)
             if (Raylib.IsMouseButtonPressed(from)) return true;
         if (Raylib.GetTouchPointCount() > 0) return true;
@@ -103,43 +139,6 @@ public sealed class RaylibInputSampler
         foreach (var (_, from) in PadButtons)
             if (Raylib.IsGamepadButtonPressed(pad, from)) return true;
         return false;
-    }
-
-    /// <summary>
-    /// The held state alone misses a key pressed and let go between two frames; raylib's queue of key presses
-    /// keeps every press since the last frame (auto-repeats are not queued).
-    /// </summary>
-    private void DrainKeyQueue()
-    {
-        Array.Clear(_queued);
-        for (int guard = 0; guard < 64; guard++)
-        {
-            int key = Raylib.GetKeyPressed();
-            if (key <= 0) break;
-            if (key < _queued.Length) _queued[key] = true;
-        }
-    }
-
-    /// <summary>
-    /// The frame's keys, from whether each raylib key went down since the last frame and whether it is down now.
-    /// Alt+Enter belongs to the window (full screen): with Alt down, or pressed since the last frame (an Alt+Enter
-    /// quicker than a frame), Enter is not the game's.
-    /// </summary>
-    internal static void ApplyKeys(InputState input, Func<KeyboardKey, bool> pressedSinceLastFrame, Func<KeyboardKey, bool> downNow)
-    {
-        bool alt = downNow(KeyboardKey.LeftAlt) || downNow(KeyboardKey.RightAlt)
-            || pressedSinceLastFrame(KeyboardKey.LeftAlt) || pressedSinceLastFrame(KeyboardKey.RightAlt);
-        foreach (var (to, from) in Keys)
-        {
-            bool pressed = false, down = false;
-            foreach (var k in from)
-            {
-                pressed |= pressedSinceLastFrame(k);
-                down |= downNow(k);
-            }
-            if (alt && to == Key.Enter) pressed = down = false;
-            ApplyKey(input, to, pressed, down);
-        }
     }
 
     /// <summary>

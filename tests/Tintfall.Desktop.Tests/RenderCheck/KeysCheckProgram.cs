@@ -53,6 +53,7 @@ public static class KeysCheckProgram
             int frame = 0;
             foreach (var _ in script.Play())
             {
+                sampler.Poll();
                 sampler.Sample(app.Host.Input);
                 app.Step(1f / 60f);
                 Raylib.BeginDrawing();
