@@ -315,8 +315,17 @@ public static class KeysCheckProgram
             // A fresh profile is asked its name first; the field starts empty and takes accented letters.
             foreach (var f in Press("Return", () => FindPersistent<PlayerNameCard>() is not null, "name card from Enter on RANKS")) yield return f;
             foreach (var f in Wait(0.3f)) yield return f;
-            keys.Send("type", "--delay", "60", "José");
-            foreach (var f in Until(() => FindPersistent<PlayerNameCard>()?.Text == "José", 5, "the name José typed")) yield return f;
+            var field = () => FindPersistent<PlayerNameCard>()?.Text;
+            keys.Send("type", "--delay", "60", "Jos");
+            foreach (var f in Until(() => field() == "Jos", 5, "the name Jos typed")) yield return f;
+            // A letter the keyboard map lacks is typed by xdotool mapping it for the moment, and now and then the
+            // window reads the key before the new map: that press is tried again.
+            for (int attempt = 0; attempt < 4 && Failure is null && field() == "Jos"; attempt++)
+            {
+                keys.Send("key", "--delay", "150", "eacute");
+                for (int i = 0; i < Fps && field() == "Jos"; i++) yield return true;
+            }
+            if (Failure is null && field() != "José") Failure = "no é typed into the name";
             if (Failure is not null) Failure += $" (the field shows \"{FindPersistent<PlayerNameCard>()?.Text}\")";
             _shot = "keys-name.png";
             foreach (var f in Wait(0.2f)) yield return f;
