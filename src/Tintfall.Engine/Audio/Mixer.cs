@@ -53,6 +53,9 @@ public sealed class Mixer
     public int Cuts { get; private set; }
     public float LoudestCut { get; private set; }
 
+    /// <summary>The gain the music has at the end of the last block rendered (1 when not dipped).</summary>
+    public float MusicDuck => _duck;
+
     /// <summary>Frames rendered so far.</summary>
     public long Rendered { get; private set; }
 

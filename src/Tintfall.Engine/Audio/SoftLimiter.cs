@@ -49,9 +49,13 @@ public sealed class SoftLimiter
     /// <summary>The lowest gain applied so far (1 = never touched).</summary>
     public float LowestGain { get; private set; } = 1f;
 
+    /// <summary>The lowest gain applied in the last block processed.</summary>
+    public float BlockLowestGain { get; private set; } = 1f;
+
     public void Process(Span<float> stereo)
     {
         int frames = stereo.Length / 2;
+        float blockLowest = 1f;
         for (int i = 0; i < frames; i++)
         {
             float l = stereo[2 * i], r = stereo[2 * i + 1];
@@ -72,11 +76,13 @@ public sealed class SoftLimiter
             _delay[2 * slot] = l;
             _delay[2 * slot + 1] = r;
             int oldest = (int)((_frame + 1) % _window);
-            if (gain < LowestGain) LowestGain = gain;
+            if (gain < blockLowest) blockLowest = gain;
             stereo[2 * i] = Math.Clamp(_delay[2 * oldest] * gain, -Ceiling, Ceiling);
             stereo[2 * i + 1] = Math.Clamp(_delay[2 * oldest + 1] * gain, -Ceiling, Ceiling);
             _frame++;
         }
+        BlockLowestGain = blockLowest;
+        if (blockLowest < LowestGain) LowestGain = blockLowest;
         // The running sum drifts by a rounding error per frame at most; summing afresh now and then keeps it exact.
         _sinceResum += frames;
         if (_sinceResum >= 1 << 16)
