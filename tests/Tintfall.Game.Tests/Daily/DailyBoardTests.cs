@@ -39,7 +39,9 @@ public sealed class DailyBoardTests
 
         var (hash, board) = Built(ChristmasEve);
         // The hash of a fixed date's layout is part of the game: a change here changes every player's board.
-        Assert.Equal("a19f15fd1f969379", hash);
+        Assert.Equal("ce300317d1117d55", hash);
+        // A day whose start gate already matched the cube under the ball kept its board when that became a rule.
+        Assert.Equal("ba644cbde47c9d04", Built(new DateOnly(2027, 1, 3)).Hash);
         Assert.Equal(hash, Built(ChristmasEve).Hash);
         Assert.NotEqual(hash, Built(ChristmasEve.AddDays(1)).Hash);
 
