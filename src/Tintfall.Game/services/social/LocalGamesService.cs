@@ -49,10 +49,6 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     /// <summary>Whether the player has chosen that name (until then the leaderboard asks for one first).</summary>
     public bool PlayerNameChosen => Store.Player.NameChosen;
 
-    public bool IsSignedIn => _signedIn;
-
-    public string LeaderboardFilePath => Store.FilePath;
-
     // Read on first use, so a run that never signs in or shows a board never touches the file.
     private LeaderboardStore Store => _store ??= new LeaderboardStore(_settings.DataDirectory, _log, _saveHealth);
 
