@@ -20,17 +20,7 @@ internal sealed class BenchGame : IDisposable
             DataDirectory = DataDir,
             ContentDirectory = AppSettings.DefaultContentDirectory(),
             Autoplay = autoplay,
-        }, new Platform { Audio = audio ?? new Speakerless() });
-    }
-
-    /// <summary>An audio output that plays into nothing and keeps nothing, as a machine without sound does.</summary>
-    private sealed class Speakerless : IAudioOutput
-    {
-        public bool Muted { get; set; }
-        public void PlayOneShot(AudioClip clip, float volume) { }
-        public void PrepareMusic(MusicLoop loop) { }
-        public void PlayMusic(MusicLoop? loop) { }
-        public void DuckMusic() { }
+        }, new Platform { Audio = audio ?? new SilentAudioOutput() });
     }
 
     public string DataDir { get; }

@@ -36,7 +36,7 @@ public sealed class SteadyFrameAllocationTests
                 Offline = situation != "leaderboard",
                 NoAnalytics = true,
                 StartScene = city ? GameApp.CitySceneName : null,
-            }, new Platform { Screen = new FixedScreen(540, 960), Audio = new Speakerless() });
+            }, new Platform { Screen = new FixedScreen(540, 960), Audio = new SilentAudioOutput() });
             app.Host.RethrowComponentExceptions = true;
             app.Start();
             var content = new FrameContent();
@@ -61,16 +61,6 @@ public sealed class SteadyFrameAllocationTests
         {
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
-    }
-
-    /// <summary>Plays into nothing and, unlike the engine's silent output, keeps no history of what it was asked to play.</summary>
-    private sealed class Speakerless : IAudioOutput
-    {
-        public bool Muted { get; set; }
-        public void PlayOneShot(AudioClip clip, float volume) { }
-        public void PrepareMusic(MusicLoop loop) { }
-        public void PlayMusic(MusicLoop? loop) { }
-        public void DuckMusic() { }
     }
 
     private static void Open(GameApp app, string situation)

@@ -83,34 +83,21 @@ public sealed class Platform
     public ILoggerFactory LoggerFactory { get; set; } = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance;
 }
 
+/// <summary>Plays into nothing: the output of a machine without sound.</summary>
 public sealed class SilentAudioOutput : IAudioOutput
 {
     public bool Muted { get; set; }
-    public int Played { get; private set; }
-    public readonly List<(AudioClip Clip, float Volume)> History = new();
-    /// <summary>The loop that would be playing; nothing renders it.</summary>
-    public MusicLoop? Music { get; private set; }
-    public int Ducks { get; private set; }
-
-    public void PlayOneShot(AudioClip clip, float volume)
-    {
-        if (Muted) return;
-        Played++;
-        if (History.Count < 4096) History.Add((clip, volume));
-    }
-
+    public void PlayOneShot(AudioClip clip, float volume) { }
     public void PrepareMusic(MusicLoop loop) { }
-    public void PlayMusic(MusicLoop? loop) => Music = loop;
-    public void DuckMusic() => Ducks++;
+    public void PlayMusic(MusicLoop? loop) { }
+    public void DuckMusic() { }
 }
 
 public sealed class NoHaptics : IHaptics
 {
     public bool Enabled { get; set; } = true;
-    public int LightImpacts { get; private set; }
-    public int Successes { get; private set; }
-    public void LightImpact() { if (Enabled) LightImpacts++; }
-    public void Success() { if (Enabled) Successes++; }
+    public void LightImpact() { }
+    public void Success() { }
 }
 
 public sealed class FixedScreen(int width, int height) : IScreen

@@ -26,7 +26,7 @@ public sealed class AudioManagerTests
     {
         using var game = new GameHarness();
         var audio = game.Resolve<IAudioManager>();
-        var output = (SilentAudioOutput)game.Platform.Audio;
+        var output = (SoundLog)game.Platform.Audio;
 
         typeof(IAudioManager).GetMethod(operation)!.Invoke(audio, null);
 
@@ -44,7 +44,7 @@ public sealed class AudioManagerTests
         using var game = new GameHarness(dir);
         var audio = game.Resolve<IAudioManager>();
         var settings = game.Resolve<ISettingsManager>();
-        var output = (SilentAudioOutput)game.Platform.Audio;
+        var output = (SoundLog)game.Platform.Audio;
 
         audio.PlayButton();
         Assert.Equal(0, output.Played);
@@ -64,7 +64,7 @@ public sealed class AudioManagerTests
     {
         using var game = new GameHarness();
         game.Step();
-        var output = (SilentAudioOutput)game.Platform.Audio;
+        var output = (SoundLog)game.Platform.Audio;
         var settings = game.Resolve<ISettingsManager>();
         Assert.Equal("Game", output.Music?.Name);
 
@@ -90,7 +90,7 @@ public sealed class AudioManagerTests
     {
         using var game = new GameHarness();
         var audio = game.Resolve<IAudioManager>();
-        var output = (SilentAudioOutput)game.Platform.Audio;
+        var output = (SoundLog)game.Platform.Audio;
 
         audio.DuckMusic();
         game.Resolve<ISettingsManager>().Sound.Value = false;
@@ -123,7 +123,7 @@ public sealed class AudioManagerTests
     {
         using var game = new GameHarness();
         var audio = game.Resolve<IAudioManager>();
-        var output = (SilentAudioOutput)game.Platform.Audio;
+        var output = (SoundLog)game.Platform.Audio;
 
         audio.PlayBreaking2();
         audio.PlayCoin2();

@@ -31,7 +31,7 @@ internal sealed class CityFixture : IDisposable
     public CityEnvironment Environment => Controller.Environment ?? throw new InvalidOperationException("No city root.");
     public CityView View => Scene.FindComponent<CityView>() ?? throw new InvalidOperationException("No city screen.");
     public int Coins => Game.Resolve<IProfileManager>().Coins.Value;
-    public NoHaptics Haptics => (NoHaptics)Game.Platform.Haptics;
+    public PulseLog Haptics => (PulseLog)Game.Platform.Haptics;
 
     public void Open()
     {

@@ -87,7 +87,7 @@ public sealed class ResolutionTests
             Assert.InRange(breaks[i].At - breaks[i - 1].At, CubeCollideState.LightningInterval - 1e-4, CubeCollideState.LightningInterval + 0.02);
         // Each strike sounds twice: the routine's own zap and the strike effect's; each break dips the music.
         Assert.Equal(14, sounds.Count("Lightning"));
-        Assert.Equal(7, ((SilentAudioOutput)game.Platform.Audio).Ducks);
+        Assert.Equal(7, ((SoundLog)game.Platform.Audio).Ducks);
         Assert.DoesNotContain("Breaking2", sounds.Played());
         Assert.Null(game.Board().Ball!.ActivePowerUp);
         Assert.Equal(2, game.Board().Cubes.Count);

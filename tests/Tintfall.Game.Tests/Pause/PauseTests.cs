@@ -102,7 +102,7 @@ public sealed class PauseTests
         PressKey(game, Key.Escape);
         Assert.True(game.Scene.IsPaused);
         Assert.NotNull(Card(game));
-        var output = (SilentAudioOutput)game.Platform.Audio;
+        var output = (SoundLog)game.Platform.Audio;
         Assert.Null(output.Music);
         var ball = game.Board().Ball!.Transform.Position;
         var time = game.Host.Time.TimeSinceStart;

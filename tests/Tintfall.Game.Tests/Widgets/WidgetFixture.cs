@@ -19,8 +19,8 @@ internal sealed class WidgetFixture : IDisposable
         Host.Scenes.LoadScene("Widgets");
     }
 
-    public Platform Platform { get; } = new() { Screen = new FixedScreen(1080, 1920) };
-    public NoHaptics Haptics => (NoHaptics)Platform.Haptics;
+    public Platform Platform { get; } = new() { Screen = new FixedScreen(1080, 1920), Audio = new SoundLog(), Haptics = new PulseLog() };
+    public PulseLog Haptics => (PulseLog)Platform.Haptics;
     public EngineHost Host { get; }
     public InputState Input => Host.Input;
     public Scene Scene => Host.Scenes.Current!;
