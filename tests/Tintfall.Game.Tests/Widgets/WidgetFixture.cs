@@ -98,17 +98,6 @@ internal sealed class RecordingAudio(List<string>? journal = null) : IAudioManag
     public void DuckMusic() => Journal.Add("duck");
 }
 
-internal sealed class ScoreOnlyGameController : IGameController
-{
-    public ObservableValue<bool> IsPlaying { get; } = new(false);
-    public ObservableValue<int> Score { get; } = new(0);
-    public EventStream<bool> OnComplete { get; } = new();
-    public void Initialize() { }
-    public void NextLevel() { }
-    public void RestartLevel() { }
-    public void QuitLevel() { }
-}
-
 internal sealed class JournalHaptics(List<string> journal) : IHaptics
 {
     public bool Enabled { get; set; } = true;
