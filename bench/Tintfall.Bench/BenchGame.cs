@@ -13,7 +13,7 @@ internal sealed class BenchGame : IDisposable
         Directory.CreateDirectory(DataDir);
         // A player who has seen the city and accepted the privacy policy: nothing stands between the levels.
         File.WriteAllText(Path.Combine(DataDir, "prefs.json"),
-            "{\"ints\":{\"PrivacyAccepted\":1},\"floats\":{},\"strings\":{\"" + GameRepository.Key + "\":\"{\\\"Level\\\":" + level
+            "{\"ints\":{\"PrivacyAccepted\":1},\"floats\":{},\"strings\":{\"" + SavedKeys.Game + "\":\"{\\\"Level\\\":" + level
             + ",\\\"Score\\\":0,\\\"CityPlayed\\\":true}\"}}");
         App = new GameApp(new AppSettings
         {

@@ -61,7 +61,7 @@ public sealed class CityController : ControllerWithRepository<CityRepository>, I
 
     public bool CanBuild => !IsCityComplete.Value && _profileManager.Coins.Value > 0 && Environment is { Areas.Count: > 0 };
 
-    protected override string RepoKey => CityRepository.Key;
+    protected override string RepoKey => SavedKeys.City;
 
     private new void Save()
     {

@@ -16,7 +16,7 @@ public sealed class DailyBoardTests
         game.Resolve<IPrefsService>().Save(SavedKeys.PrivacyAccepted, true);
         if (progress is not null)
         {
-            game.Resolve<IPrefsService>().Save(GameRepository.Key, progress);
+            game.Resolve<IPrefsService>().Save(SavedKeys.Game, progress);
             game.Host.Scenes.LoadScene(GameApp.GameSceneName);
         }
         game.Step();

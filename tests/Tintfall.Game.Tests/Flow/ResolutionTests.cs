@@ -174,7 +174,7 @@ public sealed class ResolutionTests
         profile.Value = int.MaxValue - 30;
         game.Hit(game.CubeAt(0, 0));
         Assert.Equal(int.MaxValue, profile.Value);
-        Assert.Equal($"{{\"Coins\":{int.MaxValue}}}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
+        Assert.Equal($"{{\"Coins\":{int.MaxValue}}}", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Profile));
     }
 
     [Fact]
@@ -198,7 +198,7 @@ public sealed class ResolutionTests
         Assert.Equal(300, profile.Value);
         Assert.Equal(["FireBall", "Coin2"], sounds.Played());
         Assert.Equal(3, game.Scene.FindComponents<CoinAnimation>(includeInactive: true).Count(c => c.IsPlaying));
-        Assert.Equal("{\"Coins\":300}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
+        Assert.Equal("{\"Coins\":300}", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Profile));
 
         game.Hit(game.CubeAt(1, 2));
         Assert.Equal(300, profile.Value);

@@ -198,6 +198,6 @@ public sealed class PauseTests
         Assert.Equal(1, game.Board().Number);
         Assert.Equal(Rows.Length * Gates.Length, game.Board().Cubes.Count);
         Assert.True(game.Scene.FindComponent<MenuPanel>()!.IsShown);
-        Assert.Equal(1, game.Resolve<IPrefsService>().Load<GameRepository>(GameRepository.Key).Level);
+        Assert.Equal(1, game.Resolve<IPrefsService>().Load<GameRepository>(SavedKeys.Game).Level);
     }
 }

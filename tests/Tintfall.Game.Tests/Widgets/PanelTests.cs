@@ -221,7 +221,7 @@ public sealed class PanelTests
             game.App.Dispose();
         }
         // The settings record keeps its two fields; music has a key of its own.
-        Assert.Equal("{\"Sound\":true,\"Haptic\":true}", PrefsFile.StringAt(Path.Combine(dir, "prefs.json"), SettingsManager.LoadKey));
+        Assert.Equal("{\"Sound\":true,\"Haptic\":true}", PrefsFile.StringAt(Path.Combine(dir, "prefs.json"), SavedKeys.Settings));
 
         using var again = Start(dir);
         Assert.True(again.Resolve<IPrefsService>().HasKey(SavedKeys.Music));

@@ -22,7 +22,7 @@ public sealed class DailyManager : ManagerWithRepository<DailyRepository>, IInit
         _replayStore = replayStore;
     }
 
-    protected override string RepoKey => DailyRepository.Key;
+    protected override string RepoKey => SavedKeys.Daily;
 
     /// <summary>Fired with each daily board once it is built, with its layout's hash.</summary>
     public EventStream<(DateOnly Day, string Hash)> BoardBuilt { get; } = new();
