@@ -48,8 +48,7 @@ public sealed class CityController : ControllerWithRepository<CityRepository>, I
 
     /// <summary>
     /// The city scene's root, which hands itself over here as it wakes. This wiring runs both ways by design:
-    /// the scene's objects wake before its services start, so <see cref="Initialize"/> can count on it being
-    /// set, and without it (no city content) the saved city is left as it is.
+    /// the scene's objects wake before its services start, so <see cref="Initialize"/> can count on it being set.
     /// </summary>
     public CityEnvironment? Environment { get; set; }
     public BaseObject? BuildingObject { get; private set; }
