@@ -124,6 +124,34 @@ public sealed class ResolutionTests
     }
 
     [Fact]
+    public void A_run_that_outlives_the_lightning_of_an_overlapping_run_still_strikes_the_cubes_it_breaks()
+    {
+        using var game = FlowGame.Start((1, FlowGame.Board(1, ["Red", "Red", "Red"], "R R R", "R R R", "R R R", "R R R", "R R R")));
+        var sounds = new Sounds(game);
+        var ball = game.Board().Ball!;
+        game.GiveBall(PowerUpId.LightningBall);
+        game.Hit(game.CubeAt(4, 2));
+        game.Step(27);
+        // Half a second in, a second run starts over what is left; the first ends before it and spends the charge.
+        game.Hit(game.CubeAt(4, 0));
+
+        var silent = new List<int>();
+        int unchargedBreaks = 0;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            int cubes = game.Board().Cubes.Count;
+            sounds.Mark();
+            game.Step();
+            if (game.Board().Cubes.Count == cubes) continue;
+            if (ball.ActivePowerUp is null) unchargedBreaks++;
+            if (sounds.Count("Lightning") == 0) silent.Add(frame);
+        }
+
+        Assert.True(unchargedBreaks > 0, "the second run never outlived the first");
+        Assert.Empty(silent);
+    }
+
+    [Fact]
     public void A_lightning_run_still_striking_when_its_board_is_replaced_leaves_the_new_board_alone()
     {
         using var game = FlowGame.Start((1, FlowGame.Board(1, ["Red", "Red", "Red"], "R R R", "R R R", "R R R")));
