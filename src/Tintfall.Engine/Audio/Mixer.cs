@@ -20,11 +20,14 @@ public sealed class Mixer
     public const int DefaultVoices = 32;
     /// <summary>A voice cut while anything left in it is louder than this (−40 dBFS) is a cut a player may hear.</summary>
     public const float AudibleLevel = 0.01f;
-    /// <summary>How far the music dips while a cube breaks (−7 dB), and how fast it dips and comes back.</summary>
-    public const float DuckGain = 0.45f;
-    public const float DuckHoldSeconds = 0.12f;
+    /// <summary>
+    /// How far the music dips while a cube breaks (−5 dB), and how fast it dips and comes back: just long enough
+    /// for the hit to stand clear, so that a busy level does not keep the music down most of the time.
+    /// </summary>
+    public const float DuckGain = 0.56f;
+    public const float DuckHoldSeconds = 0.03f;
     public const float DuckAttackSeconds = 0.012f;
-    public const float DuckReleaseSeconds = 0.35f;
+    public const float DuckReleaseSeconds = 0.06f;
     public const float MusicFadeSeconds = 0.8f;
 
     private const int CutFadeFrames = 128;

@@ -94,9 +94,15 @@ public sealed class MixerTests
         for (int i = fade + 10; i < fade + 2 * length; i++) Assert.Equal(faded[2 * i], faded[2 * (i + length)], 4);
 
         var steady = Render(mixer, length);
-        mixer.DuckMusic();
-        // Whole loop lengths, so that the last frames compared are the same sample of the loop.
-        var ducked = Render(mixer, (int)(Mixer.DuckHoldSeconds * Rate) / length * length);
+        // Hits in a row hold the dip down (each loop length is shorter than the hold); whole loop lengths, so
+        // that the last frames compared are the same sample of the loop.
+        float[] ducked = [];
+        for (int hit = 0; hit < 6; hit++)
+        {
+            mixer.DuckMusic();
+            ducked = Render(mixer, length);
+        }
+        Assert.True(length < Mixer.DuckHoldSeconds * Rate);
         Assert.Equal(steady[^2] * Mixer.DuckGain, ducked[^2], 3);
         var back = Render(mixer, (int)(Mixer.DuckReleaseSeconds * 6 * Rate / length) * length);
         Assert.Equal(steady[^2], back[^2], 2);

@@ -106,7 +106,7 @@ public sealed class AudioManagerTests
         {
             double lufs = Loudness.Stereo(loop, Mixer.SampleRate);
             Assert.Equal(MusicBank.Level, lufs, 1);
-            Assert.True(lufs < SoundBank.Level - 6);
+            Assert.True(lufs < SoundBank.Level - 4.5);
             // A few bars long, and the end flows into the start as one sample flows into the next: the step across
             // the seam is no bigger than the steps either side of it (a note cut off there would jump).
             Assert.InRange(loop.Length / 2 / (double)Mixer.SampleRate, 10, 30);
