@@ -7,7 +7,7 @@ internal sealed class BenchGame : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public BenchGame(bool autoplay, int level = 1, IAudioOutput? audio = null)
+    public BenchGame(bool autoplay, int level = 1, IAudioOutput? audio = null, ulong? seed = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "tintfall-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -20,6 +20,7 @@ internal sealed class BenchGame : IDisposable
             DataDirectory = DataDir,
             ContentDirectory = AppSettings.DefaultContentDirectory(),
             Autoplay = autoplay,
+            Seed = seed,
         }, new Platform { Audio = audio ?? new SilentAudioOutput() });
     }
 

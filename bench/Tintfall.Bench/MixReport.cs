@@ -5,7 +5,7 @@ using Tintfall.Testing;
 namespace Tintfall.Bench;
 
 /// <summary>
-/// `dotnet run -c Release --project bench/Tintfall.Bench -- mix-report [folder]`: the game's sound as the player
+/// `dotnet run -c Release --project bench/Tintfall.Bench -- mix-report [folder or -] [seed]`: the game's sound as the player
 /// gets it, through the game's own sound bank, mixer and limiter. Every clip with its sample peak, true peak,
 /// loudness and share of energy above 8 kHz; the music loops; a stretch of demo play; the busiest moment a level
 /// has (two lightning runs over each other, music and coins under them) before and after the limiter. With a
@@ -15,10 +15,12 @@ public static class MixReport
 {
     private const int Rate = Mixer.SampleRate;
     private const float DemoSeconds = 90f;
+    /// <summary>The boards the demo plays: the same every run, so that two reports compare like with like.</summary>
+    private const ulong DemoSeed = 1;
     /// <summary>The music counts as dipped once the duck takes more than 1 dB off it.</summary>
     private const float DippedBelow = 0.8913f;
 
-    public static void Run(string? folder)
+    public static void Run(string? folder, ulong seed = DemoSeed)
     {
         if (folder is not null) Directory.CreateDirectory(folder);
         var config = SoundBank.CreateConfig();
@@ -52,7 +54,7 @@ public static class MixReport
         Console.WriteLine();
         OneStrike(config, folder);
         Console.WriteLine();
-        RecordDemo(folder);
+        RecordDemo(folder, seed);
         Console.WriteLine();
         BusyMoment(folder);
     }
@@ -71,10 +73,10 @@ public static class MixReport
     }
 
     /// <summary>The demo player's levels as they would sound, music and all.</summary>
-    private static void RecordDemo(string? folder)
+    private static void RecordDemo(string? folder, ulong seed)
     {
         var output = new Meter(renderMusic: true);
-        using (var game = new BenchGame(autoplay: true, audio: output))
+        using (var game = new BenchGame(autoplay: true, audio: output, seed: seed))
         {
             game.App.Start();
             for (int i = 0; i < DemoSeconds / BenchGame.Frame; i++)
@@ -85,7 +87,7 @@ public static class MixReport
         }
         var mix = output.Speakers.ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"demo play, {DemoSeconds:F0} s: {Loudness.Stereo(mix, Rate),6:F1} LUFS, peak {Db(Peak(mix)),5:F2} dBFS, true peak {Db(TruePeak.Of(mix, 2)),5:F2} dBTP, before the limiter {Db(output.RawPeak(0, output.Blocks)),5:F2} dBFS"));
+            $"demo play, {DemoSeconds:F0} s, boards of seed {seed}: {Loudness.Stereo(mix, Rate),6:F1} LUFS, peak {Db(Peak(mix)),5:F2} dBFS, true peak {Db(TruePeak.Of(mix, 2)),5:F2} dBTP, before the limiter {Db(output.RawPeak(0, output.Blocks)),5:F2} dBFS"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {output.Plays} clips played ({Count(output, "Breaking2")} Breaking2, {Count(output, "Lightning")} Lightning), {output.Mixer.Cuts} voices cut, limiter below -0.5 dB {output.Share(0, output.Blocks, b => b.LimiterGain < 0.944f):P1} of the time (deepest {Db(output.GainRange(0, output.Blocks).Low):F1} dB), music dipped > 1 dB {output.Share(0, output.Blocks, Dipped):P1} of the time"));
         if (folder is not null) Wav.WriteStereo(Path.Combine(folder, "demo play.wav"), mix, Rate);
