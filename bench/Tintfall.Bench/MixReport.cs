@@ -89,7 +89,7 @@ public static class MixReport
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"demo play, {DemoSeconds:F0} s, boards of seed {seed}: {Loudness.Stereo(mix, Rate),6:F1} LUFS, peak {Db(Peak(mix)),5:F2} dBFS, true peak {Db(TruePeak.Of(mix, 2)),5:F2} dBTP, before the limiter {Db(output.RawPeak(0, output.Blocks)),5:F2} dBFS"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {output.Plays} clips played ({Count(output, "Breaking2")} Breaking2, {Count(output, "Lightning")} Lightning), {output.Mixer.Cuts} voices cut, limiter below -0.5 dB {output.Share(0, output.Blocks, b => b.LimiterGain < 0.944f):P1} of the time (deepest {Db(output.GainRange(0, output.Blocks).Low):F1} dB), music dipped > 1 dB {output.Share(0, output.Blocks, Dipped):P1} of the time"));
+            $"  {output.Plays} clips asked for ({Count(output, "Breaking2")} Breaking2, {Count(output, "Lightning")} Lightning), {output.Mixer.Merged} of them joining the same clip in the same block, {output.Mixer.Cuts} voices cut, limiter below -0.5 dB {output.Share(0, output.Blocks, b => b.LimiterGain < 0.944f):P1} of the time (deepest {Db(output.GainRange(0, output.Blocks).Low):F1} dB), music dipped > 1 dB {output.Share(0, output.Blocks, Dipped):P1} of the time"));
         if (folder is not null) Wav.WriteStereo(Path.Combine(folder, "demo play.wav"), mix, Rate);
     }
 
@@ -134,7 +134,7 @@ public static class MixReport
         var (gainLow, gainHigh) = output.GainRange(overlap, overlap + 90);
         var mix = output.Speakers.ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"busy moment (two overlapping lightning runs, {24 - board.Cubes.Count} cubes broken, {Count(output, "Lightning")} strikes played):"));
+            $"busy moment (two overlapping lightning runs, {24 - board.Cubes.Count} cubes broken, {Count(output, "Lightning")} strikes asked for, {output.Mixer.Merged} of them joining another in its block):"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  before the limiter {Db(output.RawPeak(from, to)),5:F2} dBFS, limiter down to {Db(output.GainRange(from, to).Low),5:F1} dB, swinging {Db(gainHigh),5:F1} <-> {Db(gainLow),5:F1} dB during the overlap"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
