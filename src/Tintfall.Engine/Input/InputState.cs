@@ -91,6 +91,7 @@ public sealed class InputState
     public bool GetMouseButtonDown(MouseButton b) => _mouseDown[(int)b];
     public bool GetMouseButtonUp(MouseButton b) => _mouseUp[(int)b];
 
+    public bool GetGamepadButton(GamepadButton b) => _padHeld[(int)b];
     public bool GetGamepadButtonDown(GamepadButton b) => _padDown[(int)b];
     public bool GetGamepadButtonUp(GamepadButton b) => _padUp[(int)b];
 

@@ -72,6 +72,8 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     /// <summary>Whether the player has chosen that name (until then the leaderboard asks for one first).</summary>
     public bool PlayerNameChosen => Store.Player.NameChosen;
 
+    public bool IsSignedIn => _signedIn;
+
     // Read on first use, so a run that never signs in or shows a board never touches the file; a replay never does.
     private LeaderboardStore Store => _store ??= _settings.Replay is null
         ? new LeaderboardStore(_settings.DataDirectory, _log, _saveHealth)
