@@ -52,6 +52,11 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     /// <summary>Fired with the text the name card opens with, as it opens.</summary>
     public EventStream<string> NameCardOpened { get; } = new();
 
+    /// <summary>A replay's demo: whether the demo player was playing at this point of the recorded attempt.</summary>
+    public void PlayBackDemo(bool plays) => _replayedDemoPlays = plays;
+
+    private bool _replayedDemoPlays;
+
     /// <summary>
     /// A replay's sign-in: the player was signed in (or out) at this point of the recorded attempt, with or without
     /// a chosen name. Played back, nothing else signs anyone in.
@@ -149,7 +154,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     {
         if (_overlay is { IsDestroyed: false } || _nameCard is { IsDestroyed: false }) return;
         // The board shows names, so a player who has not chosen one is asked first; the demo is not a player.
-        if (_signedIn && !Store.Player.NameChosen && _demo is not { HandedOver: false })
+        if (_signedIn && !Store.Player.NameChosen && _demo is not { HandedOver: false } && !_replayedDemoPlays)
         {
             AskName(then: () => ShowBoard(leaderboardId));
             return;
