@@ -14,7 +14,7 @@ public static class HeadlessRunner
     /// <param name="stop">Signals that end the loop after its frame.</param>
     public static int Run(DesktopOptions options, ILoggerFactory loggerFactory, StopSignals stop)
     {
-        if (options.Replay is { } replayFile) return RunReplay(options, replayFile, loggerFactory);
+        if (options.Replay is { } replayFile) return RunReplay(options, replayFile, loggerFactory, stop);
         var log = loggerFactory.CreateLogger("Tintfall.Desktop");
         if (options.MeasureLevels is { } measured) return MeasureLevels(measured.From, measured.To, options.MeasureRuns);
         var platform = new Platform { LoggerFactory = loggerFactory };
@@ -63,14 +63,19 @@ public static class HeadlessRunner
     }
 
     /// <summary>Plays a recorded attempt as fast as possible and says whether it came out as recorded.</summary>
-    private static int RunReplay(DesktopOptions options, string file, ILoggerFactory loggerFactory)
+    private static int RunReplay(DesktopOptions options, string file, ILoggerFactory loggerFactory, StopSignals stop)
     {
         if (ReplayFiles.Open(file) is not { } replay) return ExitCodes.ReplayRefused;
         var platform = new Platform { LoggerFactory = loggerFactory, Screen = new FixedScreen(replay.ScreenWidth, replay.ScreenHeight) };
         using var app = new GameApp(options.ToAppSettings().ForReplay(replay), platform);
         app.Start();
         var player = app.Root.Resolve<ReplayPlayer>();
-        player.PlayToEnd(app);
+        if (!player.PlayToEnd(app, () => stop.Requested))
+        {
+            Console.Error.WriteLine($"The replay cannot be played: {Path.GetFileName(file)} did not end within {player.Budget.TotalSeconds:0} s.");
+            return ExitCodes.ReplayRefused;
+        }
+        if (stop.Requested) return stop.ExitCode;
         Console.Out.WriteLine(player.SummaryLine());
         return player.Matches ? ExitCodes.Success : ExitCodes.ReplayDiffers;
     }

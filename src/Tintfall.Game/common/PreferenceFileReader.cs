@@ -37,8 +37,10 @@ internal static class PreferenceFileReader
     {
         var result = new Result();
         if (bytes.StartsWith(ByteOrderMark)) bytes = bytes[ByteOrderMark.Length..];
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
-        bool rootStarted = false;
+        var reader = new Utf8JsonReader(bytes, Options);
+        Kind? section = null;
+        bool inSection = false;
+        long failedAt;
         try
         {
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
@@ -46,44 +48,148 @@ internal static class PreferenceFileReader
                 result.NotAStore = true;
                 return result;
             }
-            rootStarted = true;
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-            {
-                var name = TextOf(ref reader) ?? "(unreadable name)";
-                reader.Read();
-                var section = SectionOf(name, result);
-                if (reader.TokenType != JsonTokenType.StartObject)
-                {
-                    result.Lost.Add($"section \"{name}\"");
-                    reader.Skip();
-                    continue;
-                }
-                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-                {
-                    var key = TextOf(ref reader);
-                    reader.Read();
-                    if (key is null)
-                    {
-                        result.Lost.Add("a key whose name is not valid text");
-                        reader.Skip();
-                    }
-                    else if (TryValue(section, ref reader, key, out var entry)) result.Entries.Add(entry);
-                    else
-                    {
-                        result.Lost.Add($"\"{key}\"");
-                        reader.Skip();
-                    }
-                }
-            }
+            ReadProperties(ref reader, result, ref section, ref inSection, resumed: false);
             // Anything after the closing brace is damage too, though every key before it was read.
             if (reader.Read()) result.Problems.Add("text after the end");
+            return result;
         }
         catch (JsonException)
         {
-            if (!rootStarted) result.NotAStore = true;
-            else result.Lost.Add($"everything from byte {reader.BytesConsumed}");
+            if (reader.BytesConsumed == 0 && reader.TokenType == JsonTokenType.None)
+            {
+                result.NotAStore = true;
+                return result;
+            }
+            failedAt = reader.BytesConsumed;
         }
+        Resume(bytes, failedAt, result, section, inSection);
         return result;
+    }
+
+    private static readonly JsonReaderOptions Options = new() { CommentHandling = JsonCommentHandling.Skip };
+
+    /// <summary>
+    /// Reads on past a damaged stretch: from the next quote that starts a key (a string followed by a colon),
+    /// the rest of the file is read as if an object began there, and a key found that way belongs to the section
+    /// the damage was in, unless it opens a section of its own. Each new piece of damage starts the search again
+    /// further on, so the keys between two damaged stretches are kept as well.
+    /// </summary>
+    private static void Resume(ReadOnlySpan<byte> bytes, long failedAt, Result result, Kind? section, bool inSection)
+    {
+        // The object read from a key starts one byte early, at a '{' put in place of the byte before the key.
+        var work = bytes.ToArray();
+        long from = failedAt;
+        while (true)
+        {
+            int start = NextKey(bytes, (int)Math.Clamp(from, 1, bytes.Length));
+            if (start < 0)
+            {
+                result.Lost.Add($"the bytes from {from} to the end");
+                return;
+            }
+            if (!OnlyClosers(bytes[(int)from..start]))
+                result.Lost.Add(start > from + 1 ? $"the bytes {from} to {start - 1}" : $"the byte {from}");
+            else if (!result.Damaged) result.Problems.Add($"a closing brace out of place at byte {from}");
+            var before = work[start - 1];
+            work[start - 1] = (byte)'{';
+            var reader = new Utf8JsonReader(work.AsSpan(start - 1), Options);
+            try
+            {
+                reader.Read();
+                ReadProperties(ref reader, result, ref section, ref inSection, resumed: true);
+                // The real object's end, or an end within it: whatever follows is read the same way.
+                from = start + reader.BytesConsumed - 1;
+                if (from >= bytes.Length) return;
+                if (!reader.Read()) return;
+                from = start + reader.BytesConsumed - 1;
+                throw new JsonException();
+            }
+            catch (JsonException)
+            {
+                from = Math.Max(start + 1, start + reader.BytesConsumed - 1);
+            }
+            finally
+            {
+                work[start - 1] = before;
+            }
+            // Closing braces and the like between the stretch and the next key are no damage of their own.
+            if (OnlyClosers(bytes[(int)Math.Min(from, bytes.Length)..]))
+                return;
+        }
+    }
+
+    private static bool OnlyClosers(ReadOnlySpan<byte> rest)
+    {
+        foreach (var b in rest)
+            if (b is not ((byte)'}' or (byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t' or (byte)',')) return false;
+        return true;
+    }
+
+    /// <summary>The index of the next quote at or after <paramref name="from"/> that opens a string followed by a colon; -1 if none.</summary>
+    private static int NextKey(ReadOnlySpan<byte> bytes, int from)
+    {
+        for (int i = from; i < bytes.Length; i++)
+        {
+            if (bytes[i] != (byte)'"' || (i > 0 && bytes[i - 1] == (byte)'\\')) continue;
+            int j = i + 1;
+            while (j < bytes.Length && bytes[j] != (byte)'"')
+            {
+                if (bytes[j] == (byte)'\\') j++;
+                j++;
+            }
+            int k = j + 1;
+            while (k < bytes.Length && bytes[k] is (byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t') k++;
+            if (k < bytes.Length && bytes[k] == (byte)':') return i;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// The properties of the root object: sections and their keys. Read <paramref name="resumed"/> after damage, a
+    /// plain value belongs to the section the damage was in.
+    /// </summary>
+    private static void ReadProperties(ref Utf8JsonReader reader, Result result, ref Kind? section, ref bool inSection, bool resumed)
+    {
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var name = TextOf(ref reader) ?? "(unreadable name)";
+            reader.Read();
+            if (reader.TokenType == JsonTokenType.StartObject)
+            {
+                section = SectionOf(name, result);
+                inSection = true;
+                ReadSection(ref reader, section, result);
+                inSection = false;
+                continue;
+            }
+            if (resumed && inSection && TryValue(section, ref reader, name, out var entry))
+            {
+                result.Entries.Add(entry);
+                continue;
+            }
+            result.Lost.Add(resumed && inSection ? $"\"{name}\"" : $"section \"{name}\"");
+            reader.Skip();
+        }
+    }
+
+    private static void ReadSection(ref Utf8JsonReader reader, Kind? section, Result result)
+    {
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = TextOf(ref reader);
+            reader.Read();
+            if (key is null)
+            {
+                result.Lost.Add("a key whose name is not valid text");
+                reader.Skip();
+            }
+            else if (TryValue(section, ref reader, key, out var entry)) result.Entries.Add(entry);
+            else
+            {
+                result.Lost.Add($"\"{key}\"");
+                reader.Skip();
+            }
+        }
     }
 
     /// <summary>The section a name stands for; null for an unknown one, whose values are kept by their JSON kind.</summary>

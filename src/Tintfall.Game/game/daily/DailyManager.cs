@@ -45,7 +45,7 @@ public sealed class DailyManager : ManagerWithRepository<DailyRepository>, IInit
     public Replay? BestReplay(DateOnly day) => _replayStore?.Best(DailyBoard.LeaderboardId(day));
 
     /// <summary>Whether a day's best attempt is kept to be watched.</summary>
-    public bool HasBestReplay(DateOnly day) => _replayStore is { } store && File.Exists(store.BestPath(DailyBoard.LeaderboardId(day)));
+    public bool HasBestReplay(DateOnly day) => _replayStore is { } store && store.HasBest(DailyBoard.LeaderboardId(day));
 
     /// <summary>A built daily board, for whoever prints or checks its layout.</summary>
     public void Built(DateOnly day, Level board)
