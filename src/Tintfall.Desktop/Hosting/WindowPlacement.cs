@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Microsoft.Extensions.Logging;
 
 namespace Tintfall.Desktop;
 
@@ -26,25 +27,58 @@ public static class WindowPlacementFile
     /// <summary>Smaller than this the window would not be worth restoring.</summary>
     public const int MinimumSide = 120;
 
-    private static readonly JsonSerializerOptions Options = new() { WriteIndented = false };
+    /// <summary>The widest or tallest window restored; no monitor is larger.</summary>
+    public const int MaximumSide = 16384;
+    /// <summary>How far from the origin a restored window may lie; monitors side by side stay well within.</summary>
+    public const int MaximumOffset = 1 << 20;
+    /// <summary>The placement is a few dozen bytes; anything larger is not one.</summary>
+    public const int MaxFileBytes = 4096;
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        WriteIndented = false,
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
 
     public static string PathIn(string dataDirectory) => Path.Combine(dataDirectory, FileName);
 
-    /// <summary>The saved placement, or null when there is none or it cannot be read (the window then opens as new).</summary>
-    public static WindowPlacement? Load(string dataDirectory)
+    /// <summary>
+    /// The saved placement, or null when there is none or it cannot be used (the window then opens as new). A file
+    /// that cannot be read is set aside with one warning.
+    /// </summary>
+    public static WindowPlacement? Load(string dataDirectory, ILogger? log = null)
     {
         var path = PathIn(dataDirectory);
         AtomicFile.RemoveLeftovers(path);
-        try
+        var read = SavedFile.Read(path, MaxFileBytes, dataDirectory);
+        if (read.Missing) return null;
+        WindowPlacement? placement = null;
+        string? problem = read.Problem;
+        if (read.Bytes is { } bytes)
         {
-            if (!File.Exists(path)) return null;
-            var placement = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllBytes(path), Options);
-            return placement is { Width: >= MinimumSide, Height: >= MinimumSide } ? placement : null;
+            try
+            {
+                // The serializer skips a byte-order mark itself.
+                placement = JsonSerializer.Deserialize<WindowPlacement>(bytes, Options);
+                if (placement is null) problem = "it holds no placement";
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+            {
+                problem = e.Message;
+            }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        if (problem is not null)
         {
+            // A pipe, a device or a link leading out is left where it is; a damaged file makes way for the next save.
+            var aside = read.Bytes is not null ? AtomicFile.SetAside(path) : null;
+            log?.LogWarning("{File} could not be read ({Reason}); the window opens as new{Aside}", FileName, problem,
+                aside is null ? "" : ", and the file was set aside as " + Path.GetFileName(aside));
             return null;
         }
+        return placement is { Width: >= MinimumSide and <= MaximumSide, Height: >= MinimumSide and <= MaximumSide,
+            X: >= -MaximumOffset and <= MaximumOffset, Y: >= -MaximumOffset and <= MaximumOffset } ? placement : null;
     }
 
     /// <summary>Writes the placement; false if it could not be written (the game goes on, the next run opens as new).</summary>
@@ -70,8 +104,9 @@ public static class WindowPlacementFile
         foreach (var m in monitors)
         {
             if (m.Width <= 0 || m.Height <= 0) continue;
+            // In longs: a hand-edited position near the top of the int range must not wrap round into a monitor.
             bool inside = placement.X >= m.X && placement.Y >= m.Y
-                && placement.X + placement.Width <= m.X + m.Width && placement.Y + placement.Height <= m.Y + m.Height;
+                && (long)placement.X + placement.Width <= (long)m.X + m.Width && (long)placement.Y + placement.Height <= (long)m.Y + m.Height;
             if (inside) return true;
         }
         return false;

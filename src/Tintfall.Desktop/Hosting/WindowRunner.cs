@@ -60,7 +60,7 @@ public static class WindowRunner
                 WindowState? window = null;
                 if (options.Screenshot is null && options.SimulateDevice is null && replay is null)
                 {
-                    window = WindowState.Restore(options.DataDirectory, out bool restored);
+                    window = WindowState.Restore(options.DataDirectory, out bool restored, log);
                     if (!restored) FitToMonitor(width, height);
                 }
                 // Escape belongs to the game (it closes panels); the window closes with its close button.

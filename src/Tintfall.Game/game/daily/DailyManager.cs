@@ -95,7 +95,7 @@ public sealed class DailyManager : ManagerWithRepository<DailyRepository>, IInit
         {
             if (day <= last) return;
             int missed = day.DayNumber - last.DayNumber - 1;
-            _repository.Streak = Math.Max(0, _repository.Streak - missed) + 1;
+            _repository.Streak = Math.Min(DailyRepository.MaxStreak, Math.Max(0, _repository.Streak - missed) + 1);
         }
         else _repository.Streak = 1;
         _repository.LastPlayed = DailyBoard.Text(day);
