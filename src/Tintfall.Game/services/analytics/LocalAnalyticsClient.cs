@@ -94,9 +94,10 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
         lock (_gate)
         {
             if (_disposed) return AnalyticsDependencyStatus.UnavailableOther;
-            if (AtomicFile.NotAFile(FilePath) is { } what)
+            if (SavedFile.Refusal(FilePath, _settings.DataDirectory) is { } what)
             {
-                // Opening a pipe would wait for a reader forever, inside the game's shutdown lock.
+                // Opening a pipe would wait for a reader forever, inside the game's shutdown lock; a link leading out
+                // of the data folder would have the repair below cut someone else's file.
                 _log.LogWarning("{File} is {What}, not a file; no events are recorded", FileName, what);
                 return Fail(AnalyticsDependencyStatus.UnavailableOther);
             }
