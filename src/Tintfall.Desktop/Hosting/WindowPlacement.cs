@@ -60,8 +60,9 @@ public static class WindowPlacementFile
         {
             try
             {
-                // The serializer skips a byte-order mark itself.
-                placement = JsonSerializer.Deserialize<WindowPlacement>(bytes, Options);
+                var text = bytes.AsSpan();
+                if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+                placement = JsonSerializer.Deserialize<WindowPlacement>(text, Options);
                 if (placement is null) problem = "it holds no placement";
             }
             catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
