@@ -5,4 +5,9 @@ if (args.Length > 0 && args[0] == "mix-report")
     Tintfall.Bench.MixReport.Run(args.Length > 1 ? args[1] : null);
     return;
 }
+if (args.Length > 0 && args[0] == "file-fuzz")
+{
+    Tintfall.Bench.FileFuzz.Run(args[1..]);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Tintfall.Bench.EngineFrameBenchmark).Assembly).Run(args);

@@ -34,13 +34,7 @@ public static class WindowPlacementFile
     /// <summary>The placement is a few dozen bytes; anything larger is not one.</summary>
     public const int MaxFileBytes = 4096;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        WriteIndented = false,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
+    private static readonly JsonSerializerOptions Options = new() { WriteIndented = false };
 
     public static string PathIn(string dataDirectory) => Path.Combine(dataDirectory, FileName);
 
@@ -52,34 +46,69 @@ public static class WindowPlacementFile
     {
         var path = PathIn(dataDirectory);
         AtomicFile.RemoveLeftovers(path);
-        var read = SavedFile.Read(path, MaxFileBytes, dataDirectory);
+        var read = SavedFile.Read(path, MaxFileBytes, dataDirectory, keepStart: true);
         if (read.Missing) return null;
-        WindowPlacement? placement = null;
-        string? problem = read.Problem;
-        if (read.Bytes is { } bytes)
+        if (read.Bytes is not { } bytes)
         {
-            try
-            {
-                var text = bytes.AsSpan();
-                if (text.StartsWith("\uFEFF"u8)) text = text[3..];
-                placement = JsonSerializer.Deserialize<WindowPlacement>(text, Options);
-                if (placement is null) problem = "it holds no placement";
-            }
-            catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
-            {
-                problem = e.Message;
-            }
-        }
-        if (problem is not null)
-        {
-            // A pipe, a device or a link leading out is left where it is; a damaged file makes way for the next save.
-            var aside = read.Bytes is not null ? AtomicFile.SetAside(path) : null;
-            log?.LogWarning("{File} could not be read ({Reason}); the window opens as new{Aside}", FileName, problem,
-                aside is null ? "" : ", and the file was set aside as " + Path.GetFileName(aside));
+            // A pipe, a device or a link leading out is left where it is, and not read.
+            log?.LogWarning("{File} could not be read ({Reason}); the window opens as new", FileName, read.Problem);
             return null;
+        }
+        var (placement, damage) = Parse(bytes);
+        if (damage is not null)
+        {
+            // What could be read is in hand; the window's next save writes a sound file in its place.
+            var aside = AtomicFile.SetAside(path);
+            log?.LogWarning("{File} was damaged ({Damage}); {Kept}{Aside}", FileName, damage,
+                placement is null ? "the window opens as new" : "the window is restored from what could be read",
+                aside is null ? "" : ", and the original was set aside as " + Path.GetFileName(aside));
         }
         return placement is { Width: >= MinimumSide and <= MaximumSide, Height: >= MinimumSide and <= MaximumSide,
             X: >= -MaximumOffset and <= MaximumOffset, Y: >= -MaximumOffset and <= MaximumOffset } ? placement : null;
+    }
+
+    /// <summary>
+    /// The placement read value by value, in any letter case, after a byte-order mark; a damaged value or the end of
+    /// a cut file stops the reading but keeps what came before. Null when a size or position is missing.
+    /// </summary>
+    private static (WindowPlacement? Placement, string? Damage) Parse(ReadOnlySpan<byte> text)
+    {
+        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+        int? x = null, y = null, width = null, height = null;
+        bool full = false;
+        string? damage = null;
+        var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return (null, "no placement in it");
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var name = reader.GetString()!.ToLowerInvariant();
+                reader.Read();
+                if (name == "fullscreen" && reader.TokenType is JsonTokenType.True or JsonTokenType.False) full = reader.GetBoolean();
+                else if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var n))
+                {
+                    switch (name)
+                    {
+                        case "x": x = n; break;
+                        case "y": y = n; break;
+                        case "width": width = n; break;
+                        case "height": height = n; break;
+                    }
+                }
+                else
+                {
+                    damage ??= $"\"{name}\" holds no usable value";
+                    reader.Skip();
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            damage ??= "cut short or not valid JSON";
+        }
+        if (x is null || y is null || width is null || height is null) return (null, damage ?? "a size or position is missing");
+        return (new WindowPlacement { X = x.Value, Y = y.Value, Width = width.Value, Height = height.Value, FullScreen = full }, damage);
     }
 
     /// <summary>Writes the placement; false if it could not be written (the game goes on, the next run opens as new).</summary>

@@ -26,6 +26,8 @@ internal static class PreferenceFileReader
         public List<string> Lost { get; } = new();
         /// <summary>What was wrong besides lost keys, such as a section name in another case.</summary>
         public List<string> Problems { get; } = new();
+        /// <summary>A section whose name was read but whose object could not be: where the damage is, for reading on.</summary>
+        internal string? OpeningSection { get; set; }
         /// <summary>No JSON object at all: there is nothing to keep.</summary>
         public bool NotAStore { get; set; }
         public bool Damaged => NotAStore || Lost.Count > 0 || Problems.Count > 0;
@@ -45,7 +47,7 @@ internal static class PreferenceFileReader
         {
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
-                result.NotAStore = true;
+                FromAnyKey(bytes, result);
                 return result;
             }
             ReadProperties(ref reader, result, ref section, ref inSection, resumed: false);
@@ -57,13 +59,29 @@ internal static class PreferenceFileReader
         {
             if (reader.BytesConsumed == 0 && reader.TokenType == JsonTokenType.None)
             {
-                result.NotAStore = true;
+                FromAnyKey(bytes, result);
                 return result;
             }
             failedAt = reader.BytesConsumed;
         }
+        Opening(result, ref section, ref inSection);
         Resume(bytes, failedAt, result, section, inSection);
         return result;
+    }
+
+    /// <summary>
+    /// A file that does not start with an object (a stray byte before it, or its start lost): the sections are looked
+    /// for from the first key on. Only a file in which no section is found holds nothing to keep.
+    /// </summary>
+    private static void FromAnyKey(ReadOnlySpan<byte> bytes, Result result)
+    {
+        // One byte in front, so that even a key at the very start has a byte before it to stand in for a '{'.
+        var padded = new byte[bytes.Length + 1];
+        padded[0] = (byte)' ';
+        bytes.CopyTo(padded.AsSpan(1));
+        Resume(padded, 1, result, section: null, inSection: false);
+        if (result.Entries.Count == 0) result.NotAStore = true;
+        else result.Problems.Add("no object at its start");
     }
 
     private static readonly JsonReaderOptions Options = new() { CommentHandling = JsonCommentHandling.Skip };
@@ -76,12 +94,19 @@ internal static class PreferenceFileReader
     /// </summary>
     private static void Resume(ReadOnlySpan<byte> bytes, long failedAt, Result result, Kind? section, bool inSection)
     {
-        // The object read from a key starts one byte early, at a '{' put in place of the byte before the key.
+        // The object read from a key starts one byte early, at a '{' put in place of the byte before the key (two
+        // early, '{"', for a key whose opening quote the damage took).
         var work = bytes.ToArray();
         long from = failedAt;
         while (true)
         {
-            int start = NextKey(bytes, (int)Math.Clamp(from, 1, bytes.Length));
+            int lead = 2;
+            int start = BareKey(bytes, (int)Math.Clamp(from, 0, bytes.Length));
+            if (start < 2)
+            {
+                lead = 1;
+                start = NextKey(bytes, (int)Math.Clamp(from, 1, bytes.Length));
+            }
             if (start < 0)
             {
                 result.Lost.Add($"the bytes from {from} to the end");
@@ -90,27 +115,30 @@ internal static class PreferenceFileReader
             if (!OnlyClosers(bytes[(int)from..start]))
                 result.Lost.Add(start > from + 1 ? $"the bytes {from} to {start - 1}" : $"the byte {from}");
             else if (!result.Damaged) result.Problems.Add($"a closing brace out of place at byte {from}");
-            var before = work[start - 1];
-            work[start - 1] = (byte)'{';
-            var reader = new Utf8JsonReader(work.AsSpan(start - 1), Options);
+            var (first, second) = (work[start - lead], work[start - 1]);
+            work[start - lead] = (byte)'{';
+            if (lead == 2) work[start - 1] = (byte)'"';
+            var reader = new Utf8JsonReader(work.AsSpan(start - lead), Options);
             try
             {
                 reader.Read();
                 ReadProperties(ref reader, result, ref section, ref inSection, resumed: true);
                 // The real object's end, or an end within it: whatever follows is read the same way.
-                from = start + reader.BytesConsumed - 1;
+                from = start - lead + reader.BytesConsumed;
                 if (from >= bytes.Length) return;
                 if (!reader.Read()) return;
-                from = start + reader.BytesConsumed - 1;
+                from = start - lead + reader.BytesConsumed;
                 throw new JsonException();
             }
             catch (JsonException)
             {
-                from = Math.Max(start + 1, start + reader.BytesConsumed - 1);
+                from = Math.Max(start + 1, start - lead + reader.BytesConsumed);
+                Opening(result, ref section, ref inSection);
             }
             finally
             {
-                work[start - 1] = before;
+                work[start - lead] = first;
+                work[start - 1] = second;
             }
             // Closing braces and the like between the stretch and the next key are no damage of their own.
             if (OnlyClosers(bytes[(int)Math.Min(from, bytes.Length)..]))
@@ -118,11 +146,36 @@ internal static class PreferenceFileReader
         }
     }
 
+    /// <summary>Damage right after a section's name: the keys found after it are that section's.</summary>
+    private static void Opening(Result result, ref Kind? section, ref bool inSection)
+    {
+        if (result.OpeningSection is not { } name) return;
+        result.OpeningSection = null;
+        section = SectionOf(name, result);
+        inSection = true;
+    }
+
     private static bool OnlyClosers(ReadOnlySpan<byte> rest)
     {
         foreach (var b in rest)
             if (b is not ((byte)'}' or (byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t' or (byte)',')) return false;
         return true;
+    }
+
+    /// <summary>
+    /// Where a key begins right at <paramref name="from"/> whose opening quote is gone (a damaged closing quote
+    /// before it made the string before run on into it): a plain name, then a quote and a colon. -1 if none.
+    /// </summary>
+    private static int BareKey(ReadOnlySpan<byte> bytes, int from)
+    {
+        int p = from;
+        while (p < bytes.Length && bytes[p] is (byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t' or (byte)',') p++;
+        int q = p;
+        while (q < bytes.Length && bytes[q] is not ((byte)'"' or (byte)'\\' or (byte)'{' or (byte)'}' or (byte)'[' or (byte)']' or (byte)':' or (byte)',' or (byte)' ')) q++;
+        if (q == p || q >= bytes.Length || bytes[q] != (byte)'"') return -1;
+        int k = q + 1;
+        while (k < bytes.Length && bytes[k] is (byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t') k++;
+        return k < bytes.Length && bytes[k] == (byte)':' ? p : -1;
     }
 
     /// <summary>The index of the next quote at or after <paramref name="from"/> that opens a string followed by a colon; -1 if none.</summary>
@@ -153,21 +206,26 @@ internal static class PreferenceFileReader
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             var name = TextOf(ref reader) ?? "(unreadable name)";
+            result.OpeningSection = name;
             reader.Read();
+            result.OpeningSection = null;
             if (reader.TokenType == JsonTokenType.StartObject)
             {
                 section = SectionOf(name, result);
+                // Left set when the section ends: after damage, a brace read as its end may not have been one.
                 inSection = true;
                 ReadSection(ref reader, section, result);
-                inSection = false;
                 continue;
             }
-            if (resumed && inSection && TryValue(section, ref reader, name, out var entry))
+            // A plain value outside any section follows one whose end came too early (a stray brace): it is read as
+            // a key of that section.
+            if (inSection && TryValue(section, ref reader, name, out var entry))
             {
                 result.Entries.Add(entry);
+                if (!resumed) result.Problems.Add($"\"{name}\" outside its section");
                 continue;
             }
-            result.Lost.Add(resumed && inSection ? $"\"{name}\"" : $"section \"{name}\"");
+            result.Lost.Add(inSection ? $"\"{name}\"" : $"section \"{name}\"");
             reader.Skip();
         }
     }

@@ -94,7 +94,7 @@ public static class SavedFile
         try
         {
             // A regular file says how long it is; the read below does not rely on it (the file may still grow).
-            return Math.Clamp(stream.Length + 1, 1, Math.Min(limit + 1, 1 << 20));
+            return Math.Clamp(stream.Length + 1, 1, limit + 1);
         }
         catch (Exception e) when (e is IOException or NotSupportedException)
         {

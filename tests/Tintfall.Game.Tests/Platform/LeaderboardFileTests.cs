@@ -29,7 +29,9 @@ public sealed class LeaderboardFileTests : IDisposable
         // case, file, the board read back (id:score, best first), whether a damage line is expected
         { "as the game writes it", File(Player, Ann, Mine, Bob), "a:3000 local-me:1000 b:500", false },
         { "a byte-order mark", "\uFEFF" + File(Player, Ann, Mine, Bob), "a:3000 local-me:1000 b:500", false },
-        { "cut inside the last entry", File(Player, Ann, Mine, Bob)[..^20], "a:3000 local-me:1000", true },
+        { "cut inside the last entry's date", File(Player, Ann, Mine, Bob)[..^20], "a:3000 local-me:1000 b:500", true },
+        { "cut inside the last entry's score", File(Player, Ann, Mine, Bob)[..(File(Player, Ann, Mine, Bob).LastIndexOf("500", StringComparison.Ordinal) + 1)], "a:3000 local-me:1000", true },
+        { "cut inside the player entry", File(Player, Ann)[..30], "", true },
         { "one closing brace too many", File(Player, Ann, Mine, Bob) + "}", "a:3000 local-me:1000 b:500", true },
         { "a flipped byte in one entry", File(Player, Ann.Replace("\"Value\":3000", "\"Value\"#3000"), Mine, Bob), "local-me:1000 b:500", true },
         { "one deeply nested entry", File(Player, Ann, new string('[', 300) + new string(']', 300), Mine, Bob), "a:3000 local-me:1000 b:500", true },

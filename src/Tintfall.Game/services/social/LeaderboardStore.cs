@@ -108,7 +108,7 @@ internal sealed class LeaderboardStore : IDisposable
     }
 
     /// <summary>Far more than the game writes: a few hundred boards of a few players each.</summary>
-    public const int MaxFileBytes = 8 << 20;
+    public const int MaxFileBytes = 4 << 20;
     /// <summary>Players kept per board (the best; the local player always): the board shows only the top.</summary>
     public const int MaxEntries = 200;
     /// <summary>Boards kept: the total and well over a year of daily boards (the newest are kept).</summary>
@@ -135,11 +135,11 @@ internal sealed class LeaderboardStore : IDisposable
         }
         var lost = new List<string>();
         if (file.CutAtLimit) lost.Add($"everything past {MaxFileBytes:N0} bytes");
-        var text = bytes.AsSpan();
-        if (text.StartsWith(ByteOrderMark)) text = text[ByteOrderMark.Length..];
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith(ByteOrderMark)) text = text[ByteOrderMark.Length..];
 
         var players = new List<PlayerRecord>();
-        if (!ReadWhole(text, players, lost)) Salvage(text, players, lost);
+        if (!ReadWhole(text, players, lost)) Salvage(text.Span, players, lost);
         var player = players.Find(p => p.Id.Length > 0);
         if (players.Count > 1) lost.Add("a second player entry");
         if (player is null)
@@ -175,12 +175,12 @@ internal sealed class LeaderboardStore : IDisposable
     private const string LocalIdPrefix = "local-";
 
     /// <summary>The file read as a whole; false when it is not valid JSON, which <see cref="Salvage"/> then reads piece by piece.</summary>
-    private bool ReadWhole(ReadOnlySpan<byte> text, List<PlayerRecord> players, List<string> lost)
+    private bool ReadWhole(ReadOnlyMemory<byte> text, List<PlayerRecord> players, List<string> lost)
     {
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text.ToArray(), DocumentOptions);
+            document = JsonDocument.Parse(text, DocumentOptions);
         }
         catch (JsonException)
         {
@@ -196,20 +196,36 @@ internal sealed class LeaderboardStore : IDisposable
             }
             try
             {
+                var guessed = new List<PlayerRecord>();
                 foreach (var property in root.EnumerateObject())
                 {
-                    if (property.NameEquals(nameof(FileShape.Player)) || string.Equals(property.Name, nameof(FileShape.Player), StringComparison.OrdinalIgnoreCase))
+                    var value = property.Value;
+                    if (string.Equals(property.Name, nameof(FileShape.Player), StringComparison.OrdinalIgnoreCase))
                     {
-                        if (ReadPlayer(property.Value, lost) is { } p) players.Add(p);
+                        if (ReadPlayer(value, lost) is { } p) players.Add(p);
                     }
                     else if (string.Equals(property.Name, nameof(FileShape.Leaderboards), StringComparison.OrdinalIgnoreCase))
-                        ReadBoards(property.Value, lost);
+                        ReadBoards(value, lost);
+                    // A damaged key name does not hide what it holds: the player by its id, the boards by their lists.
+                    else if (value.ValueKind == JsonValueKind.Object && RecordSalvage.TryGetProperty(value, nameof(PlayerRecord.Id), ignoreCase: true, out _))
+                    {
+                        if (ReadPlayer(value, lost) is { } p) guessed.Add(p);
+                        lost.Add($"the key \"{property.Name}\" (read as the player)");
+                    }
+                    else if (value.ValueKind == JsonValueKind.Object && value.EnumerateObject().Any(b => b.Value.ValueKind == JsonValueKind.Array))
+                    {
+                        ReadBoards(value, lost);
+                        lost.Add($"the key \"{property.Name}\" (read as the leaderboards)");
+                    }
                 }
+                players.AddRange(guessed);
             }
             catch (InvalidOperationException)
             {
-                // A name whose bytes are not valid UTF-8; what was read before it is kept.
-                lost.Add("the entries from a name that is not valid text on");
+                // A name whose bytes are not valid UTF-8: the file is read piece by piece instead.
+                _boards.Clear();
+                players.Clear();
+                return false;
             }
         }
         return true;
@@ -233,57 +249,101 @@ internal sealed class LeaderboardStore : IDisposable
                 continue;
             }
             if (text[i] != (byte)'{') continue;
+            // An entry right after a board's name starts that board, even where the list's bracket was lost.
+            if (NameBefore(text, i) is { } named) board = named;
             var reader = new Utf8JsonReader(text[i..], options);
-            JsonDocument entry;
+            JsonDocument? entry;
+            int consumed;
+            bool cut = false;
             try
             {
                 if (!reader.Read() || !reader.TrySkip()) continue;
-                entry = JsonDocument.Parse(text.Slice(i, (int)reader.BytesConsumed).ToArray(), DocumentOptions);
+                consumed = (int)reader.BytesConsumed;
+                entry = JsonDocument.Parse(text.Slice(i, consumed).ToArray(), DocumentOptions);
             }
             catch (JsonException)
             {
-                continue;
+                // The last entry of a file cut short: what it holds up to its last whole value.
+                if ((entry = CutEntry(text[i..])) is null) continue;
+                consumed = text.Length - i;
+                cut = true;
             }
             using (entry)
             {
                 var element = entry.RootElement;
-                if (RecordSalvage.TryGetProperty(element, nameof(Record.UserId), ignoreCase: true, out _))
+                try
                 {
-                    if (board is null) continue;
-                    var fields = new List<string>();
-                    if (RecordSalvage.Read(element, typeof(Record), Options, fields) is Record r && r.UserId.Length > 0) Add(board, r);
+                    if (RecordSalvage.TryGetProperty(element, nameof(Record.UserId), ignoreCase: true, out _))
+                    {
+                        // An entry cut before its score is no score at all.
+                        if (board is null || (cut && !RecordSalvage.TryGetProperty(element, nameof(Record.Value), ignoreCase: true, out _))) continue;
+                        var fields = new List<string>();
+                        if (RecordSalvage.Read(element, typeof(Record), Options, fields) is Record r && r.UserId.Length > 0) Add(board, r);
+                    }
+                    else if (RecordSalvage.TryGetProperty(element, nameof(PlayerRecord.Id), ignoreCase: true, out _))
+                    {
+                        if (ReadPlayer(element, lost) is { } p) players.Add(p);
+                    }
                 }
-                else if (RecordSalvage.TryGetProperty(element, nameof(PlayerRecord.Id), ignoreCase: true, out _))
+                catch (InvalidOperationException)
                 {
-                    if (ReadPlayer(element, lost) is { } p) players.Add(p);
+                    // A name in it that is not valid text: the entry is lost, the others are not.
                 }
             }
             // An entry's own braces hold nothing more to find.
-            i += (int)reader.BytesConsumed - 1;
+            i += consumed - 1;
         }
     }
 
-    /// <summary>The key right before a list ("name": [), or null.</summary>
+    /// <summary>A flat object that runs to the end of the file, closed after its last whole value; null if there is none.</summary>
+    private static JsonDocument? CutEntry(ReadOnlySpan<byte> rest)
+    {
+        if (rest[1..].IndexOfAny((byte)'{', (byte)'}') >= 0) return null;
+        for (int end = rest.Length; end > 1; end = rest[..end].LastIndexOf((byte)','))
+        {
+            // A number at the very cut may have lost digits: a smaller score is no score of the player's.
+            if (end == rest.Length && rest[end - 1] is >= (byte)'0' and <= (byte)'9') continue;
+            try
+            {
+                return JsonDocument.Parse(new ReadOnlyMemory<byte>([.. rest[..end], (byte)'}']), DocumentOptions);
+            }
+            catch (JsonException) { }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The key right before a list ("name": [), or null. A damaged byte or two between them does not hide the name;
+    /// a field of an entry or of the player is no board's name.
+    /// </summary>
     private static string? NameBefore(ReadOnlySpan<byte> text, int bracket)
     {
         int j = bracket - 1;
-        while (j >= 0 && text[j] is (byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t') j--;
-        if (j < 0 || text[j] != (byte)':') return null;
-        j--;
-        while (j >= 0 && text[j] is (byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t') j--;
+        while (j >= 0 && bracket - j <= 4 && text[j] != (byte)'"') j--;
         if (j < 1 || text[j] != (byte)'"') return null;
+        // A name is followed by its colon; a string value before a stray bracket, or an entry's end, is not.
+        var gap = text[(j + 1)..bracket];
+        if (gap.IndexOf((byte)':') < 0 || gap.IndexOfAny((byte)'}', (byte)']', (byte)',') >= 0) return null;
         int end = j;
         int start = text[..end].LastIndexOf((byte)'"');
         if (start < 0) return null;
         try
         {
-            return JsonSerializer.Deserialize<string>(text[start..(end + 1)]);
+            var name = JsonSerializer.Deserialize<string>(text[start..(end + 1)]);
+            return name is null || FieldNames.Contains(name) ? null : name;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return null;
         }
     }
+
+    private static readonly HashSet<string> FieldNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        nameof(Record.UserId), nameof(Record.UserName), nameof(Record.Value), nameof(Record.Date),
+        nameof(PlayerRecord.Id), nameof(PlayerRecord.Name), nameof(PlayerRecord.NameChosen), nameof(FileShape.Player), nameof(FileShape.Leaderboards),
+    };
+
 
     private static PlayerRecord? ReadPlayer(JsonElement element, List<string> lost)
     {
