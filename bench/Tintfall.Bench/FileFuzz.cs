@@ -261,7 +261,7 @@ public static class FileFuzz
         prefs.Save(ProfileRepository.Key, new ProfileRepository { Coins = 12345 });
         prefs.Save(SavedKeys.Settings, new SettingsRepository());
         prefs.Save(CityRepository.Key, city);
-        prefs.Save(DailyRepository.Key, new DailyRepository { LastPlayed = "2026-12-24", Streak = 5, Days = [new DailyDay { Date = "2026-12-24", Best = 40, Cleared = true }] });
+        prefs.Save(SavedKeys.Daily, new DailyRepository { LastPlayed = "2026-12-24", Streak = 5, Days = [new DailyDay { Date = "2026-12-24", Best = 40, Cleared = true }] });
         prefs.Flush();
         prefs.Dispose();
         return File.ReadAllBytes(Path.Combine(folder, PreferenceStore.FileName));
@@ -272,7 +272,7 @@ public static class FileFuzz
         using var store = new PreferenceStore(folder, NullLogger.Instance);
         var kept = new Dictionary<string, string>();
         foreach (var key in new[] { SavedKeys.PrivacyAccepted, SavedKeys.Music, SavedKeys.ColorMarks, "Volume", GameRepository.Key, ProfileRepository.Key,
-                     SavedKeys.Settings, CityRepository.Key, DailyRepository.Key })
+                     SavedKeys.Settings, CityRepository.Key, SavedKeys.Daily })
         {
             if (store.TryGetInt(key, out var i)) kept[key] = "i" + i;
             else if (store.TryGetFloat(key, out var f)) kept[key] = "f" + f;
@@ -282,7 +282,7 @@ public static class FileFuzz
         var prefs = new PrefsService(new AppSettings { DataDirectory = folder, ContentDirectory = "" }, NullLogger<PrefsService>.Instance);
         prefs.Load<GameRepository>(GameRepository.Key);
         prefs.Load<CityRepository>(CityRepository.Key);
-        prefs.Load<DailyRepository>(DailyRepository.Key).KeepInRange();
+        prefs.Load<DailyRepository>(SavedKeys.Daily).KeepInRange();
         prefs.Dispose();
         return kept;
     }

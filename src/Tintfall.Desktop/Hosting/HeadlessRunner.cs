@@ -66,17 +66,14 @@ public static class HeadlessRunner
     private static int RunReplay(DesktopOptions options, string file, ILoggerFactory loggerFactory, StopSignals stop)
     {
         if (ReplayFiles.Open(file) is not { } replay) return ExitCodes.ReplayRefused;
-        var platform = new Platform { LoggerFactory = loggerFactory, Screen = new FixedScreen(replay.ScreenWidth, replay.ScreenHeight) };
-        using var app = new GameApp(options.ToAppSettings().ForReplay(replay), platform);
-        app.Start();
-        var player = app.Root.Resolve<ReplayPlayer>();
-        if (!player.PlayToEnd(app, () => stop.Requested))
+        var result = ReplayCheck.Play(replay, options.ToAppSettings().ContentDirectory, loggerFactory, stop: () => stop.Requested);
+        if (stop.Requested) return stop.ExitCode;
+        if (result.RanOutOfTime)
         {
-            Console.Error.WriteLine($"The replay cannot be played: {Path.GetFileName(file)} did not end within {player.Budget.TotalSeconds:0} s.");
+            Console.Error.WriteLine($"The replay cannot be played: {Path.GetFileName(file)} did not end in the time any real attempt takes.");
             return ExitCodes.ReplayRefused;
         }
-        if (stop.Requested) return stop.ExitCode;
-        Console.Out.WriteLine(player.SummaryLine());
-        return player.Matches ? ExitCodes.Success : ExitCodes.ReplayDiffers;
+        Console.Out.WriteLine(result.SummaryLine());
+        return result.Matches ? ExitCodes.Success : ExitCodes.ReplayDiffers;
     }
 }

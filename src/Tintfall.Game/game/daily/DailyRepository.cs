@@ -3,14 +3,14 @@ namespace Tintfall;
 /// <summary>The saved record of the daily boards: the days played and cleared, each day's best, and the streak.</summary>
 public sealed class DailyRepository : IRangeChecked
 {
-    public const string Key = SavedKeys.Daily;
-
     /// <summary>The latest day whose board was played ("yyyy-MM-dd"), empty before the first.</summary>
     public string LastPlayed = "";
     /// <summary>Days played in a row; a missed day takes one off rather than starting over.</summary>
     public int Streak;
     /// <summary>The recent days played, newest last.</summary>
     public List<DailyDay> Days = new();
+    /// <summary>Every day ever cleared, however old, as a <see cref="DaySet"/>: its first clear has paid.</summary>
+    public string Cleared = "";
 
     /// <summary>A streak longer than this would have begun before there were daily boards.</summary>
     public const int MaxStreak = 100_000;
@@ -39,6 +39,11 @@ public sealed class DailyRepository : IRangeChecked
         if (LastPlayed is null || (LastPlayed.Length > 0 && !DailyBoard.TryParse(LastPlayed, out _)))
         {
             LastPlayed = "";
+            moved = true;
+        }
+        if (Cleared is null)
+        {
+            Cleared = "";
             moved = true;
         }
         return moved;
