@@ -193,7 +193,8 @@ public static class ReplayCodec
     private static void ReadEvents(BinaryReader r, List<ReplayEvent> events, int frames)
     {
         int count = r.Read7BitEncodedInt();
-        if (count < 0 || count > MaxEvents) throw new InvalidDataException();
+        // A frame notes a few changes at most (its screen, a sign-in, the name card, the demo).
+        if (count < 0 || count > MaxEvents || count > 4L * frames + 64) throw new InvalidDataException();
         for (int i = 0; i < count; i++)
         {
             int frame = r.Read7BitEncodedInt();
@@ -204,6 +205,7 @@ public static class ReplayCodec
             if (frame < 0 || frame > frames || (events.Count > 0 && frame < events[^1].Frame)) throw new InvalidDataException();
             if (kind is not (ReplayChange.Screen or ReplayChange.SignedIn or ReplayChange.NameCard or ReplayChange.Demo)) throw new InvalidDataException();
             if (kind == ReplayChange.Screen && (a <= 0 || b <= 0)) throw new InvalidDataException();
+            if (kind == ReplayChange.Screen) (a, b) = (Math.Min(a, MaxScreenSide), Math.Min(b, MaxScreenSide));
             events.Add(new ReplayEvent(frame, kind, a, b, text));
         }
     }
