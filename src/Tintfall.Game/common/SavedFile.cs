@@ -62,6 +62,20 @@ public static class SavedFile
     }
 
     /// <summary>
+    /// A text file read the same careful way, as UTF-8 with any byte-order mark dropped: the text, or null with
+    /// <paramref name="problem"/> saying why (null too, for a file that is not there).
+    /// </summary>
+    public static string? ReadText(string path, long limit, out string? problem, string? folder = null)
+    {
+        var read = Read(path, limit, folder);
+        problem = read.Missing ? "it does not exist" : read.Problem;
+        if (read.Bytes is not { } bytes) return null;
+        var text = bytes.AsSpan();
+        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+        return System.Text.Encoding.UTF8.GetString(text);
+    }
+
+    /// <summary>
     /// Why the path must not be opened, or null: it is not a regular file (or a link to one), or a link takes it
     /// out of <paramref name="folder"/>. A path that is not there is no refusal.
     /// </summary>
