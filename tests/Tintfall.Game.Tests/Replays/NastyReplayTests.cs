@@ -107,3 +107,50 @@ public sealed class NastyReplayTests : IDisposable
         Assert.Contains(game.Logs.Messages, m => m.Contains("The best replay of level-1 cannot be played", StringComparison.Ordinal));
     }
 }
+
+/// <summary>Replays are extras: while progress cannot be saved they give up their room instead of taking it.</summary>
+public sealed class ReplayRoomTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tintfall-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static Replay Attempt(int i)
+    {
+        var replay = new Replay { GameVersion = "1", Level = 1, Template = "Level 1", ScreenWidth = 540, ScreenHeight = 960, RecordedAt = new DateTime(2026, 12, 24, 0, 0, 0, DateTimeKind.Utc).AddSeconds(i) };
+        replay.Frames.Add(new ReplayFrame(1f / 60f, new InputFrame()));
+        replay.Outcome = new ReplayOutcome(true, i, 0, 1);
+        return replay;
+    }
+
+    [Fact]
+    public void While_progress_cannot_be_saved_no_replay_is_written_the_oldest_make_room_and_one_line_says_so()
+    {
+        var logs = new CapturingLoggerFactory();
+        var health = new SaveHealth(Microsoft.Extensions.Logging.LoggerFactoryExtensions.CreateLogger<SaveHealth>(logs));
+        var store = new ReplayStore(new AppSettings { DataDirectory = _dir, ContentDirectory = "" },
+            Microsoft.Extensions.Logging.LoggerFactoryExtensions.CreateLogger<ReplayStore>(logs), health);
+        for (int i = 0; i < ReplayStore.Kept; i++) Assert.NotNull(store.Save(Attempt(i)));
+        // A crash left a replay half written.
+        File.WriteAllText(Path.Combine(store.Folder, "20261224T000000000Z-level-1-won.tfr.0123abcd.tmp"), "half");
+
+        health.Failed(PreferenceStore.FileName, "No space left on device");
+        for (int i = 0; i < 5; i++) Assert.Null(store.Save(Attempt(100 + i)));
+
+        var kept = Directory.GetFiles(store.Folder, "*" + ReplayStore.Extension).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(ReplayStore.Kept / 2, kept.Count);
+        Assert.StartsWith("20261224T000025000Z", kept[0]);
+        Assert.Single(logs.Lines, l => l.Message.StartsWith("Replays are not being saved", StringComparison.Ordinal));
+
+        health.Succeeded(PreferenceStore.FileName);
+        Assert.NotNull(store.Save(Attempt(200)));
+        Assert.Single(logs.Lines, l => l.Message == "Replays are being saved again");
+        // The next start clears what a crash left half written.
+        _ = new ReplayStore(new AppSettings { DataDirectory = _dir, ContentDirectory = "" },
+            Microsoft.Extensions.Logging.LoggerFactoryExtensions.CreateLogger<ReplayStore>(logs), health);
+        Assert.Empty(Directory.GetFiles(store.Folder, "*.tmp"));
+    }
+}

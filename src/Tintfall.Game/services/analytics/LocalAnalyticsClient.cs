@@ -21,6 +21,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     private readonly object _gate = new();
     private readonly AppSettings _settings;
     private readonly ILogger _log;
+    private readonly SaveHealth? _health;
     private readonly List<byte[]> _pending = new();
     private State _state = State.Waiting;
     private bool _ready;
@@ -28,10 +29,11 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     private bool _writeFailed;
     private FileStream? _file;
 
-    public LocalAnalyticsClient(AppSettings settings, ILogger<LocalAnalyticsClient> log)
+    public LocalAnalyticsClient(AppSettings settings, ILogger<LocalAnalyticsClient> log, SaveHealth? health = null)
     {
         _settings = settings;
         _log = log;
+        _health = health;
         FilePath = Path.Combine(settings.DataDirectory, FileName);
     }
 
@@ -196,6 +198,8 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     private void Append(byte[] line)
     {
         if (_file is null) return;
+        // While progress cannot be saved, what room the disk has left is the progress's: events are not kept.
+        if (_health is { IsFailing: true }) return;
         try
         {
             _file.Write(line);
