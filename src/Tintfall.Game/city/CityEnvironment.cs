@@ -38,6 +38,7 @@ public sealed class CityEnvironment : Component, IUpdatable
     public IReadOnlyList<Area> Areas => _areas;
     public CameraBrain? CameraBrain => _cameraBrain;
     public VirtualCamera? ObjectCamera => _virtualCamera;
+    public TouchCameraController? CameraController => _cameraController;
 
     /// <summary>Whether the player has the camera (the brain is off).</summary>
     public bool IsFreeCamera => _cameraBrain is { Enabled: false };
@@ -131,6 +132,13 @@ public sealed class CityEnvironment : Component, IUpdatable
             if (touch.Phase == TouchPhase.Began && !Scene.Host.IsPointerOverUi(touch.Position)) SwitchBrainOff();
             if (touches.Count == 1 && touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) DisableFreeCamera();
         }
+    }
+
+    /// <summary>The player looks around without a pointer (the arrow keys): the camera is theirs until a while after the last look.</summary>
+    public void LookAround()
+    {
+        SwitchBrainOff();
+        DisableFreeCamera();
     }
 
     private void SwitchBrainOff()
