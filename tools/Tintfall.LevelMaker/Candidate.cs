@@ -58,7 +58,7 @@ public sealed record Candidate(int Level, Family Family, int Rows, int Seed, str
         var random = new Random(Seed);
         var theme = Themes[(Level - 9 + Themes.Length * 8) % Themes.Length];
         var f = Family;
-        var file = new LevelFile
+        var file = new LevelData
         {
             Number = Level,
             Color = theme.Color,
@@ -69,19 +69,19 @@ public sealed record Candidate(int Level, Family Family, int Rows, int Seed, str
         if (f.Layout == Layout.Generated)
         {
             file.RandomGeneration = true;
-            file.Generation = new GenerationFile { Rows = Rows, StartY = -2, RandomColors = true };
-            file.PowerUps = new PowerUpsFile { FireBall = f.Mix.Fire, ColorBall = f.Mix.Color, LightningBall = f.Mix.Lightning };
+            file.Generation = new GenerationData { Rows = Rows, StartY = -2, RandomColors = true };
+            file.PowerUps = new PowerUpCounts { FireBall = f.Mix.Fire, ColorBall = f.Mix.Color, LightningBall = f.Mix.Lightning };
             return Text(file);
         }
 
         var gates = GateColors(random);
-        file.Gates = gates.Select(c => new GateFile { Color = c }).ToList();
+        file.Gates = gates.Select(c => new GateData { Color = c }).ToList();
         if (f.GatePowerUp is { } gatePowerUp) file.Gates[random.Next(gates.Length)].PowerUp = gatePowerUp;
         if (f.Layout == Layout.GivenGates)
         {
             file.RandomGeneration = true;
-            file.Generation = new GenerationFile { Rows = Rows, StartY = -2, RandomColors = false };
-            file.PowerUps = new PowerUpsFile { FireBall = f.Mix.Fire, ColorBall = f.Mix.Color, LightningBall = f.Mix.Lightning };
+            file.Generation = new GenerationData { Rows = Rows, StartY = -2, RandomColors = false };
+            file.PowerUps = new PowerUpCounts { FireBall = f.Mix.Fire, ColorBall = f.Mix.Color, LightningBall = f.Mix.Lightning };
             return Text(file);
         }
         file.Rows = BoardPatterns.Draw(f.Pattern ?? "random", gates, Rows, f.Mix, random);
@@ -102,43 +102,8 @@ public sealed record Candidate(int Level, Family Family, int Rows, int Seed, str
         return gates;
     }
 
-    private static string Text(LevelFile file) => JsonSerializer.Serialize(file, Json).Replace("\r\n", "\n") + "\n";
-
-    // The file's fields, in the order the other level files list them.
-    private sealed class LevelFile
-    {
-        public int Number { get; set; }
-        public string Color { get; set; } = "";
-        public string CameraColor { get; set; } = "";
-        public int Columns { get; set; }
-        public string? Hint { get; set; }
-        public List<GateFile>? Gates { get; set; }
-        public List<string>? Rows { get; set; }
-        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
-        public bool RandomGeneration { get; set; }
-        public GenerationFile? Generation { get; set; }
-        public PowerUpsFile? PowerUps { get; set; }
-    }
-
-    private sealed class GateFile
-    {
-        public string Color { get; set; } = "";
-        public string? PowerUp { get; set; }
-    }
-
-    private sealed class GenerationFile
-    {
-        public int Rows { get; set; }
-        public float StartY { get; set; }
-        public bool RandomColors { get; set; }
-    }
-
-    private sealed class PowerUpsFile
-    {
-        public int FireBall { get; set; }
-        public int ColorBall { get; set; }
-        public int LightningBall { get; set; }
-    }
+    /// <summary>A level file's text as the game reads it, in the layout of the other files.</summary>
+    public static string Text(LevelData file) => JsonSerializer.Serialize(file, Json).Replace("\r\n", "\n") + "\n";
 }
 
 /// <summary>Drawn three-lane boards: rows of cube tokens in a pattern of the gates' colours.</summary>

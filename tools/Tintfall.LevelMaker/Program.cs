@@ -10,13 +10,14 @@ using Tintfall.LevelMaker;
 //   dotnet run -c Release --project tools/Tintfall.LevelMaker -- [--from 25] [--to 100] [--runs 50] [--jobs 6]
 //       [--seed 1] [--keep]
 //
-// --keep measures the files already there first and leaves those that are in their band.
+// --keep measures the files already there first and leaves those that are in their band. --layout only writes the
+// files already there again in the maker's layout (after a change to it), measuring nothing.
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
 int from = 25, to = 100, runs = 50, jobs = Math.Min(6, Environment.ProcessorCount), seed = 1;
-bool keep = false;
+bool keep = false, layoutOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     int Next() => int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -28,6 +29,7 @@ for (int i = 0; i < args.Length; i++)
         case "--jobs": jobs = Next(); break;
         case "--seed": seed = Next(); break;
         case "--keep": keep = true; break;
+        case "--layout": layoutOnly = true; break;
         default:
             Console.Error.WriteLine($"unknown option {args[i]}; see the head of Program.cs");
             return 2;
@@ -40,6 +42,18 @@ if (from <= CurveMaker.LastLesson || to < from)
 }
 
 var content = CurveMaker.FindContent();
+if (layoutOnly)
+{
+    for (int level = from; level <= to; level++)
+    {
+        var path = Path.Combine(content, LevelFiles.FolderName, $"Level {level}.json");
+        if (!File.Exists(path)) continue;
+        var data = System.Text.Json.JsonSerializer.Deserialize<LevelData>(File.ReadAllText(path),
+            new System.Text.Json.JsonSerializerOptions { PropertyNameCaseInsensitive = true })!;
+        File.WriteAllText(path, Candidate.Text(data));
+    }
+    return 0;
+}
 var maker = new CurveMaker(content, runs, jobs, seed);
 maker.Make(from, to, keep);
 Console.WriteLine();
