@@ -6,7 +6,8 @@ public static class Families
     private static readonly PowerMix[] PlainMixes = [new(2, 2, 1), new(3, 3, 1), new(2, 3, 1), new(3, 2, 1), new(1, 2, 1), new(2, 1, 1)];
     /// <summary>Later boards are bigger, and may carry more help on them.</summary>
     private static readonly PowerMix[] RichMixes = [new(3, 3, 2), new(4, 3, 1), new(3, 4, 1), new(4, 4, 2), new(5, 4, 1)];
-    public const int RichFrom = 50;
+    /// <summary>A rest level, so that the first board with the richer mixes is not also a hard one.</summary>
+    public const int RichFrom = 51;
 
     /// <summary>The fewest cubes a board of this level has, so that boards grow as the levels go on.</summary>
     public static int MinCubes(int level) => 14 + Math.Max(0, level - 9) / 5;
