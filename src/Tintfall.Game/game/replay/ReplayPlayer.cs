@@ -120,15 +120,20 @@ public sealed class ReplayPlayer : IInputSource, IDisposable
         return _scaled;
     }
 
-    /// <summary>Steps the game at the recorded frame times, as fast as it goes, until the attempt is over.</summary>
-    public void PlayToEnd(GameApp app)
+    /// <summary>
+    /// Steps the game at the recorded frame times, as fast as it goes, until the attempt is over; true when it was
+    /// stopped first, for running past <paramref name="maxFrames"/> frames of the attempt or by <paramref name="cancel"/>.
+    /// </summary>
+    public bool PlayToEnd(GameApp app, int maxFrames = int.MaxValue, CancellationToken cancel = default)
     {
         // A replay whose board is never asked for (a scene that will not load) must not run forever.
         for (long frame = 0; !IsOver && (HasBegun || frame < 600); frame++)
         {
+            if (Frame > maxFrames || ((frame & 255) == 0 && cancel.IsCancellationRequested)) return true;
             app.Host.Input.BeginFrame();
             app.Step(NextDelta());
         }
+        return false;
     }
 
     /// <summary>The line a headless replay prints.</summary>

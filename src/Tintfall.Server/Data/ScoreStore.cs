@@ -1,0 +1,241 @@
+using System.Data.Common;
+using Dapper;
+
+namespace Tintfall.Server;
+
+/// <summary>A player as the database keeps it: never the token, only its hash.</summary>
+public sealed class PlayerRow
+{
+    public string Id { get; set; } = "";
+    public byte[] TokenHash { get; set; } = [];
+    public string Name { get; set; } = "";
+}
+
+/// <summary>An uploaded attempt and where its verification stands.</summary>
+public sealed class AttemptRow
+{
+    public string Id { get; set; } = "";
+    public string PlayerId { get; set; } = "";
+    public string Board { get; set; } = "";
+    public int Level { get; set; }
+    public int ClaimedSuccess { get; set; }
+    public long ClaimedScore { get; set; }
+    public long ClaimedCoins { get; set; }
+    public long ClaimedFrames { get; set; }
+    public string Status { get; set; } = "";
+    public string? Reason { get; set; }
+    public long ReceivedAt { get; set; }
+
+    public ReplayOutcome Claimed => new(ClaimedSuccess != 0, (int)ClaimedScore, (int)ClaimedCoins, (int)ClaimedFrames);
+}
+
+/// <summary>An attempt taken from the queue for verification.</summary>
+public sealed class ClaimedAttempt
+{
+    public string Id { get; set; } = "";
+    public string PlayerId { get; set; } = "";
+    public byte[] Replay { get; set; } = [];
+    public int Tries { get; set; }
+}
+
+/// <summary>One line of a board, with its rank: 1 + the entries strictly ahead (a higher score, or the same score in fewer frames).</summary>
+public sealed class BoardEntry
+{
+    public long Rank { get; set; }
+    public string PlayerId { get; set; } = "";
+    public string Name { get; set; } = "";
+    public long Score { get; set; }
+    public long Frames { get; set; }
+    public string? AttemptId { get; set; }
+}
+
+internal sealed class EntryKey
+{
+    public long Score { get; set; }
+    public long Frames { get; set; }
+    public long At { get; set; }
+}
+
+/// <summary>An attempt's state in the queue.</summary>
+public static class AttemptStatus
+{
+    public const string Pending = "pending";
+    public const string Credited = "credited";
+    public const string Rejected = "rejected";
+}
+
+/// <summary>Every read and write of the scores, the same statements on both engines.</summary>
+public sealed class ScoreStore(Database db, TimeProvider clock)
+{
+    private const string EntryColumns = "e.player_id AS PlayerId, p.name AS Name, e.score AS Score, e.frames AS Frames, e.attempt_id AS AttemptId";
+    // Entries strictly ahead of the row "e": the rank is one more than their number.
+    private const string RankOf = "(SELECT COUNT(*) FROM board_entries x WHERE x.board = e.board AND (x.score > e.score OR (x.score = e.score AND x.frames < e.frames))) + 1";
+    private const string Order = "e.score DESC, e.frames, e.achieved_at, e.player_id";
+
+    public Database Database => db;
+
+    private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    public async Task CreatePlayerAsync(string id, byte[] tokenHash, string name)
+    {
+        await using var c = await Open();
+        await c.ExecuteAsync("INSERT INTO players (id, token_hash, name, created_at) VALUES (@id, @tokenHash, @name, @now)",
+            new { id, tokenHash, name, now = Now });
+    }
+
+    public async Task<PlayerRow?> FindPlayerAsync(string id)
+    {
+        await using var c = await Open();
+        return await c.QuerySingleOrDefaultAsync<PlayerRow>("SELECT id AS Id, token_hash AS TokenHash, name AS Name FROM players WHERE id = @id", new { id });
+    }
+
+    public async Task RenameAsync(string id, string name)
+    {
+        await using var c = await Open();
+        await c.ExecuteAsync("UPDATE players SET name = @name WHERE id = @id", new { id, name });
+    }
+
+    private const string AttemptColumns = "id AS Id, player_id AS PlayerId, board AS Board, level AS Level, claimed_success AS ClaimedSuccess, " +
+        "claimed_score AS ClaimedScore, claimed_coins AS ClaimedCoins, claimed_frames AS ClaimedFrames, status AS Status, reason AS Reason, received_at AS ReceivedAt";
+
+    public async Task<AttemptRow?> FindAttemptAsync(string id)
+    {
+        await using var c = await Open();
+        return await c.QuerySingleOrDefaultAsync<AttemptRow>($"SELECT {AttemptColumns} FROM attempts WHERE id = @id", new { id });
+    }
+
+    public async Task<AttemptRow?> FindAttemptByHashAsync(byte[] sha256)
+    {
+        await using var c = await Open();
+        return await c.QuerySingleOrDefaultAsync<AttemptRow>($"SELECT {AttemptColumns} FROM attempts WHERE sha256 = @sha256", new { sha256 });
+    }
+
+    public async Task<byte[]?> ReplayBytesAsync(string id)
+    {
+        await using var c = await Open();
+        return await c.QuerySingleOrDefaultAsync<byte[]>("SELECT replay FROM attempts WHERE id = @id", new { id });
+    }
+
+    /// <summary>Queues an accepted upload; false when the same bytes were queued already (by anyone).</summary>
+    public async Task<bool> QueueAttemptAsync(string id, string playerId, byte[] sha256, byte[] replay, string board, int level, ReplayOutcome claimed)
+    {
+        await using var c = await Open();
+        int added = await c.ExecuteAsync(
+            "INSERT INTO attempts (id, player_id, sha256, replay, board, level, claimed_success, claimed_score, claimed_coins, claimed_frames, status, received_at) " +
+            "VALUES (@id, @playerId, @sha256, @replay, @board, @level, @success, @score, @coins, @frames, @status, @now) ON CONFLICT (sha256) DO NOTHING",
+            new
+            {
+                id, playerId, sha256, replay, board, level, success = claimed.Success ? 1 : 0, score = (long)claimed.Score, coins = (long)claimed.Coins,
+                frames = (long)claimed.Frames, status = AttemptStatus.Pending, now = Now,
+            });
+        return added == 1;
+    }
+
+    /// <summary>
+    /// Takes the oldest waiting attempt that nobody holds and holds it for <paramref name="lease"/>; a copy of the
+    /// server that stops while holding one lets it go when the lease runs out. Null when nothing waits.
+    /// </summary>
+    public async Task<ClaimedAttempt?> ClaimAsync(TimeSpan lease, CancellationToken cancel)
+    {
+        await using var c = await Open(cancel);
+        var now = Now;
+        // PostgreSQL lets copies of the server pass over rows another one is taking; SQLite has one writer anyway.
+        var skipLocked = db.Engine == DbEngine.Postgres ? " FOR UPDATE SKIP LOCKED" : "";
+        return await c.QuerySingleOrDefaultAsync<ClaimedAttempt>(new CommandDefinition(
+            "UPDATE attempts SET lease_until = @until, tries = tries + 1 WHERE id = (" +
+            $"SELECT id FROM attempts WHERE status = @pending AND lease_until < @now ORDER BY received_at LIMIT 1{skipLocked}) " +
+            "AND status = @pending RETURNING id AS Id, player_id AS PlayerId, replay AS Replay, tries AS Tries",
+            new { until = now + (long)lease.TotalMilliseconds, now, pending = AttemptStatus.Pending }, cancellationToken: cancel));
+    }
+
+    /// <summary>Marks a waiting attempt rejected, with the one sentence that says why.</summary>
+    public async Task RejectAsync(string id, string reason)
+    {
+        await using var c = await Open();
+        await c.ExecuteAsync("UPDATE attempts SET status = @rejected, reason = @reason, verified_at = @now WHERE id = @id AND status = @pending",
+            new { id, reason, now = Now, rejected = AttemptStatus.Rejected, pending = AttemptStatus.Pending });
+    }
+
+    /// <summary>
+    /// Credits a verified attempt, all in one transaction: its board keeps the player's best, and a level's first
+    /// completion by the player adds its score to the total. An attempt credited already changes nothing.
+    /// </summary>
+    public async Task CreditAsync(string id, string totalBoard)
+    {
+        await using var c = await Open();
+        await using var tx = await c.BeginTransactionAsync();
+        var now = Now;
+        var attempt = await c.QuerySingleOrDefaultAsync<AttemptRow>($"SELECT {AttemptColumns} FROM attempts WHERE id = @id AND status = @pending",
+            new { id, pending = AttemptStatus.Pending }, tx);
+        if (attempt is null) return;
+        await c.ExecuteAsync("UPDATE attempts SET status = @credited, reason = NULL, verified_at = @now WHERE id = @id",
+            new { id, now, credited = AttemptStatus.Credited }, tx);
+        if (attempt.ClaimedSuccess != 0)
+        {
+            await c.ExecuteAsync(
+                "INSERT INTO board_entries (board, player_id, score, frames, achieved_at, attempt_id) VALUES (@board, @player, @score, @frames, @at, @id) " +
+                "ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, frames = excluded.frames, achieved_at = excluded.achieved_at, attempt_id = excluded.attempt_id " +
+                "WHERE excluded.score > board_entries.score OR (excluded.score = board_entries.score AND excluded.frames < board_entries.frames)",
+                new { board = attempt.Board, player = attempt.PlayerId, score = attempt.ClaimedScore, frames = attempt.ClaimedFrames, at = attempt.ReceivedAt, id }, tx);
+            if (attempt.Board.StartsWith(Boards.LevelPrefix, StringComparison.Ordinal))
+            {
+                int first = await c.ExecuteAsync(
+                    "INSERT INTO level_firsts (player_id, level, score, attempt_id) VALUES (@player, @level, @score, @id) ON CONFLICT (player_id, level) DO NOTHING",
+                    new { player = attempt.PlayerId, level = attempt.Level, score = attempt.ClaimedScore, id }, tx);
+                if (first == 1)
+                {
+                    await c.ExecuteAsync(
+                        "INSERT INTO board_entries (board, player_id, score, frames, achieved_at, attempt_id) VALUES (@board, @player, @score, 0, @at, NULL) " +
+                        "ON CONFLICT (board, player_id) DO UPDATE SET score = board_entries.score + excluded.score, achieved_at = excluded.achieved_at",
+                        new { board = totalBoard, player = attempt.PlayerId, score = attempt.ClaimedScore, at = attempt.ReceivedAt }, tx);
+                }
+            }
+        }
+        await tx.CommitAsync();
+    }
+
+    public async Task<IReadOnlyList<BoardEntry>> TopAsync(string board, int limit)
+    {
+        await using var c = await Open();
+        var rows = await c.QueryAsync<BoardEntry>(
+            $"SELECT {RankOf} AS Rank, {EntryColumns} FROM board_entries e JOIN players p ON p.id = e.player_id WHERE e.board = @board ORDER BY {Order} LIMIT @limit",
+            new { board, limit });
+        return rows.AsList();
+    }
+
+    public async Task<BoardEntry?> EntryAsync(string board, string playerId)
+    {
+        await using var c = await Open();
+        return await c.QuerySingleOrDefaultAsync<BoardEntry>(
+            $"SELECT {RankOf} AS Rank, {EntryColumns} FROM board_entries e JOIN players p ON p.id = e.player_id WHERE e.board = @board AND e.player_id = @playerId",
+            new { board, playerId });
+    }
+
+    /// <summary>The player's entry with up to <paramref name="radius"/> entries on either side, in board order; empty when the player is not on the board.</summary>
+    public async Task<IReadOnlyList<BoardEntry>> AroundAsync(string board, string playerId, int radius)
+    {
+        await using var c = await Open();
+        var me = await c.QuerySingleOrDefaultAsync<EntryKey>(
+            "SELECT score AS Score, frames AS Frames, achieved_at AS At FROM board_entries WHERE board = @board AND player_id = @playerId", new { board, playerId });
+        if (me is null) return [];
+        var args = new { board, playerId, me.Score, me.Frames, me.At, radius };
+        // "Before" and "after" in the board's full order: score, frames, the time reached, then the id.
+        const string before = "(e.score > @Score OR (e.score = @Score AND (e.frames < @Frames OR (e.frames = @Frames AND " +
+            "(e.achieved_at < @At OR (e.achieved_at = @At AND e.player_id < @playerId))))))";
+        const string after = "(e.score < @Score OR (e.score = @Score AND (e.frames > @Frames OR (e.frames = @Frames AND " +
+            "(e.achieved_at > @At OR (e.achieved_at = @At AND e.player_id > @playerId))))))";
+        var from = $"SELECT {RankOf} AS Rank, {EntryColumns}, e.achieved_at FROM board_entries e JOIN players p ON p.id = e.player_id WHERE e.board = @board";
+        var above = await c.QueryAsync<BoardEntry>(
+            $"SELECT Rank, PlayerId, Name, Score, Frames, AttemptId FROM ({from} AND {before} ORDER BY e.score, e.frames DESC, e.achieved_at DESC, e.player_id DESC LIMIT @radius) a " +
+            "ORDER BY Score DESC, Frames, achieved_at, PlayerId", args);
+        var self = await c.QuerySingleAsync<BoardEntry>($"SELECT {RankOf} AS Rank, {EntryColumns} FROM board_entries e JOIN players p ON p.id = e.player_id " +
+            "WHERE e.board = @board AND e.player_id = @playerId", args);
+        var below = await c.QueryAsync<BoardEntry>($"{from} AND {after} ORDER BY {Order} LIMIT @radius", args);
+        var list = above.AsList();
+        list.Add(self);
+        list.AddRange(below);
+        return list;
+    }
+
+    private Task<DbConnection> Open(CancellationToken cancel = default) => db.OpenAsync(cancel);
+}
