@@ -53,6 +53,9 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     public string LeaderboardFilePath => Store.FilePath;
 
+    /// <summary>The leaderboard screen while it is open.</summary>
+    internal LeaderboardOverlay? ShownOverlay => _overlay is { IsDestroyed: false } o ? o.GetComponent<LeaderboardOverlay>() : null;
+
     // Read on first use, so a run that never signs in or shows a board never touches the file.
     private LeaderboardStore Store => _store ??= new LeaderboardStore(_settings.DataDirectory, _log, _saveHealth);
 
