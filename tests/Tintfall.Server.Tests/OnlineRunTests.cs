@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http.Json;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
+
+namespace Tintfall.Server.Tests;
+
+/// <summary>The real game, headless, against a score server on loopback that the test starts and stops.</summary>
+public sealed partial class OnlineRunTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "tintfall-online-run", Guid.NewGuid().ToString("N"));
+    private string GameData => Path.Combine(_root, "game");
+    private string ServerData => Path.Combine(_root, "server");
+
+    [Fact]
+    public async Task Attempts_made_while_the_server_is_away_are_sent_when_it_is_back_and_the_world_total_is_the_games()
+    {
+        var url = $"http://127.0.0.1:{FreePort()}";
+
+        // No server yet: the game plays on as if offline, and keeps its attempts.
+        var away = Play(url, levels: 3);
+        Assert.True(away.ExitCode == 0, away.Error);
+        Assert.Contains("autoplay: completed=3 ", away.Output);
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(GameData, AttemptOutbox.FolderName)));
+
+        await using var server = Tintfall.Server.Program.Build(["--urls", url, "--data-dir", ServerData, "--workers", "2"]);
+        await server.StartAsync();
+        // Back: the next run sends what waited and its own attempts, and the world's board holds the game's total.
+        var back = Play(url, levels: 2);
+        Assert.True(back.ExitCode == 0, back.Error);
+        var total = long.Parse(Score().Match(back.Output).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(total > 0);
+        Assert.Empty(Directory.GetFiles(Path.Combine(GameData, AttemptOutbox.FolderName)));
+
+        using var http = new HttpClient { BaseAddress = new Uri(url) };
+        var board = (await http.GetFromJsonAsync<BoardView>(ScoreServerApi.Top(SocialSettings.DefaultLeaderboardId, 10)))!;
+        Assert.Equal([total], board.Entries.Select(e => e.Score));
+        // Five levels cleared once each: five level boards, one entry each.
+        for (int level = 1; level <= 5; level++)
+            Assert.Single((await http.GetFromJsonAsync<BoardView>(ScoreServerApi.Top($"level-{level}", 10)))!.Entries);
+        await server.StopAsync();
+    }
+
+    private sealed record Run(int ExitCode, string Output, string Error);
+
+    private Run Play(string url, int levels)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { GameAssembly(), "--headless", "--autoplay", "--levels", levels.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                     "--seed", "3", "--data-dir", GameData, "--server", url })
+            info.ArgumentList.Add(a);
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not finish");
+        }
+        return new Run(process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>The game as it was built beside these tests, in the same configuration.</summary>
+    private static string GameAssembly()
+    {
+        var bin = new DirectoryInfo(AppContext.BaseDirectory);
+        var configuration = bin.Parent!.Name;
+        for (var dir = bin; dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Tintfall.sln")))
+                return Path.Combine(dir.FullName, "src", "Tintfall.Desktop", "bin", configuration, bin.Name, "Tintfall.dll");
+        throw new FileNotFoundException("The game's build was not found above " + bin.FullName);
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    [GeneratedRegex(@"^autoplay: completed=\d+ failed=\d+ score=(\d+) ", RegexOptions.Multiline)]
+    private static partial Regex Score();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+}
