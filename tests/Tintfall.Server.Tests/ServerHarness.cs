@@ -82,6 +82,10 @@ public sealed class ServerHarness : IDisposable
     }
 
     public HttpClient Client { get; }
+
+    /// <summary>The address and the way in for a game played against this server in the same process.</summary>
+    public Uri Address => _factory.Server.BaseAddress;
+    public HttpMessageHandler Handler() => _factory.Server.CreateHandler();
     public T Service<T>() where T : notnull => _factory.Services.GetRequiredService<T>();
 
     public async Task<RegisteredPlayer> Register(string? name = null)

@@ -18,6 +18,9 @@ public sealed record AppSettings
     /// <summary>The score server whose boards rank every player; null keeps the boards on this machine.</summary>
     public Uri? Server { get; init; }
 
+    /// <summary>How requests reach <see cref="Server"/>; null for the network (a test passes an in-process server's).</summary>
+    public HttpMessageHandler? ServerHandler { get; init; }
+
     /// <summary>Let the demo player play instead of waiting for input.</summary>
     public bool Autoplay { get; init; }
 
@@ -42,7 +45,7 @@ public sealed record AppSettings
     /// <summary>The settings of a run that plays <paramref name="replay"/> back.</summary>
     public AppSettings ForReplay(Replay replay) => this with
     {
-        Replay = replay, Offline = true, Server = null, NoAnalytics = true, Autoplay = false, Levels = null, StartScene = null, Seed = null, Daily = null,
+        Replay = replay, Offline = true, Server = null, ServerHandler = null, NoAnalytics = true, Autoplay = false, Levels = null, StartScene = null, Seed = null, Daily = null,
     };
 
     /// <summary>The scene to open first instead of the game ("City" to look at the city); null for the game.</summary>

@@ -17,6 +17,10 @@ public sealed class DailyPanel : BasePanel
     internal Button _watchButton = null!;
     internal Button _levelsButton = null!;
     internal Button _closeButton = null!;
+    internal SceneObject _worldRow = null!;
+    internal Label _worldText = null!;
+    internal Button _watchTopButton = null!;
+    private string? _worldTopAttempt;
     /// <summary>The card's frame: the card and its shadows, which shrink together when fewer buttons show.</summary>
     internal SceneObject _cardFrame = null!;
     private float _shrunk;
@@ -28,6 +32,14 @@ public sealed class DailyPanel : BasePanel
     [Inject] private IAudioManager _audioManager = null!;
     [Inject] private IHaptics _haptics = null!;
     [Inject(Optional = true)] private ReplayViewer? _replayViewer;
+    [Inject(Optional = true)] private OnlineGamesService? _online;
+
+    public const string WatchTopText = "WATCH #1";
+
+    /// <summary>The world's best of the day as the card shows it ("WORLD #1  1,234  ADA"), or empty when it shows none.</summary>
+    public string WorldTopText => _worldRow.ActiveSelf ? _worldText.Text : "";
+
+    public static string WorldTop(EntryView top) => "WORLD #1  " + top.Score.FormatWithCommas() + "  " + top.Name;
 
     protected override Button? CardMainButton => _playButton;
     protected override Button? CardCloseButton => _closeButton;
@@ -45,6 +57,7 @@ public sealed class DailyPanel : BasePanel
     {
         _playButton.OnClick.Subscribe(Play).AddTo(this);
         _watchButton.OnClick.Subscribe(WatchBest).AddTo(this);
+        _watchTopButton.OnClick.Subscribe(WatchWorldTop).AddTo(this);
         _levelsButton.OnClick.Subscribe(BackToLevels).AddTo(this);
         _closeButton.OnClick.Subscribe(() =>
         {
@@ -73,6 +86,31 @@ public sealed class DailyPanel : BasePanel
         _watchButton.SceneObject.SetActive(watch);
         _levelsButton.SceneObject.SetActive(levels);
         FitRows(watch, levels);
+        LoadWorldTop(day);
+    }
+
+    private void LoadWorldTop(DateOnly day)
+    {
+        _worldRow.SetActive(false);
+        _worldTopAttempt = null;
+        _online?.LoadWorldTop(DailyBoard.LeaderboardId(day), top =>
+        {
+            if (IsDestroyed || top is null || Day != day) return;
+            _worldText.Text = WorldTop(top);
+            _worldTopAttempt = top.AttemptId;
+            _watchTopButton.SceneObject.SetActive(top.AttemptId is not null && _replayViewer is { IsAvailable: true });
+            _worldRow.SetActive(true);
+        });
+    }
+
+    private void WatchWorldTop()
+    {
+        Feedback();
+        if (_worldTopAttempt is not { } id || _online is null) return;
+        _online.LoadReplay(id, replay =>
+        {
+            if (replay is not null) _replayViewer?.Watch(replay);
+        });
     }
 
     // The buttons under PLAY come and go; the card keeps its top where it is and ends under the last one shown,

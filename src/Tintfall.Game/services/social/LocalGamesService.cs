@@ -135,12 +135,16 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         ShowBoard(leaderboardId);
     }
 
+    /// <summary>Fired with the player's new name once it is saved.</summary>
+    public EventStream<string> Renamed { get; } = new();
+
     /// <summary>Gives the local player this name on every board and saves it; false for a name the field would not take.</summary>
     public bool RenamePlayer(string name)
     {
         if (!PlayerNames.IsValid(name)) return false;
         Store.Rename(name);
         _log.LogInformation("The player's name is now {Name}", name);
+        Renamed.Fire(name);
         return true;
     }
 

@@ -28,6 +28,7 @@ public sealed class OnlineGamesService : IGamesService, IDisposable
     private readonly ConcurrentQueue<Action> _answers = new();
     private readonly Subscription _drain;
     private readonly Subscription? _recorded;
+    private readonly Subscription _renamed;
     private readonly CancellationTokenSource _stop = new();
     private string? _playerId;
     private SceneObject? _overlay;
@@ -39,13 +40,14 @@ public sealed class OnlineGamesService : IGamesService, IDisposable
         _diContainer = diContainer;
         _log = log;
         Server = settings.Server ?? throw new InvalidOperationException("There is no score server to play against.");
-        _client = new ScoreServerClient(Server);
+        _client = new ScoreServerClient(Server, settings.ServerHandler);
         var account = new OnlineAccount(settings.DataDirectory, Server, log);
         _playerId = account.PlayerId;
         _outbox = new AttemptOutbox(settings.DataDirectory, _client, account, log);
         _outbox.Registered += id => _answers.Enqueue(() => _playerId = id);
         _outbox.ReachableChanged += reachable => _answers.Enqueue(() => Online.Value = reachable);
         _recorded = recorder?.Saved.Subscribe(_outbox.Add);
+        _renamed = local.Renamed.Subscribe(_outbox.SetName);
         _drain = Timers.EveryFrame(clock, Drain);
     }
 
@@ -136,7 +138,6 @@ public sealed class OnlineGamesService : IGamesService, IDisposable
         overlay.ShowLoading();
         overlay.RenameRequested.Subscribe(() => _local.AskName(then: () =>
         {
-            _outbox.SetName(_local.PlayerName);
             overlay.Close();
             ShowWorld(leaderboardId);
         })).AddTo(overlay);
@@ -223,6 +224,7 @@ public sealed class OnlineGamesService : IGamesService, IDisposable
         _stop.Cancel();
         _drain.Dispose();
         _recorded?.Dispose();
+        _renamed.Dispose();
         _outbox.Dispose();
         _client.Dispose();
         _stop.Dispose();
