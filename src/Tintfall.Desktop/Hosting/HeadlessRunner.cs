@@ -66,8 +66,8 @@ public static class HeadlessRunner
     private static int RunReplay(DesktopOptions options, string file, ILoggerFactory loggerFactory)
     {
         if (ReplayFiles.Open(file) is not { } replay) return ExitCodes.ReplayRefused;
-        var result = HeadlessReplay.Play(replay, options.ToAppSettings(), loggerFactory);
-        Console.Out.WriteLine(result.SummaryLine);
+        var result = ReplayCheck.Play(replay, options.ToAppSettings().ContentDirectory, loggerFactory);
+        Console.Out.WriteLine(result.SummaryLine());
         return result.Matches ? ExitCodes.Success : ExitCodes.ReplayDiffers;
     }
 }

@@ -11,11 +11,7 @@ public sealed record Verdict(bool Credit, string? Reason);
 /// </summary>
 public sealed class Verifier(ServerOptions options)
 {
-    private readonly AppSettings _game = new()
-    {
-        DataDirectory = Path.Combine(options.DataDir, "verify"),
-        ContentDirectory = AppSettings.DefaultContentDirectory(),
-    };
+    private readonly string _content = AppSettings.DefaultContentDirectory();
 
     public Verdict Verify(byte[] bytes)
     {
@@ -29,10 +25,10 @@ public sealed class Verifier(ServerOptions options)
             return new Verdict(false, e.Message);
         }
         using var budget = new CancellationTokenSource(options.VerifyBudget);
-        var result = HeadlessReplay.Play(replay, _game, maxFrames: AttemptRules.MaxFrames, cancel: budget.Token);
+        var result = ReplayCheck.Play(replay, _content, maxFrames: AttemptRules.MaxFrames, cancel: budget.Token);
         if (result.OverBudget) return new Verdict(false, "The attempt ran past the time it may take to play again.");
         if (result.Matches) return new Verdict(true, null);
-        return new Verdict(false, $"The attempt plays out {Describe(result.Outcome, result.Frames)}, not {Describe(replay.Outcome, replay.Outcome.Frames)} as it claims.");
+        return new Verdict(false, $"The attempt plays out {Describe(result.Played, result.Frames)}, not {Describe(replay.Outcome, replay.Outcome.Frames)} as it claims.");
     }
 
     private static string Describe(ReplayOutcome? outcome, int frames) => outcome is { } o

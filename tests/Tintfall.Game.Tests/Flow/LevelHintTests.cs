@@ -48,7 +48,7 @@ public sealed class LevelHintTests
         // The next level teaches the next move.
         game.Resolve<IGameController>().NextLevel();
         game.Step(2);
-        Assert.Equal("Swipe up through a gate to take its colour", MenuHint(game).Text);
+        Assert.Equal("Swipe up, wait till above the gates, then slide", MenuHint(game).Text);
 
         // Back on level 1 (a fresh profile's progress, the cleared hint kept): no hint, the prompt in its place.
         game.Resolve<IPrefsService>().Save(GameRepository.Key, new GameRepository { Level = 1 });
@@ -98,7 +98,7 @@ public sealed class LevelHintTests
 
         Assert.True(game.Scene.FindComponent<GameOverPanel>()!._panelGroup!.Interactable);
         Assert.True(CardHint(game).SceneObject.ActiveInHierarchy);
-        Assert.Equal("Swipe up through a gate to take its colour", CardHint(game).Text);
+        Assert.Equal("Swipe up, wait till above the gates, then slide", CardHint(game).Text);
         game.StepSeconds(LevelHints.AfterLossSeconds + 0.1f);
         Assert.False(CardHint(game).SceneObject.ActiveInHierarchy);
     }

@@ -151,6 +151,25 @@ public sealed class PauseTests
     }
 
     [Fact]
+    public void Losing_the_focus_leaves_the_demo_playing_but_pauses_the_level_it_handed_over()
+    {
+        using var game = AutoplayGame.Start(levels: 3, windowed: true, boards: (1, FlowGame.Board(1, Gates, Rows)));
+        game.StepUntil(() => game.Resolve<IGameController>().IsPlaying.Value, 20, "the demo to start a level");
+        game.Input.HasFocus = false;
+        game.Step(3);
+        Assert.False(Pauses(game).IsPaused.Value);
+        game.Input.HasFocus = true;
+        game.Step();
+
+        game.App.Root.Resolve<AutoplaySession>().HandOver();
+        game.Step();
+        Assert.True(game.Resolve<IGameController>().IsPlaying.Value);
+        game.Input.HasFocus = false;
+        game.Step();
+        Assert.True(Pauses(game).IsPaused.Value);
+    }
+
+    [Fact]
     public void Escape_or_P_with_no_level_playing_does_nothing()
     {
         using var game = FlowGame.Start((1, FlowGame.Board(1, Gates, Rows)));

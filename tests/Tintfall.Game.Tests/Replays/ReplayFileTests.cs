@@ -136,7 +136,7 @@ public sealed class ReplayFileTests
         var before = Snapshot(folder);
         foreach (var file in files)
         {
-            var (player, _) = ReplayRun.Play(ReplayCodec.ReadFile(file), folder);
+            var (player, _) = ReplayRun.Play(ReplayCodec.ReadFile(file));
             Assert.True(player.Matches, player.SummaryLine());
         }
         Assert.Equal(before, Snapshot(folder));

@@ -11,6 +11,8 @@ public sealed class DailyRepository
     public int Streak;
     /// <summary>The recent days played, newest last.</summary>
     public List<DailyDay> Days = new();
+    /// <summary>Every day ever cleared, however old, as a <see cref="DaySet"/>: its first clear has paid.</summary>
+    public string Cleared = "";
 }
 
 public sealed class DailyDay

@@ -65,6 +65,17 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
     /// <summary>True from a wrong hit on: the ball lies still and the level is lost.</summary>
     public bool IsLost { get; private set; }
 
+    /// <summary>The wrong hit that lost the level met the cube's side (the ball slid into a taller stack), not its top.</summary>
+    public bool LostOnSide { get; private set; }
+
+    /// <summary>
+    /// The level was lost after a slide made below the gate row, with no gate passed and no cube broken since: the
+    /// ball kept its colour and met a cube of another one.
+    /// </summary>
+    public bool LostAfterLowSlide { get; private set; }
+
+    private bool _slidBelowGates;
+
     public List<float> AcceptableXPoints => CurrentLevel?.AcceptableXPoints ?? NoLanes;
     public float MinX => CurrentLevel?.BallMinX ?? Level.DefaultBallMinX;
     public float MaxX => CurrentLevel?.BallMaxX ?? Level.DefaultBallMaxX;
@@ -110,6 +121,8 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
 
     private void SlideBy(float dx)
     {
+        if (IsPlaying && ColorId != ColorId.None && CurrentLevel is { } level && _rigidbody.Position.Y < level.ColorTriggersY)
+            _slidBelowGates = true;
         _swiping = true;
         _sleepTime = LateralMoveDuration;
         var body = _rigidbody;
@@ -228,6 +241,7 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
         var gate = other.GetComponent<ColorTrigger>() ?? other.SceneObject.Parent?.GetComponent<ColorTrigger>();
         if (gate is null) return;
         SetColor(gate.Id);
+        _slidBelowGates = false;
         if (ActivePowerUp is null)
         {
             SetPowerUp(gate.PowerUpId);
@@ -261,6 +275,7 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
         if (ColorId == cube.ColorId || ActivePowerUp is not null || cube.PowerUpId != PowerUpId.None)
         {
             _lastBrokenCubeTime = Time.TimeSinceStart;
+            _slidBelowGates = false;
             _stateController.GoToState(new CubeCollideState(), new StateSettings { CollidedCube = cube });
             if (collision.RelativeVelocity.Y == 0) Scene.Routines.Start(PushUpAfterHold(), SceneObject);
             if (_log.IsEnabled(LogLevel.Debug)) _log.LogDebug("Velocity - {RelativeVelocity}", collision.RelativeVelocity);
@@ -269,6 +284,9 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
         if (Time.TimeSinceStart - _lastBrokenCubeTime > BreakGrace && !IsLost)
         {
             IsLost = true;
+            // The ball's centre within the cube's height: it came from beside the cube, not from above or below.
+            LostOnSide = MathF.Abs(Transform.Position.Y - cube.Transform.Position.Y) < cube.Transform.LossyScale.Y * 0.5f;
+            LostAfterLowSlide = _slidBelowGates;
             if (_log.IsEnabled(LogLevel.Debug))
                 _log.LogDebug("A {Ball} ball hit a {Cube} cube (row {Row}, column {Column}) moving at {Velocity}: the level is lost",
                     ColorId, cube.ColorId, cube.Row, cube.Column, collision.RelativeVelocity);

@@ -21,14 +21,23 @@ public sealed class ReplayPlayer : IInputSource, IDisposable
     private bool _feeding;
     private int _fed;
     private Action? _restart;
+    private readonly ISocialManager? _socialManager;
+    private readonly LocalGamesService? _localGames;
+    private int _nextEvent;
+    // The recorded screen's size at the frame played.
+    private int _width, _height;
 
     /// <summary>Frames a replay that starts over a board lets the board it stands on settle in.</summary>
     public const int WarmUpFrames = 3;
 
-    public ReplayPlayer(EngineHost host, AppSettings settings)
+    public ReplayPlayer(EngineHost host, AppSettings settings, ISocialManager? socialManager = null, IGamesService? gamesService = null)
     {
         _host = host;
+        _socialManager = socialManager;
+        _localGames = gamesService as LocalGamesService;
         Replay = settings.Replay ?? throw new InvalidOperationException("There is no replay to play.");
+        _width = Replay.ScreenWidth;
+        _height = Replay.ScreenHeight;
         host.AddInputSource(this);
     }
 
@@ -104,15 +113,44 @@ public sealed class ReplayPlayer : IInputSource, IDisposable
             input.Load(Idle);
             return;
         }
+        PlayEvents(_fed);
         input.Load(ToThisScreen(Replay.Frames[_fed++].Input));
+    }
+
+    // What changed around the input before this frame: the screen, the sign-in. A name card's text is taken by the
+    // games service when the card opens.
+    private void PlayEvents(int frame)
+    {
+        var events = Replay.Events;
+        for (; _nextEvent < events.Count && events[_nextEvent].Frame <= frame; _nextEvent++)
+        {
+            var e = events[_nextEvent];
+            switch (e.Kind)
+            {
+                case ReplayChange.Screen:
+                    _width = e.A;
+                    _height = e.B;
+                    // Without a window the game's screen is the recorded one; a window keeps its own (see ToThisScreen).
+                    if (_host.Platform.Screen is FixedScreen fixedScreen)
+                    {
+                        fixedScreen.Width = e.A;
+                        fixedScreen.Height = e.B;
+                    }
+                    break;
+                case ReplayChange.SignedIn:
+                    _localGames?.PlayBackSignIn(e.A != 0, e.B != 0);
+                    if (_socialManager is not null) _socialManager.IsAuthenticated.Value = e.A != 0;
+                    break;
+            }
+        }
     }
 
     // A window of another size than the recording's: pointers land on the same spot of the picture.
     private InputFrame ToThisScreen(InputFrame frame)
     {
         var screen = _host.Platform.Screen;
-        if (screen.Width == Replay.ScreenWidth && screen.Height == Replay.ScreenHeight) return frame;
-        var scale = new Vector2(screen.Width / (float)Replay.ScreenWidth, screen.Height / (float)Replay.ScreenHeight);
+        if (screen.Width == _width && screen.Height == _height) return frame;
+        var scale = new Vector2(screen.Width / (float)_width, screen.Height / (float)_height);
         _scaled.CopyFrom(frame);
         _scaled.MousePosition = frame.MousePosition * scale;
         for (int i = 0; i < _scaled.Touches.Count; i++)
@@ -124,7 +162,7 @@ public sealed class ReplayPlayer : IInputSource, IDisposable
     /// Steps the game at the recorded frame times, as fast as it goes, until the attempt is over; true when it was
     /// stopped first, for running past <paramref name="maxFrames"/> frames of the attempt or by <paramref name="cancel"/>.
     /// </summary>
-    public bool PlayToEnd(GameApp app, int maxFrames = int.MaxValue, CancellationToken cancel = default)
+    public bool PlayToEnd(GameApp app, Action<GameApp>? afterStep = null, int maxFrames = int.MaxValue, CancellationToken cancel = default)
     {
         // A replay whose board is never asked for (a scene that will not load) must not run forever.
         for (long frame = 0; !IsOver && (HasBegun || frame < 600); frame++)
@@ -132,18 +170,13 @@ public sealed class ReplayPlayer : IInputSource, IDisposable
             if (Frame > maxFrames || ((frame & 255) == 0 && cancel.IsCancellationRequested)) return true;
             app.Host.Input.BeginFrame();
             app.Step(NextDelta());
+            afterStep?.Invoke(app);
         }
         return false;
     }
 
     /// <summary>The line a headless replay prints.</summary>
-    public string SummaryLine()
-    {
-        var o = Outcome;
-        var outcome = o is null ? "none" : o.Value.Word;
-        return string.Create(CultureInfo.InvariantCulture,
-            $"replay: outcome={outcome} score={o?.Score ?? 0} coins={o?.Coins ?? 0} frames={o?.Frames ?? Frame} matches={(Matches ? "true" : "false")}");
-    }
+    public string SummaryLine() => new ReplayResult(Replay, Outcome, Frame).SummaryLine();
 
     public void Dispose() => _host.RemoveInputSource(this);
 }

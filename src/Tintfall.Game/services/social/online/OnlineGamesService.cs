@@ -27,14 +27,13 @@ public sealed class OnlineGamesService : IGamesService, IDisposable
     private readonly AttemptOutbox _outbox;
     private readonly ConcurrentQueue<Action> _answers = new();
     private readonly Subscription _drain;
-    private readonly Subscription? _recorded;
+    private Subscription? _recorded;
     private readonly Subscription _renamed;
     private readonly CancellationTokenSource _stop = new();
     private string? _playerId;
     private SceneObject? _overlay;
 
-    public OnlineGamesService(AppSettings settings, EngineClock clock, LocalGamesService local, DiContainer diContainer, ILogger<OnlineGamesService> log,
-        ReplayRecorder? recorder = null)
+    public OnlineGamesService(AppSettings settings, EngineClock clock, LocalGamesService local, DiContainer diContainer, ILogger<OnlineGamesService> log)
     {
         _local = local;
         _diContainer = diContainer;
@@ -46,7 +45,6 @@ public sealed class OnlineGamesService : IGamesService, IDisposable
         _outbox = new AttemptOutbox(settings.DataDirectory, _client, account, log);
         _outbox.Registered += id => _answers.Enqueue(() => _playerId = id);
         _outbox.ReachableChanged += reachable => _answers.Enqueue(() => Online.Value = reachable);
-        _recorded = recorder?.Saved.Subscribe(_outbox.Add);
         _renamed = local.Renamed.Subscribe(_outbox.SetName);
         _drain = Timers.EveryFrame(clock, Drain);
     }
@@ -61,7 +59,13 @@ public sealed class OnlineGamesService : IGamesService, IDisposable
     /// <summary>The player's id on the server once registered, else this machine's.</summary>
     public string LocalUserId => _playerId ?? _local.LocalUserId;
 
-    public void Activate() => _local.Activate();
+    public void Activate()
+    {
+        _local.Activate();
+        // Looked up now rather than given at construction: the recorder notes the sign-in, so it needs the social side built first.
+        if (_recorded is null && _diContainer.TryResolve(typeof(ReplayRecorder), out var recorder))
+            _recorded = ((ReplayRecorder)recorder!).Saved.Subscribe(_outbox.Add);
+    }
 
     public void Authenticate(Action<bool> onComplete)
     {
