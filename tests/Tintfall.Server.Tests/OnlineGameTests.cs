@@ -60,7 +60,7 @@ public sealed class OnlineGameTests
         using var game = new OnlineGame(server.Address, server.Handler());
         // The game registers in the background and sends one genuine attempt of level 1.
         game.Online.Outbox.Add(GenuineReplays.Levels[0]);
-        game.StepUntil(() => game.Online.Outbox.Waiting == 0 && game.Online.LocalUserId.Length == 32, "the outbox to send");
+        game.StepUntil(() => game.Online.IsRegistered && game.Online.Outbox.Flush(TimeSpan.Zero), "the outbox to send");
         var me = game.Online.LocalUserId;
         var mine = GenuineReplays.Levels[0].Outcome.Score;
         Assert.Equal(mine, await server.ScoreOn(Boards.Total, me));

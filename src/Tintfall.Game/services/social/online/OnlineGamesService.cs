@@ -56,6 +56,9 @@ public sealed class OnlineGamesService : IGamesService, IDisposable
 
     public AttemptOutbox Outbox => _outbox;
 
+    /// <summary>Whether the player has an account on the server (from this run or an earlier one).</summary>
+    public bool IsRegistered => _playerId is not null;
+
     /// <summary>The player's id on the server once registered, else this machine's.</summary>
     public string LocalUserId => _playerId ?? _local.LocalUserId;
 
