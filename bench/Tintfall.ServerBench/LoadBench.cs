@@ -83,7 +83,7 @@ public static class LoadBench
                 for (int i = 0; i < entries; i++) await rows.WriteRowAsync(default, Board, Id(i), (long)random.Next(0, 2_000_000), 0L, (long)i);
                 await rows.CompleteAsync();
             }
-            await c.ExecuteAsync("ANALYZE");
+            await c.ExecuteAsync("ANALYZE board_entries");
             return;
         }
         await using var tx = await c.BeginTransactionAsync();
@@ -92,7 +92,7 @@ public static class LoadBench
         await c.ExecuteAsync("INSERT INTO board_entries (board, player_id, score, frames, achieved_at) VALUES (@board, @id, @score, 0, @at)",
             Enumerable.Range(0, entries).Select(i => new { board = Board, id = Id(i), score = (long)random.Next(0, 2_000_000), at = (long)i }), tx);
         await tx.CommitAsync();
-        await c.ExecuteAsync("ANALYZE");
+        await c.ExecuteAsync("ANALYZE board_entries");
     }
 
     private static string Id(int i) => "seed" + i.ToString("D8");

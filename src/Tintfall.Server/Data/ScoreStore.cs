@@ -47,12 +47,7 @@ public sealed class BoardEntry
     public long Score { get; set; }
     public long Frames { get; set; }
     public string? AttemptId { get; set; }
-}
-
-internal sealed class EntryKey
-{
-    public long Score { get; set; }
-    public long Frames { get; set; }
+    /// <summary>When the entry's score was reached; orders entries that tie.</summary>
     public long At { get; set; }
 }
 
@@ -67,9 +62,6 @@ public static class AttemptStatus
 /// <summary>Every read and write of the scores, the same statements on both engines.</summary>
 public sealed class ScoreStore(Database db, TimeProvider clock)
 {
-    private const string EntryColumns = "e.player_id AS PlayerId, p.name AS Name, e.score AS Score, e.frames AS Frames, e.attempt_id AS AttemptId";
-    // Entries strictly ahead of the row "e": the rank is one more than their number.
-    private const string RankOf = "(SELECT COUNT(*) FROM board_entries x WHERE x.board = e.board AND (x.score > e.score OR (x.score = e.score AND x.frames < e.frames))) + 1";
     private const string Order = "e.score DESC, e.frames, e.achieved_at, e.player_id";
 
     public Database Database => db;
@@ -197,44 +189,93 @@ public sealed class ScoreStore(Database db, TimeProvider clock)
     public async Task<IReadOnlyList<BoardEntry>> TopAsync(string board, int limit)
     {
         await using var c = await Open();
-        var rows = await c.QueryAsync<BoardEntry>(
-            $"SELECT {RankOf} AS Rank, {EntryColumns} FROM board_entries e JOIN players p ON p.id = e.player_id WHERE e.board = @board ORDER BY {Order} LIMIT @limit",
-            new { board, limit });
-        return rows.AsList();
+        var rows = (await c.QueryAsync<BoardEntry>($"{Select} WHERE e.board = @board ORDER BY {Order} LIMIT @limit", new { board, limit })).AsList();
+        Rank(rows, position: 0, firstRank: 1);
+        return rows;
     }
 
     public async Task<BoardEntry?> EntryAsync(string board, string playerId)
     {
         await using var c = await Open();
-        return await c.QuerySingleOrDefaultAsync<BoardEntry>(
-            $"SELECT {RankOf} AS Rank, {EntryColumns} FROM board_entries e JOIN players p ON p.id = e.player_id WHERE e.board = @board AND e.player_id = @playerId",
-            new { board, playerId });
+        var row = await c.QuerySingleOrDefaultAsync<BoardEntry>($"{Select} WHERE e.board = @board AND e.player_id = @playerId", new { board, playerId });
+        if (row is not null) row.Rank = await AheadAsync(c, board, row) + 1;
+        return row;
     }
 
     /// <summary>The player's entry with up to <paramref name="radius"/> entries on either side, in board order; empty when the player is not on the board.</summary>
     public async Task<IReadOnlyList<BoardEntry>> AroundAsync(string board, string playerId, int radius)
     {
         await using var c = await Open();
-        var me = await c.QuerySingleOrDefaultAsync<EntryKey>(
-            "SELECT score AS Score, frames AS Frames, achieved_at AS At FROM board_entries WHERE board = @board AND player_id = @playerId", new { board, playerId });
+        var me = await c.QuerySingleOrDefaultAsync<BoardEntry>($"{Select} WHERE e.board = @board AND e.player_id = @playerId", new { board, playerId });
         if (me is null) return [];
-        var args = new { board, playerId, me.Score, me.Frames, me.At, radius };
-        // "Before" and "after" in the board's full order: score, frames, the time reached, then the id.
-        const string before = "(e.score > @Score OR (e.score = @Score AND (e.frames < @Frames OR (e.frames = @Frames AND " +
-            "(e.achieved_at < @At OR (e.achieved_at = @At AND e.player_id < @playerId))))))";
-        const string after = "(e.score < @Score OR (e.score = @Score AND (e.frames > @Frames OR (e.frames = @Frames AND " +
-            "(e.achieved_at > @At OR (e.achieved_at = @At AND e.player_id > @playerId))))))";
-        var from = $"SELECT {RankOf} AS Rank, {EntryColumns}, e.achieved_at FROM board_entries e JOIN players p ON p.id = e.player_id WHERE e.board = @board";
-        var above = await c.QueryAsync<BoardEntry>(
-            $"SELECT Rank, PlayerId, Name, Score, Frames, AttemptId FROM ({from} AND {before} ORDER BY e.score, e.frames DESC, e.achieved_at DESC, e.player_id DESC LIMIT @radius) a " +
-            "ORDER BY Score DESC, Frames, achieved_at, PlayerId", args);
-        var self = await c.QuerySingleAsync<BoardEntry>($"SELECT {RankOf} AS Rank, {EntryColumns} FROM board_entries e JOIN players p ON p.id = e.player_id " +
-            "WHERE e.board = @board AND e.player_id = @playerId", args);
-        var below = await c.QueryAsync<BoardEntry>($"{from} AND {after} ORDER BY {Order} LIMIT @radius", args);
-        var list = above.AsList();
-        list.Add(self);
-        list.AddRange(below);
-        return list;
+        var args = new { board, me.Score, me.Frames, me.At, me.PlayerId, radius };
+        // The neighbours in the board's full order (score, frames, time reached, id), each side in three pieces
+        // that each read one stretch of the board's index: a shorter tie, the same score, other scores.
+        var above = new List<BoardEntry>();
+        foreach (var piece in new[]
+        {
+            "e.score = @Score AND e.frames = @Frames AND (e.achieved_at < @At OR (e.achieved_at = @At AND e.player_id < @PlayerId))",
+            "e.score = @Score AND e.frames < @Frames",
+            "e.score > @Score",
+        })
+            above.AddRange(await c.QueryAsync<BoardEntry>($"{Select} WHERE e.board = @board AND {piece} ORDER BY {ReverseOrder} LIMIT @radius", args));
+        var below = new List<BoardEntry>();
+        foreach (var piece in new[]
+        {
+            "e.score = @Score AND e.frames = @Frames AND (e.achieved_at > @At OR (e.achieved_at = @At AND e.player_id > @PlayerId))",
+            "e.score = @Score AND e.frames > @Frames",
+            "e.score < @Score",
+        })
+            below.AddRange(await c.QueryAsync<BoardEntry>($"{Select} WHERE e.board = @board AND {piece} ORDER BY {Order} LIMIT @radius", args));
+        var window = above.OrderBy(e => e, BoardOrder.Instance).TakeLast(radius).ToList();
+        window.Add(me);
+        window.AddRange(below.OrderBy(e => e, BoardOrder.Instance).Take(radius));
+        var first = window[0];
+        long ahead = await AheadAsync(c, board, first);
+        long tiedBefore = await c.ExecuteScalarAsync<long>(
+            "SELECT COUNT(*) FROM board_entries x WHERE x.board = @board AND x.score = @Score AND x.frames = @Frames AND " +
+            "(x.achieved_at < @At OR (x.achieved_at = @At AND x.player_id < @PlayerId))", new { board, first.Score, first.Frames, first.At, first.PlayerId });
+        Rank(window, ahead + tiedBefore, ahead + 1);
+        return window;
+    }
+
+    private const string Select = "SELECT e.player_id AS PlayerId, p.name AS Name, e.score AS Score, e.frames AS Frames, e.achieved_at AS At, e.attempt_id AS AttemptId " +
+        "FROM board_entries e JOIN players p ON p.id = e.player_id";
+    private const string ReverseOrder = "e.score, e.frames DESC, e.achieved_at DESC, e.player_id DESC";
+
+    /// <summary>Entries strictly ahead of <paramref name="entry"/>: two counts that each read one stretch of the index.</summary>
+    private static async Task<long> AheadAsync(DbConnection c, string board, BoardEntry entry) =>
+        await c.ExecuteScalarAsync<long>(
+            "SELECT (SELECT COUNT(*) FROM board_entries x WHERE x.board = @board AND x.score > @Score) + " +
+            "(SELECT COUNT(*) FROM board_entries x WHERE x.board = @board AND x.score = @Score AND x.frames < @Frames)",
+            new { board, entry.Score, entry.Frames });
+
+    /// <summary>
+    /// Ranks a run of entries in board order from the first one's: <paramref name="position"/> entries come before
+    /// it on the board and it has <paramref name="firstRank"/>. Every later entry either ties the one before it
+    /// (the same rank) or has everything before it strictly ahead (its position + 1).
+    /// </summary>
+    private static void Rank(List<BoardEntry> run, long position, long firstRank)
+    {
+        for (int i = 0; i < run.Count; i++)
+        {
+            bool tie = i > 0 && run[i].Score == run[i - 1].Score && run[i].Frames == run[i - 1].Frames;
+            run[i].Rank = i == 0 ? firstRank : tie ? run[i - 1].Rank : position + i + 1;
+        }
+    }
+
+    /// <summary>The board's full order, the same as <see cref="Order"/>.</summary>
+    private sealed class BoardOrder : IComparer<BoardEntry>
+    {
+        public static readonly BoardOrder Instance = new();
+
+        public int Compare(BoardEntry? a, BoardEntry? b)
+        {
+            int c = b!.Score.CompareTo(a!.Score);
+            if (c == 0) c = a.Frames.CompareTo(b.Frames);
+            if (c == 0) c = a.At.CompareTo(b.At);
+            return c != 0 ? c : string.CompareOrdinal(a.PlayerId, b.PlayerId);
+        }
     }
 
     private Task<DbConnection> Open(CancellationToken cancel = default) => db.OpenAsync(cancel);
