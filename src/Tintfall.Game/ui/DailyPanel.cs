@@ -55,8 +55,12 @@ public sealed class DailyPanel : BasePanel
 
     public static string StreakText(int days) => days == 1 ? "1 DAY" : days.FormatWithCommas() + " DAYS";
 
+    /// <summary>Room the card gains at the top, against a score server, for the world's best under the figures.</summary>
+    private const float WorldRowRoom = 80f;
+
     protected override void Start()
     {
+        if (_online is not null) Grow(WorldRowRoom);
         _playButton.OnClick.Subscribe(Play).AddTo(this);
         _watchButton.OnClick.Subscribe(WatchBest).AddTo(this);
         _watchTopButton.OnClick.Subscribe(WatchWorldTop).AddTo(this);
@@ -134,6 +138,16 @@ public sealed class DailyPanel : BasePanel
         frame.AnchoredPosition += new System.Numerics.Vector2(0, change / 2);
         foreach (var part in _cardFrame.Children)
             if (part.GetComponent<RectTransform>() is { } rect) rect.SizeDelta -= new System.Numerics.Vector2(0, change);
+    }
+
+    // The card grows upwards: its bottom, and the buttons measured from it, stay where they are.
+    private void Grow(float extra)
+    {
+        var frame = _cardFrame.GetComponent<RectTransform>()!;
+        frame.SizeDelta += new System.Numerics.Vector2(0, extra);
+        frame.AnchoredPosition += new System.Numerics.Vector2(0, extra / 2);
+        foreach (var part in _cardFrame.Children)
+            if (part.GetComponent<RectTransform>() is { } rect) rect.SizeDelta += new System.Numerics.Vector2(0, extra);
     }
 
     private static void Move(SceneObject button, float aboveBottom)

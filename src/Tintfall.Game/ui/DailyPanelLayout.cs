@@ -26,7 +26,7 @@ internal static class DailyPanelLayout
         panel._closeButton = PanelKit.CloseButton(scene, card);
 
         // The world's best of the day, under the figures, with a button to watch it: only while a score server answers.
-        panel._worldRow = UiKit.Element(scene, "WorldTop", card, UiKit.TopCenter, new Vector2(0, -552), new Vector2(760, 64));
+        panel._worldRow = UiKit.Element(scene, "WorldTop", card, UiKit.TopCenter, new Vector2(0, -592), new Vector2(760, 64));
         panel._worldText = UiKit.Text(scene, "WorldText", panel._worldRow, UiKit.Center, new Vector2(-110, 2), new Vector2(520, 60), "", 34,
             UiKit.Ink, align: TextAlign.Left, shadow: 0).OneLine(20);
         panel._watchTopButton = UiKit.PushButton(scene, "WatchTopButton", panel._worldRow, UiKit.Center, new Vector2(270, 0), new Vector2(220, 64),

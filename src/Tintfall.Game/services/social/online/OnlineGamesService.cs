@@ -158,7 +158,8 @@ public sealed class OnlineGamesService : IGamesService, IDisposable
             boards =>
             {
                 if (overlay.IsDestroyed) return;
-                var (rows, own) = WorldRows(boards.top, boards.around, me);
+                // The name just chosen may not have reached the server yet: the player sees it at once.
+                var (rows, own) = WorldRows(boards.top, boards.around, me, _local.PlayerNameChosen ? _local.PlayerName : null);
                 overlay.Show(rows, own);
                 overlay.ShowMark(LeaderboardOverlay.WorldMark);
             },
@@ -172,21 +173,22 @@ public sealed class OnlineGamesService : IGamesService, IDisposable
     }
 
     /// <summary>The world's top, then, when the player is below it, the player with the entries either side.</summary>
-    internal static (List<LeaderboardRow> Rows, LeaderboardRow? Own) WorldRows(BoardView top, BoardView? around, string? me)
+    internal static (List<LeaderboardRow> Rows, LeaderboardRow? Own) WorldRows(BoardView top, BoardView? around, string? me, string? myName = null)
     {
         var rows = new List<LeaderboardRow>();
         LeaderboardRow? own = null;
-        foreach (var e in top.Entries) rows.Add(Row(e, me));
+        foreach (var e in top.Entries) rows.Add(Row(e, me, myName));
         foreach (var e in around?.Entries ?? [])
         {
-            var row = Row(e, me);
+            var row = Row(e, me, myName);
             if (row.IsLocalPlayer) own = row;
             if (!top.Entries.Any(t => t.PlayerId == e.PlayerId)) rows.Add(row);
         }
         return (rows, own);
     }
 
-    private static LeaderboardRow Row(EntryView e, string? me) => new((int)Math.Min(e.Rank, int.MaxValue), e.Name, e.Score.FormatWithCommas(), e.PlayerId == me);
+    private static LeaderboardRow Row(EntryView e, string? me, string? myName) =>
+        new((int)Math.Min(e.Rank, int.MaxValue), e.PlayerId == me && myName is not null ? myName : e.Name, e.Score.FormatWithCommas(), e.PlayerId == me);
 
     /// <summary>Runs a request off the frame's thread; its answer, or the fallback when the server does not answer in time, runs on the frame's thread.</summary>
     private void Fetch<T>(Func<CancellationToken, Task<T>> request, Action<T> answered, Action unavailable)
