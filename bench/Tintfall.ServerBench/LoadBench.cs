@@ -46,7 +46,7 @@ public static class LoadBench
         {
             var db = server.Services.GetRequiredService<Database>();
             var sw = Stopwatch.StartNew();
-            await Seed(db, entries);
+            await Seed(db, server.Services.GetRequiredService<ScoreStore>(), entries);
             Console.WriteLine($"load {engine}: seeded a board of {entries:N0} entries in {sw.Elapsed.TotalSeconds:F1} s");
             await Measure(engine, $"http://127.0.0.1:{port}", entries);
         }
@@ -66,7 +66,7 @@ public static class LoadBench
         }
     }
 
-    private static async Task Seed(Database db, int entries)
+    private static async Task Seed(Database db, ScoreStore store, int entries)
     {
         var random = new Random(7);
         await using var c = await db.OpenAsync();
@@ -80,22 +80,27 @@ public static class LoadBench
             }
             await using (var rows = await npg.BeginBinaryImportAsync("COPY board_entries (board, player_id, score, frames, achieved_at) FROM STDIN (FORMAT BINARY)"))
             {
-                for (int i = 0; i < entries; i++) await rows.WriteRowAsync(default, Board, Id(i), (long)random.Next(0, 2_000_000), 0L, (long)i);
+                for (int i = 0; i < entries; i++) await rows.WriteRowAsync(default, Board, Id(i), Score(random), 0L, (long)i);
                 await rows.CompleteAsync();
             }
-            await c.ExecuteAsync("ANALYZE board_entries");
+            await c.ExecuteAsync("VACUUM ANALYZE board_entries");
+            await store.RebuildCountsAsync();
             return;
         }
         await using var tx = await c.BeginTransactionAsync();
         await c.ExecuteAsync("INSERT INTO players (id, token_hash, name, created_at) VALUES (@id, @hash, @name, 0)",
             Enumerable.Range(0, entries).Select(i => new { id = Id(i), hash = new byte[32], name = "Player " + i }), tx);
         await c.ExecuteAsync("INSERT INTO board_entries (board, player_id, score, frames, achieved_at) VALUES (@board, @id, @score, 0, @at)",
-            Enumerable.Range(0, entries).Select(i => new { board = Board, id = Id(i), score = (long)random.Next(0, 2_000_000), at = (long)i }), tx);
+            Enumerable.Range(0, entries).Select(i => new { board = Board, id = Id(i), score = Score(random), at = (long)i }), tx);
         await tx.CommitAsync();
         await c.ExecuteAsync("ANALYZE board_entries");
+        await store.RebuildCountsAsync();
     }
 
     private static string Id(int i) => "seed" + i.ToString("D8");
+
+    // Totals as a game's board has them: most players low, a long tail up to 20,000 (a hundred levels' worth).
+    private static long Score(Random random) => (long)(Math.Pow(random.NextDouble(), 3) * 20_000);
 
     private static async Task Measure(string engine, string url, int entries)
     {

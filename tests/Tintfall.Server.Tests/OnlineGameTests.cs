@@ -72,8 +72,7 @@ public sealed class OnlineGameTests
                 var id = $"p{i:D2}";
                 await c.ExecuteAsync("INSERT INTO players (id, token_hash, name, created_at) VALUES (@id, @hash, @name, 0)",
                     new { id, hash = new byte[32], name = "Rival " + i });
-                await c.ExecuteAsync("INSERT INTO board_entries (board, player_id, score, frames, achieved_at) VALUES (@board, @id, @score, 0, 0)",
-                    new { board = Boards.Total, id, score = i < 12 ? 1000L - i : 1L });
+                await server.Service<ScoreStore>().PutEntryAsync(Boards.Total, id, i < 12 ? 1000L - i : 1L, 0, 0);
             }
             return 0;
         });
@@ -103,8 +102,7 @@ public sealed class OnlineGameTests
                 "INSERT INTO attempts (id, player_id, sha256, replay, board, level, claimed_success, claimed_score, claimed_coins, claimed_frames, status, received_at) " +
                 "VALUES ('best', 'champ', @sha, @replay, @board, 0, 1, 4321, 0, 100, 'credited', 0)",
                 new { sha = new byte[32], replay = GenuineReplays.Bytes(best), board = DailyBoard.LeaderboardId(day) });
-            await c.ExecuteAsync("INSERT INTO board_entries (board, player_id, score, frames, achieved_at, attempt_id) VALUES (@board, 'champ', 4321, 100, 0, 'best')",
-                new { board = DailyBoard.LeaderboardId(day) });
+            await server.Service<ScoreStore>().PutEntryAsync(DailyBoard.LeaderboardId(day), "champ", 4321, 100, 0, "best");
             return 0;
         });
         var viewer = game.App.Root.Resolve<ReplayViewer>();

@@ -150,7 +150,7 @@ public sealed class ScoreServerTests
             foreach (var r in rows)
             {
                 await c.ExecuteAsync("INSERT INTO players (id, token_hash, name, created_at) VALUES (@Id, @hash, @Id, 0)", new { r.Id, hash = new byte[32] });
-                await c.ExecuteAsync("INSERT INTO board_entries (board, player_id, score, frames, achieved_at) VALUES ('level-7', @Id, @Score, @Frames, @At)", new { r.Id, r.Score, r.Frames, r.At });
+                await server.Service<ScoreStore>().PutEntryAsync("level-7", r.Id, r.Score, r.Frames, r.At);
             }
             return 0;
         });
@@ -174,6 +174,11 @@ public sealed class ScoreServerTests
         Assert.Empty((await server.Get<BoardView>(ScoreServerApi.Around("level-7", "nobody", 3))).Entries);
         Assert.Equal(4, (await server.Get<EntryView>(ScoreServerApi.Entry("level-7", "d"))).Rank);
         Assert.Equal(HttpStatusCode.NotFound, (await server.Client.GetAsync(ScoreServerApi.Top("drop table", 5))).StatusCode);
+
+        // An entry that improves leaves its old score's place: d moves from 40 to the top, b and c are now third.
+        await server.Service<ScoreStore>().PutEntryAsync("level-7", "d", 60, 200, 9);
+        foreach (var (who, rank) in new[] { ("d", 1L), ("a", 2L), ("b", 3L), ("c", 3L), ("e", 5L), ("f", 6L) })
+            Assert.Equal((who, rank), (who, (await server.Get<EntryView>(ScoreServerApi.Entry("level-7", who))).Rank));
     }
 
     [SkippableTheory]

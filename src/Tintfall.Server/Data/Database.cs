@@ -140,5 +140,16 @@ public sealed class Database
                 PRIMARY KEY (player_id, level)
             )
             """,
+        // How many entries of each board hold each score, so that a rank is a sum over the scores above it
+        // rather than a count of every entry above it.
+        _ => $"""
+            CREATE TABLE board_score_counts (
+                board TEXT NOT NULL,
+                score BIGINT NOT NULL,
+                entries BIGINT NOT NULL,
+                PRIMARY KEY (board, score)
+            );
+            {ScoreStore.RebuildCounts}
+            """,
     ];
 }

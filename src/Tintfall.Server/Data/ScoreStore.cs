@@ -160,15 +160,18 @@ public sealed class ScoreStore(Database db, TimeProvider clock)
         var attempt = await c.QuerySingleOrDefaultAsync<AttemptRow>($"SELECT {AttemptColumns} FROM attempts WHERE id = @id AND status = @pending",
             new { id, pending = AttemptStatus.Pending }, tx);
         if (attempt is null) return;
-        await c.ExecuteAsync("UPDATE attempts SET status = @credited, reason = NULL, verified_at = @now WHERE id = @id",
-            new { id, now, credited = AttemptStatus.Credited }, tx);
+        // One player's credits one after another: each reads the entries it then changes (SQLite's writer does this by itself).
+        if (db.Engine == DbEngine.Postgres)
+            await c.ExecuteAsync("SELECT pg_advisory_xact_lock(hashtext(@player))", new { player = attempt.PlayerId }, tx);
+        int changed = await c.ExecuteAsync("UPDATE attempts SET status = @credited, reason = NULL, verified_at = @now WHERE id = @id AND status = @pending",
+            new { id, now, credited = AttemptStatus.Credited, pending = AttemptStatus.Pending }, tx);
+        if (changed == 0) return;
         if (attempt.ClaimedSuccess != 0)
         {
-            await c.ExecuteAsync(
-                "INSERT INTO board_entries (board, player_id, score, frames, achieved_at, attempt_id) VALUES (@board, @player, @score, @frames, @at, @id) " +
-                "ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, frames = excluded.frames, achieved_at = excluded.achieved_at, attempt_id = excluded.attempt_id " +
-                "WHERE excluded.score > board_entries.score OR (excluded.score = board_entries.score AND excluded.frames < board_entries.frames)",
-                new { board = attempt.Board, player = attempt.PlayerId, score = attempt.ClaimedScore, frames = attempt.ClaimedFrames, at = attempt.ReceivedAt, id }, tx);
+            var best = await FindEntry(c, tx, attempt.Board, attempt.PlayerId);
+            bool better = best is null || attempt.ClaimedScore > best.Score || (attempt.ClaimedScore == best.Score && attempt.ClaimedFrames < best.Frames);
+            if (better)
+                await PutEntry(c, tx, attempt.Board, attempt.PlayerId, attempt.ClaimedScore, attempt.ClaimedFrames, attempt.ReceivedAt, id, best?.Score);
             if (attempt.Board.StartsWith(Boards.LevelPrefix, StringComparison.Ordinal))
             {
                 int first = await c.ExecuteAsync(
@@ -176,14 +179,56 @@ public sealed class ScoreStore(Database db, TimeProvider clock)
                     new { player = attempt.PlayerId, level = attempt.Level, score = attempt.ClaimedScore, id }, tx);
                 if (first == 1)
                 {
-                    await c.ExecuteAsync(
-                        "INSERT INTO board_entries (board, player_id, score, frames, achieved_at, attempt_id) VALUES (@board, @player, @score, 0, @at, NULL) " +
-                        "ON CONFLICT (board, player_id) DO UPDATE SET score = board_entries.score + excluded.score, achieved_at = excluded.achieved_at",
-                        new { board = totalBoard, player = attempt.PlayerId, score = attempt.ClaimedScore, at = attempt.ReceivedAt }, tx);
+                    var total = await FindEntry(c, tx, totalBoard, attempt.PlayerId);
+                    await PutEntry(c, tx, totalBoard, attempt.PlayerId, (total?.Score ?? 0) + attempt.ClaimedScore, 0, attempt.ReceivedAt, null, total?.Score);
                 }
             }
         }
         await tx.CommitAsync();
+    }
+
+    /// <summary>Sets a player's entry on a board as it is (for setting up a board in tests and benchmarks), keeping the score counts.</summary>
+    internal async Task PutEntryAsync(string board, string playerId, long score, long frames, long at, string? attemptId = null)
+    {
+        await using var c = await Open();
+        await using var tx = await c.BeginTransactionAsync();
+        var old = await FindEntry(c, tx, board, playerId);
+        await PutEntry(c, tx, board, playerId, score, frames, at, attemptId, old?.Score);
+        await tx.CommitAsync();
+    }
+
+    /// <summary>The score counts made again from the entries (after entries were written around this class, as a bulk load).</summary>
+    internal const string RebuildCounts =
+        "DELETE FROM board_score_counts; INSERT INTO board_score_counts (board, score, entries) SELECT board, score, COUNT(*) FROM board_entries GROUP BY board, score";
+
+    internal async Task RebuildCountsAsync()
+    {
+        await using var c = await Open();
+        await using var tx = await c.BeginTransactionAsync();
+        foreach (var statement in RebuildCounts.Split(';', StringSplitOptions.TrimEntries)) await c.ExecuteAsync(statement, transaction: tx);
+        await tx.CommitAsync();
+    }
+
+    private static Task<BoardEntry?> FindEntry(DbConnection c, DbTransaction tx, string board, string playerId) =>
+        c.QuerySingleOrDefaultAsync<BoardEntry>(
+            "SELECT player_id AS PlayerId, score AS Score, frames AS Frames, achieved_at AS At FROM board_entries WHERE board = @board AND player_id = @playerId",
+            new { board, playerId }, tx);
+
+    /// <summary>Writes an entry and moves it in the score counts from <paramref name="oldScore"/> (null: a new entry).</summary>
+    private static async Task PutEntry(DbConnection c, DbTransaction tx, string board, string playerId, long score, long frames, long at, string? attemptId, long? oldScore)
+    {
+        await c.ExecuteAsync(
+            "INSERT INTO board_entries (board, player_id, score, frames, achieved_at, attempt_id) VALUES (@board, @playerId, @score, @frames, @at, @attemptId) " +
+            "ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, frames = excluded.frames, achieved_at = excluded.achieved_at, attempt_id = excluded.attempt_id",
+            new { board, playerId, score, frames, at, attemptId }, tx);
+        if (oldScore == score) return;
+        if (oldScore is { } old)
+        {
+            await c.ExecuteAsync("UPDATE board_score_counts SET entries = entries - 1 WHERE board = @board AND score = @old", new { board, old }, tx);
+            await c.ExecuteAsync("DELETE FROM board_score_counts WHERE board = @board AND score = @old AND entries <= 0", new { board, old }, tx);
+        }
+        await c.ExecuteAsync("INSERT INTO board_score_counts (board, score, entries) VALUES (@board, @score, 1) " +
+            "ON CONFLICT (board, score) DO UPDATE SET entries = board_score_counts.entries + 1", new { board, score }, tx);
     }
 
     public async Task<IReadOnlyList<BoardEntry>> TopAsync(string board, int limit)
@@ -243,10 +288,13 @@ public sealed class ScoreStore(Database db, TimeProvider clock)
         "FROM board_entries e JOIN players p ON p.id = e.player_id";
     private const string ReverseOrder = "e.score, e.frames DESC, e.achieved_at DESC, e.player_id DESC";
 
-    /// <summary>Entries strictly ahead of <paramref name="entry"/>: two counts that each read one stretch of the index.</summary>
+    /// <summary>
+    /// Entries strictly ahead of <paramref name="entry"/>: the counts of the higher scores (one row a score), and the
+    /// entries of the same score in fewer frames (one stretch of the board's index).
+    /// </summary>
     private static async Task<long> AheadAsync(DbConnection c, string board, BoardEntry entry) =>
         await c.ExecuteScalarAsync<long>(
-            "SELECT (SELECT COUNT(*) FROM board_entries x WHERE x.board = @board AND x.score > @Score) + " +
+            "SELECT COALESCE((SELECT CAST(SUM(entries) AS BIGINT) FROM board_score_counts WHERE board = @board AND score > @Score), 0) + " +
             "(SELECT COUNT(*) FROM board_entries x WHERE x.board = @board AND x.score = @Score AND x.frames < @Frames)",
             new { board, entry.Score, entry.Frames });
 
