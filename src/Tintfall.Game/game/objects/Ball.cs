@@ -54,6 +54,10 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
     private Vector3 _startScale = Vector3.One;
     private bool _forceUp;
     private bool _swiping;
+    // Where the running slide ends: the next sideways move aims from there, not from the half-moved position.
+    private float _slideTarget;
+    private Tween? _slide;
+    private Vector3 _startPosition;
     private float _sleepTime;
     private double _lastBrokenCubeTime;
 
@@ -93,6 +97,7 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
     protected override void Start()
     {
         _startScale = Transform.LocalScale;
+        _startPosition = _rigidbody.Position;
         if (_speedingObject is not null) _speedingRenderers = _speedingObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
         _inputController.OnSwipeLeft.Subscribe(MoveLeft).AddTo(this);
         _inputController.OnSwipeRight.Subscribe(MoveRight).AddTo(this);
@@ -107,15 +112,18 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
         if (_trailRenderer is not null) _trailRenderer.StartWidth = scale;
     }
 
+    // The lane the ball is on, or heading to while it slides: two quick presses move it two lanes, never off the board.
+    private float LaneX => _swiping ? _slideTarget : _rigidbody.Position.X;
+
     private void MoveLeft()
     {
-        if (!(_rigidbody.Position.X > MinX)) return;
+        if (!(LaneX > MinX)) return;
         SlideBy(-Step);
     }
 
     private void MoveRight()
     {
-        if (!(_rigidbody.Position.X < MaxX)) return;
+        if (!(LaneX < MaxX)) return;
         SlideBy(Step);
     }
 
@@ -123,13 +131,20 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
     {
         if (IsPlaying && ColorId != ColorId.None && CurrentLevel is { } level && _rigidbody.Position.Y < level.ColorTriggersY)
             _slidBelowGates = true;
+        var target = LaneX + dx;
+        // A new slide replaces the running one, going on from where the ball is now.
+        _slide?.Kill();
         _swiping = true;
         _sleepTime = LateralMoveDuration;
+        _slideTarget = target;
         var body = _rigidbody;
-        var target = body.Position.X + dx;
-        Scene.Tweens.To(() => body.Position.X, x => body.Position = body.Position with { X = x }, target, LateralMoveDuration)
+        _slide = Scene.Tweens.To(() => body.Position.X, x => body.Position = body.Position with { X = x }, target, LateralMoveDuration)
             .SetTarget(this)
-            .OnComplete(() => _swiping = false);
+            .OnComplete(() =>
+            {
+                _swiping = false;
+                _slide = null;
+            });
     }
 
     private void ThrowUp()
@@ -200,6 +215,7 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
     void ILateUpdatable.LateUpdate()
     {
         AdvanceSquash();
+        CatchBelowGround();
         if (!IsPlaying || CurrentLevel is not { ColorTriggers.Count: > 0 } level) return;
         var position = _rigidbody.Position;
         var velocity = _rigidbody.Velocity;
@@ -214,6 +230,40 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
             _rigidbody.Velocity = Vector3.Zero;
 
         if (!_swiping) SnapToLane(level.AcceptableXPoints, position);
+    }
+
+    /// <summary>
+    /// A ball that got below the ground (pushed off the side of the board, say) would fall for good and the level
+    /// would never end: it is put back where it started, over the lane nearest to it, and falls in again from there.
+    /// </summary>
+    private void CatchBelowGround()
+    {
+        if (IsLost || CurrentLevel is not { Ground: { IsDestroyed: false } ground } level) return;
+        var position = _rigidbody.Position;
+        var groundTop = ground.Transform.Position.Y + ground.Transform.LossyScale.Y * 0.5f;
+        if (!(position.Y + Transform.LossyScale.Y * 0.5f < groundTop)) return;
+        _slide?.Kill();
+        _slide = null;
+        _swiping = false;
+        _sleepTime = 0;
+        _rigidbody.Velocity = Vector3.Zero;
+        _rigidbody.Position = new Vector3(NearestLane(level.AcceptableXPoints, position.X), _startPosition.Y, position.Z);
+        _log.LogWarning("The ball fell below the ground and was put back over the board");
+    }
+
+    private static float NearestLane(List<float> lanes, float x)
+    {
+        float nearest = x, best = float.MaxValue;
+        foreach (var lane in lanes)
+        {
+            var d = MathF.Abs(x - lane);
+            if (d < best)
+            {
+                best = d;
+                nearest = lane;
+            }
+        }
+        return nearest;
     }
 
     private void SnapToLane(List<float> lanes, Vector3 position)

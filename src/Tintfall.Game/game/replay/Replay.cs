@@ -65,6 +65,8 @@ public enum ReplayChange : byte
     SignedIn = 2,
     /// <summary>The name card opened with <c>Text</c> in its field.</summary>
     NameCard = 3,
+    /// <summary>The demo player played (<c>A</c> 1) or had handed the game over (<c>A</c> 0).</summary>
+    Demo = 4,
 }
 
 /// <summary>

@@ -13,7 +13,7 @@ public sealed class ReplayFormatException(string message) : Exception(message);
 /// checksum of it, so that a file cut at any length or damaged anywhere is refused before anything is played.
 /// In the body, frames that repeat the one before (same frame time, same input: an idle or held pointer) are
 /// written once with a count. Format 2 adds the focus and the typed text to each frame, the games service, and the
-/// changes around the input (screen size, sign-in, name card); a format 1 file reads as a focused window of one size,
+/// changes around the input (screen size, sign-in, name card, the demo's hand-over); a format 1 file reads as a focused window of one size,
 /// signed out, that typed nothing.
 /// </summary>
 public static class ReplayCodec
@@ -29,7 +29,10 @@ public static class ReplayCodec
     private const int MaxText = 512;
     private const int MaxEvents = 1_000_000;
 
-    public static byte[] Write(Replay replay)
+    public static byte[] Write(Replay replay) => Write(replay, Replay.CurrentFormat);
+
+    /// <summary>Writes the replay in an older format (what a reader of this build still takes), without what that format lacked.</summary>
+    internal static byte[] Write(Replay replay, int format)
     {
         var body = new MemoryStream();
         using (var deflate = new DeflateStream(body, CompressionLevel.SmallestSize, leaveOpen: true))
@@ -49,18 +52,18 @@ public static class ReplayCodec
             w.Write(replay.ScreenWidth);
             w.Write(replay.ScreenHeight);
             WriteTimeline(w, replay.Start);
-            w.Write(replay.GamesService);
+            if (format >= 2) w.Write(replay.GamesService);
             w.Write(replay.Outcome.Success);
             w.Write(replay.Outcome.Score);
             w.Write(replay.Outcome.Coins);
             w.Write(replay.Outcome.Frames);
-            WriteFrames(w, replay.Frames);
-            WriteEvents(w, replay.Events);
+            WriteFrames(w, replay.Frames, format);
+            if (format >= 2) WriteEvents(w, replay.Events);
         }
         var bytes = body.ToArray();
         var file = new byte[HeaderLength + bytes.Length + ChecksumLength];
         Magic.CopyTo(file, 0);
-        BitConverter.TryWriteBytes(file.AsSpan(4), (ushort)Replay.CurrentFormat);
+        BitConverter.TryWriteBytes(file.AsSpan(4), (ushort)format);
         BitConverter.TryWriteBytes(file.AsSpan(6), bytes.Length);
         bytes.CopyTo(file, HeaderLength);
         BitConverter.TryWriteBytes(file.AsSpan(HeaderLength + bytes.Length), Checksum(bytes));
@@ -186,13 +189,13 @@ public static class ReplayCodec
             var text = ReadText(r);
             // In frame order, inside the attempt, and a screen never of no size.
             if (frame < 0 || frame > frames || (events.Count > 0 && frame < events[^1].Frame)) throw new InvalidDataException();
-            if (kind is not (ReplayChange.Screen or ReplayChange.SignedIn or ReplayChange.NameCard)) throw new InvalidDataException();
+            if (kind is not (ReplayChange.Screen or ReplayChange.SignedIn or ReplayChange.NameCard or ReplayChange.Demo)) throw new InvalidDataException();
             if (kind == ReplayChange.Screen && (a <= 0 || b <= 0)) throw new InvalidDataException();
             events.Add(new ReplayEvent(frame, kind, a, b, text));
         }
     }
 
-    private static void WriteFrames(BinaryWriter w, List<ReplayFrame> frames)
+    private static void WriteFrames(BinaryWriter w, List<ReplayFrame> frames, int format)
     {
         w.Write(frames.Count);
         int i = 0;
@@ -201,7 +204,7 @@ public static class ReplayCodec
             var frame = frames[i];
             w.Write(FrameTag);
             w.Write(frame.Delta);
-            WriteInput(w, frame.Input);
+            WriteInput(w, frame.Input, format);
             int run = 0;
             while (i + 1 + run < frames.Count && SameFrame(frames[i + 1 + run], frame)) run++;
             if (run > 0)
@@ -240,7 +243,7 @@ public static class ReplayCodec
         }
     }
 
-    private static void WriteInput(BinaryWriter w, InputFrame f)
+    private static void WriteInput(BinaryWriter w, InputFrame f, int format)
     {
         w.Write7BitEncodedInt64((long)f.KeysHeld);
         w.Write7BitEncodedInt64((long)f.KeysPressed);
@@ -260,6 +263,7 @@ public static class ReplayCodec
         w.Write7BitEncodedInt((int)f.PadDown);
         w.Write7BitEncodedInt((int)f.PadUp);
         WriteVector(w, f.LeftStick);
+        if (format < 2) return;
         w.Write(f.HasFocus);
         w.Write(f.Typed);
     }

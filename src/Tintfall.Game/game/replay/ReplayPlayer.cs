@@ -49,6 +49,9 @@ public sealed class ReplayPlayer : IInputSource, IDisposable
 
     public bool HasBegun => _begun;
 
+    /// <summary>Whether the demo player was playing at the frame played (it had not handed the game over yet).</summary>
+    public bool DemoPlays { get; private set; }
+
     /// <summary>Frames of the attempt played so far.</summary>
     public int Frame => _fed;
 
@@ -136,6 +139,10 @@ public sealed class ReplayPlayer : IInputSource, IDisposable
                         fixedScreen.Width = e.A;
                         fixedScreen.Height = e.B;
                     }
+                    break;
+                case ReplayChange.Demo:
+                    DemoPlays = e.A != 0;
+                    _localGames?.PlayBackDemo(DemoPlays);
                     break;
                 case ReplayChange.SignedIn:
                     _localGames?.PlayBackSignIn(e.A != 0, e.B != 0);

@@ -24,10 +24,13 @@ public sealed class ReplayRecorder : IInputObserver, IDisposable
     // What the replay's events last said; a frame that differs adds an event.
     private int _width, _height;
     private bool? _signedIn;
+    private readonly AutoplaySession? _demo;
+    private bool _demoPlays;
 
     public ReplayRecorder(EngineHost host, ReplayStore store, IPrefsService prefsService, ILogger<ReplayRecorder> log,
-        AppSettings? settings = null, ISocialManager? socialManager = null, IGamesService? gamesService = null)
+        AppSettings? settings = null, ISocialManager? socialManager = null, IGamesService? gamesService = null, AutoplaySession? demo = null)
     {
+        _demo = demo;
         _socialManager = socialManager;
         _localGames = gamesService as LocalGamesService;
         _gamesService = settings is { Offline: true } || gamesService is null ? "offline" : _localGames is not null ? "local" : "online";
@@ -44,8 +47,6 @@ public sealed class ReplayRecorder : IInputObserver, IDisposable
 
     /// <summary>Fired with each replay once it is saved.</summary>
     public EventStream<Replay> Saved { get; } = new();
-
-    public bool IsRecording => _recording is not null;
 
     /// <summary>A board has been asked for: the attempt on it starts here. An attempt still open is dropped.</summary>
     public void Begin(int level, string daily, ulong seed, bool blocked, bool overBoard, int coins, int totalScore)
@@ -69,6 +70,7 @@ public sealed class ReplayRecorder : IInputObserver, IDisposable
         };
         _signedIn = null;
         _width = _height = 0;
+        _demoPlays = false;
         // Room for a long level up front, so that recording costs no allocation in the frames of play.
         _recording.Frames.EnsureCapacity(FramesReserved);
         _last = null;
@@ -112,7 +114,8 @@ public sealed class ReplayRecorder : IInputObserver, IDisposable
         replay.Frames.Add(new ReplayFrame(_host.Time.UnscaledDeltaTime, _last));
     }
 
-    // The screen's size and the sign-in as this frame's input meets them; the first frame notes both.
+    // The screen's size, the sign-in and the demo as this frame's input meets them; the first frame notes the
+    // size and the sign-in, and a demo that plays.
     private void NoteChanges(Replay replay)
     {
         int frame = replay.Frames.Count;
@@ -130,6 +133,13 @@ public sealed class ReplayRecorder : IInputObserver, IDisposable
             // Whether the name card comes before the board depends on the name having been chosen.
             bool named = signedIn && _localGames is { PlayerNameChosen: true };
             replay.Events.Add(new ReplayEvent(frame, ReplayChange.SignedIn, signedIn ? 1 : 0, named ? 1 : 0));
+        }
+        // While the demo plays, losing the focus pauses nothing and the leaderboard asks no name.
+        bool demoPlays = _demo is { HandedOver: false };
+        if (demoPlays != _demoPlays)
+        {
+            _demoPlays = demoPlays;
+            replay.Events.Add(new ReplayEvent(frame, ReplayChange.Demo, demoPlays ? 1 : 0));
         }
     }
 

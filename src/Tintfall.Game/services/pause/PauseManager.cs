@@ -21,9 +21,13 @@ public sealed class PauseManager : IPauseManager
     private bool _hadFocus = true;
     private readonly AutoplaySession? _demo;
 
-    public PauseManager(EngineHost host, DiContainer diContainer, AppSettings settings, ILogger<PauseManager> log, AutoplaySession? demo = null)
+    private readonly ReplayPlayer? _replayPlayer;
+
+    public PauseManager(EngineHost host, DiContainer diContainer, AppSettings settings, ILogger<PauseManager> log, AutoplaySession? demo = null,
+        ReplayPlayer? replayPlayer = null)
     {
         _demo = demo;
+        _replayPlayer = replayPlayer;
         _host = host;
         _diContainer = diContainer;
         _settings = settings;
@@ -129,7 +133,8 @@ public sealed class PauseManager : IPauseManager
         if (_host.Modals.BlocksThisFrame) return;
         // Under the demo the window may sit unwatched; losing the focus must not stop the show. Once the demo has
         // handed the game over, the level is the player's and pauses like any other.
-        if (focusLost && _demo is not { HandedOver: false }) Pause();
+        bool demoPlays = _demo is { HandedOver: false } || _replayPlayer is { DemoPlays: true };
+        if (focusLost && !demoPlays) Pause();
         else if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P)) Pause();
     }
 

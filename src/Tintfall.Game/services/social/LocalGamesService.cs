@@ -52,6 +52,11 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     /// <summary>Fired with the text the name card opens with, as it opens.</summary>
     public EventStream<string> NameCardOpened { get; } = new();
 
+    /// <summary>A replay's demo: whether the demo player was playing at this point of the recorded attempt.</summary>
+    public void PlayBackDemo(bool plays) => _replayedDemoPlays = plays;
+
+    private bool _replayedDemoPlays;
+
     /// <summary>
     /// A replay's sign-in: the player was signed in (or out) at this point of the recorded attempt, with or without
     /// a chosen name. Played back, nothing else signs anyone in.
@@ -73,8 +78,6 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     public bool PlayerNameChosen => Store.Player.NameChosen;
 
     public bool IsSignedIn => _signedIn;
-
-    public string LeaderboardFilePath => Store.FilePath;
 
     /// <summary>The leaderboard screen while it is open.</summary>
     internal LeaderboardOverlay? ShownOverlay => _overlay is { IsDestroyed: false } o ? o.GetComponent<LeaderboardOverlay>() : null;
@@ -154,7 +157,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     {
         if (_overlay is { IsDestroyed: false } || _nameCard is { IsDestroyed: false }) return;
         // The board shows names, so a player who has not chosen one is asked first; the demo is not a player.
-        if (_signedIn && !Store.Player.NameChosen && _demo is not { HandedOver: false })
+        if (_signedIn && !Store.Player.NameChosen && _demo is not { HandedOver: false } && !_replayedDemoPlays)
         {
             AskName(then: () => ShowBoard(leaderboardId));
             return;
@@ -184,10 +187,10 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         if (_nameCard is { IsDestroyed: false }) return;
         _nameCard = _diContainer.Instantiate(PlayerNameCard.CreateTemplate());
         var card = _nameCard.GetComponent<PlayerNameCard>()!;
-        // The system's user name is only the first suggestion; once chosen, the field starts at the chosen name.
+        // The game asks for no one's name: the field starts empty until a name has been chosen, then at that name.
         var suggestion = _recordedNames is not null
             ? (_recordedNames.TryDequeue(out var recorded) ? recorded : "")
-            : Store.Player.NameChosen ? Store.Player.Name : PlayerNames.Suggestion(Environment.UserName);
+            : Store.Player.NameChosen ? Store.Player.Name : "";
         NameCardOpened.Fire(suggestion);
         card.Ask(suggestion, name =>
         {
