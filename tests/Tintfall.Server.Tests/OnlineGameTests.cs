@@ -11,18 +11,19 @@ public sealed class OnlineGameTests
     /// <summary>A game on a fresh data folder with the privacy card accepted, signed in, its player named.</summary>
     private sealed class OnlineGame : IDisposable
     {
-        public OnlineGame(Uri server, HttpMessageHandler? handler)
+        public OnlineGame(Uri server, HttpMessageHandler? handler, string? name = "Ada", bool autoplay = false)
         {
             DataDir = Path.Combine(Path.GetTempPath(), "tintfall-online-game", Guid.NewGuid().ToString("N"));
             App = new GameApp(new AppSettings
             {
                 DataDirectory = DataDir, ContentDirectory = AppSettings.DefaultContentDirectory(), Server = server, ServerHandler = handler,
+                Autoplay = autoplay, Windowed = autoplay,
             }, new Platform());
             App.Host.RethrowComponentExceptions = true;
             App.Start();
             App.Root.Resolve<IPrefsService>().Save(SavedKeys.PrivacyAccepted, true);
             StepUntil(() => App.Root.Resolve<ISocialManager>().IsAuthenticated.Value, "sign-in");
-            App.Root.Resolve<LocalGamesService>().RenamePlayer("Ada");
+            if (name is not null) App.Root.Resolve<LocalGamesService>().RenamePlayer(name);
         }
 
         public string DataDir { get; }
@@ -116,6 +117,17 @@ public sealed class OnlineGameTests
         panel._watchTopButton.Click();
         game.StepUntil(() => watched.Count > 0, "the best attempt to be fetched");
         Assert.Equal(best.Outcome, watched[0].Outcome);
+    }
+
+    [Fact]
+    public void The_demo_opening_ranks_shows_the_world_without_asking_a_name()
+    {
+        using var db = new ScoreDatabase("sqlite");
+        using var server = db.Start(workers: 0);
+        using var game = new OnlineGame(server.Address, server.Handler(), name: null, autoplay: true);
+        game.App.Root.Resolve<ISocialManager>().Show();
+        game.StepUntil(() => game.Overlay is { Mark: LeaderboardOverlay.WorldMark }, "the world's board");
+        Assert.Null(game.App.Host.PersistentScene.FindComponent<PlayerNameCard>());
     }
 
     [Fact]

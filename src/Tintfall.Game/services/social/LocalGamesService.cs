@@ -79,6 +79,9 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     public bool IsSignedIn => _signedIn;
 
+    /// <summary>Whether the board asks the player's name before it shows: signed in, none chosen yet, and not the demo playing.</summary>
+    internal bool AsksNameFirst => _signedIn && !Store.Player.NameChosen && _demo is not { HandedOver: false } && !_replayedDemoPlays;
+
     /// <summary>The leaderboard screen while it is open.</summary>
     internal LeaderboardOverlay? ShownOverlay => _overlay is { IsDestroyed: false } o ? o.GetComponent<LeaderboardOverlay>() : null;
 
@@ -157,7 +160,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     {
         if (_overlay is { IsDestroyed: false } || _nameCard is { IsDestroyed: false }) return;
         // The board shows names, so a player who has not chosen one is asked first; the demo is not a player.
-        if (_signedIn && !Store.Player.NameChosen && _demo is not { HandedOver: false } && !_replayedDemoPlays)
+        if (AsksNameFirst)
         {
             AskName(then: () => ShowBoard(leaderboardId));
             return;

@@ -111,7 +111,7 @@ public sealed class OnlineGamesService : IGamesService, IDisposable
             _local.ShowLeaderboard(leaderboardId);
             return;
         }
-        if (!_local.PlayerNameChosen)
+        if (_local.AsksNameFirst)
         {
             _local.AskName(then: () => ShowWorld(leaderboardId));
             return;
