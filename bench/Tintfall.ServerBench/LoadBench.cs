@@ -106,7 +106,7 @@ public static class LoadBench
     {
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients * 2 }) { BaseAddress = new Uri(url) };
         // Writers: real players, each with genuine attempts made distinct by the moment they were recorded.
-        var genuine = Attempts.Record(levels: 3, seed: 1).Where(r => r.Outcome.Success).ToList();
+        var genuine = DemoAttempts.Record(levels: 3, seed: 1).Where(r => r.Outcome.Success).ToList();
         var tokens = new List<string>();
         for (int i = 0; i < Clients; i++)
             tokens.Add((await (await http.PostAsync(ScoreServerApi.Players, null)).Content.ReadFromJsonAsync<RegisteredPlayer>())!.Token);

@@ -14,7 +14,7 @@ public static class VerifyBench
 
     public static void Run(int[] threadCounts)
     {
-        var genuine = Attempts.Record(levels: int.Parse(Environment.GetEnvironmentVariable("BENCH_LEVELS") ?? "24"), seed: 1)
+        var genuine = DemoAttempts.Record(levels: int.Parse(Environment.GetEnvironmentVariable("BENCH_LEVELS") ?? "24"), seed: 1)
             .Where(r => r.Outcome.Success).ToList();
         var verifier = new Tintfall.Server.Verifier(new Tintfall.Server.ServerOptions { DataDir = Path.GetTempPath() });
         var files = genuine.Select(ReplayCodec.Write).ToList();

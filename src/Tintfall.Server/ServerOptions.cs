@@ -50,16 +50,7 @@ public sealed class ServerOptions
     }
 
     /// <summary>$XDG_DATA_HOME/tintfall-server, ~/.local/share/tintfall-server or %APPDATA%\Tintfall Server.</summary>
-    public static string DefaultDataDir()
-    {
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Tintfall Server");
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Tintfall Server");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tintfall-server");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "tintfall-server");
-    }
+    public static string DefaultDataDir() => AppSettings.PerUserFolder("Tintfall Server", "tintfall-server");
 
     /// <summary>
     /// The command line as ASP.NET Core reads it: its own switches (--urls and the rest) pass through, and a bare

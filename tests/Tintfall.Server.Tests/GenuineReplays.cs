@@ -1,5 +1,3 @@
-using Tintfall.Engine;
-
 namespace Tintfall.Server.Tests;
 
 /// <summary>Attempts the demo player really played with the game's own code, recorded as the game records them.</summary>
@@ -24,27 +22,5 @@ public static class GenuineReplays
         return ReplayCodec.Write(copy);
     }
 
-    private static List<Replay> Record(int levels)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "tintfall-server-tests", Guid.NewGuid().ToString("N"));
-        var settings = new AppSettings
-        {
-            DataDirectory = dir, ContentDirectory = AppSettings.DefaultContentDirectory(), Autoplay = true, Levels = levels, Seed = 1,
-        };
-        var saved = new List<Replay>();
-        using (var app = new GameApp(settings, new Platform()))
-        {
-            app.Start();
-            app.Root.Resolve<ReplayRecorder>().Saved.Subscribe(saved.Add);
-            var session = app.Root.Resolve<AutoplaySession>();
-            for (int frame = 0; !session.IsOver && frame < 100_000; frame++)
-            {
-                app.Host.Input.BeginFrame();
-                app.Step(1f / 60f);
-            }
-            if (!session.IsFinished) throw new InvalidOperationException("The demo run did not finish: " + session.SummaryLine());
-        }
-        Directory.Delete(dir, recursive: true);
-        return saved.Where(r => r.Outcome.Success).ToList();
-    }
+    private static List<Replay> Record(int levels) => DemoAttempts.Record(levels, seed: 1).Where(r => r.Outcome.Success).ToList();
 }

@@ -58,15 +58,21 @@ public sealed record AppSettings
     public string? SimulateDevice { get; init; }
 
     /// <summary>The default data folder of the platform: $XDG_DATA_HOME/tintfall, ~/.local/share/tintfall or %APPDATA%\Tintfall.</summary>
-    public static string DefaultDataDirectory()
+    public static string DefaultDataDirectory() => PerUserFolder("Tintfall", "tintfall");
+
+    /// <summary>
+    /// A program's per-user data folder: <paramref name="name"/> in %APPDATA% or ~/Library/Application Support,
+    /// <paramref name="unixName"/> in $XDG_DATA_HOME or ~/.local/share.
+    /// </summary>
+    public static string PerUserFolder(string name, string unixName)
     {
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Tintfall");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), name);
         if (OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Tintfall");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", name);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tintfall");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "tintfall");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, unixName);
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", unixName);
     }
 
     /// <summary>The content folder shipped next to the program, else the one in the source tree.</summary>
