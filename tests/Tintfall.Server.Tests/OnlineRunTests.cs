@@ -14,20 +14,31 @@ public sealed partial class OnlineRunTests : IDisposable
     private string ServerData => Path.Combine(_root, "server");
 
     [Fact]
-    public async Task Attempts_made_while_the_server_is_away_are_sent_when_it_is_back_and_the_world_total_is_the_games()
+    public async Task The_game_plays_on_while_the_server_is_away_and_when_it_is_back_the_world_total_is_the_games()
     {
         var url = $"http://127.0.0.1:{FreePort()}";
+        string[] serverArgs = ["--urls", url, "--data-dir", ServerData, "--workers", "2"];
 
-        // No server yet: the game plays on as if offline, and keeps its attempts.
-        var away = Play(url, levels: 3);
+        // The server up: the game registers and its attempts count.
+        await using (var first = Tintfall.Server.Program.Build(serverArgs))
+        {
+            await first.StartAsync();
+            var up = Play(url, levels: 2);
+            Assert.True(up.ExitCode == 0, up.Error);
+            Assert.Empty(Directory.GetFiles(Path.Combine(GameData, AttemptOutbox.FolderName)));
+            await first.StopAsync();
+        }
+
+        // The server away: the game plays on as if offline, and keeps its attempts.
+        var away = Play(url, levels: 2);
         Assert.True(away.ExitCode == 0, away.Error);
-        Assert.Contains("autoplay: completed=3 ", away.Output);
+        Assert.Contains("autoplay: completed=2 ", away.Output);
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(GameData, AttemptOutbox.FolderName)));
 
-        await using var server = Tintfall.Server.Program.Build(["--urls", url, "--data-dir", ServerData, "--workers", "2"]);
-        await server.StartAsync();
         // Back: the next run sends what waited and its own attempts, and the world's board holds the game's total.
-        var back = Play(url, levels: 2);
+        await using var server = Tintfall.Server.Program.Build(serverArgs);
+        await server.StartAsync();
+        var back = Play(url, levels: 1);
         Assert.True(back.ExitCode == 0, back.Error);
         var total = long.Parse(Score().Match(back.Output).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(total > 0);
@@ -36,7 +47,7 @@ public sealed partial class OnlineRunTests : IDisposable
         using var http = new HttpClient { BaseAddress = new Uri(url) };
         var board = (await http.GetFromJsonAsync<BoardView>(ScoreServerApi.Top(SocialSettings.DefaultLeaderboardId, 10)))!;
         Assert.Equal([total], board.Entries.Select(e => e.Score));
-        // Five levels cleared once each: five level boards, one entry each.
+        // Five levels cleared once each, by one player: five level boards of one entry.
         for (int level = 1; level <= 5; level++)
             Assert.Single((await http.GetFromJsonAsync<BoardView>(ScoreServerApi.Top($"level-{level}", 10)))!.Entries);
         await server.StopAsync();

@@ -43,7 +43,9 @@ public static class AttemptRules
     private static string? Rules(Replay replay, DateTime nowUtc)
     {
         if (replay.Frames.Count > MaxFrames) return $"The attempt has {replay.Frames.Count} frames, more than an attempt can have ({MaxFrames}).";
-        if (replay.ScreenWidth > MaxScreenSide || replay.ScreenHeight > MaxScreenSide) return "The attempt's screen size is not one a screen has.";
+        if (replay.ScreenWidth > MaxScreenSide || replay.ScreenHeight > MaxScreenSide
+            || replay.Events.Any(e => e.Kind == ReplayChange.Screen && (e.A is < 1 or > MaxScreenSide || e.B is < 1 or > MaxScreenSide)))
+            return "The attempt's screen size is not one a screen has.";
         double total = 0;
         foreach (var frame in replay.Frames)
         {
