@@ -53,14 +53,59 @@ public sealed partial class OnlineRunTests : IDisposable
         await server.StopAsync();
     }
 
+    [Fact]
+    public async Task Attempts_kept_by_a_game_killed_mid_run_are_all_sent_and_counted_later()
+    {
+        var url = $"http://127.0.0.1:{FreePort()}";
+        var outbox = Path.Combine(GameData, AttemptOutbox.FolderName);
+        // No server: the attempts pile up in the outbox until the game is killed without warning.
+        var kill = Start(url, levels: 60);
+        kill.RedirectStandardOutput = kill.RedirectStandardError = true;
+        using (var game = Process.Start(kill)!)
+        {
+            // Read and let go, so that the game never waits on a full pipe.
+            game.OutputDataReceived += (_, _) => { };
+            game.ErrorDataReceived += (_, _) => { };
+            game.BeginOutputReadLine();
+            game.BeginErrorReadLine();
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (!game.HasExited && (!Directory.Exists(outbox) || Directory.GetFiles(outbox, "*.tfr").Length < 4) && DateTime.UtcNow < deadline)
+                Thread.Sleep(5);
+            Assert.False(game.HasExited, "the game ended before it could be killed");
+            game.Kill(); // SIGKILL: no frame finishes, no save lands, nothing is flushed
+            game.WaitForExit();
+        }
+        int kept = Directory.GetFiles(outbox, "*.tfr").Length;
+
+        await using var server = Tintfall.Server.Program.Build(["--urls", url, "--data-dir", ServerData, "--workers", "2"]);
+        await server.StartAsync();
+        var back = Play(url, levels: 1);
+        Assert.True(back.ExitCode == 0, back.Error);
+        Assert.Empty(Directory.GetFiles(outbox));
+        // Every kept attempt reached the server whole and played out as it claimed.
+        var db = server.Services.GetService(typeof(Tintfall.Server.Database)) as Tintfall.Server.Database;
+        await using var c = await db!.OpenAsync();
+        var statuses = (await Dapper.SqlMapper.QueryAsync<string>(c, "SELECT status FROM attempts")).ToList();
+        Assert.True(statuses.Count > kept, $"{statuses.Count} attempts on the server, {kept} were kept");
+        Assert.All(statuses, s => Assert.Equal(Tintfall.Server.AttemptStatus.Credited, s));
+        await server.StopAsync();
+    }
+
     private sealed record Run(int ExitCode, string Output, string Error);
 
-    private Run Play(string url, int levels)
+    private ProcessStartInfo Start(string url, int levels)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false };
         foreach (var a in new[] { GameAssembly(), "--headless", "--autoplay", "--levels", levels.ToString(System.Globalization.CultureInfo.InvariantCulture),
                      "--seed", "3", "--data-dir", GameData, "--server", url })
             info.ArgumentList.Add(a);
+        return info;
+    }
+
+    private Run Play(string url, int levels)
+    {
+        var info = Start(url, levels);
+        info.RedirectStandardOutput = info.RedirectStandardError = true;
         using var process = Process.Start(info)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();

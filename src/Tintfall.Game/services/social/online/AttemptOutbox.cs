@@ -78,7 +78,18 @@ public sealed class AttemptOutbox : IDisposable
     /// <summary>Starts the sender (once): it sends what an earlier run left, then whatever is added.</summary>
     public void Start()
     {
-        lock (_gate) _sender ??= Task.Run(() => Send(_stop.Token));
+        lock (_gate) _sender ??= Task.Run(() =>
+        {
+            // A game killed while writing one leaves its temporary file, never a torn attempt.
+            try
+            {
+                if (Directory.Exists(Folder)) foreach (var leftover in Directory.GetFiles(Folder, "*.tmp")) File.Delete(leftover);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+            return Send(_stop.Token);
+        });
         _wake.Release();
     }
 
