@@ -71,7 +71,6 @@ public sealed class ScoreServerTests
     {
         { "sqlite", "truncated", 400 }, { "sqlite", "random bytes", 400 }, { "sqlite", "oversized", 413 }, { "sqlite", "another version", 409 },
         { "sqlite", "a frame time no loop gives", 400 }, { "sqlite", "a daily board not open", 400 }, { "sqlite", "a daily date on another board", 400 },
-        { "sqlite", "a screen no screen has", 400 },
         { "postgres", "truncated", 400 }, { "postgres", "random bytes", 400 }, { "postgres", "oversized", 413 }, { "postgres", "another version", 409 },
     };
 
@@ -95,7 +94,6 @@ public sealed class ScoreServerTests
                 r.Seed = DailyBoard.SeedOf(today.AddDays(-3));
             }),
             "a daily date on another board" => GenuineReplays.Altered(genuine, r => r.Daily = DailyBoard.Text(today)),
-            "a screen no screen has" => GenuineReplays.Altered(genuine, r => r.Events.Add(new ReplayEvent(r.Frames.Count - 1, ReplayChange.Screen, 1 << 30, 1 << 30))),
             _ => throw new ArgumentException(what),
         };
         using var db = new ScoreDatabase(engine);

@@ -20,7 +20,6 @@ public static class AttemptRules
     /// <summary>Thirty minutes at 60 frames a second: far beyond any level.</summary>
     public const int MaxFrames = 60 * 60 * 30;
     public const int MaxLevel = 100_000;
-    private const int MaxScreenSide = 16_384;
 
     /// <summary>The replay read from <paramref name="bytes"/>, or why it is refused.</summary>
     public static (Replay? Replay, Refusal? Refusal) Check(ReadOnlySpan<byte> bytes, DateTime nowUtc)
@@ -43,9 +42,6 @@ public static class AttemptRules
     private static string? Rules(Replay replay, DateTime nowUtc)
     {
         if (replay.Frames.Count > MaxFrames) return $"The attempt has {replay.Frames.Count} frames, more than an attempt can have ({MaxFrames}).";
-        if (replay.ScreenWidth > MaxScreenSide || replay.ScreenHeight > MaxScreenSide
-            || replay.Events.Any(e => e.Kind == ReplayChange.Screen && (e.A is < 1 or > MaxScreenSide || e.B is < 1 or > MaxScreenSide)))
-            return "The attempt's screen size is not one a screen has.";
         double total = 0;
         foreach (var frame in replay.Frames)
         {

@@ -25,8 +25,9 @@ public sealed class Verifier(ServerOptions options)
             return new Verdict(false, e.Message);
         }
         using var budget = new CancellationTokenSource(options.VerifyBudget);
-        var result = ReplayCheck.Play(replay, _content, maxFrames: AttemptRules.MaxFrames, cancel: budget.Token);
-        if (result.OverBudget) return new Verdict(false, "The attempt ran past the time it may take to play again.");
+        var result = ReplayCheck.Play(replay, _content, stop: () => budget.IsCancellationRequested);
+        if (result.RanOutOfTime || (result.Played is null && budget.IsCancellationRequested))
+            return new Verdict(false, "The attempt ran past the time it may take to play again.");
         if (result.Matches) return new Verdict(true, null);
         return new Verdict(false, $"The attempt plays out {Describe(result.Played, result.Frames)}, not {Describe(replay.Outcome, replay.Outcome.Frames)} as it claims.");
     }

@@ -7,14 +7,12 @@ namespace Tintfall;
 
 /// <summary>
 /// What playing a recorded attempt again gave: the outcome it came to (none when it never ended), its frames, and
-/// whether it came out exactly as recorded. <see cref="Recorded"/> is the attempt as its file says it went.
+/// whether it came out exactly as recorded. <see cref="Recorded"/> is the attempt as its file says it went;
+/// <see cref="RanOutOfTime"/> says the play was stopped for taking longer than any real attempt could.
 /// </summary>
-public sealed record ReplayResult(Replay Recorded, ReplayOutcome? Played, int Frames)
+public sealed record ReplayResult(Replay Recorded, ReplayOutcome? Played, int Frames, bool RanOutOfTime = false)
 {
-    public bool Matches => !OverBudget && Played is { } o && o == Recorded.Outcome;
-
-    /// <summary>Whether playing was stopped for running past the frames or the time it was given.</summary>
-    public bool OverBudget { get; init; }
+    public bool Matches => Played is { } o && o == Recorded.Outcome;
 
     /// <summary>The line a headless replay prints.</summary>
     public string SummaryLine()
@@ -40,12 +38,9 @@ public static class ReplayCheck
     public static ReplayResult Play(ReadOnlySpan<byte> file, string name = "The replay", string? contentDirectory = null, ILoggerFactory? loggerFactory = null) =>
         Play(ReplayCodec.Read(file, name), contentDirectory, loggerFactory);
 
-    /// <summary>
-    /// Plays a decoded replay; <paramref name="contentDirectory"/> defaults to the content shipped with the game.
-    /// Playing stops early past <paramref name="maxFrames"/> frames of the attempt or when <paramref name="cancel"/> fires.
-    /// </summary>
+    /// <summary>Plays a decoded replay; <paramref name="contentDirectory"/> defaults to the content shipped with the game.</summary>
     public static ReplayResult Play(Replay replay, string? contentDirectory = null, ILoggerFactory? loggerFactory = null,
-        Action<GameApp>? prepare = null, Action<GameApp>? afterStep = null, int maxFrames = int.MaxValue, CancellationToken cancel = default)
+        Action<GameApp>? prepare = null, Action<GameApp>? afterStep = null, Func<bool>? stop = null)
     {
         var settings = new AppSettings
         {
@@ -62,7 +57,7 @@ public static class ReplayCheck
         prepare?.Invoke(app);
         app.Start();
         var player = app.Root.Resolve<ReplayPlayer>();
-        bool stopped = player.PlayToEnd(app, afterStep, maxFrames, cancel);
-        return new ReplayResult(replay, player.Outcome, player.Frame) { OverBudget = stopped };
+        bool inTime = player.PlayToEnd(app, afterStep, stop);
+        return new ReplayResult(replay, player.Outcome, player.Frame, !inTime);
     }
 }
