@@ -198,16 +198,24 @@ public sealed class ScoreServerTests
             Assert.EndsWith(ScoreServerApi.Attempt(answer.Id), response.Headers.Location!.ToString());
             attemptId = answer.Id;
         }
-        using var restarted = db.Start(workers: 1);
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        AttemptView seen;
-        do
+        // Started again as a copy that only verifies: it takes the attempt from the queue and serves no API.
+        using (var verifier = db.Start(workers: 1, ("verify-only", "true")))
         {
-            await Task.Delay(50);
-            seen = await restarted.Get<AttemptView>(ScoreServerApi.Attempt(attemptId));
-        } while (seen.Status == AttemptStatus.Pending && DateTime.UtcNow < deadline);
-        Assert.Equal(AttemptStatus.Credited, seen.Status);
-        Assert.Equal(GenuineReplays.Levels[0].Outcome.Score, await restarted.ScoreOn(Total, playerId));
+            Assert.Equal(HttpStatusCode.NotFound, (await verifier.Client.PostAsync(ScoreServerApi.Players, null)).StatusCode);
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            string status;
+            do
+            {
+                await Task.Delay(50);
+                status = await verifier.Sql(c => c.ExecuteScalarAsync<string>("SELECT status FROM attempts WHERE id = @attemptId", new { attemptId }))
+                    ?? "";
+            } while (status == AttemptStatus.Pending && DateTime.UtcNow < deadline);
+            Assert.Equal(AttemptStatus.Credited, status);
+        }
+        // Any copy reads the boards it credited.
+        using var reader = db.Start(workers: 0);
+        Assert.Equal(AttemptStatus.Credited, (await reader.Get<AttemptView>(ScoreServerApi.Attempt(attemptId))).Status);
+        Assert.Equal(GenuineReplays.Levels[0].Outcome.Score, await reader.ScoreOn(Total, playerId));
     }
 
     [SkippableTheory]
