@@ -12,7 +12,15 @@ case $cmd in
   start)
     mkdir -p "$dir"
     [ ${#as[@]} -eq 0 ] || chown postgres "$dir"
-    port=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1])')
+    # A port nothing listens on: asked of the system where python3 is, else a random one not in /proc/net/tcp.
+    if command -v python3 >/dev/null; then
+      port=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1])')
+    else
+      while :; do
+        port=$((20000 + RANDOM % 40000))
+        grep -qi ":$(printf '%04X' "$port") " /proc/net/tcp /proc/net/tcp6 2>/dev/null || break
+      done
+    fi
     "${as[@]}" "$bin/initdb" -D "$dir/data" -U tintfall --auth=trust -E UTF8 >"$dir/initdb.log" 2>&1
     "${as[@]}" "$bin/pg_ctl" -D "$dir/data" -l "$dir/server.log" -w \
       -o "-p $port -k $dir -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=300" start >/dev/null
