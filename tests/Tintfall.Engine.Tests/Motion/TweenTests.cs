@@ -212,6 +212,8 @@ public class TweenTests
         var logs = new CapturingLoggerFactory();
         var (host, scene) = NewScene(logs);
         using var _ = host;
+        // As in the game: the fault is logged and the loop goes on.
+        host.RethrowComponentExceptions = false;
         float ok = 0;
         var bad = scene.Tweens.To(() => 0f, _ => throw new InvalidOperationException("boom"), 1f, 0.5f);
         scene.Tweens.To(() => ok, v => ok = v, 1f, 0.5f);
@@ -220,6 +222,6 @@ public class TweenTests
 
         Assert.False(bad.IsActive);
         Assert.Equal(1f, ok);
-        Assert.Contains(logs.Lines, l => l.Level == LogLevel.Error && l.Message == "A tween failed and was killed");
+        Assert.Contains(logs.Lines, l => l.Level == LogLevel.Error && l.Message == "A tween failed");
     }
 }
