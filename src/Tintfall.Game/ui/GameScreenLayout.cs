@@ -135,6 +135,13 @@ internal static class GameScreenLayout
             "SETTINGS", SettingsIcon);
         panel._dailyButton = MenuButton(scene, o, "DailyButton", UiKit.BottomLeft, MenuCornerAbove with { X = MenuCorner.X }, "DAILY", DailyIcon);
         MenuScoresLayout.Build(scene, o);
+
+        var focus = o.AddComponent<KeyFocus>();
+        focus._available = () => panel.IsShown;
+        focus._items.Add(panel._dailyButton);
+        focus._items.Add(panel._cityButton);
+        if (o.GetComponentInChildren<LeaderboardButton>(includeInactive: true)?.GetComponent<Button>() is { } ranks) focus._items.Add(ranks);
+        focus._items.Add(panel._settingsButton);
         return panel;
     }
 

@@ -16,7 +16,7 @@ public sealed class DailyBoardTests
         game.Resolve<IPrefsService>().Save(SavedKeys.PrivacyAccepted, true);
         if (progress is not null)
         {
-            game.Resolve<IPrefsService>().Save(GameRepository.Key, progress);
+            game.Resolve<IPrefsService>().Save(SavedKeys.Game, progress);
             game.Host.Scenes.LoadScene(GameApp.GameSceneName);
         }
         game.Step();
@@ -126,7 +126,7 @@ public sealed class DailyBoardTests
                 Assert.True(daily.ClearedOn(first) && daily.ClearedOn(first.AddDays(1)) && daily.ClearedOn(first.AddDays(DailyManager.DaysKept + 20)));
                 Assert.Equal(0, daily.AttemptEnded(first.AddDays(3), true, 9, 100));
                 // A record saved before every clear was kept knows its clears from its recent days.
-                prefs.Save(DailyRepository.Key, new DailyRepository
+                prefs.Save(SavedKeys.Daily, new DailyRepository
                 {
                     LastPlayed = "2027-01-02", Streak = 2,
                     Days = [new DailyDay { Date = "2027-01-01", Best = 4, Cleared = true }, new DailyDay { Date = "2027-01-02" }],

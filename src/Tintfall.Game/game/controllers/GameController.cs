@@ -71,7 +71,7 @@ public sealed class GameController : ControllerWithRepository<GameRepository>, I
         _gameManager = gameManager;
     }
 
-    protected override string RepoKey => GameRepository.Key;
+    protected override string RepoKey => SavedKeys.Game;
 
     public ObservableValue<bool> IsPlaying { get; } = new(false);
     public ObservableValue<int> Score { get; } = new(0);

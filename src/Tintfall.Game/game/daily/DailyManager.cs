@@ -31,7 +31,7 @@ public sealed class DailyManager : ManagerWithRepository<DailyRepository>, IInit
     /// <summary>Today's date in UTC, as this record counts days.</summary>
     public DateOnly Today => _today();
 
-    protected override string RepoKey => DailyRepository.Key;
+    protected override string RepoKey => SavedKeys.Daily;
 
     /// <summary>Fired with each daily board once it is built, with its layout's hash.</summary>
     public EventStream<(DateOnly Day, string Hash)> BoardBuilt { get; } = new();

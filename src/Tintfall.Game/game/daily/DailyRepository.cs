@@ -3,8 +3,6 @@ namespace Tintfall;
 /// <summary>The saved record of the daily boards: the days played and cleared, each day's best, and the streak.</summary>
 public sealed class DailyRepository
 {
-    public const string Key = SavedKeys.Daily;
-
     /// <summary>The latest day whose board was played ("yyyy-MM-dd"), empty before the first.</summary>
     public string LastPlayed = "";
     /// <summary>Days played in a row; a missed day takes one off rather than starting over.</summary>

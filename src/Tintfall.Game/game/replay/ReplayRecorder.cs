@@ -48,8 +48,6 @@ public sealed class ReplayRecorder : IInputObserver, IDisposable
     /// <summary>Fired with each replay once it is saved.</summary>
     public EventStream<Replay> Saved { get; } = new();
 
-    public bool IsRecording => _recording is not null;
-
     /// <summary>A board has been asked for: the attempt on it starts here. An attempt still open is dropped.</summary>
     public void Begin(int level, string daily, ulong seed, bool blocked, bool overBoard, int coins, int totalScore)
     {

@@ -79,8 +79,6 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     public bool IsSignedIn => _signedIn;
 
-    public string LeaderboardFilePath => Store.FilePath;
-
     // Read on first use, so a run that never signs in or shows a board never touches the file; a replay never does.
     private LeaderboardStore Store => _store ??= _settings.Replay is null
         ? new LeaderboardStore(_settings.DataDirectory, _log, _saveHealth)
@@ -182,10 +180,10 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         if (_nameCard is { IsDestroyed: false }) return;
         _nameCard = _diContainer.Instantiate(PlayerNameCard.CreateTemplate());
         var card = _nameCard.GetComponent<PlayerNameCard>()!;
-        // The system's user name is only the first suggestion; once chosen, the field starts at the chosen name.
+        // The game asks for no one's name: the field starts empty until a name has been chosen, then at that name.
         var suggestion = _recordedNames is not null
             ? (_recordedNames.TryDequeue(out var recorded) ? recorded : "")
-            : Store.Player.NameChosen ? Store.Player.Name : PlayerNames.Suggestion(Environment.UserName);
+            : Store.Player.NameChosen ? Store.Player.Name : "";
         NameCardOpened.Fire(suggestion);
         card.Ask(suggestion, name =>
         {
