@@ -223,7 +223,8 @@ def play_out(s, data, before, rng, limit=90):
             s.key("Return")
             time.sleep(0.9)
             return True
-        s.key(rng.choice(["Down", "Down", "Down", "Left", "Right", "Up"]))
+        # Space starts a board still on its menu (a demo handed over before its start tap); in play it does nothing.
+        s.key(rng.choice(["Down", "Down", "Down", "Left", "Right", "Up", "space"]))
         time.sleep(rng.uniform(0.1, 0.3))
     return False
 
