@@ -337,7 +337,7 @@ internal sealed class LeaderboardStore : IDisposable
         if (j < 1 || text[j] != (byte)'"') return null;
         // A name is followed by its colon; a string value before a stray bracket, or an entry's end, is not.
         var gap = text[(j + 1)..bracket];
-        if (gap.IndexOf((byte)':') < 0 || gap.IndexOfAny((byte)'}', (byte)']', (byte)',') >= 0) return null;
+        if (gap.IndexOf((byte)':') < 0 || gap.IndexOfAny((byte)'}', (byte)',') >= 0) return null;
         int end = j;
         int start = text[..end].LastIndexOf((byte)'"');
         if (start < 0) return null;
