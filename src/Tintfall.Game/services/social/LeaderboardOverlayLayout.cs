@@ -8,7 +8,7 @@ internal static class LeaderboardOverlayLayout
 {
     private const float RowHeight = 66f;
     private const float FirstRowY = -236f;
-    private const float RowFont = 42f;
+    private const float RowFont = 48f;
 
     public static void Build(SceneObject root)
     {
