@@ -129,6 +129,16 @@ public sealed class ScoreServerTests
         // The token is never kept as it is.
         var kept = await server.Sql(c => c.QueryAsync<byte[]>("SELECT token_hash FROM players"));
         Assert.DoesNotContain(kept, h => System.Text.Encoding.UTF8.GetString(h).Contains(bobSecret, StringComparison.Ordinal));
+        // Nothing the server logged holds a secret or a replay's bytes, refused or taken.
+        Assert.Equal(AttemptStatus.Credited, (await server.UploadOk(bob.Token, bytes)).Status);
+        Assert.NotEmpty(server.Logs);
+        var replayText = Convert.ToBase64String(bytes);
+        foreach (var line in server.Logs)
+        {
+            Assert.DoesNotContain(bobSecret, line);
+            Assert.DoesNotContain(ada.Token[(ada.Token.IndexOf('.') + 1)..], line);
+            Assert.DoesNotContain(replayText, line);
+        }
         // Names follow the game's rules.
         Assert.Equal(HttpStatusCode.BadRequest,
             (await server.Send(HttpMethod.Put, ScoreServerApi.Me, ada.Token, JsonContent.Create(new NameChange(" <script> ")))).StatusCode);

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
@@ -77,11 +78,15 @@ public sealed class ServerHarness : IDisposable
             if (workers == 0) b.UseSetting("verdict-wait-ms", "0");
             else b.UseSetting("verdict-wait-ms", "10000");
             foreach (var (key, value) in settings) b.UseSetting(key, value);
+            b.ConfigureLogging(l => l.AddProvider(new KeptLines(Logs)));
         });
         Client = _factory.CreateClient();
     }
 
     public HttpClient Client { get; }
+
+    /// <summary>Every line the server logged, with the text of any exception logged with it.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<string> Logs { get; } = new();
 
     /// <summary>The address and the way in for a game played against this server in the same process.</summary>
     public Uri Address => _factory.Server.BaseAddress;
@@ -147,5 +152,20 @@ public sealed class ServerHarness : IDisposable
     {
         Client.Dispose();
         _factory.Dispose();
+    }
+
+    private sealed class KeptLines(System.Collections.Concurrent.ConcurrentQueue<string> lines) : Microsoft.Extensions.Logging.ILoggerProvider
+    {
+        public Microsoft.Extensions.Logging.ILogger CreateLogger(string category) => new Logger(lines, category);
+        public void Dispose() { }
+
+        private sealed class Logger(System.Collections.Concurrent.ConcurrentQueue<string> lines, string category) : Microsoft.Extensions.Logging.ILogger
+        {
+            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+            public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel level) => true;
+
+            public void Log<TState>(Microsoft.Extensions.Logging.LogLevel level, Microsoft.Extensions.Logging.EventId id, TState state, Exception? exception,
+                Func<TState, Exception?, string> formatter) => lines.Enqueue($"{category}: {formatter(state, exception)} {exception}");
+        }
     }
 }
