@@ -50,6 +50,8 @@ public sealed class BuildButton : Component
     public string Caption => _caption?.Text ?? "";
 
     private Color _liveColor;
+    private Image? _base;
+    private Color _liveBase;
     private double _downAt;
     private Subscription? _notice;
 
@@ -60,6 +62,8 @@ public sealed class BuildButton : Component
         _button.OnPointerDown.Subscribe(() => Press(true)).AddTo(this);
         _button.OnPointerUp.Subscribe(() => Press(false)).AddTo(this);
         _liveColor = _button.Image?.Color ?? Color.White;
+        _base = SceneObject.FindChild("Base")?.GetComponent<Image>();
+        _liveBase = _base?.Color ?? Color.White;
     }
 
     protected override void OnDestroy() => _notice?.Dispose();
@@ -75,7 +79,9 @@ public sealed class BuildButton : Component
     public void SetAffordable(bool affordable)
     {
         IsAffordable = affordable;
-        if (_button.Image is { } image) image.Color = affordable || IsComplete ? _liveColor : GreyedColor;
+        var live = affordable || IsComplete;
+        if (_button.Image is { } image) image.Color = live ? _liveColor : GreyedColor;
+        if (_base is not null) _base.Color = live ? _liveBase : GreyedColor.Scale(0.72f);
     }
 
     public void SetProgress(float progress)
