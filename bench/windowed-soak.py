@@ -13,6 +13,7 @@ Usage: bench/windowed-soak.py GAME [SESSIONS] [RUNS] [ATTEMPTS]   (run by bench/
 """
 import json
 import os
+import signal
 import random
 import shutil
 import subprocess
@@ -29,6 +30,14 @@ SCREEN = (1920, 1200)
 # Where the menu's buttons sit, as shares of the play area (from its top-left corner).
 BUTTONS = {"ranks": (484 / 540, 800 / 960), "settings": (484 / 540, 897 / 960), "daily": (55 / 540, 800 / 960)}
 BOARD = (0.5, 0.55)
+# Every process started here, so that a soak stopped half-way leaves no screen or game behind.
+STARTED = []
+
+
+def spawn(*args, **kwargs):
+    p = subprocess.Popen(*args, **kwargs)
+    STARTED.append(p)
+    return p
 
 
 class Session:
@@ -42,11 +51,11 @@ class Session:
         self.log = []
 
     def start(self):
-        self.procs.append(subprocess.Popen(["Xvfb", self.display, "-screen", "0", f"{SCREEN[0]}x{SCREEN[1]}x24", "-nolisten", "tcp"],
+        self.procs.append(spawn(["Xvfb", self.display, "-screen", "0", f"{SCREEN[0]}x{SCREEN[1]}x24", "-nolisten", "tcp"],
                                            stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL))
         time.sleep(1.0)
-        self.procs.append(subprocess.Popen(["openbox"], env=self.env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL))
-        self.procs.append(subprocess.Popen(["xmessage", "-geometry", "260x80+1600+40", "focus"], env=self.env,
+        self.procs.append(spawn(["openbox"], env=self.env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL))
+        self.procs.append(spawn(["xmessage", "-geometry", "260x80+1600+40", "focus"], env=self.env,
                                            stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL))
         time.sleep(1.0)
         self.thief = self.search("--name", "^xmessage$") or self.search("--class", "Xmessage")
@@ -226,7 +235,7 @@ def run_game(s, run, rng, attempts):
         json.dump({"ints": {"PrivacyAccepted": 1}, "floats": {}, "strings": {"GaPRRRReeppepSR": json.dumps(progress)}}, f)
     demo = run % 2 == 1
     args = [GAME, "--data-dir", data] + (["--autoplay"] if demo else [])
-    game = subprocess.Popen(args, env=s.env, stdout=subprocess.DEVNULL, stderr=open(os.path.join(data, "game.log"), "w"))
+    game = spawn(args, env=s.env, stdout=subprocess.DEVNULL, stderr=open(os.path.join(data, "game.log"), "w"))
     s.window = None
     for _ in range(120):
         s.window = s.search("--name", "^Tintfall$")
@@ -259,16 +268,18 @@ def run_game(s, run, rng, attempts):
             flows.append("demo-ranks")
         # Attempts the demo finished before the press are the demo's own.
         flows = ["demo"] * before + flows
-        if not play_out(s, data, len(replays(data)), rng):
+        if not play_out(s, data, before, rng):
             s.log.append((data, "the handed-over attempt did not end"))
         attempts -= 1
     for i in range(attempts):
         name = names[(run * 3 + s.number + i) % len(names)]
+        # Any attempt that ended before the flow (the hand-over's, played out late) is not this flow's.
+        flows += ["?"] * (len(replays(data)) - len(flows))
         before = len(replays(data))
         FLOWS[name](s, rng)
-        flows += ["?"] * (len(replays(data)) - before)
         flows.append(name)
-        if not play_out(s, data, len(replays(data)), rng):
+        # The attempt may end during the flow already: it is over once a replay more than before the flow is saved.
+        if not play_out(s, data, before, rng):
             shot = os.path.join(data, f"stuck-{i}.png")
             subprocess.run(["import", "-window", "root", shot], env=s.env, capture_output=True)
             s.log.append((data, f"attempt {i} ({name}) did not end; the screen is in {shot}"))
@@ -292,7 +303,16 @@ def session_main(s, results):
         s.stop()
 
 
+def stop_all(*_):
+    for p in STARTED:
+        if p.poll() is None:
+            p.kill()
+    os._exit(1)
+
+
 def main():
+    signal.signal(signal.SIGTERM, stop_all)
+    signal.signal(signal.SIGINT, stop_all)
     root = tempfile.mkdtemp(prefix="windowed-soak-")
     results, sessions, threads = [], [Session(i, root) for i in range(SESSIONS)], []
     for s in sessions:

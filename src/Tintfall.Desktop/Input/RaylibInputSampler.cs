@@ -60,9 +60,14 @@ public sealed class RaylibInputSampler
             if (key <= 0) break;
             if (key < _queued.Length) _queued[key] = true;
         }
-        // Alt+Enter typed quickly lets go of Alt before the frame looks: a queued Alt counts as held.
-        _alt = WindowKeys.AltHeld() || Pressed(KeyboardKey.LeftAlt) || Pressed(KeyboardKey.RightAlt);
+        // Alt+Enter typed quickly lets go of Alt before the frame looks, or presses it a frame before Enter and lets
+        // go by the next: Alt held at the last frame, pressed since or held now all count as held.
+        bool altNow = WindowKeys.AltHeld();
+        _alt = altNow || _altBefore || Pressed(KeyboardKey.LeftAlt) || Pressed(KeyboardKey.RightAlt);
+        _altBefore = altNow;
     }
+
+    private bool _altBefore;
 
     /// <summary>Whether the key went down since the last frame (held now or not).</summary>
     private bool Pressed(KeyboardKey key) => _queued[(int)key] || Raylib.IsKeyPressed(key);

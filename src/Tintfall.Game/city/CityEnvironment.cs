@@ -45,6 +45,7 @@ public sealed class CityEnvironment : Component, IUpdatable
 
     protected override void Awake()
     {
+        // The controller reads the scene through this in its Initialize, which runs after the scene's objects wake.
         _cityController.Environment = this;
         new Subscription(_cityController.Repository.SkipNull().Subscribe(Init)).AddTo(this);
         Scene.Host.Clock.SecondsTimer(OpeningViewTime, LeaveOpeningView).AddTo(this);

@@ -14,7 +14,8 @@ namespace Tintfall;
 /// </summary>
 public sealed class PrefsService : IPrefsService, IDisposable
 {
-    internal static readonly JsonSerializerOptions RecordOptions = new() { IncludeFields = true };
+    // Field names are read in any letter case: a hand-edited "coins" is still the balance.
+    internal static readonly JsonSerializerOptions RecordOptions = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
 
     private readonly PreferenceStore _store;
     private readonly ILogger _log;
@@ -32,8 +33,8 @@ public sealed class PrefsService : IPrefsService, IDisposable
         {
             if (replay.PrivacyAccepted) _store.SetInt(SavedKeys.PrivacyAccepted, 1);
             // The coins and total score on screen start where the attempt's did; they are looks only.
-            Save(ProfileRepository.Key, new ProfileRepository { Coins = replay.CoinsBefore });
-            Save(GameRepository.Key, new GameRepository { Level = Math.Max(1, replay.Level), Score = replay.TotalScoreBefore, CityPlayed = true });
+            Save(SavedKeys.Profile, new ProfileRepository { Coins = replay.CoinsBefore });
+            Save(SavedKeys.Game, new GameRepository { Level = Math.Max(1, replay.Level), Score = replay.TotalScoreBefore, CityPlayed = true });
         }
         _host = host;
         if (host is not null) host.FrameEnded += _store.Commit;

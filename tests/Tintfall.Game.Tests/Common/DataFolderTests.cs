@@ -41,15 +41,24 @@ public sealed class DataFolderTests
     [InlineData("analytics.jsonl", "a pipe")]
     [InlineData("links.json", "a pipe")]
     [InlineData("links.json", "a folder")]
+    [InlineData("prefs.json", "a link leading out")]
+    [InlineData("leaderboard.json", "a link leading out")]
+    [InlineData("analytics.jsonl", "a link leading out")]
     public void A_saved_file_that_is_a_pipe_a_device_or_a_folder_is_refused_unopened_with_one_line(string file, string kind)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "pipes and devices are made with Linux calls");
         var dir = NewDataDir();
         var path = Path.Combine(dir, file);
+        var outside = Path.Combine(Path.GetTempPath(), "tintfall-tests", "outside-" + Guid.NewGuid().ToString("N"));
+        const string someoneElses = "{\"ints\":{\"a\":1}}\n{\"unfinished";
         switch (kind)
         {
             case "a pipe": Assert.Equal(0, mkfifo(path, 0b110_110_110)); break;
             case "a device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "a link leading out":
+                File.WriteAllText(outside, someoneElses);
+                File.CreateSymbolicLink(path, outside);
+                break;
             default: Directory.CreateDirectory(path); break;
         }
 
@@ -61,7 +70,13 @@ public sealed class DataFolderTests
         // The game plays on: the progress is still saved.
         game.Resolve<IProfileManager>().Coins.Value = 40;
         game.Step();
-        Assert.Equal("{\"Coins\":40}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
+        Assert.Equal("{\"Coins\":40}", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Profile));
+        if (File.Exists(outside))
+        {
+            Assert.True(game.App.FlushSaves());
+            Assert.Equal(someoneElses, File.ReadAllText(outside));
+            File.Delete(outside);
+        }
     }
 
     [Fact]
@@ -90,7 +105,7 @@ public sealed class DataFolderTests
         game.Step();
         Assert.False(notice.IsShown);
         Assert.Single(game.Logs.Lines, l => l.Message.Contains("prefs.json is being saved again"));
-        Assert.Equal("{\"Coins\":20}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
+        Assert.Equal("{\"Coins\":20}", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Profile));
         Assert.Single(game.Logs.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -121,7 +136,7 @@ public sealed class DataFolderTests
             Assert.True(game.App.FlushSaves());
             game.Step();
             Assert.False(notice.IsShown);
-            Assert.Equal("{\"Coins\":200}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
+            Assert.Equal("{\"Coins\":200}", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Profile));
             Assert.Contains("\"Value\":50", File.ReadAllText(game.LeaderboardPath()));
             Assert.Single(game.Logs.Lines, l => l.Level == LogLevel.Error && l.Category.EndsWith("SaveHealth"));
             game.Dispose();

@@ -51,7 +51,7 @@ public sealed class LevelHintTests
         Assert.Equal("Swipe up, wait till above the gates, then slide", MenuHint(game).Text);
 
         // Back on level 1 (a fresh profile's progress, the cleared hint kept): no hint, the prompt in its place.
-        game.Resolve<IPrefsService>().Save(GameRepository.Key, new GameRepository { Level = 1 });
+        game.Resolve<IPrefsService>().Save(SavedKeys.Game, new GameRepository { Level = 1 });
         game.Host.Scenes.LoadScene(GameApp.GameSceneName);
         game.Step(2);
         Assert.Equal(1, game.Resolve<ILevelController>().LevelNumber.Value);
@@ -85,7 +85,7 @@ public sealed class LevelHintTests
     public void Sliding_onto_another_colour_on_the_second_level_loses_it_and_brings_its_hint_with_the_card()
     {
         using var game = new GameHarness();
-        game.Resolve<IPrefsService>().Save(GameRepository.Key, new GameRepository { Level = 2 });
+        game.Resolve<IPrefsService>().Save(SavedKeys.Game, new GameRepository { Level = 2 });
         game.Host.Scenes.LoadScene(GameApp.GameSceneName);
         game.StepSeconds(0.6f);
         game.Tap();
@@ -109,7 +109,7 @@ public sealed class LevelHintTests
         using var game = new GameHarness();
         game.Step(2);
         var home = Prompt(game).AnchoredPosition.Y - HintLine.PromptLift;
-        game.Resolve<IPrefsService>().Save(GameRepository.Key, new GameRepository { Level = 9, CityPlayed = true });
+        game.Resolve<IPrefsService>().Save(SavedKeys.Game, new GameRepository { Level = 9, CityPlayed = true });
         game.Host.Scenes.LoadScene(GameApp.GameSceneName);
         game.Step(2);
 

@@ -24,7 +24,7 @@ public sealed class IdleStartTests
         game.App.Start();
         var prefs = game.Resolve<IPrefsService>();
         prefs.Save(SavedKeys.PrivacyAccepted, true);
-        prefs.Save(GameRepository.Key, new GameRepository { Level = level, CityPlayed = true });
+        prefs.Save(SavedKeys.Game, new GameRepository { Level = level, CityPlayed = true });
         game.Host.Scenes.LoadScene(GameApp.GameSceneName);
         game.Step(2);
         var controller = game.Resolve<IGameController>();

@@ -102,7 +102,7 @@ public sealed class PauseTests
         PressKey(game, Key.Escape);
         Assert.True(game.Scene.IsPaused);
         Assert.NotNull(Card(game));
-        var output = (SilentAudioOutput)game.Platform.Audio;
+        var output = (SoundLog)game.Platform.Audio;
         Assert.Null(output.Music);
         var ball = game.Board().Ball!.Transform.Position;
         var time = game.Host.Time.TimeSinceStart;
@@ -234,6 +234,6 @@ public sealed class PauseTests
         Assert.Equal(1, game.Board().Number);
         Assert.Equal(Rows.Length * Gates.Length, game.Board().Cubes.Count);
         Assert.True(game.Scene.FindComponent<MenuPanel>()!.IsShown);
-        Assert.Equal(1, game.Resolve<IPrefsService>().Load<GameRepository>(GameRepository.Key).Level);
+        Assert.Equal(1, game.Resolve<IPrefsService>().Load<GameRepository>(SavedKeys.Game).Level);
     }
 }

@@ -51,7 +51,7 @@ public sealed class ReplayDeterminismTests
 
     /// <summary>A game on one hand-made board, played by the test's own taps and drags.</summary>
     private static GameHarness OnBoard(int number, Template board) =>
-        Flow.FlowGame.Start(g => g.Resolve<IPrefsService>().Save(GameRepository.Key, new GameRepository { Level = number, CityPlayed = true }), (number, board));
+        Flow.FlowGame.Start(g => g.Resolve<IPrefsService>().Save(SavedKeys.Game, new GameRepository { Level = number, CityPlayed = true }), (number, board));
 
     private static List<Replay> Saved(GameHarness game)
     {

@@ -93,7 +93,7 @@ public sealed class Level : Component
 
     protected override void Awake()
     {
-        Camera = Scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
+        Camera = Scene.FindWithTag(Camera.MainTag)?.GetComponent<Camera>();
         Ball ??= Scene.FindWithTag(Ball.TagName)?.GetComponent<Ball>();
         Ground ??= Scene.FindWithTag(Ground.TagName)?.GetComponent<Ground>();
         if (_colorTriggers.Count == 0)

@@ -48,8 +48,6 @@ public sealed class ReplayRecorder : IInputObserver, IDisposable
     /// <summary>Fired with each replay once it is saved.</summary>
     public EventStream<Replay> Saved { get; } = new();
 
-    public bool IsRecording => _recording is not null;
-
     /// <summary>A board has been asked for: the attempt on it starts here. An attempt still open is dropped.</summary>
     public void Begin(int level, string daily, ulong seed, bool blocked, bool overBoard, int coins, int totalScore)
     {
@@ -88,6 +86,12 @@ public sealed class ReplayRecorder : IInputObserver, IDisposable
         replay.Template = template;
         replay.RecordedAt = DateTime.UtcNow;
         replay.Outcome = new ReplayOutcome(success, score, coins, replay.Frames.Count);
+        if (replay.Frames.Count > ReplayCodec.MaxFrames)
+        {
+            _log.LogInformation("The attempt at {Kind} ran longer than a replay keeps; it is not saved", replay.Kind);
+            LastSaved = null;
+            return;
+        }
         LastSaved = _store.Save(replay);
         if (LastSaved is not null)
         {
@@ -109,6 +113,8 @@ public sealed class ReplayRecorder : IInputObserver, IDisposable
         // button that starts with the next frame, with a scene that just loaded it is this one.
         var replay = _recording;
         if (replay is null) return;
+        // An attempt left running for hours is not kept, so its frames need not be either.
+        if (replay.Frames.Count > ReplayCodec.MaxFrames) return;
         NoteChanges(replay);
         input.CopyTo(_scratch);
         // Runs of unchanged input share one frame object, so an idle or held pointer costs nothing per frame.

@@ -43,6 +43,8 @@ internal static class LeaderboardOverlayLayout
                 new Vector2(nameRight - nameLeft, RowHeight), "", 48, UiKit.Ink, bold: false, align: TextAlign.Left, shadow: 0);
             // Names keep the list's size; one too long for its column is cut short with an ellipsis.
             overlay._nameTexts[i].WordWrap = false;
+            // A name is shown as it is spelt: nothing in it is read as a style tag.
+            overlay._nameTexts[i].RichText = false;
             overlay._scoreTexts[i] = UiKit.Text(scene, "Score", card, UiKit.TopCenter, new Vector2(scoreRight - scoreWidth / 2, y),
                 new Vector2(scoreWidth, RowHeight), "", 48, UiKit.Ink, align: TextAlign.Right, shadow: 0).OneLine(30);
         }

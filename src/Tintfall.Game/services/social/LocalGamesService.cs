@@ -79,8 +79,6 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     public bool IsSignedIn => _signedIn;
 
-    public string LeaderboardFilePath => Store.FilePath;
-
     // Read on first use, so a run that never signs in or shows a board never touches the file; a replay never does.
     private LeaderboardStore Store => _store ??= _settings.Replay is null
         ? new LeaderboardStore(_settings.DataDirectory, _log, _saveHealth)
