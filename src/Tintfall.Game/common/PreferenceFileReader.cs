@@ -62,7 +62,7 @@ internal static class PreferenceFileReader
                 FromAnyKey(bytes, result);
                 return result;
             }
-            failedAt = reader.BytesConsumed;
+            failedAt = ReadOnFrom(ref reader);
         }
         Opening(result, ref section, ref inSection);
         Resume(bytes, failedAt, result, section, inSection);
@@ -109,11 +109,11 @@ internal static class PreferenceFileReader
             }
             if (start < 0)
             {
-                result.Lost.Add($"the bytes from {from} to the end");
+                Stretch(result, $"the bytes from {from} to the end");
                 return;
             }
             if (!OnlyClosers(bytes[(int)from..start]))
-                result.Lost.Add(start > from + 1 ? $"the bytes {from} to {start - 1}" : $"the byte {from}");
+                Stretch(result, start > from + 1 ? $"the bytes {from} to {start - 1}" : $"the byte {from}");
             else if (!result.Damaged) result.Problems.Add($"a closing brace out of place at byte {from}");
             var (first, second) = (work[start - lead], work[start - 1]);
             work[start - lead] = (byte)'{';
@@ -132,7 +132,7 @@ internal static class PreferenceFileReader
             }
             catch (JsonException)
             {
-                from = Math.Max(start + 1, start - lead + reader.BytesConsumed);
+                from = Math.Max(start + 1, start - lead + ReadOnFrom(ref reader));
                 Opening(result, ref section, ref inSection);
             }
             finally
@@ -146,6 +146,13 @@ internal static class PreferenceFileReader
         }
     }
 
+    /// <summary>
+    /// Where to look for the next key after the reader failed: after the last token it read, or at it when that was a
+    /// string, which may be a key the damage made it read as a value.
+    /// </summary>
+    private static long ReadOnFrom(ref Utf8JsonReader reader) =>
+        reader.TokenType == JsonTokenType.String ? reader.TokenStartIndex : reader.BytesConsumed;
+
     /// <summary>Damage right after a section's name: the keys found after it are that section's.</summary>
     private static void Opening(Result result, ref Kind? section, ref bool inSection)
     {
@@ -153,6 +160,14 @@ internal static class PreferenceFileReader
         result.OpeningSection = null;
         section = SectionOf(name, result);
         inSection = true;
+    }
+
+    /// <summary>Names a lost key or damaged stretch; past a dozen, one entry says there were more, so the log line stays readable.</summary>
+    private static void Stretch(Result result, string what)
+    {
+        const int Named = 12;
+        if (result.Lost.Count < Named) result.Lost.Add(what);
+        else if (result.Lost.Count == Named) result.Lost.Add("more besides");
     }
 
     private static bool OnlyClosers(ReadOnlySpan<byte> rest)
@@ -225,7 +240,7 @@ internal static class PreferenceFileReader
                 if (!resumed) result.Problems.Add($"\"{name}\" outside its section");
                 continue;
             }
-            result.Lost.Add(inSection ? $"\"{name}\"" : $"section \"{name}\"");
+            Stretch(result, inSection ? $"\"{name}\"" : $"section \"{name}\"");
             reader.Skip();
         }
     }
@@ -238,13 +253,13 @@ internal static class PreferenceFileReader
             reader.Read();
             if (key is null)
             {
-                result.Lost.Add("a key whose name is not valid text");
+                Stretch(result, "a key whose name is not valid text");
                 reader.Skip();
             }
             else if (TryValue(section, ref reader, key, out var entry)) result.Entries.Add(entry);
             else
             {
-                result.Lost.Add($"\"{key}\"");
+                Stretch(result, $"\"{key}\"");
                 reader.Skip();
             }
         }

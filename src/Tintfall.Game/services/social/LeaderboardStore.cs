@@ -166,6 +166,7 @@ internal sealed class LeaderboardStore : IDisposable
             }
             else lost.Add("the player entry");
         }
+        _reading.Clear();
         KeepInRange(lost, player?.Id);
         if (lost.Count > 0)
         {
@@ -236,6 +237,7 @@ internal sealed class LeaderboardStore : IDisposable
             {
                 // A name whose bytes are not valid UTF-8: the file is read piece by piece instead.
                 _boards.Clear();
+                _reading.Clear();
                 players.Clear();
                 return false;
             }
@@ -335,7 +337,7 @@ internal sealed class LeaderboardStore : IDisposable
         if (j < 1 || text[j] != (byte)'"') return null;
         // A name is followed by its colon; a string value before a stray bracket, or an entry's end, is not.
         var gap = text[(j + 1)..bracket];
-        if (gap.IndexOf((byte)':') < 0 || gap.IndexOfAny((byte)'}', (byte)']', (byte)',') >= 0) return null;
+        if (gap.IndexOf((byte)':') < 0 || gap.IndexOfAny((byte)'}', (byte)',') >= 0) return null;
         int end = j;
         int start = text[..end].LastIndexOf((byte)'"');
         if (start < 0) return null;
@@ -405,11 +407,18 @@ internal sealed class LeaderboardStore : IDisposable
     private void Add(string board, Record r)
     {
         if (!_boards.TryGetValue(board, out var kept)) _boards[board] = kept = new List<Record>();
+        if (!_reading.TryGetValue(board, out var where)) _reading[board] = where = new Dictionary<string, int>(StringComparer.Ordinal);
         r.UserName ??= "";
-        int same = kept.FindIndex(k => k.UserId == r.UserId);
-        if (same < 0) kept.Add(r);
+        if (!where.TryGetValue(r.UserId, out int same))
+        {
+            where[r.UserId] = kept.Count;
+            kept.Add(r);
+        }
         else if (r.Value > kept[same].Value) kept[same] = r;
     }
+
+    // While the file is read: where each player's entry is on each board, so a file of many players reads in one pass.
+    private readonly Dictionary<string, Dictionary<string, int>> _reading = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Every value brought to what the game itself writes: scores never negative, names as the name field would
