@@ -41,8 +41,6 @@ public sealed class TweenRunner
 
     public Tween To(Func<float> get, Action<float> set, float end, float duration) => Add(new FloatTween(get, set, end, duration));
     public Tween To(Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration) => Add(new Vector3Tween(get, set, end, duration));
-    public Tween To(Func<Color> get, Action<Color> set, Color end, float duration) => Add(new ColorTween(get, set, end, duration));
-    public Tween To(Func<Quaternion> get, Action<Quaternion> set, Quaternion end, float duration) => Add(new QuaternionTween(get, set, end, duration));
 
     /// <summary>An empty sequence; fill it before the next tweens phase.</summary>
     public Sequence Sequence() => Add(new Sequence());

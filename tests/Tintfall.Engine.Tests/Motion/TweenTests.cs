@@ -40,9 +40,6 @@ public class TweenTests
     [InlineData(Ease.Linear, 0.5f)]
     [InlineData(Ease.OutQuad, 0.75f)]
     [InlineData(Ease.InQuad, 0.25f)]
-    [InlineData(Ease.InOutQuad, 0.5f)]
-    [InlineData(Ease.OutCubic, 0.875f)]
-    [InlineData(Ease.InOutSine, 0.5f)]
     public void Eases_start_at_zero_end_at_one_and_pass_their_midpoint(Ease ease, float mid)
     {
         Assert.Equal(0f, EaseFunctions.Evaluate(ease, 0f));

@@ -44,9 +44,6 @@ public sealed class LevelPlan
         ? FireBallCount + ColorBallCount + LightningBallCount
         : Cubes.Count(c => c.PowerUp != PowerUpId.None) + Gates.Count(g => g.PowerUp != PowerUpId.None);
 
-    /// <summary>Number of cube rows the board starts with.</summary>
-    public int RowCount => RandomGeneration ? GeneratedRows : Cubes.Count / Math.Max(1, Columns);
-
     /// <summary>Checks and resolves a template; on refusal names the first offending field and why.</summary>
     public static bool TryCreate(LevelData data, out LevelPlan plan, out string field, out string reason)
     {
