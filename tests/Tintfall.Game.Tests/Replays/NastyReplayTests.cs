@@ -137,12 +137,15 @@ public sealed class ReplayRoomTests : IDisposable
         // A crash left a replay half written.
         File.WriteAllText(Path.Combine(store.Folder, "20261224T000000000Z-level-1-won.tfr.0123abcd.tmp"), "half");
 
+        List<string> Kept() => Directory.GetFiles(store.Folder, "*" + ReplayStore.Extension).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList()!;
+        // The first failed save of progress: the older half goes at once.
         health.Failed(PreferenceStore.FileName, "No space left on device");
-        for (int i = 0; i < 5; i++) Assert.Null(store.Save(Attempt(100 + i)));
-
-        var kept = Directory.GetFiles(store.Folder, "*" + ReplayStore.Extension).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
-        Assert.Equal(ReplayStore.Kept / 2, kept.Count);
-        Assert.StartsWith("20261224T000025000Z", kept[0]);
+        Assert.Equal(ReplayStore.Kept / 2, Kept().Count);
+        Assert.StartsWith("20261224T000025000Z", Kept()[0]);
+        // Attempts ended meanwhile are not kept, and each gives up half of what is left.
+        for (int i = 0; i < 2; i++) Assert.Null(store.Save(Attempt(100 + i)));
+        Assert.Equal(ReplayStore.Kept / 8, Kept().Count);
+        Assert.StartsWith("20261224T000044000Z", Kept()[0]);
         Assert.Single(logs.Lines, l => l.Message.StartsWith("Replays are not being saved", StringComparison.Ordinal));
 
         health.Succeeded(PreferenceStore.FileName);

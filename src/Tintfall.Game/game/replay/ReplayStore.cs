@@ -21,6 +21,8 @@ public sealed class ReplayStore
     private readonly string _dataDirectory;
     // One log line when saving replays starts failing and one when it works again, however many fail between.
     private bool _failing;
+    // The writer's thread makes room while the main thread may be writing a replay.
+    private readonly object _gate = new();
 
     public ReplayStore(AppSettings settings, ILogger<ReplayStore> log, SaveHealth? health = null)
     {
@@ -31,6 +33,7 @@ public sealed class ReplayStore
         BestFolder = Path.Combine(Folder, BestFolderName);
         RemoveLeftovers(Folder);
         RemoveLeftovers(BestFolder);
+        if (health is not null) health.WriteFailed += MakeRoom;
     }
 
     public string Folder { get; }
@@ -46,9 +49,15 @@ public sealed class ReplayStore
         {
             // Progress cannot be saved now; what room there is belongs to it, and the oldest replays give theirs.
             Failing("saved progress comes first while it cannot be written");
-            Prune(keep: Kept / 2);
+            MakeRoom();
             return null;
         }
+        lock (_gate)
+            return Write(replay);
+    }
+
+    private string? Write(Replay replay)
+    {
         try
         {
             var bytes = ReplayCodec.Write(replay);
@@ -69,10 +78,29 @@ public sealed class ReplayStore
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            if (IsOutOfSpace(e)) Prune(keep: Kept / 2);
+            if (IsOutOfSpace(e)) MakeRoom();
             Failing(e.Message);
             return null;
         }
+    }
+
+    /// <summary>
+    /// Deletes the older half of the replays (of the best ones once no other is left), to make room for saved
+    /// progress; called for each failed save of progress, from the writer's thread, so the room grows until it fits.
+    /// </summary>
+    public void MakeRoom()
+    {
+        lock (_gate)
+        {
+            if (Count(Folder) > 0) Prune(Count(Folder) / 2);
+            else if (Count(BestFolder) > 0) Prune(Count(BestFolder) / 2, BestFolder);
+        }
+    }
+
+    private static int Count(string folder)
+    {
+        try { return Directory.Exists(folder) ? Directory.GetFiles(folder, "*" + Extension).Length : 0; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
     }
 
     /// <summary>The kept best attempt of a board, or null when there is none or it cannot be read.</summary>
@@ -109,14 +137,17 @@ public sealed class ReplayStore
     }
 
     // Names start with the time they were recorded, so the order of names is the order of attempts.
-    private void Prune(int keep)
+    private void Prune(int keep, string? folder = null)
     {
+        folder ??= Folder;
         try
         {
-            if (!Directory.Exists(Folder)) return;
-            var files = Directory.GetFiles(Folder, "*" + Extension);
+            if (!Directory.Exists(folder)) return;
+            var files = Directory.GetFiles(folder, "*" + Extension);
             if (files.Length <= keep) return;
-            Array.Sort(files, StringComparer.Ordinal);
+            // The best ones are named by their board, so their age is their time of writing.
+            if (folder == BestFolder) files = files.OrderBy(File.GetLastWriteTimeUtc).ToArray();
+            else Array.Sort(files, StringComparer.Ordinal);
             for (int i = 0; i < files.Length - keep; i++) File.Delete(files[i]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

@@ -166,6 +166,7 @@ internal sealed class LeaderboardStore : IDisposable
             }
             else lost.Add("the player entry");
         }
+        _reading.Clear();
         KeepInRange(lost, player?.Id);
         if (lost.Count > 0)
         {
@@ -185,6 +186,7 @@ internal sealed class LeaderboardStore : IDisposable
     }
 
     private const string LocalIdPrefix = "local-";
+    private const int EntryWindow = 64 << 10;
 
     /// <summary>The file read as a whole; false when it is not valid JSON, which <see cref="Salvage"/> then reads piece by piece.</summary>
     private bool ReadWhole(ReadOnlyMemory<byte> text, List<PlayerRecord> players, List<string> lost)
@@ -236,6 +238,7 @@ internal sealed class LeaderboardStore : IDisposable
             {
                 // A name whose bytes are not valid UTF-8: the file is read piece by piece instead.
                 _boards.Clear();
+                _reading.Clear();
                 players.Clear();
                 return false;
             }
@@ -263,7 +266,8 @@ internal sealed class LeaderboardStore : IDisposable
             if (text[i] != (byte)'{') continue;
             // An entry right after a board's name starts that board, even where the list's bracket was lost.
             if (NameBefore(text, i) is { } named) board = named;
-            var reader = new Utf8JsonReader(text[i..], options);
+            // An entry is a few dozen bytes: a window of far more keeps a failed read from copying the whole file.
+            var reader = new Utf8JsonReader(text[i..Math.Min(text.Length, i + EntryWindow)], options);
             JsonDocument? entry;
             int consumed;
             bool cut = false;
@@ -276,7 +280,7 @@ internal sealed class LeaderboardStore : IDisposable
             catch (JsonException)
             {
                 // The last entry of a file cut short: what it holds up to its last whole value.
-                if ((entry = CutEntry(text[i..])) is null) continue;
+                if (i + EntryWindow < text.Length || (entry = CutEntry(text[i..])) is null) continue;
                 consumed = text.Length - i;
                 cut = true;
             }
@@ -335,7 +339,7 @@ internal sealed class LeaderboardStore : IDisposable
         if (j < 1 || text[j] != (byte)'"') return null;
         // A name is followed by its colon; a string value before a stray bracket, or an entry's end, is not.
         var gap = text[(j + 1)..bracket];
-        if (gap.IndexOf((byte)':') < 0 || gap.IndexOfAny((byte)'}', (byte)']', (byte)',') >= 0) return null;
+        if (gap.IndexOf((byte)':') < 0 || gap.IndexOfAny((byte)'}', (byte)',') >= 0) return null;
         int end = j;
         int start = text[..end].LastIndexOf((byte)'"');
         if (start < 0) return null;
@@ -405,11 +409,18 @@ internal sealed class LeaderboardStore : IDisposable
     private void Add(string board, Record r)
     {
         if (!_boards.TryGetValue(board, out var kept)) _boards[board] = kept = new List<Record>();
+        if (!_reading.TryGetValue(board, out var where)) _reading[board] = where = new Dictionary<string, int>(StringComparer.Ordinal);
         r.UserName ??= "";
-        int same = kept.FindIndex(k => k.UserId == r.UserId);
-        if (same < 0) kept.Add(r);
+        if (!where.TryGetValue(r.UserId, out int same))
+        {
+            where[r.UserId] = kept.Count;
+            kept.Add(r);
+        }
         else if (r.Value > kept[same].Value) kept[same] = r;
     }
+
+    // While the file is read: where each player's entry is on each board, so a file of many players reads in one pass.
+    private readonly Dictionary<string, Dictionary<string, int>> _reading = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Every value brought to what the game itself writes: scores never negative, names as the name field would
