@@ -124,9 +124,12 @@ public sealed class NovicePlayer : Component, IInputSource
         }
         if (MathF.Abs(_board.BallPosition.X - _board.LaneX[_board.BallLane]) >= DemoPlayer.OnLaneTolerance) return;
 
+        // The hand is as quick in real time whatever the game's speed: the planner reckons the ball's path in the
+        // game's time, so a reaction takes more of it while the game runs fast and less while it runs slowly.
+        var gameSecondsPerSecond = Scene.Host.Time.TimeScale;
         var count = _planner.Rank(_board, playing, canThrow: now >= _throwAllowedAt, powerUpUsable: !_board.LightningStriking,
-            lead: _limits.ReactionTime + _limits.ReactionJitter + AnticipationMargin,
-            soonest: MathF.Max(0f, _limits.ReactionTime - _limits.ReactionJitter));
+            lead: (_limits.ReactionTime + _limits.ReactionJitter + AnticipationMargin) * gameSecondsPerSecond,
+            soonest: MathF.Max(0f, _limits.ReactionTime - _limits.ReactionJitter) * gameSecondsPerSecond);
         if (count == 0) return;
         var ranked = _planner.Ranked;
         var chosen = ranked[0];
