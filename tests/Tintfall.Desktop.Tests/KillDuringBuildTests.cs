@@ -10,7 +10,8 @@ namespace Tintfall.Desktop.Tests;
 /// </summary>
 public sealed class KillDuringBuildTests : IDisposable
 {
-    private const int Coins = 15000;
+    /// <summary>Enough for some two dozen objects, so that the kill comes while the demo is still building, not back at play.</summary>
+    private const int Coins = 30000;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tintfall-desktop-tests", Guid.NewGuid().ToString("N"));
 
