@@ -71,6 +71,7 @@ namespace Tintfall.LevelMaker
         private const int MaxRows = 48;
         public const int GuardRuns = 16;
         private const double GuardSlack = 0.15;
+        private const double FreshSlack = 0.06;
 
         /// <summary>Rows-to-rate readings of every family measured so far, to start the next search near the mark.</summary>
         private readonly Dictionary<string, List<(int Rows, double Rate)>> _readings = new();
@@ -96,8 +97,8 @@ namespace Tintfall.LevelMaker
                 var path = Path.Combine(Levels, $"Level {level}.json");
                 if (keep && File.Exists(path))
                 {
-                    var (rate, guard) = Rates(level, File.ReadAllText(path));
-                    if (rate >= band.Low && rate <= band.High && guard >= band.Low - GuardSlack && guard <= band.High + GuardSlack)
+                    var (rate, guard, fresh) = Rates(level, File.ReadAllText(path));
+                    if (rate >= band.Low && rate <= band.High && Holds(band, guard, fresh))
                     {
                         Say($"level {level} {role}: kept, clear {rate:0.00} in {band.Low:0.00}-{band.High:0.00}");
                         previous = null;
@@ -129,11 +130,10 @@ namespace Tintfall.LevelMaker
                 {
                     var rows = Guess(family, band, low, high);
                     var candidate = new Candidate(level, family, rows, fileSeed, idea?.Hint);
-                    var (rate, guard) = Rates(level, candidate.FileText());
+                    var (rate, guard, fresh) = Rates(level, candidate.FileText());
                     Remember(family, rows, rate);
                     var miss = rate < band.Low ? band.Low - rate : rate > band.High ? rate - band.High : 0;
-                    // The test suite's guard plays only the first runs: a kept level must keep near its band there too.
-                    if (miss == 0 && (guard < band.Low - GuardSlack || guard > band.High + GuardSlack)) miss = 1e-3;
+                    if (miss == 0 && !Holds(band, guard, fresh)) miss = 1e-3;
                     if (best is null || miss < best.Value.Miss) best = (candidate, rate, miss);
                     if (miss == 0) return (candidate, rate);
                     // More rows, more to break and more to get wrong: a board cleared too often grows, one cleared too seldom shrinks.
@@ -174,19 +174,29 @@ namespace Tintfall.LevelMaker
         }
 
         /// <summary>
-        /// The novice's clear rate of one level file, measured as --measure-levels measures it, and the rate of the
-        /// first <see cref="GuardRuns"/> of those runs, which the test suite's guard plays.
+        /// Whether a level measured in its band also keeps near it on the test suite's guard (the first
+        /// <see cref="GuardRuns"/> runs) and on as many fresh runs again, boards the choice was not made on: a level
+        /// picked because the measured runs happened to favour it would drift off the curve on other boards.
         /// </summary>
-        private (double All, double Guard) Rates(int level, string fileText)
+        private static bool Holds((double Low, double High) band, double guard, double fresh) =>
+            guard >= band.Low - GuardSlack && guard <= band.High + GuardSlack
+            && fresh >= band.Low - FreshSlack && fresh <= band.High + FreshSlack;
+
+        /// <summary>
+        /// The novice's clear rate of one level file, measured as --measure-levels measures it; the rate of the
+        /// first <see cref="GuardRuns"/> of those runs, which the test suite's guard plays; and the rate of as many
+        /// runs again after them.
+        /// </summary>
+        private (double All, double Guard, double Fresh) Rates(int level, string fileText)
         {
             var folder = Path.Combine(_scratch, "content");
             var levels = Path.Combine(folder, LevelFiles.FolderName);
             if (!Directory.Exists(folder)) CopyContent(folder);
             foreach (var old in Directory.GetFiles(levels)) File.Delete(old);
             File.WriteAllText(Path.Combine(levels, $"Level {level}.json"), fileText);
-            var attempts = LevelMeasurement.Play(folder, level, level, runs, jobs);
-            var guard = attempts.Take(GuardRuns).ToList();
-            return (attempts.Count(a => a.Cleared) / (double)attempts.Length, guard.Count(a => a.Cleared) / (double)guard.Count);
+            var played = LevelMeasurement.Play(folder, level, level, runs * 2, jobs);
+            static double Rate(IEnumerable<LevelAttempt> a) => a.Count(x => x.Cleared) / (double)Math.Max(1, a.Count());
+            return (Rate(played.Take(runs)), Rate(played.Take(GuardRuns)), Rate(played.Skip(runs)));
         }
 
         /// <summary>A scratch copy of the content (a level is played with the city and links it would have), levels left empty.</summary>
