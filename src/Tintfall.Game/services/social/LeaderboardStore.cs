@@ -343,7 +343,7 @@ internal sealed class LeaderboardStore : IDisposable
         }
         if (colon < 0) return null;
         int j = colon - 1;
-        while (j >= 0 && text[j] is (byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t') j--;
+        while (j >= 0 && colon - j <= 3 && text[j] is not ((byte)'"' or (byte)'}' or (byte)',')) j--;
         if (j < 1 || text[j] != (byte)'"') return null;
         int end = j;
         int start = text[..end].LastIndexOf((byte)'"');
