@@ -19,7 +19,7 @@ public sealed class KeyFocus : Component, ILateUpdatable
 
     internal readonly List<Selectable> _items = new();
     /// <summary>The card this focus belongs to, whose keys it sees while the card is on top; null for a screen.</summary>
-    internal BasePanel? _card;
+    internal object? _card;
     /// <summary>When a screen's focus may take keys (its menu shown, say); always when null.</summary>
     internal Func<bool>? _available;
 
@@ -71,6 +71,16 @@ public sealed class KeyFocus : Component, ILateUpdatable
             return false;
         }
         return TakeKeys(input, arrowsBringFocus: false, escapeClears: true);
+    }
+
+    /// <summary>A focus over the card's buttons, added to its root.</summary>
+    internal static KeyFocus OnCard(object card, SceneObject root, params Selectable?[] items)
+    {
+        var focus = root.AddComponent<KeyFocus>();
+        focus._card = card;
+        foreach (var item in items)
+            if (item is not null) focus._items.Add(item);
+        return focus;
     }
 
     /// <summary>The card's keys: true when the focus took them this frame.</summary>
