@@ -80,9 +80,13 @@ public sealed class KeyFocusTests
             ("HapticToggle", () => settings.Haptic.Value), ("ColorMarksToggle", () => settings.ColorMarks.Value),
         };
         var music = panel._musicToggle!.Toggle!;
+        // The arrows do nothing on the card until Tab has brought the focus up.
+        game.Key(Key.Down);
+        Assert.Null(focus.Focused);
+        game.Key(Key.Tab);
         foreach (var (name, value) in switches)
         {
-            game.Key(Key.Down);
+            if (name != "SoundToggle") game.Key(Key.Down);
             Assert.Equal(name, FocusedName(focus));
             Assert.True(RingShown(focus));
             var before = value();

@@ -6,9 +6,10 @@ namespace Tintfall;
 /// <summary>
 /// A focus the keys move over a screen's buttons or a card's switches, shown as a gold ring around the one in focus.
 /// Tab steps through them in order; the arrows (and the D-pad) go to the nearest one that way; Space, Enter or the
-/// gamepad's south button press it. On a card (<see cref="_card"/>) the arrows bring the focus up too and Escape stays
-/// the card's way back. On a screen, where the arrows and Space steer and start the game, only Tab brings it up, and
-/// Escape, the east button or a mouse press put it away again, so it never stands between a player and the board.
+/// gamepad's south button press it. Only Tab brings it up, so until then Space and Enter answer a card as they always
+/// do and the arrows and Space steer and start the game. On a card (<see cref="_card"/>) Escape stays the card's way
+/// back; on a screen, Escape, the east button or a mouse press put the focus away again, so it never stands between a
+/// player and the board.
 /// </summary>
 public sealed class KeyFocus : Component, ILateUpdatable
 {
@@ -84,7 +85,7 @@ public sealed class KeyFocus : Component, ILateUpdatable
     }
 
     /// <summary>The card's keys: true when the focus took them this frame.</summary>
-    internal bool TakeCardKeys(InputState input) => IsActiveAndEnabled && TakeKeys(input, arrowsBringFocus: true, escapeClears: false);
+    internal bool TakeCardKeys(InputState input) => IsActiveAndEnabled && TakeKeys(input, arrowsBringFocus: false, escapeClears: false);
 
     private bool TakeKeys(InputState input, bool arrowsBringFocus, bool escapeClears)
     {
