@@ -75,11 +75,7 @@ internal static class PreferenceFileReader
     /// </summary>
     private static void FromAnyKey(ReadOnlySpan<byte> bytes, Result result)
     {
-        // One byte in front, so that even a key at the very start has a byte before it to stand in for a '{'.
-        var padded = new byte[bytes.Length + 1];
-        padded[0] = (byte)' ';
-        bytes.CopyTo(padded.AsSpan(1));
-        Resume(padded, 1, result, section: null, inSection: false);
+        Resume(bytes, 0, result, section: null, inSection: false);
         if (result.Entries.Count == 0) result.NotAStore = true;
         else result.Problems.Add("no object at its start");
     }
@@ -95,17 +91,26 @@ internal static class PreferenceFileReader
     private static void Resume(ReadOnlySpan<byte> bytes, long failedAt, Result result, Kind? section, bool inSection)
     {
         // The object read from a key starts one byte early, at a '{' put in place of the byte before the key (two
-        // early, '{"', for a key whose opening quote the damage took).
-        var work = bytes.ToArray();
+        // early, '{"', for a key whose opening quote the damage took). The copy has a byte of its own in front, so
+        // that even a key at the very start has one before it.
+        var work = new byte[bytes.Length + 1];
+        bytes.CopyTo(work.AsSpan(1));
         long from = failedAt;
-        while (true)
+        for (int attempt = 0; ; attempt++)
         {
+            // A real file is damaged in a few places; one that is damaged everywhere is noise, and reading it on
+            // and on would only cost time and memory.
+            if (attempt == MaxStretches)
+            {
+                Stretch(result, $"the bytes from {from} to the end (damaged throughout)");
+                return;
+            }
             int lead = 2;
             int start = BareKey(bytes, (int)Math.Clamp(from, 0, bytes.Length));
-            if (start < 2)
+            if (start < 1)
             {
                 lead = 1;
-                start = NextKey(bytes, (int)Math.Clamp(from, 1, bytes.Length));
+                start = NextKey(bytes, (int)Math.Clamp(from, 0, bytes.Length));
             }
             if (start < 0)
             {
@@ -115,10 +120,13 @@ internal static class PreferenceFileReader
             if (!OnlyClosers(bytes[(int)from..start]))
                 Stretch(result, start > from + 1 ? $"the bytes {from} to {start - 1}" : $"the byte {from}");
             else if (!result.Damaged) result.Problems.Add($"a closing brace out of place at byte {from}");
-            var (first, second) = (work[start - lead], work[start - 1]);
-            work[start - lead] = (byte)'{';
-            if (lead == 2) work[start - 1] = (byte)'"';
-            var reader = new Utf8JsonReader(work.AsSpan(start - lead), Options);
+            var (first, second) = (work[start + 1 - lead], work[start]);
+            work[start + 1 - lead] = (byte)'{';
+            if (lead == 2) work[start] = (byte)'"';
+            // Read in a window well larger than any value: a reader that fails may copy all it was given into its message.
+            var window = work.AsSpan(start + 1 - lead);
+            if (window.Length > Window) window = window[..Window];
+            var reader = new Utf8JsonReader(window, Options);
             try
             {
                 reader.Read();
@@ -137,8 +145,8 @@ internal static class PreferenceFileReader
             }
             finally
             {
-                work[start - lead] = first;
-                work[start - 1] = second;
+                work[start + 1 - lead] = first;
+                work[start] = second;
             }
             // Closing braces and the like between the stretch and the next key are no damage of their own.
             if (OnlyClosers(bytes[(int)Math.Min(from, bytes.Length)..]))
@@ -146,12 +154,15 @@ internal static class PreferenceFileReader
         }
     }
 
+    private const int MaxStretches = 32;
+    private const int Window = 256 << 10;
+
     /// <summary>
     /// Where to look for the next key after the reader failed: after the last token it read, or at it when that was a
-    /// string, which may be a key the damage made it read as a value.
+    /// string (a key the damage made it read as a value) or a key (whose value the window cut).
     /// </summary>
     private static long ReadOnFrom(ref Utf8JsonReader reader) =>
-        reader.TokenType == JsonTokenType.String ? reader.TokenStartIndex : reader.BytesConsumed;
+        reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName ? reader.TokenStartIndex : reader.BytesConsumed;
 
     /// <summary>Damage right after a section's name: the keys found after it are that section's.</summary>
     private static void Opening(Result result, ref Kind? section, ref bool inSection)
@@ -234,7 +245,7 @@ internal static class PreferenceFileReader
             }
             // A plain value outside any section follows one whose end came too early (a stray brace): it is read as
             // a key of that section.
-            if (inSection && TryValue(section, ref reader, name, out var entry))
+            if (inSection && (section is not null || SavedKeys.Canonical(name) != name || SavedKeys.IsKnown(name)) && TryValue(section, ref reader, name, out var entry))
             {
                 result.Entries.Add(entry);
                 if (!resumed) result.Problems.Add($"\"{name}\" outside its section");
@@ -260,6 +271,10 @@ internal static class PreferenceFileReader
             else
             {
                 Stretch(result, $"\"{key}\"");
+                // A list or an object where the section holds plain values is damage (a stray bracket), not a
+                // value: the keys that follow it are looked for from here rather than skipped inside it.
+                if (section is not null && reader.TokenType is JsonTokenType.StartArray or JsonTokenType.StartObject)
+                    throw new JsonException("a list or object in place of a value");
                 reader.Skip();
             }
         }

@@ -31,26 +31,26 @@ public static class SavedFile
             if (!File.Exists(path) && !Directory.Exists(path) && !IsLink(path)) return default;
             if (Refusal(path, folder) is { } refused) return new FileRead(null, refused, false);
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
-            var buffer = new byte[(int)Math.Min(limit + 1, InitialBuffer(stream, limit))];
+            // A regular file says how long it is; the reading does not rely on it (the file may still grow or shrink).
+            var buffer = new byte[(int)Math.Min(limit, Math.Max(0, LengthOf(stream)))];
             int filled = 0;
             while (true)
             {
                 if (filled == buffer.Length)
                 {
-                    if (filled > limit) break;
-                    Array.Resize(ref buffer, (int)Math.Min(limit + 1, (long)buffer.Length * 2));
+                    if (filled == limit) break;
+                    Array.Resize(ref buffer, (int)Math.Min(limit, Math.Max(4096, (long)buffer.Length * 2)));
                 }
                 int n = stream.Read(buffer, filled, buffer.Length - filled);
                 if (n == 0) break;
                 filled += n;
             }
-            if (filled > limit)
+            if (filled == limit && stream.ReadByte() >= 0)
             {
                 if (!keepStart) return new FileRead(null, $"larger than {limit:N0} bytes", false);
-                Array.Resize(ref buffer, (int)limit);
                 return new FileRead(buffer, null, true);
             }
-            Array.Resize(ref buffer, filled);
+            if (filled < buffer.Length) Array.Resize(ref buffer, filled);
             return new FileRead(buffer, null, false);
         }
         catch (FileNotFoundException) { return default; }
@@ -103,17 +103,10 @@ public static class SavedFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
     }
 
-    private static long InitialBuffer(FileStream stream, long limit)
+    private static long LengthOf(FileStream stream)
     {
-        try
-        {
-            // A regular file says how long it is; the read below does not rely on it (the file may still grow).
-            return Math.Clamp(stream.Length + 1, 1, limit + 1);
-        }
-        catch (Exception e) when (e is IOException or NotSupportedException)
-        {
-            return Math.Min(limit + 1, 4096);
-        }
+        try { return stream.Length; }
+        catch (Exception e) when (e is IOException or NotSupportedException) { return 4096; }
     }
 
     /// <summary>

@@ -38,6 +38,9 @@ public static class SavedKeys
     private static readonly string[] All =
         [Profile, Settings, Game, City, PrivacyAccepted, ColorMarks, Music, LevelHints, Daily];
 
+    /// <summary>Whether the key is one the game writes, in its own letter case.</summary>
+    public static bool IsKnown(string key) => Array.IndexOf(All, key) >= 0;
+
     /// <summary>The game's own key that <paramref name="key"/> names in another letter case, or the key itself.</summary>
     public static string Canonical(string key)
     {

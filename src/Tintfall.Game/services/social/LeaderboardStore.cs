@@ -186,6 +186,7 @@ internal sealed class LeaderboardStore : IDisposable
     }
 
     private const string LocalIdPrefix = "local-";
+    private const int EntryWindow = 64 << 10;
 
     /// <summary>The file read as a whole; false when it is not valid JSON, which <see cref="Salvage"/> then reads piece by piece.</summary>
     private bool ReadWhole(ReadOnlyMemory<byte> text, List<PlayerRecord> players, List<string> lost)
@@ -265,7 +266,8 @@ internal sealed class LeaderboardStore : IDisposable
             if (text[i] != (byte)'{') continue;
             // An entry right after a board's name starts that board, even where the list's bracket was lost.
             if (NameBefore(text, i) is { } named) board = named;
-            var reader = new Utf8JsonReader(text[i..], options);
+            // An entry is a few dozen bytes: a window of far more keeps a failed read from copying the whole file.
+            var reader = new Utf8JsonReader(text[i..Math.Min(text.Length, i + EntryWindow)], options);
             JsonDocument? entry;
             int consumed;
             bool cut = false;
@@ -278,7 +280,7 @@ internal sealed class LeaderboardStore : IDisposable
             catch (JsonException)
             {
                 // The last entry of a file cut short: what it holds up to its last whole value.
-                if ((entry = CutEntry(text[i..])) is null) continue;
+                if (i + EntryWindow < text.Length || (entry = CutEntry(text[i..])) is null) continue;
                 consumed = text.Length - i;
                 cut = true;
             }
