@@ -54,30 +54,41 @@ public sealed class BackgroundShader : IDisposable
     public bool IsValid { get; }
 
     /// <summary>
-    /// Draws the backdrop over the whole window. The shader's work per pixel (a glow, a shade and noise) costs a
-    /// software rasteriser more than anything else on the screen, and the picture only changes with its colours
-    /// or the window's size, so it is painted once at the framebuffer's size and copied, pixel for pixel, on the
-    /// frames after. Must come first in a frame, before anything else is drawn.
+    /// Draws the backdrop over the whole of <paramref name="surface"/>. The shader's work per pixel (a glow, a shade
+    /// and noise) costs a software rasteriser more than anything else on the screen, and the picture only changes
+    /// with its colours or the surface's size, so it is painted once at the surface's size in pixels and copied,
+    /// pixel for pixel, on the frames after. Must come first in a frame, before anything else is drawn, and after
+    /// <see cref="Prepare"/> when drawing into a picture of its own.
     /// </summary>
-    public void Draw(Vector3 top, Vector3 bottom, int width, int height)
+    public void Draw(Vector3 top, Vector3 bottom, RenderSurface surface)
     {
-        // The framebuffer may be larger than the window on a high-density screen. Raylib's render size follows a
-        // resized window; rlgl's framebuffer size keeps the first one.
-        var size = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        if (size.X <= 0 || size.Y <= 0) size = new Vector2(width, height);
+        var size = SizeOf(surface);
         if (!Cached(top, bottom, size) && !Repaint(top, bottom, size))
         {
-            Paint(top, bottom, size, width, height);
+            Paint(top, bottom, size, surface.WindowWidth, surface.WindowHeight);
             return;
         }
         // It covers everything with opaque pixels, so nothing is blended: a plain copy.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(_picture, new Rectangle(0, 0, _picture.Width, _picture.Height), new Rectangle(0, 0, width, height),
-            Vector2.Zero, 0f, Color.White);
+        Raylib.DrawTexturePro(_picture, new Rectangle(0, 0, _picture.Width, _picture.Height),
+            new Rectangle(0, 0, surface.WindowWidth, surface.WindowHeight), Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
+
+    /// <summary>
+    /// Paints the picture for these colours and this surface if it is not ready: painting needs a target of its
+    /// own, so it cannot happen while something else is being drawn into an off-screen picture.
+    /// </summary>
+    public void Prepare(Vector3 top, Vector3 bottom, RenderSurface surface)
+    {
+        var size = SizeOf(surface);
+        if (!Cached(top, bottom, size)) Repaint(top, bottom, size);
+    }
+
+    private static Vector2 SizeOf(RenderSurface surface) =>
+        new(Math.Max(1, surface.PixelWidth), Math.Max(1, surface.PixelHeight));
 
     private bool Cached(Vector3 top, Vector3 bottom, Vector2 size) =>
         _picture.Id != 0 && top == _cachedTop && bottom == _cachedBottom && size == _cachedSize;

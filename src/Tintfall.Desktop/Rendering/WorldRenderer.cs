@@ -43,7 +43,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <param name="area">The part of the window the view fills; the projection takes its shape.</param>
-    public void Draw(in CameraView view, Tintfall.Engine.Camera camera, DrawLists lists, float time, PlayArea area)
+    /// <param name="surface">What is drawn on: the window, or a smaller picture of it.</param>
+    public void Draw(in CameraView view, Tintfall.Engine.Camera camera, DrawLists lists, float time, PlayArea area, RenderSurface surface)
     {
         var light = lists.Light;
         var lightDir = light is null ? DefaultLight : Normalized(light.Direction, DefaultLight);
@@ -60,7 +61,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _area = area;
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Raylib);
-        view.FitTo(area);
+        view.FitTo(area, surface);
 
         DrawOpaqueMeshes(view, lists, time, view.Volume(area));
         DrawContactShadows(lists);
@@ -79,7 +80,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
-        CameraView.RestoreViewport();
+        CameraView.RestoreViewport(surface);
     }
 
     // ---- meshes ----
