@@ -3,14 +3,15 @@ using System.Numerics;
 using Raylib_cs;
 
 // The floor the game's frame and start-up are measured against: the least a raylib program can do to show the
-// same board. One window of the game's size and flags (resizable, high-DPI aware, single-sampled under a software
+// same board. One window of the game's size (or the one asked for) and flags (resizable, high-DPI aware, single-sampled under a software
 // driver), a clear, N cubes drawn with one DrawMesh each under a small per-pixel lit shader, and a sphere for the
 // ball; no interface, no effects. It prints one line in the same words as the game's frame statistics, so
 // bench/floor.sh can put the two side by side.
 //
-// usage: tintfall-floor [--cubes N] [--columns C] [--frames F]
+// usage: tintfall-floor [--cubes N] [--columns C] [--frames F] [--width W --height H] [--fps N]
+// (--fps 0, the default, draws as fast as it can; a capped run reports the share of frames late for 60 Hz)
 
-int cubes = 9, columns = 3, frames = 600;
+int cubes = 9, columns = 3, frames = 600, width = 540, height = 960, fps = 0;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     int value = int.Parse(args[i + 1]);
@@ -19,6 +20,9 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--cubes": cubes = value; break;
         case "--columns": columns = Math.Max(1, value); break;
         case "--frames": frames = Math.Max(1, value); break;
+        case "--width": width = Math.Max(1, value); break;
+        case "--height": height = Math.Max(1, value); break;
+        case "--fps": fps = Math.Max(0, value); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
@@ -50,10 +54,10 @@ const string Fragment = """
 
 Raylib.SetTraceLogLevel(TraceLogLevel.None);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
-Raylib.InitWindow(540, 960, "Tintfall floor");
+Raylib.InitWindow(width, height, "Tintfall floor");
 if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("no window"); return 3; }
 Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-Raylib.SetTargetFPS(0);
+Raylib.SetTargetFPS(fps);
 
 var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
 var material = Raylib.LoadMaterialDefault();
@@ -106,8 +110,10 @@ Raylib.CloseWindow();
 Array.Sort(times);
 double mean = times.Average();
 double p99 = times[Math.Min(times.Length - 1, (int)(times.Length * 0.99))];
+// As the game counts them: later than a sixtieth of a second, with a little slack for timer jitter.
+double late = 100.0 * times.Count(t => t > 1.0 / 60 * 1.05) / times.Length;
 Console.WriteLine(FormattableString.Invariant(
-    $"floor: cubes={cubes} first-frame={firstFrame:F3} s frames={frames} mean={mean * 1000:F2} ms p99={p99 * 1000:F2} ms peak={PeakMiB():F0} MiB"));
+    $"floor: cubes={cubes} first-frame={firstFrame:F3} s frames={frames} mean={mean * 1000:F2} ms p99={p99 * 1000:F2} ms late={late:F1} % peak={PeakMiB():F0} MiB"));
 return 0;
 
 static unsafe void SetColor(Material material, Color color) => material.Maps[0].Color = color;
