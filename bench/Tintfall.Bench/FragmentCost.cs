@@ -83,7 +83,7 @@ public static class FragmentCost
                     {
                         lit.SetScene(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f)), Vector3.One, new Vector3(0.5f), new Vector3(0.25f),
                             camera.Position, new Vector3(0.1f), new Vector2(40f, 100f), 0f);
-                        lit.SetSurface(color, Vector4.Zero, new Vector4(0.2f, 0.3f, 0.3f, 1f), float.Parse(Environment.GetEnvironmentVariable("EW") ?? "0.02"), 0.15f, size, 0.5f);
+                        lit.SetSurface(color, Vector4.Zero, new Vector4(0.2f, 0.3f, 0.3f, 1f), 0.02f, 0.15f, size, 0.5f);
                         Raylib.DrawMesh(cube, lit.Material, box);
                     }
                 }
