@@ -4,7 +4,8 @@
 # display with Mesa's software rasteriser (llvmpipe), run one after the other, round after round, so that whatever
 # else the machine does weighs on both alike. Prints each round, then the medians and the ratio game / floor:
 #   frame on level 1 (9 cubes, 3 a row, as its file has them), level 24 (40, 5 a row), both also in demo play,
-#   a 300-cube scratch board and the city with every area built (its floor: 60 cubes); process start to first
+#   a 300-cube scratch board and the city with every area built (against 60 cubes, and against a floor drawing the
+#   meshes the game's city view shows, listed by the game itself, with raylib's own shapes); process start to first
 #   frame; peak memory of a one-frame run. Each row also gives the share of frames late for 60 Hz.
 # The ratios are the figures to compare between runs; the times depend on the machine and its load.
 # Settings from the environment:
@@ -67,6 +68,8 @@ json.dump({"ints": {"PrivacyAccepted": 1}, "floats": {}, "strings": strings}, op
 PY
 }
 # Each program and board has data folders of its own, with the window placed at the size asked for.
+seed "$work/city-list" 30 full-city
+echo "{\"X\":0,\"Y\":0,\"Width\":$width,\"Height\":$height,\"FullScreen\":false}" > "$work/city-list/window.json"
 for who in game base; do
   seed "$work/$who/level1" 1
   seed "$work/$who/level24" 24
@@ -96,6 +99,12 @@ floor() {
 read -r -a boards <<<"${BOARDS:-level1 level24 level1-demo level24-demo big city}"
 : > "$work/results"
 [[ $only == start ]] && boards=()
+# The meshes a settled frame of the city shows, for its like-for-like floor.
+if [[ " ${boards[*]-} " == *" city "* ]]; then
+  display env TINTFALL_MESH_LIST="$work/city.meshes" "$game_bin/Tintfall" --data-dir "$work/city-list" --offline --no-analytics --scene City \
+    --render-scale 1 --frames 310 >/dev/null 2>&1
+  [[ -s $work/city.meshes ]] || { echo "the city's meshes could not be listed"; exit 1; }
+fi
 # cubes and a row of each board, as the floor draws it
 declare -A cubes=([level1]=9:3 [level24]=40:5 [level1-demo]=9:3 [level24-demo]=40:5 [big]=300:5 [city]=60:5)
 for ((r = 1; r <= rounds; r++)); do
@@ -103,13 +112,16 @@ for ((r = 1; r <= rounds; r++)); do
     IFS=: read -r count columns <<<"${cubes[$name]}"
     read -r fm fp _ _ fl <<<"$(floor --cubes "$count" --columns "$columns" --frames "$frames")"
     line="round $r $name: floor $fm ms (p99 $fp, late $fl %)"
+    # The city also against a floor that draws the city's own meshes.
+    [[ $name == city ]] && read -r mm mp _ _ ml <<<"$(floor --meshes "$work/city.meshes" --frames "$frames")" && line+=", floor of its meshes $mm ms (p99 $mp, late $ml %)"
     for who in game base; do
       [[ $who == base && -z $base ]] && continue
       bin=$([[ $who == base ]] && echo "$base" || echo "$game_bin")
       extra=("${game_args[@]}")
       [[ $who == base ]] && extra=()
       case $name in
-        big) bin="$work/big$([[ $who == base ]] && echo -base)"; data="$work/$who/big-data" ;;
+        big) data="$work/$who/big-data"
+             if [[ $who == base ]]; then bin="$work/big-base"; else bin="$work/big"; fi ;;
         city) data="$work/$who/city"; extra+=(--scene City) ;;
         # The demo plays on from the same level each round: its progress is put back first.
         *-demo) data="$work/$who/$name"; seed "$data" "${name//[!0-9]/}"; extra+=(--autoplay --seed 7) ;;
@@ -118,6 +130,7 @@ for ((r = 1; r <= rounds; r++)); do
       read -r gm gp _ _ gl gs <<<"$(game "$bin" "$data" $((frames + 10)) "${extra[@]}")"
       line+=", $who $gm ms (p99 $gp, late $gl %, scale $gs)"
       echo "frame $name $who $fm $gm $fl $gl $gs" >> "$work/results"
+      [[ $name == city ]] && echo "frame city-meshes $who $mm $gm $ml $gl $gs" >> "$work/results"
     done
     echo "$line"
   done
@@ -142,6 +155,7 @@ for line in open(sys.argv[1]):
 labels = {"level1": "frame, level 1 (9 cubes)", "level24": "frame, level 24 (40 cubes)",
           "level1-demo": "frame, level 1 in demo play", "level24-demo": "frame, level 24 in demo play",
           "big": "frame, 300-cube board", "city": "frame, city with every area built (floor: 60 cubes)",
+          "city-meshes": "frame, city with every area built (floor: the city's own meshes)",
           "start": "process start to first frame", "memory": "peak memory after one frame"}
 units = {"frame": "ms", "start": "s", "memory": "MiB"}
 def spread(values):

@@ -66,7 +66,7 @@ public static class WindowRunner
                 // Escape belongs to the game (it closes panels); the window closes with its close button.
                 Raylib.SetExitKey(KeyboardKey.Null);
                 start.WindowSettled();
-                var status = RunLoop(options, replay, loggerFactory, log, FrameStats.FromEnvironment(environment), window,
+                var status = RunLoop(options, replay, loggerFactory, log, environment, window,
                     prepared.Fonts.Result, prepared.Pictures.Result, stop, start, profile);
                 window?.SaveNow();
                 return status;
@@ -162,9 +162,10 @@ public static class WindowRunner
         }
     }
 
-    private static int RunLoop(DesktopOptions options, Replay? replay, ILoggerFactory loggerFactory, ILogger log, FrameStats? stats, WindowState? window,
+    private static int RunLoop(DesktopOptions options, Replay? replay, ILoggerFactory loggerFactory, ILogger log, Func<string, string?> environment, WindowState? window,
         FontLibrary.Prepared preparedFonts, SpriteShapes.Pictures pictures, StopSignals stop, GameStart start, StartupProfile? profile)
     {
+        var stats = FrameStats.FromEnvironment(environment);
         log.LogInformation("Drawing with {Renderer}, {Samples}", GameWindow.Renderer ?? "an unnamed OpenGL driver",
             GameWindow.Multisampled ? "multisampled" : "without multisampling (software rasteriser)");
         var platform = start.Platform;
@@ -202,6 +203,7 @@ public static class WindowRunner
         }
 
         var quality = new RenderQuality(options, window, app.Root.Resolve<ISettingsManager>(), start);
+        var meshList = environment(MeshListVariable);
         renderer.RenderScale = quality.Scale;
         long frame = 0;
         bool saved = false;
@@ -228,6 +230,7 @@ public static class WindowRunner
             else app.Host.Input.BeginFrame();
             app.Step(player?.NextDelta() ?? MathF.Min(dt, MaxFrameTime));
 
+            if (frame == MeshListFrame && meshList is not null) renderer.WriteMeshesTo = meshList;
             Raylib.BeginDrawing();
             renderer.Draw(app.Host, (float)Raylib.GetTime());
             bool last = options.Frames is { } n && frame + 1 >= n;
@@ -323,6 +326,13 @@ public static class WindowRunner
             : settings.FullQuality.Value ? "1.00 (quality: full)"
             : FormattableString.Invariant($"{Scale:0.00} (automatic, changed {_control.Changes} times)");
     }
+
+    /// <summary>
+    /// For bench/floor.sh: a file the meshes of one frame, once the scene has settled, are written to, so that the
+    /// floor can draw the same ones.
+    /// </summary>
+    public const string MeshListVariable = "TINTFALL_MESH_LIST";
+    private const int MeshListFrame = 300;
 
     /// <summary>Frames the end of a watched replay stays on screen before the window closes.</summary>
     private const int ReplayLinger = 180;

@@ -148,12 +148,14 @@ public sealed unsafe class LitShader : IDisposable
             // neighbouring face, so top rims catch the sun and lower rims fall into shade. Worked out without a
             // branch (a software rasteriser pays for both sides of one): only the axes the face runs along
             // lean, and a surface without a bevel leans nowhere.
-            vec3 faceAxes = 1.0 - step(0.5, abs(objectNormal));
-            float bevelled = bevel > 0.0 ? 1.0 : 0.0;
+            // Selected, not blended: a blend with the far value would round the distances off.
+            bvec3 along = lessThan(abs(objectNormal), vec3(0.5));
             vec3 inside = max((0.5 - abs(objectPosition)) * objectSize, 0.0);
-            vec3 lean = sign(objectPosition) * (1.0 - smoothstep(0.0, max(bevel, 1e-6), inside)) * faceAxes * bevelled;
-            vec3 distances = mix(vec3(1e6), inside, faceAxes);
-            edge = mix(1e6, min(distances.x, min(distances.y, distances.z)), bevelled);
+            vec3 lean = mix(vec3(0.0), sign(objectPosition) * (1.0 - smoothstep(0.0, max(bevel, 1e-6), inside)), along);
+            vec3 distances = mix(vec3(1e6), inside, along);
+            bool bevelled = bevel > 0.0;
+            if (!bevelled) lean = vec3(0.0);
+            edge = bevelled ? min(distances.x, min(distances.y, distances.z)) : 1e6;
             vec3 n = normalize(normalMatrix * (objectNormal + lean * 1.3));
         #else
             vec3 n = normalize(fragNormal);

@@ -69,7 +69,16 @@ public sealed class SceneRenderer : IDisposable
         if (camera is not null) _world.Draw(new CameraView(camera), camera, _content.World, time, area, surface);
         if (scaled) EndScaled(window);
         Ui.Draw(_content.Interface, area);
+        if (WriteMeshesTo is { } file && camera is not null)
+        {
+            WriteMeshesTo = null;
+            using var writer = new StreamWriter(file);
+            _world.WriteMeshes(writer, new CameraView(camera), _content.World, time, area);
+        }
     }
+
+    /// <summary>For the floor benchmark: the next frame's meshes are written to this file (see <see cref="WorldRenderer.WriteMeshes"/>).</summary>
+    public string? WriteMeshesTo { get; set; }
 
     /// <summary>
     /// Starts drawing into the smaller picture, in the window's units as the rest of the frame is, after painting

@@ -83,6 +83,29 @@ public sealed unsafe class WorldRenderer : IDisposable
         CameraView.RestoreViewport(surface);
     }
 
+    /// <summary>
+    /// Writes the camera and every mesh of <paramref name="lists"/> the view may show (kind, colour, world matrix),
+    /// one a line, for bench/Tintfall.Floor to draw the same meshes with raylib alone.
+    /// </summary>
+    public void WriteMeshes(TextWriter writer, in CameraView view, DrawLists lists, float time, PlayArea area)
+    {
+        var c = view.Raylib;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        writer.WriteLine(string.Create(inv, $"camera {c.Position.X} {c.Position.Y} {c.Position.Z} {c.Target.X} {c.Target.Y} {c.Target.Z} {c.Up.X} {c.Up.Y} {c.Up.Z} {c.FovY} {(c.Projection == CameraProjection.Orthographic ? 1 : 0)}"));
+        var volume = view.Volume(area);
+        foreach (var m in lists.Meshes)
+        {
+            var world = WorldOf(m, out var objectSize);
+            if (LookDecorations.ReplacesMesh(m.Material.Look) || !volume.MayShow(Vector3.Transform(m.Offset, m.Transform.WorldMatrix), 0.5f * objectSize.Length())) continue;
+            var color = MaterialLooks.Resolve(m.Material, time, RuntimeHelpers.GetHashCode(m)).Color;
+            writer.Write(string.Create(inv, $"mesh {m.Mesh} {color.R} {color.G} {color.B}"));
+            // raylib's storage order, as DrawMesh takes it.
+            var t = Matrix4x4.Transpose(world);
+            for (int i = 0; i < 16; i++) writer.Write(string.Create(inv, $" {t[i / 4, i % 4]}"));
+            writer.WriteLine();
+        }
+    }
+
     // ---- meshes ----
 
     private void DrawOpaqueMeshes(in CameraView view, DrawLists lists, float time, in ViewVolume volume)
