@@ -7,30 +7,21 @@ internal sealed class BenchGame : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public BenchGame(bool autoplay, int level = 1, IAudioOutput? audio = null)
+    public BenchGame(bool autoplay, int level = 1, IAudioOutput? audio = null, ulong? seed = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "tintfall-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         // A player who has seen the city and accepted the privacy policy: nothing stands between the levels.
         File.WriteAllText(Path.Combine(DataDir, "prefs.json"),
-            "{\"ints\":{\"PrivacyAccepted\":1},\"floats\":{},\"strings\":{\"" + GameRepository.Key + "\":\"{\\\"Level\\\":" + level
+            "{\"ints\":{\"PrivacyAccepted\":1},\"floats\":{},\"strings\":{\"" + SavedKeys.Game + "\":\"{\\\"Level\\\":" + level
             + ",\\\"Score\\\":0,\\\"CityPlayed\\\":true}\"}}");
         App = new GameApp(new AppSettings
         {
             DataDirectory = DataDir,
             ContentDirectory = AppSettings.DefaultContentDirectory(),
             Autoplay = autoplay,
-        }, new Platform { Audio = audio ?? new Speakerless() });
-    }
-
-    /// <summary>An audio output that plays into nothing and keeps nothing, as a machine without sound does.</summary>
-    private sealed class Speakerless : IAudioOutput
-    {
-        public bool Muted { get; set; }
-        public void PlayOneShot(AudioClip clip, float volume) { }
-        public void PrepareMusic(MusicLoop loop) { }
-        public void PlayMusic(MusicLoop? loop) { }
-        public void DuckMusic() { }
+            Seed = seed,
+        }, new Platform { Audio = audio ?? new SilentAudioOutput() });
     }
 
     public string DataDir { get; }

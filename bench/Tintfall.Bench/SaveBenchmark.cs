@@ -37,8 +37,8 @@ public class SaveBenchmark
             area.IsCompleted = true;
         }
         _prefs.Save(SavedKeys.PrivacyAccepted, true);
-        _prefs.Save(GameRepository.Key, new GameRepository { Level = 40, Score = 12345, CityPlayed = true });
-        _prefs.Save(SettingsManager.LoadKey, new SettingsRepository());
+        _prefs.Save(SavedKeys.Game, new GameRepository { Level = 40, Score = 12345, CityPlayed = true });
+        _prefs.Save(SavedKeys.Settings, new SettingsRepository());
         _prefs.Flush();
     }
 
@@ -60,8 +60,8 @@ public class SaveBenchmark
     {
         _coins -= 66;
         _city.Areas[^1].Objects[^1].SpentCoins = 1_000_000 - _coins;
-        _prefs.Save(ProfileRepository.Key, new ProfileRepository { Coins = _coins });
-        _prefs.Save(CityRepository.Key, _city);
+        _prefs.Save(SavedKeys.Profile, new ProfileRepository { Coins = _coins });
+        _prefs.Save(SavedKeys.City, _city);
     }
 
     [GlobalCleanup]

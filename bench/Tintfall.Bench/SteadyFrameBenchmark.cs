@@ -28,7 +28,7 @@ public class SteadyFrameBenchmark
         app.Start();
         if (Scene == "city")
         {
-            app.Resolve<IPrefsService>().Save(CityRepository.Key, FullCity(app.Settings.ContentDirectory));
+            app.Resolve<IPrefsService>().Save(SavedKeys.City, FullCity(app.Settings.ContentDirectory));
             app.Host.Scenes.LoadScene(GameApp.CitySceneName);
         }
         else

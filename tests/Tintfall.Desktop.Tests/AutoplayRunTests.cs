@@ -30,8 +30,8 @@ public sealed class AutoplayRunTests : IDisposable
 
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
         var strings = prefs.RootElement.GetProperty("strings");
-        using var progress = JsonDocument.Parse(strings.GetProperty(GameRepository.Key).GetString()!);
-        using var profile = JsonDocument.Parse(strings.GetProperty(ProfileRepository.Key).GetString()!);
+        using var progress = JsonDocument.Parse(strings.GetProperty(SavedKeys.Game).GetString()!);
+        using var profile = JsonDocument.Parse(strings.GetProperty(SavedKeys.Profile).GetString()!);
         Assert.Equal(3, progress.RootElement.GetProperty("Level").GetInt32());
         Assert.Equal(summary["score"], progress.RootElement.GetProperty("Score").GetInt32());
         Assert.True(summary["score"] > 0);

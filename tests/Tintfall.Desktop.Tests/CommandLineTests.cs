@@ -89,6 +89,22 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_daily_board_is_taken_from_the_first_one_up_to_tomorrow_and_other_dates_are_refused_in_one_sentence()
+    {
+        var today = DailyBoard.Today();
+        foreach (var day in new[] { DailyBoard.FirstDay, today, today.AddDays(1) })
+            Assert.Equal(day, Parse("--daily", DailyBoard.Text(day)).Daily);
+        foreach (var day in new[] { DailyBoard.FirstDay.AddDays(-1), today.AddDays(2), new DateOnly(9999, 12, 31), new DateOnly(1, 1, 1) })
+        {
+            var parse = DesktopCommandLine.Parse(["--daily", DailyBoard.Text(day)], NoEnvironment);
+            Assert.Null(parse.Options);
+            var error = Assert.Single(parse.Errors);
+            Assert.Equal(DailyBoard.Refusal(day, today), error);
+            Assert.Contains(DailyBoard.Text(day), error);
+        }
+    }
+
+    [Fact]
     public void Measuring_takes_a_range_of_levels_and_fifty_runs_unless_told()
     {
         var o = Parse("--headless", "--measure-levels", "1", "30");

@@ -85,8 +85,8 @@ public sealed class KillDuringBuildTests : IDisposable
     {
         var strings = new Dictionary<string, string>
         {
-            [ProfileRepository.Key] = $"{{\"Coins\":{Coins}}}",
-            [GameRepository.Key] = "{\"Level\":3,\"Score\":0,\"CityPlayed\":true}",
+            [SavedKeys.Profile] = $"{{\"Coins\":{Coins}}}",
+            [SavedKeys.Game] = "{\"Level\":3,\"Score\":0,\"CityPlayed\":true}",
         };
         var file = new { ints = new Dictionary<string, int> { [SavedKeys.PrivacyAccepted] = 1 }, floats = new { }, strings };
         File.WriteAllText(Path.Combine(data, "prefs.json"), JsonSerializer.Serialize(file));
@@ -99,9 +99,9 @@ public sealed class KillDuringBuildTests : IDisposable
     {
         using var prefs = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "prefs.json")));
         var strings = prefs.RootElement.GetProperty("strings");
-        using var profile = JsonDocument.Parse(strings.GetProperty(ProfileRepository.Key).GetString()!);
+        using var profile = JsonDocument.Parse(strings.GetProperty(SavedKeys.Profile).GetString()!);
         int coins = profile.RootElement.GetProperty("Coins").GetInt32();
-        if (!strings.TryGetProperty(CityRepository.Key, out var cityText)) return new State(coins, 0, false);
+        if (!strings.TryGetProperty(SavedKeys.City, out var cityText)) return new State(coins, 0, false);
         using var city = JsonDocument.Parse(cityText.GetString()!);
         int spent = 0;
         bool partly = false;

@@ -138,7 +138,7 @@ public sealed class ProcessEndTests : IDisposable
         try
         {
             using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, "prefs.json")));
-            var text = prefs.RootElement.GetProperty("strings").GetProperty(ProfileRepository.Key).GetString()!;
+            var text = prefs.RootElement.GetProperty("strings").GetProperty(SavedKeys.Profile).GetString()!;
             using var profile = JsonDocument.Parse(text);
             return profile.RootElement.GetProperty("Coins").GetInt32();
         }

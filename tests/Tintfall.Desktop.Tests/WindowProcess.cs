@@ -13,6 +13,9 @@ public static class WindowProcess
 
     public static bool HasXvfbRun => FindOnPath("xvfb-run") is not null;
 
+    /// <summary>Presses real keys on a virtual display.</summary>
+    public static bool HasXdotool => FindOnPath("xdotool") is not null;
+
     /// <summary>The dotnet host running these tests, so the child uses the same runtime.</summary>
     public static string DotnetHost =>
         Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p).Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? p : "dotnet";

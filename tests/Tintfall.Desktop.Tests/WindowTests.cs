@@ -173,7 +173,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_portrait_layout_is_the_same_in_a_wide_window_and_no_frame_after_next_or_try_again_shows_an_uncoloured_board()
+    public void The_portrait_layout_is_the_same_in_a_wide_window_and_every_frame_after_next_or_try_again_draws_a_board_in_its_colours()
     {
         Skip.IfNot(WindowProcess.HasXvfbRun, NeedsXvfb);
 
@@ -230,10 +230,13 @@ public sealed class WindowTests : IDisposable
             foreach (var x in new[] { 5, wide.X / 2, wide.X - 3, wide.X + wide.W + 3, picture.Width - 5 })
                 Assert.False(PngPicture.IsVivid(picture[x, y]) || picture[x, y] is { R: > 200, G: > 200, B: > 200 }, $"something drawn at {x},{y} beside the area");
 
-        // Frames after NEXT and TRY AGAIN: where the new board's lower cubes stand (clear of the fading card), each
-        // frame shows either no board yet or the cubes in their colours, never a white or grey cube.
+        // Frames after NEXT and TRY AGAIN: every one draws a board, the old one or the new; and where the new board's
+        // lower cubes stand (clear of the fading card), the cubes in their colours, never a white or grey cube.
         foreach (var press in new[] { "next", "retry" })
         {
+            var pieces = lines.Where(p => p is [LayoutCheckProgram.BoardReport, _, _, _] && p[1] == press).Select(p => int.Parse(p[3])).ToList();
+            Assert.Equal(LayoutCheckProgram.FramesAfterPress, pieces.Count);
+            Assert.All(pieces, n => Assert.True(n > 0, $"a frame after {press} drew no board: {string.Join(" ", pieces)}"));
             var lower = Things(LayoutCheckProgram.CubeReport, press).Where(c => c.Rect.Y > 700).ToList();
             Assert.NotEmpty(lower);
             for (int f = 0; f < LayoutCheckProgram.FramesAfterPress; f++)
@@ -247,6 +250,21 @@ public sealed class WindowTests : IDisposable
                 }
             }
         }
+    }
+
+    [SkippableFact]
+    public void Keys_alone_take_a_new_player_through_every_screen_and_back()
+    {
+        Skip.IfNot(WindowProcess.HasXvfbRun, NeedsXvfb);
+        Skip.IfNot(WindowProcess.HasXdotool, "xdotool is not installed (apt-get install xdotool); this test presses real keys with it");
+
+        var run = WindowProcess.Run([WindowProcess.TestAssembly, KeysCheckProgram.Command, _folder], virtualDisplay: true);
+
+        var done = run.Output.Split('\n', StringSplitOptions.TrimEntries)
+            .Where(l => l.StartsWith(KeysCheckProgram.StepReport + " ", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]).ToList();
+        Assert.True(run.ExitCode == 0 && done.SequenceEqual(KeysCheckProgram.Steps),
+            $"exit {run.ExitCode}; steps done: {string.Join(", ", done)}\n{run.Output}\n{run.Error}");
+        Assert.Contains(KeysCheckProgram.DoneReport, run.Output);
     }
 
     private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;

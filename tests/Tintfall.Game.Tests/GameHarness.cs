@@ -21,7 +21,7 @@ public sealed class GameHarness : IDisposable
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tintfall-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Platform = new Platform { Screen = new FixedScreen(1080, 1920), LoggerFactory = Logs.Factory };
+        Platform = new Platform { Screen = new FixedScreen(1080, 1920), LoggerFactory = Logs.Factory, Audio = new SoundLog(), Haptics = new PulseLog() };
         configure?.Invoke(Platform);
         var appSettings = new AppSettings { DataDirectory = DataDir, ContentDirectory = AppSettings.DefaultContentDirectory() };
         App = new GameApp(settings?.Invoke(appSettings) ?? appSettings, Platform);

@@ -24,9 +24,8 @@ public sealed class RecordingAudioOutput(bool renderMusic = false) : IAudioOutpu
     public List<float> Speakers { get; } = new();
     /// <summary>The loudest sample of the mix before the limiter.</summary>
     public float RawPeak { get; private set; }
-    /// <summary>Blocks rendered, and those that the limiter had to turn down.</summary>
-    public int Blocks { get; private set; }
-    public int LimitedBlocks { get; private set; }
+    /// <summary>What a meter shows for each block rendered so far.</summary>
+    public List<BlockFigures> Blocks { get; } = new();
 
     public bool Muted { get; set; }
 
@@ -59,10 +58,12 @@ public sealed class RecordingAudioOutput(bool renderMusic = false) : IAudioOutpu
             float peak = 0;
             foreach (var x in _block) peak = MathF.Max(peak, MathF.Abs(x));
             RawPeak = MathF.Max(RawPeak, peak);
-            Blocks++;
-            if (peak > SoftLimiter.Knee) LimitedBlocks++;
             _limiter.Process(_block);
+            Blocks.Add(new BlockFigures(peak, _limiter.BlockLowestGain, Mixer.MusicDuck));
             Speakers.AddRange(_block);
         }
     }
 }
+
+/// <summary>One block of the mix: its loudest sample before the limiter, the limiter's lowest gain in it and the music's duck at its end.</summary>
+public readonly record struct BlockFigures(float RawPeak, float LimiterGain, float MusicDuck);

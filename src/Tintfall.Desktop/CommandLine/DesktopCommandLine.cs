@@ -156,8 +156,9 @@ public sealed class DesktopCommandLine
         DateOnly? daily = null;
         if (dailyText is not null)
         {
-            if (DateOnly.TryParseExact(dailyText, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var day)) daily = day;
-            else errors.Add("--daily needs a date written YYYY-MM-DD.");
+            if (!DailyBoard.TryParse(dailyText, out var day)) errors.Add("--daily needs a date written YYYY-MM-DD.");
+            else if (DailyBoard.Refusal(day, DailyBoard.Today()) is { } refusal) errors.Add(refusal);
+            else daily = day;
         }
         if (replay is not null && (daily is not null || result.GetValue(Autoplay))) errors.Add("--replay plays a recorded attempt, so it cannot be used with --daily or --autoplay.");
 

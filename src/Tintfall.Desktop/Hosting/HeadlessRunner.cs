@@ -66,12 +66,8 @@ public static class HeadlessRunner
     private static int RunReplay(DesktopOptions options, string file, ILoggerFactory loggerFactory)
     {
         if (ReplayFiles.Open(file) is not { } replay) return ExitCodes.ReplayRefused;
-        var platform = new Platform { LoggerFactory = loggerFactory, Screen = new FixedScreen(replay.ScreenWidth, replay.ScreenHeight) };
-        using var app = new GameApp(options.ToAppSettings().ForReplay(replay), platform);
-        app.Start();
-        var player = app.Root.Resolve<ReplayPlayer>();
-        player.PlayToEnd(app);
-        Console.Out.WriteLine(player.SummaryLine());
-        return player.Matches ? ExitCodes.Success : ExitCodes.ReplayDiffers;
+        var result = ReplayCheck.Play(replay, options.ToAppSettings().ContentDirectory, loggerFactory);
+        Console.Out.WriteLine(result.SummaryLine());
+        return result.Matches ? ExitCodes.Success : ExitCodes.ReplayDiffers;
     }
 }

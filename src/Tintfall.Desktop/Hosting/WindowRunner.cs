@@ -221,7 +221,9 @@ public static class WindowRunner
             // The first frames carry the start-up (code compiled on first use, shaders, fonts), not drawing.
             if (frame >= FrameStats.WarmUpFrames) stats?.Add(dt);
             if (!float.IsFinite(dt) || dt <= 0f) dt = 1f / 60f;
-            window?.Frame();
+            // One queue of key presses a frame, for the window's keys as for the game's, so none is missed.
+            input.Poll();
+            window?.Frame(input.FullScreenPressed);
             // Any real press ends the demo and hands the game, as it stands, to the player in the same frame.
             if (autoplay is { HandedOver: false } && input.AnyPress()) autoplay.HandOver();
             // The demo player holds buttons across frames; the real mouse must not let go of them under it.

@@ -57,10 +57,10 @@ internal sealed class WindowState
         return monitors;
     }
 
-    /// <summary>Once a frame: the full-screen keys, and the placement kept and saved when it has changed.</summary>
-    public void Frame()
+    /// <summary>Once a frame: the full-screen keys (read from the frame's key queue), and the placement kept and saved when it has changed.</summary>
+    public void Frame(bool fullScreenPressed)
     {
-        if (WindowKeys.FullScreenPressed()) Raylib.ToggleBorderlessWindowed();
+        if (fullScreenPressed) Raylib.ToggleBorderlessWindowed();
         bool full = IsFullScreen;
         // Full screen covers the monitor; what is kept is the window it came from, to go back to it.
         if (!full) _windowed = Windowed();

@@ -43,7 +43,42 @@ public sealed class RaylibInputSampler
     private readonly RawTouch[] _touches = new RawTouch[MaxTouches];
     // Raylib's key codes are below 512; one flag per code for the presses queued since the last frame.
     private readonly bool[] _queued = new bool[512];
-    private bool _drained;
+    private bool _alt;
+
+    /// <summary>
+    /// Takes the presses queued since the last frame; once a frame, before anything reads a key. The held state
+    /// alone misses a key pressed and let go between two frames; raylib's queue of key presses keeps every press
+    /// since the last frame (auto-repeats are not queued). Every key read after it, the window's and the game's,
+    /// comes from this one queue.
+    /// </summary>
+    public void Poll()
+    {
+        Array.Clear(_queued);
+        for (int guard = 0; guard < 64; guard++)
+        {
+            int key = Raylib.GetKeyPressed();
+            if (key <= 0) break;
+            if (key < _queued.Length) _queued[key] = true;
+        }
+        // Alt+Enter typed quickly lets go of Alt before the frame looks, or presses it a frame before Enter and lets
+        // go by the next: Alt held at the last frame, pressed since or held now all count as held.
+        bool altNow = WindowKeys.AltHeld();
+        _alt = altNow || _altBefore || Pressed(KeyboardKey.LeftAlt) || Pressed(KeyboardKey.RightAlt);
+        _altBefore = altNow;
+    }
+
+    private bool _altBefore;
+
+    /// <summary>Whether the key went down since the last frame (held now or not).</summary>
+    private bool Pressed(KeyboardKey key) => _queued[(int)key] || Raylib.IsKeyPressed(key);
+
+    /// <summary>F11, or Alt+Enter, pressed since the last frame: the window goes full screen or back.</summary>
+    public bool FullScreenPressed =>
+        Pressed(KeyboardKey.F11) || (_alt && (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)));
+
+    /// <summary>Keys that work the window and so do not end the attract mode.</summary>
+    private bool IsWindowKey(KeyboardKey key) =>
+        key is KeyboardKey.F11 or KeyboardKey.LeftAlt or KeyboardKey.RightAlt || (_alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter);
 
     public void Sample(InputState input)
     {
@@ -64,10 +99,8 @@ public sealed class RaylibInputSampler
         }
 
         input.HasFocus = Raylib.IsWindowFocused();
-        if (!_drained) DrainKeyQueue();
-        _drained = false;
         // Alt+Enter belongs to the window (full screen); the game must not also take it as Enter.
-        bool alt = WindowKeys.AltHeld();
+        bool alt = _alt;
         foreach (var (to, from) in Keys)
         {
             bool pressed = false, down = false;
@@ -101,10 +134,8 @@ public sealed class RaylibInputSampler
     /// </summary>
     public bool AnyPress()
     {
-        DrainKeyQueue();
-        _drained = true;
         for (int k = 0; k < _queued.Length; k++)
-            if (_queued[k] && !WindowKeys.IsWindowKey((KeyboardKey)k)) return true;
+            if (_queued[k] && !IsWindowKey((KeyboardKey)k)) return true;
         foreach (var (from, _) in Buttons)
             if (Raylib.IsMouseButtonPressed(from)) return true;
         if (Raylib.GetTouchPointCount() > 0) return true;
@@ -113,21 +144,6 @@ public sealed class RaylibInputSampler
         foreach (var (_, from) in PadButtons)
             if (Raylib.IsGamepadButtonPressed(pad, from)) return true;
         return false;
-    }
-
-    /// <summary>
-    /// The held state alone misses a key pressed and let go between two frames; raylib's queue of key presses
-    /// keeps every press since the last frame (auto-repeats are not queued).
-    /// </summary>
-    private void DrainKeyQueue()
-    {
-        Array.Clear(_queued);
-        for (int guard = 0; guard < 64; guard++)
-        {
-            int key = Raylib.GetKeyPressed();
-            if (key <= 0) break;
-            if (key < _queued.Length) _queued[key] = true;
-        }
     }
 
     /// <summary>

@@ -11,7 +11,6 @@ namespace Tintfall.Desktop;
 /// </summary>
 public sealed class FrameContent
 {
-    public const string MainCameraTag = "MainCamera";
 
     public DrawLists World { get; } = new();
     public List<UiDrawItem> Interface { get; } = new();
@@ -36,7 +35,7 @@ public sealed class FrameContent
     public static EngineCamera? FindMainCamera(Scene? scene)
     {
         if (scene is null || scene.IsUnloaded) return null;
-        var obj = scene.FindWithTag(MainCameraTag);
+        var obj = scene.FindWithTag(EngineCamera.MainTag);
         var camera = obj?.GetComponent<EngineCamera>();
         return camera is { Enabled: true, IsDestroyed: false } ? camera : null;
     }

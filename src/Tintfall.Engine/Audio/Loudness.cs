@@ -96,17 +96,4 @@ public static class Loudness
 
         public double Next(double x) => _lowCut.Next(_shelf.Next(x));
     }
-
-    private struct Biquad(double b0, double b1, double b2, double a1, double a2)
-    {
-        private double _z1, _z2;
-
-        public double Next(double x)
-        {
-            double y = b0 * x + _z1;
-            _z1 = b1 * x - a1 * y + _z2;
-            _z2 = b2 * x - a2 * y;
-            return y;
-        }
-    }
 }

@@ -7,6 +7,9 @@ namespace Tintfall.Engine;
 /// side holds the other up, and rendering allocates nothing.
 /// </summary>
 /// <remarks>
+/// The same clip asked for again before the mix has started it plays once, at the louder of the two volumes:
+/// both would start on the same sample, so a second copy only doubles the first (+6 dB) and piles onto the limiter.
+/// That is what happens when two parts of the game each sound one event in the same frame.
 /// When every voice is busy, the new sound takes the voice with the least left to lose: the one whose loudest
 /// remaining sample, at its volume, is the quietest. That voice is faded out over a few milliseconds rather
 /// than stopped dead.
@@ -17,11 +20,14 @@ public sealed class Mixer
     public const int DefaultVoices = 32;
     /// <summary>A voice cut while anything left in it is louder than this (−40 dBFS) is a cut a player may hear.</summary>
     public const float AudibleLevel = 0.01f;
-    /// <summary>How far the music dips while a cube breaks (−7 dB), and how fast it dips and comes back.</summary>
-    public const float DuckGain = 0.45f;
-    public const float DuckHoldSeconds = 0.12f;
+    /// <summary>
+    /// How far the music dips while a cube breaks (−5 dB), and how fast it dips and comes back: just long enough
+    /// for the hit to stand clear, so that a busy level does not keep the music down most of the time.
+    /// </summary>
+    public const float DuckGain = 0.56f;
+    public const float DuckHoldSeconds = 0.03f;
     public const float DuckAttackSeconds = 0.012f;
-    public const float DuckReleaseSeconds = 0.35f;
+    public const float DuckReleaseSeconds = 0.06f;
     public const float MusicFadeSeconds = 0.8f;
 
     private const int CutFadeFrames = 128;
@@ -53,6 +59,9 @@ public sealed class Mixer
     public int Cuts { get; private set; }
     public float LoudestCut { get; private set; }
 
+    /// <summary>The gain the music has at the end of the last block rendered (1 when not dipped).</summary>
+    public float MusicDuck => _duck;
+
     /// <summary>Frames rendered so far.</summary>
     public long Rendered { get; private set; }
 
@@ -62,13 +71,31 @@ public sealed class Mixer
     /// <summary>The loop playing or fading in, for the game thread's bookkeeping and for tests.</summary>
     public MusicLoop? Music { get; private set; }
 
-    /// <summary>Starts the clip once at <paramref name="volume"/> (0..1) with the next rendered block.</summary>
+    /// <summary>
+    /// Starts the clip once at <paramref name="volume"/> (0..1) with the next rendered block; asked again before
+    /// that block, it still plays once, at the louder volume.
+    /// </summary>
     public void Play(AudioClip clip, float volume)
     {
         if (clip.Samples.Length == 0 || !(volume > 0f)) return;
         if (!_envelopes.TryGetValue(clip, out var envelope)) _envelopes[clip] = envelope = Envelope(clip.Samples);
-        Enqueue(new Request(RequestKind.Play, clip, envelope, Math.Min(volume, 1f), null));
+        volume = Math.Min(volume, 1f);
+        lock (_gate)
+        {
+            for (int i = 0; i < _queued; i++)
+            {
+                ref var waiting = ref _queue[i];
+                if (waiting.Kind != RequestKind.Play || !ReferenceEquals(waiting.Clip, clip)) continue;
+                if (volume > waiting.Volume) waiting = waiting with { Volume = volume };
+                Merged++;
+                return;
+            }
+        }
+        Enqueue(new Request(RequestKind.Play, clip, envelope, volume, null));
     }
+
+    /// <summary>Requests that joined a request for the same clip still waiting to start.</summary>
+    public int Merged { get; private set; }
 
     /// <summary>Crossfades to the loop (null fades the music out); the same loop again changes nothing.</summary>
     public void SetMusic(MusicLoop? loop)

@@ -118,7 +118,8 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>
     /// Runs one frame of <paramref name="realDelta"/> seconds. The order of a frame, the one place it is written down
-    /// (persistent scene before the current one in every phase):
+    /// (in every phase the persistent scene runs before the current one, except the physics step, where the
+    /// current scene's world steps first):
     /// <list type="number">
     /// <item>Input sampling, before <see cref="Step"/>: the host program writes the real devices into <see cref="Input"/>.</item>
     /// <item>Frame start: the frame's real and game time (none while the current scene is paused).</item>

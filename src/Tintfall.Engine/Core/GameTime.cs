@@ -24,7 +24,6 @@ public sealed class GameTime
     public double TimeSinceStart { get; private set; }
     public double RealTimeSinceStart { get; private set; }
     public long FrameCount { get; private set; }
-    public float FixedDeltaTimeScaled => FixedDeltaTime;
 
     public double FixedAccumulator { get; internal set; }
     private bool _inFixedStep;

@@ -23,6 +23,10 @@ public sealed class InputFrame : IEquatable<InputFrame>
     public uint PadDown;
     public uint PadUp;
     public Vector2 LeftStick;
+    /// <summary>Whether the window had the keyboard focus.</summary>
+    public bool HasFocus = true;
+    /// <summary>The characters typed in the frame, in order (what a text field takes).</summary>
+    public string Typed = "";
 
     public const int MousePresentBit = 9;
 
@@ -41,6 +45,8 @@ public sealed class InputFrame : IEquatable<InputFrame>
         PadDown = other.PadDown;
         PadUp = other.PadUp;
         LeftStick = other.LeftStick;
+        HasFocus = other.HasFocus;
+        Typed = other.Typed;
     }
 
     public InputFrame Clone()
@@ -57,6 +63,7 @@ public sealed class InputFrame : IEquatable<InputFrame>
         if (Mouse != other.Mouse || !Same(MousePosition, other.MousePosition) || BitConverter.SingleToInt32Bits(MouseWheel) != BitConverter.SingleToInt32Bits(other.MouseWheel)) return false;
         if (GamepadPresent != other.GamepadPresent || PadHeld != other.PadHeld || PadDown != other.PadDown || PadUp != other.PadUp) return false;
         if (!Same(LeftStick, other.LeftStick) || Touches.Count != other.Touches.Count) return false;
+        if (HasFocus != other.HasFocus || !string.Equals(Typed, other.Typed, StringComparison.Ordinal)) return false;
         for (int i = 0; i < Touches.Count; i++)
         {
             var a = Touches[i];

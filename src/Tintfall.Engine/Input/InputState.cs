@@ -189,6 +189,9 @@ public sealed class InputState
         frame.PadDown = padDown;
         frame.PadUp = padUp;
         frame.LeftStick = LeftStick;
+        frame.HasFocus = HasFocus;
+        // Most frames type nothing: the empty text costs no allocation.
+        frame.Typed = _typed.Length == 0 ? "" : _typed.ToString();
     }
 
     /// <summary>Replaces this frame's input with a recorded one, edges included.</summary>
@@ -223,6 +226,9 @@ public sealed class InputState
             _padUp[b] = (frame.PadUp & (1u << b)) != 0;
         }
         LeftStick = frame.LeftStick;
+        HasFocus = frame.HasFocus;
+        _typed.Clear();
+        _typed.Append(frame.Typed);
     }
 
     /// <summary>Where the primary pointer is: the first touch if any, else the mouse.</summary>

@@ -18,9 +18,6 @@ public sealed class ObservableValue<T> : IDisposable
         set => _property.Value = value;
     }
 
-    /// <summary>Notifies even if the value did not change.</summary>
-    public void SetValueAndForceNotify(T value) => _property.OnNext(value);
-
     public Subscription Subscribe(Action<T> onValue) => new(_property.Subscribe(onValue));
 
     public Observable<T> AsObservable() => _property;

@@ -102,9 +102,12 @@ public sealed class TrailRenderer : Component, ILateUpdatable
 /// <summary>What kind of picture the camera clears to.</summary>
 public enum CameraClear { SolidColor, Gradient }
 
-/// <summary>A perspective camera; the renderer draws the scene from the main camera (tag "MainCamera").</summary>
+/// <summary>A perspective camera; the renderer draws the scene from the main camera (tagged <see cref="MainTag"/>).</summary>
 public sealed class Camera : Component
 {
+    /// <summary>The tag of the camera a scene is seen through.</summary>
+    public const string MainTag = "MainCamera";
+
     public Color Background = new(0.2f, 0.25f, 0.35f);
     public Color BackgroundBottom = new(0.1f, 0.12f, 0.2f);
     public CameraClear Clear = CameraClear.Gradient;

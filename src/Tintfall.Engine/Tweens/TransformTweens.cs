@@ -13,22 +13,12 @@ public static class TransformTweens
     public static Tween MoveYTo(this Transform transform, float y, float duration) =>
         Runner(transform).To(() => transform.Position.Y, v => transform.Position = transform.Position with { Y = v }, y, duration).SetTarget(transform);
 
-    public static Tween LocalMoveYTo(this Transform transform, float y, float duration) =>
-        Runner(transform).To(() => transform.LocalPosition.Y, v => transform.LocalPosition = transform.LocalPosition with { Y = v }, y, duration).SetTarget(transform);
-
     /// <summary>Tweens the local scale.</summary>
     public static Tween ScaleTo(this Transform transform, Vector3 scale, float duration) =>
         Runner(transform).To(() => transform.LocalScale, v => transform.LocalScale = v, scale, duration).SetTarget(transform);
 
     public static Tween ScaleTo(this Transform transform, float uniformScale, float duration) =>
         transform.ScaleTo(new Vector3(uniformScale), duration);
-
-    /// <summary>Turns to a world rotation along the shorter arc.</summary>
-    public static Tween RotateTo(this Transform transform, Quaternion world, float duration) =>
-        Runner(transform).To(() => transform.Rotation, v => transform.Rotation = v, world, duration).SetTarget(transform);
-
-    public static Tween LocalRotateTo(this Transform transform, Quaternion local, float duration) =>
-        Runner(transform).To(() => transform.LocalRotation, v => transform.LocalRotation = v, local, duration).SetTarget(transform);
 
     private static TweenRunner Runner(Transform transform) => transform.SceneObject.Scene.Tweens;
 }

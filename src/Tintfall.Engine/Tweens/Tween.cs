@@ -12,7 +12,6 @@ public abstract class Tween
     private const double EndTolerance = 1e-5;
 
     private Action? _onComplete;
-    private Action? _onUpdate;
     private double _position;
     private bool _began;
     private bool _updating;
@@ -60,9 +59,6 @@ public abstract class Tween
 
     /// <summary>Adds a callback run once when the tween reaches its end (not when it is killed without completing).</summary>
     public Tween OnComplete(Action action) { _onComplete += action; return this; }
-
-    /// <summary>Adds a callback run after every update of the tween's value.</summary>
-    public Tween OnUpdate(Action action) { _onUpdate += action; return this; }
 
     /// <summary>The object this tween animates: <see cref="TweenRunner.Kill"/> finds it by this, and a destroyed
     /// component, scene object or transform ends it quietly.</summary>
@@ -162,7 +158,6 @@ public abstract class Tween
                 if (previous >= 0) OnNewRound(previous, loop);
             }
             Apply((float)(backwards ? 1 - fraction : fraction), backwards);
-            _onUpdate?.Invoke();
             if (done && !IsComplete)
             {
                 IsComplete = true;

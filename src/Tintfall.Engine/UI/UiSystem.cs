@@ -21,16 +21,6 @@ public sealed class UiSystem
 
     public Scene Scene { get; }
 
-    /// <summary>Enabled canvases in draw order (lowest first).</summary>
-    public IReadOnlyList<Canvas> Canvases
-    {
-        get
-        {
-            SortCanvases();
-            return _canvases;
-        }
-    }
-
     private sealed class PointerState
     {
         public int Id;
@@ -108,9 +98,6 @@ public sealed class UiSystem
 
     /// <summary>Whether the point (screen pixels, y up) is over a raycast-target element of this scene.</summary>
     public bool HitTest(Vector2 screenPoint) => Raycast(screenPoint, out _);
-
-    /// <summary>The topmost raycast-target graphic under the point, if any.</summary>
-    public Graphic? RaycastGraphic(Vector2 screenPoint) => Raycast(screenPoint, out var hit) ? hit.Graphic : null;
 
     private bool Raycast(Vector2 p, out Hit hit)
     {
@@ -338,9 +325,6 @@ public sealed class UiSystem
             if (_pointers[i] is { InUse: true } ps && ReferenceEquals(ps.Handler, handler)) Cancel(ps);
         if (handler is Selectable s && s.IsPressed) ((IPointerHandler)s).OnPointerCancel();
     }
-
-    /// <summary>Whether a pointer is currently pressed on an element of this scene.</summary>
-    public bool IsPointerHeld(int pointerId) => Find(pointerId) is not null;
 
     // ---- drawing ----
 

@@ -27,7 +27,8 @@ public sealed class GameApp : IDisposable
     /// <summary>Runs once: content, scenes, application root, then the game scene.</summary>
     public void Start()
     {
-        Directory.CreateDirectory(Settings.DataDirectory);
+        // A replay writes nothing, so it needs no data folder.
+        if (Settings.Replay is null) Directory.CreateDirectory(Settings.DataDirectory);
         SimulatedDeviceScreen.Install(Host.Platform, Settings.SimulateDevice, Log);
         ContentLoader.RegisterAll(Host, Settings, Log);
         Host.Scenes.Register(new SceneDefinition(GameSceneName, () => new GameInstaller(), GameScene.Build));

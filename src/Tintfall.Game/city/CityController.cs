@@ -46,6 +46,10 @@ public sealed class CityController : ControllerWithRepository<CityRepository>, I
         _log = log;
     }
 
+    /// <summary>
+    /// The city scene's root, which hands itself over here as it wakes. This wiring runs both ways by design:
+    /// the scene's objects wake before its services start, so <see cref="Initialize"/> can count on it being set.
+    /// </summary>
     public CityEnvironment? Environment { get; set; }
     public BaseObject? BuildingObject { get; private set; }
     public Vector3 BuildingObjectScreenPoint { get; private set; }
@@ -61,7 +65,7 @@ public sealed class CityController : ControllerWithRepository<CityRepository>, I
 
     public bool CanBuild => !IsCityComplete.Value && _profileManager.Coins.Value > 0 && Environment is { Areas.Count: > 0 };
 
-    protected override string RepoKey => CityRepository.Key;
+    protected override string RepoKey => SavedKeys.City;
 
     private new void Save()
     {

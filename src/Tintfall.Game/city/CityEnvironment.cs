@@ -38,12 +38,14 @@ public sealed class CityEnvironment : Component, IUpdatable
     public IReadOnlyList<Area> Areas => _areas;
     public CameraBrain? CameraBrain => _cameraBrain;
     public VirtualCamera? ObjectCamera => _virtualCamera;
+    public TouchCameraController? CameraController => _cameraController;
 
     /// <summary>Whether the player has the camera (the brain is off).</summary>
     public bool IsFreeCamera => _cameraBrain is { Enabled: false };
 
     protected override void Awake()
     {
+        // The controller reads the scene through this in its Initialize, which runs after the scene's objects wake.
         _cityController.Environment = this;
         new Subscription(_cityController.Repository.SkipNull().Subscribe(Init)).AddTo(this);
         Scene.Host.Clock.SecondsTimer(OpeningViewTime, LeaveOpeningView).AddTo(this);
@@ -130,6 +132,13 @@ public sealed class CityEnvironment : Component, IUpdatable
             if (touch.Phase == TouchPhase.Began && !Scene.Host.IsPointerOverUi(touch.Position)) SwitchBrainOff();
             if (touches.Count == 1 && touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) DisableFreeCamera();
         }
+    }
+
+    /// <summary>The player looks around without a pointer (the arrow keys): the camera is theirs until a while after the last look.</summary>
+    public void LookAround()
+    {
+        SwitchBrainOff();
+        DisableFreeCamera();
     }
 
     private void SwitchBrainOff()

@@ -7,6 +7,7 @@ namespace Tintfall;
 /// </summary>
 public sealed class CityRepository : IRangeChecked
 {
+    /// <summary>The record's own name for its key; the game reads and writes it through <see cref="SavedKeys.City"/>.</summary>
     public const string Key = SavedKeys.City;
 
     public List<Area> Areas = new();

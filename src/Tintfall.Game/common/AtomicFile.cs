@@ -6,7 +6,7 @@ namespace Tintfall;
 /// The one way the game writes, checks and sets aside its saved files. Whole-file writes cannot be torn by a
 /// crash: a temporary file, flushed to disk, renamed over the old one.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     private const string TempSuffix = ".tmp";
     private const string CorruptMarker = ".corrupt-";

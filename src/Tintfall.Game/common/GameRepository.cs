@@ -3,6 +3,7 @@ namespace Tintfall;
 /// <summary>The game's progress as saved: the level to play next, the total score, whether the city was opened.</summary>
 public sealed class GameRepository : IRangeChecked
 {
+    /// <summary>The record's own name for its key; the game reads and writes it through <see cref="SavedKeys.Game"/>.</summary>
     public static string Key { get; } = SavedKeys.Game;
 
     /// <summary>The level to play next; the first level is 1.</summary>

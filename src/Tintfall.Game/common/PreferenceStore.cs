@@ -65,9 +65,6 @@ public sealed class PreferenceStore : IDisposable
 
     public string FilePath { get; }
 
-    /// <summary>False for a store that lives in memory only.</summary>
-    public bool Persists => _writer is not null;
-
     /// <summary>Changes made since the last <see cref="Commit"/>.</summary>
     public bool IsDirty => _dirty;
 

@@ -32,8 +32,8 @@ public sealed class PrefsService : IPrefsService, IDisposable
         {
             if (replay.PrivacyAccepted) _store.SetInt(SavedKeys.PrivacyAccepted, 1);
             // The coins and total score on screen start where the attempt's did; they are looks only.
-            Save(ProfileRepository.Key, new ProfileRepository { Coins = replay.CoinsBefore });
-            Save(GameRepository.Key, new GameRepository { Level = Math.Max(1, replay.Level), Score = replay.TotalScoreBefore, CityPlayed = true });
+            Save(SavedKeys.Profile, new ProfileRepository { Coins = replay.CoinsBefore });
+            Save(SavedKeys.Game, new GameRepository { Level = Math.Max(1, replay.Level), Score = replay.TotalScoreBefore, CityPlayed = true });
         }
         _host = host;
         if (host is not null) host.FrameEnded += _store.Commit;

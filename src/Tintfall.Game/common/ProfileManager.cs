@@ -8,7 +8,7 @@ public sealed class ProfileManager(IPrefsService prefsService)
 {
     public ObservableValue<int> Coins { get; } = new(0);
 
-    protected override string RepoKey => ProfileRepository.Key;
+    protected override string RepoKey => SavedKeys.Profile;
 
     public void Initialize()
     {

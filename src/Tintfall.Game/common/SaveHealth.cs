@@ -23,15 +23,6 @@ public sealed class SaveHealth
     /// <summary>True while any saved file cannot be written.</summary>
     public bool IsFailing => _isFailing;
 
-    /// <summary>The files that cannot be written now, with the reason; for the log and tests.</summary>
-    public IReadOnlyDictionary<string, string> Failing
-    {
-        get
-        {
-            lock (_gate) return new Dictionary<string, string>(_failing, StringComparer.Ordinal);
-        }
-    }
-
     public void Succeeded(string file)
     {
         lock (_gate)

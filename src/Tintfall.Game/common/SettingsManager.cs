@@ -10,6 +10,7 @@ namespace Tintfall;
 public sealed class SettingsManager(IPrefsService prefsService, IHaptics haptics)
     : ManagerWithRepository<SettingsRepository>(prefsService), ISettingsManager
 {
+    /// <summary>The settings' own name for their key; the game reads and writes it through <see cref="SavedKeys.Settings"/>.</summary>
     public const string LoadKey = SavedKeys.Settings;
 
     private readonly IHaptics _haptics = haptics;
@@ -20,7 +21,7 @@ public sealed class SettingsManager(IPrefsService prefsService, IHaptics haptics
     public ObservableValue<bool> Music { get; } = new(true);
     public ObservableValue<bool> FullQuality { get; } = new(false);
 
-    protected override string RepoKey => LoadKey;
+    protected override string RepoKey => SavedKeys.Settings;
 
     public void Initialize()
     {

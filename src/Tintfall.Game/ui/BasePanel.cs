@@ -13,6 +13,8 @@ public abstract class BasePanel : Component
     public const float FadeDuration = 0.25f;
 
     internal PanelGroup? _panelGroup;
+    /// <summary>A focus the keys move over the card's buttons and switches while it is on top; null for none.</summary>
+    internal KeyFocus? _keyFocus;
 
     private Tween? _fade;
 
@@ -55,8 +57,10 @@ public abstract class BasePanel : Component
         if (!visible)
         {
             cards.Hide(this);
+            _keyFocus?.Clear();
             return;
         }
-        cards.Show(this, main is null ? null : () => main.Click(), close is null ? null : () => close.Click());
+        cards.Show(this, main is null ? null : () => main.Click(), close is null ? null : () => close.Click(),
+            _keyFocus is { } focus ? focus.TakeCardKeys : null);
     }
 }

@@ -33,7 +33,9 @@ public sealed class DailyPanel : BasePanel
     protected override Button? CardCloseButton => _closeButton;
 
     /// <summary>The day the card is about: the daily board on screen, else the one asked for at start, else today's.</summary>
-    public DateOnly Day => _gameController.Daily ?? _settings?.Daily ?? DailyBoard.Today();
+    public DateOnly Day => _gameController.Daily ?? (_settings?.Daily is { } asked && DailyBoard.IsOpen(asked, Today) ? asked : Today);
+
+    private DateOnly Today => _dailyManager?.Today ?? DailyBoard.Today();
 
     public bool CanWatchBest => _replayViewer is { IsAvailable: true } && _dailyManager is { } daily && daily.HasBestReplay(Day);
 
@@ -69,6 +71,8 @@ public sealed class DailyPanel : BasePanel
         _streakText.Text = StreakText(_dailyManager?.Streak.Value ?? 0);
         bool onDaily = _gameController.Daily == day;
         _playText.Text = onDaily ? "PLAY" : "PLAY TODAY";
+        // A clock set before the first board leaves nothing to play.
+        _playButton.Interactable = DailyBoard.IsOpen(day, Today);
         bool watch = CanWatchBest, levels = _gameController.Daily is not null;
         _watchButton.SceneObject.SetActive(watch);
         _levelsButton.SceneObject.SetActive(levels);

@@ -135,6 +135,13 @@ internal static class GameScreenLayout
             "SETTINGS", SettingsIcon);
         panel._dailyButton = MenuButton(scene, o, "DailyButton", UiKit.BottomLeft, MenuCornerAbove with { X = MenuCorner.X }, "DAILY", DailyIcon);
         MenuScoresLayout.Build(scene, o);
+
+        var focus = o.AddComponent<KeyFocus>();
+        focus._available = () => panel.IsShown;
+        focus._items.Add(panel._dailyButton);
+        focus._items.Add(panel._cityButton);
+        if (o.GetComponentInChildren<LeaderboardButton>(includeInactive: true)?.GetComponent<Button>() is { } ranks) focus._items.Add(ranks);
+        focus._items.Add(panel._settingsButton);
         return panel;
     }
 
@@ -275,13 +282,16 @@ internal static class GameScreenLayout
         var panel = o.AddComponent<GameOverPanel>();
         panel._panelGroup = group;
 
-        var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, 50), new Vector2(860, 700), UiKit.Card, 64).SceneObject;
+        var card = UiKit.CardWithShadow(scene, "Card", o, UiKit.Center, new Vector2(0, 50), new Vector2(860, 800), UiKit.Card, 64).SceneObject;
         UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), SpriteNames.Pill, UiKit.Lose, 12);
-        UiKit.Text(scene, "Title", card, UiKit.Center, new Vector2(0, 160), new Vector2(800, 160), "GAME OVER", 110, UiKit.Lose, shadow: 0);
-        UiKit.Text(scene, "Subtitle", card, UiKit.Center, new Vector2(0, 50), new Vector2(800, 80), "WRONG COLOR!", 48,
+        UiKit.Text(scene, "Title", card, UiKit.Center, new Vector2(0, 240), new Vector2(800, 150), "GAME OVER", 110, UiKit.Lose, shadow: 0);
+        panel._reasonText = UiKit.Text(scene, "Subtitle", card, UiKit.Center, new Vector2(0, 130), new Vector2(800, 70), GameOverPanel.WrongColourText, 48,
             UiKit.Ink.WithAlpha(0.6f), shadow: 0);
+        // After a side hit, what to do instead.
+        panel._adviceText = UiKit.Text(scene, "AdviceText", card, UiKit.Center, new Vector2(0, 60), new Vector2(800, 56), "", 36, UiKit.Ink, shadow: 0).OneLine(22);
+        panel._adviceText.SceneObject.SetActive(false);
         // For a moment after a loss on a teaching level, its hint, between the reason and the button.
-        hint = UiKit.Text(scene, "HintText", card, UiKit.Center, new Vector2(0, -52), new Vector2(800, 60), "", 38, UiKit.Ink, shadow: 0).OneLine(24);
+        hint = UiKit.Text(scene, "HintText", card, UiKit.Center, new Vector2(0, -10), new Vector2(800, 56), "", 36, UiKit.Ink, shadow: 0).OneLine(22);
         hint.SceneObject.SetActive(false);
         panel._nextButton = UiKit.PushButton(scene, "RetryButton", card, UiKit.BottomCenter, new Vector2(0, 200),
             new Vector2(560, 160), UiKit.Retry, 80, SpriteNames.Pill);

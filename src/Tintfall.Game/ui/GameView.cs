@@ -18,6 +18,7 @@ public sealed class GameView : Component
     [Inject] private IGameManager _gameManager = null!;
     [Inject] private IAudioManager _audioManager = null!;
     [Inject] private IHaptics _haptics = null!;
+    [Inject(Optional = true)] private ILevelController? _levelController;
 
     /// <summary>Builds the whole screen into the scene.</summary>
     public static SceneObject Build(Scene scene) => GameScreenLayout.Build(scene);
@@ -31,7 +32,12 @@ public sealed class GameView : Component
         _gameController.OnComplete.Subscribe(success =>
         {
             if (success) _levelCompletedPanel.SetVisible(true);
-            else _gameOverPanel.SetVisible(true);
+            else
+            {
+                var ball = _levelController?.Level.Value is { IsDestroyed: false, Ball: { } b } ? b : null;
+                _gameOverPanel.ShowReason(ball?.LostOnSide == true, ball?.LostAfterLowSlide == true);
+                _gameOverPanel.SetVisible(true);
+            }
         }).AddTo(this);
         _levelCompletedPanel.OnNext.Subscribe(() =>
         {

@@ -21,6 +21,8 @@ public static class LayoutCheckProgram
     public const string CubeReport = "cube";
     public const string GateReport = "gate";
     public const string ButtonReport = "button";
+    /// <summary>"board PRESS N PIECES": how many pieces of a board (cubes, gates, ground) the frame N after a press drew.</summary>
+    public const string BoardReport = "board";
     /// <summary>Frames saved after each press, as PRESS-N.png.</summary>
     public const int FramesAfterPress = 8;
     public static readonly (int Width, int Height) Tall = (540, 960), Wide = (1200, 700);
@@ -105,12 +107,24 @@ public static class LayoutCheckProgram
             for (int i = 0; i < FramesAfterPress; i++)
             {
                 Frame($"{name}-{i}.png");
+                Console.WriteLine(FormattableString.Invariant($"{BoardReport} {name} {i} {BoardPieces()}"));
                 if (i == 0) app.Host.Input.ReleaseKey(key);
             }
             Until(() => Board is { IsDestroyed: false });
             Frames(2);
             var area = PlayArea.OfWindow();
             foreach (var cube in Board.AllCubes) Rect(CubeReport, name, "", CubeRect(cube), area);
+        }
+
+        /// <summary>The board's pieces the last frame drew: cubes still standing, gates and the ground, of any board in the scene.</summary>
+        private int BoardPieces()
+        {
+            var scene = app.Host.Scenes.Current!;
+            int count = 0;
+            foreach (var tag in new[] { Cube.TagName, ColorTrigger.TagName, Ground.TagName })
+                foreach (var o in scene.FindAllWithTag(tag))
+                    if (o.ActiveInHierarchy) count++;
+            return count;
         }
 
         private void Hit(Cube cube)

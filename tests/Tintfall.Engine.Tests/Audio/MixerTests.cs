@@ -34,6 +34,25 @@ public sealed class MixerTests
         Assert.Equal(0, mixer.Cuts);
     }
 
+    [Theory]
+    [InlineData("the same clip twice before a block", true, false, 0.4f)]
+    [InlineData("the same clip in two blocks", true, true, 0.3f + 0.4f)]
+    [InlineData("two clips before a block", false, false, 0.3f + 0.4f)]
+    public void A_clip_asked_again_before_the_mix_starts_it_plays_once_at_the_louder_volume(string _, bool sameClip, bool blockBetween, float expected)
+    {
+        var mixer = new Mixer();
+        var first = Steady("strike", 1f, 4000);
+        var second = sameClip ? first : Steady("other", 1f, 4000);
+        mixer.Play(first, 0.3f);
+        if (blockBetween) Render(mixer, 441);
+        mixer.Play(second, 0.4f);
+
+        var out_ = Render(mixer, 441);
+
+        Assert.Equal(expected, out_[2 * 100], 5);
+        Assert.Equal(expected, out_[2 * 100 + 1], 5);
+    }
+
     [Fact]
     public void With_every_voice_busy_the_quietest_gives_way_not_the_oldest_and_it_fades_out()
     {
@@ -75,9 +94,15 @@ public sealed class MixerTests
         for (int i = fade + 10; i < fade + 2 * length; i++) Assert.Equal(faded[2 * i], faded[2 * (i + length)], 4);
 
         var steady = Render(mixer, length);
-        mixer.DuckMusic();
-        // Whole loop lengths, so that the last frames compared are the same sample of the loop.
-        var ducked = Render(mixer, (int)(Mixer.DuckHoldSeconds * Rate) / length * length);
+        // Hits in a row hold the dip down (each loop length is shorter than the hold); whole loop lengths, so
+        // that the last frames compared are the same sample of the loop.
+        float[] ducked = [];
+        for (int hit = 0; hit < 6; hit++)
+        {
+            mixer.DuckMusic();
+            ducked = Render(mixer, length);
+        }
+        Assert.True(length < Mixer.DuckHoldSeconds * Rate);
         Assert.Equal(steady[^2] * Mixer.DuckGain, ducked[^2], 3);
         var back = Render(mixer, (int)(Mixer.DuckReleaseSeconds * 6 * Rate / length) * length);
         Assert.Equal(steady[^2], back[^2], 2);

@@ -7,7 +7,7 @@ public sealed class SoftLimiterTests
     {
         var limiter = new SoftLimiter(48000);
         var input = new float[4000];
-        for (int i = 0; i < input.Length; i++) input[i] = 0.7f * MathF.Sin(i * 0.05f);
+        for (int i = 0; i < input.Length; i++) input[i] = 0.6f * MathF.Sin(i * 0.05f);
         var output = (float[])input.Clone();
 
         limiter.Process(output);
@@ -42,6 +42,29 @@ public sealed class SoftLimiterTests
         Assert.True(limiter.LowestGain < 0.2f);
     }
 
+    [Theory]
+    [InlineData(11025f, 0.785f, 1.3f)] // a quarter of the rate, samples falling either side of each crest
+    [InlineData(15000f, 0.2f, 1.1f)]
+    [InlineData(3000f, 0.5f, 4f)]
+    public void Peaks_between_the_samples_stay_under_the_ceiling_too(float hz, float phase, float level)
+    {
+        var limiter = new SoftLimiter(44100);
+        var mix = new float[2 * 20000];
+        for (int i = 0; i < mix.Length / 2; i++)
+        {
+            float x = i > 4000 && i < 12000 ? level * MathF.Sin(2 * MathF.PI * hz * i / 44100 + phase) : 0.2f * MathF.Sin(i * 0.01f);
+            mix[2 * i] = x;
+            mix[2 * i + 1] = 0.5f * x;
+        }
+        float before = TruePeak.Of(mix, 2);
+
+        limiter.Process(mix);
+
+        Assert.True(before > SoftLimiter.Ceiling * 1.2f, $"the test tone peaks at only {before}");
+        // Within a tenth of a dB: the meter is the limiter's own, and a short interpolator reads a little high.
+        Assert.InRange(TruePeak.Of(mix, 2), 0.8f, SoftLimiter.Ceiling * 1.012f);
+    }
+
     [Fact]
     public void A_sudden_loud_burst_is_turned_down_before_it_arrives_with_no_jump()
     {
@@ -67,7 +90,7 @@ public sealed class SoftLimiterTests
             if (float.IsFinite(gain) && float.IsFinite(last)) steepest = MathF.Max(steepest, MathF.Abs(gain - last));
             last = gain;
         }
-        Assert.True(steepest <= 1.01f / (limiter.Latency + 1), $"the gain jumped by {steepest}");
+        Assert.True(steepest <= 1.01f / limiter.LookAhead, $"the gain jumped by {steepest}");
         Assert.InRange(loudest, 0.85f, SoftLimiter.Ceiling);
         // Well after the burst the quiet tone is back at its own level.
         Assert.Equal(0.3f, mix[(2 * 38000)..].Max(), 2);

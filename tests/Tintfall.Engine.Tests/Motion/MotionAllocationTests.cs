@@ -38,17 +38,7 @@ public class MotionAllocationTests
         scene.Routines.Start(Loop());
         host.RunFrames(60);
 
-        // The runtime may still be swapping in faster code for the first frames (later on a busy machine), which
-        // can allocate once; what runs every frame shows in every window, so one clean window of 240 frames is
-        // asked for, out of a few.
-        var windows = new List<long>();
-        for (int window = 0; window < 4; window++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.RunFrames(240);
-            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-            if (windows[^1] == 0) break;
-        }
+        var windows = AllocationWindows.UntilClean(() => host.RunFrames(240));
 
         Assert.True(windows[^1] == 0, $"every window of 240 frames allocated: {string.Join(", ", windows)} bytes");
         Assert.Equal(60 + 240 * windows.Count, frames);

@@ -26,7 +26,7 @@ public sealed class AudioManagerTests
     {
         using var game = new GameHarness();
         var audio = game.Resolve<IAudioManager>();
-        var output = (SilentAudioOutput)game.Platform.Audio;
+        var output = (SoundLog)game.Platform.Audio;
 
         typeof(IAudioManager).GetMethod(operation)!.Invoke(audio, null);
 
@@ -44,7 +44,7 @@ public sealed class AudioManagerTests
         using var game = new GameHarness(dir);
         var audio = game.Resolve<IAudioManager>();
         var settings = game.Resolve<ISettingsManager>();
-        var output = (SilentAudioOutput)game.Platform.Audio;
+        var output = (SoundLog)game.Platform.Audio;
 
         audio.PlayButton();
         Assert.Equal(0, output.Played);
@@ -64,7 +64,7 @@ public sealed class AudioManagerTests
     {
         using var game = new GameHarness();
         game.Step();
-        var output = (SilentAudioOutput)game.Platform.Audio;
+        var output = (SoundLog)game.Platform.Audio;
         var settings = game.Resolve<ISettingsManager>();
         Assert.Equal("Game", output.Music?.Name);
 
@@ -90,7 +90,7 @@ public sealed class AudioManagerTests
     {
         using var game = new GameHarness();
         var audio = game.Resolve<IAudioManager>();
-        var output = (SilentAudioOutput)game.Platform.Audio;
+        var output = (SoundLog)game.Platform.Audio;
 
         audio.DuckMusic();
         game.Resolve<ISettingsManager>().Sound.Value = false;
@@ -106,7 +106,7 @@ public sealed class AudioManagerTests
         {
             double lufs = Loudness.Stereo(loop, Mixer.SampleRate);
             Assert.Equal(MusicBank.Level, lufs, 1);
-            Assert.True(lufs < SoundBank.Level - 6);
+            Assert.True(lufs < SoundBank.Level - 4.5);
             // A few bars long, and the end flows into the start as one sample flows into the next: the step across
             // the seam is no bigger than the steps either side of it (a note cut off there would jump).
             Assert.InRange(loop.Length / 2 / (double)Mixer.SampleRate, 10, 30);
@@ -123,7 +123,7 @@ public sealed class AudioManagerTests
     {
         using var game = new GameHarness();
         var audio = game.Resolve<IAudioManager>();
-        var output = (SilentAudioOutput)game.Platform.Audio;
+        var output = (SoundLog)game.Platform.Audio;
 
         audio.PlayBreaking2();
         audio.PlayCoin2();

@@ -26,7 +26,7 @@ public sealed class BusyMixTests
     });
 
     [Fact]
-    public async Task Two_overlapping_lightning_runs_over_coins_and_music_never_pass_full_scale_or_cut_a_sound_still_heard()
+    public async Task Two_overlapping_lightning_runs_over_coins_and_music_stay_under_the_ceiling_without_pumping_or_cutting_a_sound()
     {
         var output = new RecordingAudioOutput();
         var music = Chords();
@@ -43,12 +43,14 @@ public sealed class BusyMixTests
         game.Hit(game.CubeAt(7, 0));
         for (int i = 0; i < 150; i++) Frame(game, output);
 
-        // The runs really did pile up past full scale before the limiter.
-        Assert.True(output.RawPeak > 1.2f, $"the busy moment peaked at only {output.RawPeak}");
         // One run strikes seven cubes; the second added its own to them.
         Assert.True(game.Board().Cubes.Count <= 24 - 11, $"{24 - game.Board().Cubes.Count} cubes broken");
-        Assert.All(output.Speakers, x => Assert.InRange(x, -1f, 1f));
-        Assert.True(output.Speakers.Max() > 0.7f);
+        // Each strike sounds once even where both runs strike in one frame, so the limiter hardly has to act:
+        // a gain that swings by several dB at the strike rate is heard as the music pumping.
+        float lowestGain = output.Blocks.Min(b => b.LimiterGain);
+        Assert.True(lowestGain > 0.89f, $"the limiter went down to {20 * MathF.Log10(lowestGain):F1} dB");
+        var speakers = output.Speakers.ToArray();
+        Assert.InRange(TruePeak.Of(speakers, 2), 0.3f, SoftLimiter.Ceiling * 1.012f);
         Assert.True(output.Mixer.LoudestCut < Mixer.AudibleLevel, $"a voice was cut at {output.Mixer.LoudestCut}");
     }
 

@@ -23,7 +23,7 @@ internal static class AutoplayGame
             Seed = seed,
         });
         foreach (var (number, board) in boards) game.Host.Resources.Register(LevelController.PathOf(number), board);
-        if (progress is not null) game.Resolve<IPrefsService>().Save(GameRepository.Key, progress);
+        if (progress is not null) game.Resolve<IPrefsService>().Save(SavedKeys.Game, progress);
         // Entered afresh, so that the saved progress and the boards above are what the scene starts on.
         game.Host.Scenes.LoadScene(GameApp.GameSceneName);
         return game;
@@ -42,11 +42,11 @@ internal static class AutoplayGame
     }
 
     public static GameRepository SavedProgress(this GameHarness game) =>
-        System.Text.Json.JsonSerializer.Deserialize<GameRepository>(PrefsFile.StringAt(game.PrefsPath, GameRepository.Key)!,
+        System.Text.Json.JsonSerializer.Deserialize<GameRepository>(PrefsFile.StringAt(game.PrefsPath, SavedKeys.Game)!,
             new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!;
 
     public static int SavedCoins(this GameHarness game) =>
-        System.Text.Json.JsonSerializer.Deserialize<ProfileRepository>(PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key)!,
+        System.Text.Json.JsonSerializer.Deserialize<ProfileRepository>(PrefsFile.StringAt(game.PrefsPath, SavedKeys.Profile)!,
             new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!.Coins;
 
     /// <summary>The numbers of a summary line, by name.</summary>

@@ -27,7 +27,7 @@ public sealed class CityVisitTests
         Assert.Equal((4, true), (saved.Level, saved.CityPlayed));
 
         // Held until the object was paid for or the coins ran out, whichever came first.
-        var city = game.Resolve<IPrefsService>().Load<CityRepository>(CityRepository.Key);
+        var city = game.Resolve<IPrefsService>().Load<CityRepository>(SavedKeys.City);
         var first = Assert.Single(Assert.Single(city.Areas).Objects);
         Assert.True(coinsOnArrival > 0);
         Assert.Equal(coinsOnArrival - coinsOnLeaving, first.SpentCoins);
@@ -44,7 +44,7 @@ public sealed class CityVisitTests
         game.StepUntil(() => game.Scene.Name == GameApp.CitySceneName, 5, "the city to open");
         game.StepUntil(() => game.Scene.Name == GameApp.GameSceneName, 120, "the demo player to go home");
 
-        var city = game.Resolve<IPrefsService>().Load<CityRepository>(CityRepository.Key);
+        var city = game.Resolve<IPrefsService>().Load<CityRepository>(SavedKeys.City);
         var objects = Assert.Single(city.Areas).Objects;
         Assert.True(objects.Count >= 2, $"only {objects.Count} object(s) started");
         Assert.True(objects[0].IsBought);
@@ -68,7 +68,7 @@ public sealed class CityVisitTests
         Assert.Equal([2, 5, 8], visits);
         var builds = File.ReadAllLines(Path.Combine(game.DataDir, "analytics.jsonl")).Count(l => l.Contains("\"city_build\""));
         Assert.True(builds >= 2, $"{builds} city_build events");
-        var bought = game.Resolve<IPrefsService>().Load<CityRepository>(CityRepository.Key).Areas.SelectMany(a => a.Objects).Count(o => o.IsBought);
+        var bought = game.Resolve<IPrefsService>().Load<CityRepository>(SavedKeys.City).Areas.SelectMany(a => a.Objects).Count(o => o.IsBought);
         Assert.Equal(builds, bought);
     }
 

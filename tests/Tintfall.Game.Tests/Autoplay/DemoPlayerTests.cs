@@ -82,7 +82,7 @@ public sealed class DemoPlayerTests
         Assert.Equal(ColorId.None, ball.ColorId);
         Assert.Equal(start, ball.Transform.Position.X);
         Assert.Equal(0, player.Gestures);
-        Assert.False(game.Resolve<IPrefsService>().HasKey(GameRepository.Key));
+        Assert.False(game.Resolve<IPrefsService>().HasKey(SavedKeys.Game));
 
         game.Host.AddInputSource(player);
         game.RunUntilOver(maxSeconds: 60);

@@ -28,8 +28,8 @@ public class CityBuildingTests
         var fields = new System.Text.Json.JsonSerializerOptions { IncludeFields = true };
         int OnDisk()
         {
-            var coins = System.Text.Json.JsonSerializer.Deserialize<ProfileRepository>(PrefsFile.StringAt(path, ProfileRepository.Key)!, fields)!;
-            var saved = System.Text.Json.JsonSerializer.Deserialize<CityRepository>(PrefsFile.StringAt(path, CityRepository.Key)!, fields)!;
+            var coins = System.Text.Json.JsonSerializer.Deserialize<ProfileRepository>(PrefsFile.StringAt(path, SavedKeys.Profile)!, fields)!;
+            var saved = System.Text.Json.JsonSerializer.Deserialize<CityRepository>(PrefsFile.StringAt(path, SavedKeys.City)!, fields)!;
             return coins.Coins + saved.Areas.Sum(a => a.Objects.Sum(o => o.SpentCoins));
         }
         city.Game.StepSeconds(0.5f);
@@ -215,7 +215,7 @@ public class CityBuildingTests
             $$$"""{"Areas":[{"Id":"North","Objects":[{"Id":"Hall","SpentCoins":5000,"IsBought":true},{"Id":"Bush","SpentCoins":{{{int.MinValue}}}}],"IsCompleted":false}]}""",
             CityFixture.SmallCity);
         Assert.Contains(city.Game.Logs.Messages, m => m.Contains("\"Hall\"") && m.Contains("price"));
-        Assert.Contains(city.Game.Logs.Messages, m => m.Contains(CityRepository.Key) && m.Contains("range"));
+        Assert.Contains(city.Game.Logs.Messages, m => m.Contains(SavedKeys.City) && m.Contains("range"));
 
         city.Game.StepSeconds(2f);
         Assert.Equal(100, city.Controller.BuildingCoins.Value);

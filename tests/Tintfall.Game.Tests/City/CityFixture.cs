@@ -16,7 +16,7 @@ internal sealed class CityFixture : IDisposable
     {
         Game = new GameHarness(start: false);
         if (cityRecord is not null)
-            PrefsFile.Write(Game.DataDir, strings: $"{{{PrefsFile.Quote(CityRepository.Key)}:{PrefsFile.Quote(cityRecord)}}}");
+            PrefsFile.Write(Game.DataDir, strings: $"{{{PrefsFile.Quote(SavedKeys.City)}:{PrefsFile.Quote(cityRecord)}}}");
         Game.App.Start();
         if (content is not null)
             Game.Host.Resources.Register(CityContentLoader.ResourcePath, CityContentLoader.Parse(content, "test city", NullLogger.Instance)
@@ -31,7 +31,7 @@ internal sealed class CityFixture : IDisposable
     public CityEnvironment Environment => Controller.Environment ?? throw new InvalidOperationException("No city root.");
     public CityView View => Scene.FindComponent<CityView>() ?? throw new InvalidOperationException("No city screen.");
     public int Coins => Game.Resolve<IProfileManager>().Coins.Value;
-    public NoHaptics Haptics => (NoHaptics)Game.Platform.Haptics;
+    public PulseLog Haptics => (PulseLog)Game.Platform.Haptics;
 
     public void Open()
     {
@@ -59,15 +59,15 @@ internal sealed class CityFixture : IDisposable
     /// <summary>The city record as it is in prefs.json now.</summary>
     public CityRepository SavedCity()
     {
-        var text = PrefsFile.StringAt(Game.PrefsPath, CityRepository.Key) ?? throw new InvalidOperationException("No city record saved.");
+        var text = PrefsFile.StringAt(Game.PrefsPath, SavedKeys.City) ?? throw new InvalidOperationException("No city record saved.");
         return JsonSerializer.Deserialize<CityRepository>(text, Fields)!;
     }
 
-    public string? SavedCityText() => PrefsFile.StringAt(Game.PrefsPath, CityRepository.Key);
+    public string? SavedCityText() => PrefsFile.StringAt(Game.PrefsPath, SavedKeys.City);
 
     public int SavedCoins()
     {
-        var text = PrefsFile.StringAt(Game.PrefsPath, ProfileRepository.Key) ?? "{}";
+        var text = PrefsFile.StringAt(Game.PrefsPath, SavedKeys.Profile) ?? "{}";
         return JsonSerializer.Deserialize<ProfileRepository>(text, Fields)!.Coins;
     }
 

@@ -209,16 +209,7 @@ public class CityFrameTests
         using var city = new CityFixture(content: null,
             cityRecord: """{"Areas":[{"Id":"Main Street","Objects":[{"Id":"Town Hall","SpentCoins":1000,"IsBought":true},{"Id":"Bakery","SpentCoins":10}]}]}""");
         city.Game.StepSeconds(3f);
-        // The runtime may still swap in faster code late on a busy machine, which can allocate once; what runs
-        // every frame shows in every window, so one clean window of 120 frames is asked for, out of a few.
-        var windows = new List<long>();
-        for (int window = 0; window < 4; window++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            city.Game.Step(120);
-            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-            if (windows[^1] == 0) break;
-        }
+        var windows = AllocationWindows.UntilClean(() => city.Game.Step(120));
         Assert.True(windows[^1] == 0, $"every window of 120 frames allocated: {string.Join(", ", windows)} bytes");
     }
 }

@@ -61,7 +61,7 @@ public sealed class DataFolderTests
         // The game plays on: the progress is still saved.
         game.Resolve<IProfileManager>().Coins.Value = 40;
         game.Step();
-        Assert.Equal("{\"Coins\":40}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
+        Assert.Equal("{\"Coins\":40}", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Profile));
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public sealed class DataFolderTests
         game.Step();
         Assert.False(notice.IsShown);
         Assert.Single(game.Logs.Lines, l => l.Message.Contains("prefs.json is being saved again"));
-        Assert.Equal("{\"Coins\":20}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
+        Assert.Equal("{\"Coins\":20}", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Profile));
         Assert.Single(game.Logs.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -121,7 +121,7 @@ public sealed class DataFolderTests
             Assert.True(game.App.FlushSaves());
             game.Step();
             Assert.False(notice.IsShown);
-            Assert.Equal("{\"Coins\":200}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
+            Assert.Equal("{\"Coins\":200}", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Profile));
             Assert.Contains("\"Value\":50", File.ReadAllText(game.LeaderboardPath()));
             Assert.Single(game.Logs.Lines, l => l.Level == LogLevel.Error && l.Category.EndsWith("SaveHealth"));
             game.Dispose();

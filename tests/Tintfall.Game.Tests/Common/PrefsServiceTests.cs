@@ -51,8 +51,8 @@ public sealed class PrefsServiceTests : IDisposable
     public void Missing_keys_read_as_fresh_records_empty_collections_and_zeros()
     {
         var prefs = Open();
-        Assert.Equal(0, prefs.Load<ProfileRepository>(ProfileRepository.Key).Coins);
-        Assert.Equal(1, prefs.Load<GameRepository>(GameRepository.Key).Level);
+        Assert.Equal(0, prefs.Load<ProfileRepository>(SavedKeys.Profile).Coins);
+        Assert.Equal(1, prefs.Load<GameRepository>(SavedKeys.Game).Level);
         Assert.Empty(prefs.Load<List<string>>("list"));
         Assert.Empty(prefs.Load<int[]>("array"));
         Assert.Empty(prefs.Load<Dictionary<string, int>>("map"));
@@ -65,20 +65,20 @@ public sealed class PrefsServiceTests : IDisposable
     public void Records_are_compact_json_of_their_fields_and_read_back_in_the_next_run()
     {
         var prefs = Open();
-        prefs.Save(ProfileRepository.Key, new ProfileRepository { Coins = 120 });
-        prefs.Save(GameRepository.Key, new GameRepository());
+        prefs.Save(SavedKeys.Profile, new ProfileRepository { Coins = 120 });
+        prefs.Save(SavedKeys.Game, new GameRepository());
         prefs.Save("nested", new Nested { Name = "a \"b\"", Values = new() { 1, 2 } });
         prefs.Save("text", "hello");
         prefs.Save<string?>("nothing", null);
 
-        Assert.Equal("{\"Coins\":120}", PrefsFile.StringAt(PrefsPath, ProfileRepository.Key));
-        Assert.Equal("{\"Level\":1,\"Score\":0,\"CityPlayed\":false}", PrefsFile.StringAt(PrefsPath, GameRepository.Key));
+        Assert.Equal("{\"Coins\":120}", PrefsFile.StringAt(PrefsPath, SavedKeys.Profile));
+        Assert.Equal("{\"Level\":1,\"Score\":0,\"CityPlayed\":false}", PrefsFile.StringAt(PrefsPath, SavedKeys.Game));
         Assert.Equal("{\"Name\":\"a \\u0022b\\u0022\",\"Values\":[1,2],\"Profile\":{\"Coins\":0}}", PrefsFile.StringAt(PrefsPath, "nested"));
         Assert.Equal("\"hello\"", PrefsFile.StringAt(PrefsPath, "text"));
         Assert.Equal("null", PrefsFile.StringAt(PrefsPath, "nothing"));
 
         var next = Open();
-        Assert.Equal(120, next.Load<ProfileRepository>(ProfileRepository.Key).Coins);
+        Assert.Equal(120, next.Load<ProfileRepository>(SavedKeys.Profile).Coins);
         var nested = next.Load<Nested>("nested");
         Assert.Equal("a \"b\"", nested.Name);
         Assert.Equal(new[] { 1, 2 }, nested.Values);

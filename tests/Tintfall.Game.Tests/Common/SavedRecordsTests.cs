@@ -23,8 +23,8 @@ public sealed class SavedRecordsTests
         using var game = new GameHarness();
         game.Step();
 
-        Assert.Equal("{\"Coins\":0}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
-        Assert.Equal("{\"Sound\":true,\"Haptic\":true}", PrefsFile.StringAt(game.PrefsPath, SettingsManager.LoadKey));
+        Assert.Equal("{\"Coins\":0}", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Profile));
+        Assert.Equal("{\"Sound\":true,\"Haptic\":true}", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Settings));
         Assert.Empty(Directory.GetFiles(game.DataDir, "*.tmp"));
     }
 
@@ -43,7 +43,7 @@ public sealed class SavedRecordsTests
         Assert.Equal(content, File.ReadAllText(setAside[0]));
         Assert.Equal(0, game.Resolve<IProfileManager>().Coins.Value);
         Assert.True(game.Resolve<IPrefsService>().LoadBool(SavedKeys.PrivacyAccepted));
-        Assert.Equal("{\"Coins\":0}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
+        Assert.Equal("{\"Coins\":0}", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Profile));
         Assert.Equal(1, PrefsFile.Read(game.PrefsPath).GetProperty("ints").GetProperty(SavedKeys.PrivacyAccepted).GetInt32());
         Assert.Single(game.Logs.Messages, m => m.Contains("prefs.json") && m.Contains(name));
     }
@@ -71,7 +71,7 @@ public sealed class SavedRecordsTests
         Assert.True(game.Resolve<IGameController>().IsPlaying.Value);
         game.Resolve<ILevelController>().Score.Value = 5;
         game.Resolve<IGameController>().OnComplete.Fire(true);
-        var saved = System.Text.Json.JsonSerializer.Deserialize<GameRepository>(PrefsFile.StringAt(game.PrefsPath, GameRepository.Key)!,
+        var saved = System.Text.Json.JsonSerializer.Deserialize<GameRepository>(PrefsFile.StringAt(game.PrefsPath, SavedKeys.Game)!,
             new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!;
         Assert.Equal(level.SaturatingAdd(1), saved.Level);
         Assert.Equal(score.SaturatingAdd(5), saved.Score);
@@ -88,7 +88,7 @@ public sealed class SavedRecordsTests
         game.Step();
 
         Assert.Equal(0, game.Resolve<IProfileManager>().Coins.Value);
-        Assert.Equal("{\"Coins\":0}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
+        Assert.Equal("{\"Coins\":0}", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Profile));
         Assert.Single(game.Logs.Messages, m => m.Contains(SavedKeys.Profile));
         Assert.DoesNotContain(game.Logs.Messages, m => m.Contains(SavedKeys.Settings));
 
@@ -96,13 +96,13 @@ public sealed class SavedRecordsTests
         Assert.False(settings.Sound.Value);
         Assert.False(settings.Haptic.Value);
         Assert.False(game.Platform.Haptics.Enabled);
-        Assert.Equal("{\"Sound\":false,\"Haptic\":false}", PrefsFile.StringAt(game.PrefsPath, SettingsManager.LoadKey));
+        Assert.Equal("{\"Sound\":false,\"Haptic\":false}", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Settings));
         Assert.True(game.Resolve<IPrefsService>().LoadBool(SavedKeys.PrivacyAccepted));
 
         // The progress text is cut short: the game controller read it at start with one line naming its key,
         // and any reader gets level 1.
         Assert.Single(game.Logs.Messages, m => m.Contains(SavedKeys.Game));
-        Assert.Equal(1, game.Resolve<IPrefsService>().Load<GameRepository>(GameRepository.Key).Level);
+        Assert.Equal(1, game.Resolve<IPrefsService>().Load<GameRepository>(SavedKeys.Game).Level);
         Assert.Single(game.Logs.Messages, m => m.Contains(SavedKeys.Profile));
     }
 
@@ -118,13 +118,13 @@ public sealed class SavedRecordsTests
         coins.Value = 120;
         game.Resolve<ISettingsManager>().Sound.Value = false;
         Assert.True(store.WaitForWriter());
-        Assert.Equal("{\"Coins\":0}", PrefsFile.StringAt(path, ProfileRepository.Key));
+        Assert.Equal("{\"Coins\":0}", PrefsFile.StringAt(path, SavedKeys.Profile));
 
         game.Step();
         Assert.False(store.IsDirty);
         Assert.True(store.WaitForWriter());
-        Assert.Equal("{\"Coins\":120}", PrefsFile.StringAt(path, ProfileRepository.Key));
-        Assert.Equal("{\"Sound\":false,\"Haptic\":true}", PrefsFile.StringAt(path, SettingsManager.LoadKey));
+        Assert.Equal("{\"Coins\":120}", PrefsFile.StringAt(path, SavedKeys.Profile));
+        Assert.Equal("{\"Sound\":false,\"Haptic\":true}", PrefsFile.StringAt(path, SavedKeys.Settings));
 
         var written = File.GetLastWriteTimeUtc(path);
         File.SetLastWriteTimeUtc(path, written.AddDays(-1));
@@ -173,7 +173,7 @@ public sealed class SavedRecordsTests
         again.ResetDefaults();
         Assert.True(second.Platform.Haptics.Enabled);
         Assert.False(source.Mute);
-        Assert.Equal("{\"Sound\":true,\"Haptic\":true}", PrefsFile.StringAt(second.PrefsPath, SettingsManager.LoadKey));
+        Assert.Equal("{\"Sound\":true,\"Haptic\":true}", PrefsFile.StringAt(second.PrefsPath, SavedKeys.Settings));
     }
 
     private static string NewDataDir()

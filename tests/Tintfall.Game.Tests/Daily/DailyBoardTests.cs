@@ -16,7 +16,7 @@ public sealed class DailyBoardTests
         game.Resolve<IPrefsService>().Save(SavedKeys.PrivacyAccepted, true);
         if (progress is not null)
         {
-            game.Resolve<IPrefsService>().Save(GameRepository.Key, progress);
+            game.Resolve<IPrefsService>().Save(SavedKeys.Game, progress);
             game.Host.Scenes.LoadScene(GameApp.GameSceneName);
         }
         game.Step();
@@ -39,7 +39,9 @@ public sealed class DailyBoardTests
 
         var (hash, board) = Built(ChristmasEve);
         // The hash of a fixed date's layout is part of the game: a change here changes every player's board.
-        Assert.Equal("a19f15fd1f969379", hash);
+        Assert.Equal("ce300317d1117d55", hash);
+        // A day whose start gate already matched the cube under the ball kept its board when that became a rule.
+        Assert.Equal("ba644cbde47c9d04", Built(new DateOnly(2027, 1, 3)).Hash);
         Assert.Equal(hash, Built(ChristmasEve).Hash);
         Assert.NotEqual(hash, Built(ChristmasEve.AddDays(1)).Hash);
 
@@ -87,8 +89,102 @@ public sealed class DailyBoardTests
         Assert.Contains("daily-2026-12-24", File.ReadAllText(Path.Combine(game.DataDir, "leaderboard.json")));
 
         // Its replay plays back as it was.
-        var (player, _) = ReplayRun.Play(won, game.DataDir);
+        var (player, _) = ReplayRun.Play(won);
         Assert.True(player.Matches, player.SummaryLine());
+    }
+
+    private static DailyManager Record(PrefsService prefs, DateOnly today)
+    {
+        var daily = new DailyManager(prefs, Microsoft.Extensions.Logging.Abstractions.NullLogger<DailyManager>.Instance, null, () => today);
+        daily.Initialize();
+        return daily;
+    }
+
+    [Fact]
+    public void A_day_cleared_long_ago_pays_once_and_is_remembered_across_restarts_and_from_older_records()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintfall-tests", Guid.NewGuid().ToString("N"));
+        var settings = new AppSettings { DataDirectory = dir, ContentDirectory = "" };
+        var log = Microsoft.Extensions.Logging.Abstractions.NullLogger<PrefsService>.Instance;
+        try
+        {
+            var today = DailyBoard.FirstDay.AddDays(200);
+            var first = DailyBoard.FirstDay;
+            using (var prefs = new PrefsService(settings, log))
+            {
+                var daily = Record(prefs, today);
+                // Far more recent days than the record keeps, all cleared.
+                for (int d = 1; d <= DailyManager.DaysKept + 20; d++) daily.AttemptEnded(first.AddDays(d), true, 5, 100);
+                Assert.Equal([100, 0, 0], Enumerable.Range(0, 3).Select(_ => daily.AttemptEnded(first, true, 7, 100)));
+                Assert.True(daily.ClearedOn(first));
+                Assert.False(daily.ClearedOn(first.AddDays(DailyManager.DaysKept + 21)));
+                Assert.True(prefs.Flush());
+            }
+            using (var prefs = new PrefsService(settings, log))
+            {
+                var daily = Record(prefs, today);
+                Assert.True(daily.ClearedOn(first) && daily.ClearedOn(first.AddDays(1)) && daily.ClearedOn(first.AddDays(DailyManager.DaysKept + 20)));
+                Assert.Equal(0, daily.AttemptEnded(first.AddDays(3), true, 9, 100));
+                // A record saved before every clear was kept knows its clears from its recent days.
+                prefs.Save(SavedKeys.Daily, new DailyRepository
+                {
+                    LastPlayed = "2027-01-02", Streak = 2,
+                    Days = [new DailyDay { Date = "2027-01-01", Best = 4, Cleared = true }, new DailyDay { Date = "2027-01-02" }],
+                });
+                Assert.True(prefs.Flush());
+            }
+            using (var prefs = new PrefsService(settings, log))
+            {
+                var daily = Record(prefs, today);
+                Assert.True(daily.ClearedOn(new DateOnly(2027, 1, 1)));
+                Assert.Equal(0, daily.AttemptEnded(new DateOnly(2027, 1, 1), true, 9, 100));
+                Assert.Equal(100, daily.AttemptEnded(new DateOnly(2027, 1, 2), true, 9, 100));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData("", new string[0], "")]
+    [InlineData("2027-01-05", new[] { "2027-01-05" }, "2027-01-05")]
+    // Days in a row join into one run from either side, and a day between two runs joins them.
+    [InlineData("2027-01-05,2027-01-07", new[] { "2027-01-06", "2027-01-04", "2027-01-08", "2027-01-10" }, "2027-01-04..2027-01-08,2027-01-10")]
+    // Damaged pieces are skipped, the rest kept.
+    [InlineData("2027-01-01..2027-01-03,junk,2027-02-30,2027-03-09..2027-03-01", new[] { "2027-01-02" }, "2027-01-01..2027-01-03")]
+    public void The_set_of_cleared_days_is_kept_as_runs(string saved, string[] added, string expected)
+    {
+        var set = DaySet.Parse(saved);
+        foreach (var day in added) set.Add(DateOnly.Parse(day, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(expected, set.ToString());
+        var again = DaySet.Parse(set.ToString());
+        foreach (var day in added) Assert.True(again.Contains(DateOnly.Parse(day, System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.False(again.Contains(new DateOnly(2027, 1, 9)));
+    }
+
+    [Fact]
+    public void Tomorrows_board_is_played_but_a_later_one_is_refused_and_neither_moves_the_streak()
+    {
+        var today = DailyBoard.Today();
+        using (var game = DailyGame(today.AddDays(2)))
+        {
+            // Refused: the levels are on screen instead, and the card offers today's board.
+            Assert.Null(game.Resolve<IGameController>().Daily);
+            Assert.Null(game.Resolve<ILevelController>().Level.Value!.Daily);
+            game.Resolve<IGameController>().StartDaily(new DateOnly(9999, 1, 1));
+            Assert.Null(game.Resolve<IGameController>().Daily);
+        }
+        using (var game = DailyGame(today.AddDays(1)))
+        {
+            Assert.Equal(today.AddDays(1), game.Resolve<IGameController>().Daily);
+            var daily = game.App.Root.Resolve<DailyManager>();
+            Assert.Equal(100, daily.AttemptEnded(today.AddDays(1), true, 3, 100));
+            Assert.Equal(0, daily.Streak.Value);
+            daily.AttemptEnded(today, false, 0, 0);
+            Assert.Equal(1, daily.Streak.Value);
+        }
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class GameControllerTests
         (3, FlowGame.Board(3, Reds, "R R R")));
 
     private static void SaveProgress(GameHarness game, int level, int score, bool cityPlayed = false) =>
-        game.Resolve<IPrefsService>().Save(GameRepository.Key, new GameRepository { Level = level, Score = score, CityPlayed = cityPlayed });
+        game.Resolve<IPrefsService>().Save(SavedKeys.Game, new GameRepository { Level = level, Score = score, CityPlayed = cityPlayed });
 
     [Fact]
     public void A_new_profile_starts_on_level_1_with_no_score_and_the_first_tap_starts_play()
@@ -87,7 +87,7 @@ public sealed class GameControllerTests
         controller.OnComplete.Fire(false);
 
         Assert.Equal(46, controller.Score.Value);
-        Assert.Equal("{\"Level\":2,\"Score\":46,\"CityPlayed\":false}", PrefsFile.StringAt(game.PrefsPath, GameRepository.Key));
+        Assert.Equal("{\"Level\":2,\"Score\":46,\"CityPlayed\":false}", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Game));
         Assert.Equal(["LevelPass"], sounds.Played());
     }
 
@@ -96,7 +96,7 @@ public sealed class GameControllerTests
     {
         using var game = TwoLevels(g => SaveProgress(g, level: 2, score: 40));
         var controller = game.Resolve<IGameController>();
-        var before = PrefsFile.StringAt(game.PrefsPath, GameRepository.Key);
+        var before = PrefsFile.StringAt(game.PrefsPath, SavedKeys.Game);
         game.Tap();
         game.Resolve<ILevelController>().Score.Value = 5;
 
@@ -105,7 +105,7 @@ public sealed class GameControllerTests
         game.Step();
 
         Assert.Equal(40, controller.Score.Value);
-        Assert.Equal(before, PrefsFile.StringAt(game.PrefsPath, GameRepository.Key));
+        Assert.Equal(before, PrefsFile.StringAt(game.PrefsPath, SavedKeys.Game));
         Assert.Equal(2, game.Board().Number);
         Assert.Equal(0, game.Resolve<ILevelController>().Score.Value);
     }
@@ -118,10 +118,10 @@ public sealed class GameControllerTests
         game.Tap();
         game.Resolve<ILevelController>().Score.Value = 9;
         controller.OnComplete.Fire(true);
-        Assert.Equal("{\"Level\":3,\"Score\":19,\"CityPlayed\":false}", PrefsFile.StringAt(game.PrefsPath, GameRepository.Key));
+        Assert.Equal("{\"Level\":3,\"Score\":19,\"CityPlayed\":false}", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Game));
 
         controller.NextLevel();
-        Assert.Equal("{\"Level\":3,\"Score\":19,\"CityPlayed\":true}", PrefsFile.StringAt(game.PrefsPath, GameRepository.Key));
+        Assert.Equal("{\"Level\":3,\"Score\":19,\"CityPlayed\":true}", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Game));
         game.StepUntil(() => game.Scene.Name == GameApp.CitySceneName, 5f, "the city to open");
 
         game.Resolve<IGameManager>().CloseCity();
@@ -137,7 +137,7 @@ public sealed class GameControllerTests
     public void A_saved_level_of_3_whose_city_never_opened_opens_it_when_the_game_starts()
     {
         using var game = TwoLevels(g => SaveProgress(g, level: 3, score: 0));
-        Assert.Contains("\"CityPlayed\":true", PrefsFile.StringAt(game.PrefsPath, GameRepository.Key));
+        Assert.Contains("\"CityPlayed\":true", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Game));
         game.StepUntil(() => game.Scene.Name == GameApp.CitySceneName, 5f, "the city to open");
     }
 }

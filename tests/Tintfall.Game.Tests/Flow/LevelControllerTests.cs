@@ -13,7 +13,7 @@ public sealed class LevelControllerTests
         (2, FlowGame.Board(2, Reds, "R R R")));
 
     [Fact]
-    public void Loading_over_a_board_destroys_it_at_once_and_brings_the_new_one_in_the_next_frame_counters_first()
+    public void Loading_over_a_board_swaps_it_for_the_new_one_in_the_next_frame_counters_first()
     {
         using var game = Game();
         var levels = game.Resolve<ILevelController>();
@@ -30,12 +30,15 @@ public sealed class LevelControllerTests
         levels.LevelNumber.AsObservable().Skip(1).Subscribe(v => events.Add($"LevelNumber {v}"));
 
         levels.InitLevel(2);
-        Assert.True(old.IsDestroyed);
-        Assert.All(oldCubes, c => Assert.True(c.IsDestroyed));
+        // The old board stays until the frame the new one comes in, so no frame is drawn without a board.
+        Assert.False(old.IsDestroyed);
+        Assert.All(oldCubes, c => Assert.False(c.IsDestroyed));
         Assert.Same(old, levels.Level.Value);
         Assert.Empty(events);
 
         game.Step();
+        Assert.True(old.IsDestroyed);
+        Assert.All(oldCubes, c => Assert.True(c.IsDestroyed));
         Assert.Equal(["Score 0", "Progress 0", "Level 2", "LevelNumber 2"], events);
         Assert.NotSame(old, levels.Level.Value);
         Assert.Equal(3, game.Board().Cubes.Count);

@@ -48,10 +48,10 @@ public sealed class LevelHintTests
         // The next level teaches the next move.
         game.Resolve<IGameController>().NextLevel();
         game.Step(2);
-        Assert.Equal("Swipe up through a gate to take its colour", MenuHint(game).Text);
+        Assert.Equal("Swipe up, wait till above the gates, then slide", MenuHint(game).Text);
 
         // Back on level 1 (a fresh profile's progress, the cleared hint kept): no hint, the prompt in its place.
-        game.Resolve<IPrefsService>().Save(GameRepository.Key, new GameRepository { Level = 1 });
+        game.Resolve<IPrefsService>().Save(SavedKeys.Game, new GameRepository { Level = 1 });
         game.Host.Scenes.LoadScene(GameApp.GameSceneName);
         game.Step(2);
         Assert.Equal(1, game.Resolve<ILevelController>().LevelNumber.Value);
@@ -85,7 +85,7 @@ public sealed class LevelHintTests
     public void Sliding_onto_another_colour_on_the_second_level_loses_it_and_brings_its_hint_with_the_card()
     {
         using var game = new GameHarness();
-        game.Resolve<IPrefsService>().Save(GameRepository.Key, new GameRepository { Level = 2 });
+        game.Resolve<IPrefsService>().Save(SavedKeys.Game, new GameRepository { Level = 2 });
         game.Host.Scenes.LoadScene(GameApp.GameSceneName);
         game.StepSeconds(0.6f);
         game.Tap();
@@ -98,7 +98,7 @@ public sealed class LevelHintTests
 
         Assert.True(game.Scene.FindComponent<GameOverPanel>()!._panelGroup!.Interactable);
         Assert.True(CardHint(game).SceneObject.ActiveInHierarchy);
-        Assert.Equal("Swipe up through a gate to take its colour", CardHint(game).Text);
+        Assert.Equal("Swipe up, wait till above the gates, then slide", CardHint(game).Text);
         game.StepSeconds(LevelHints.AfterLossSeconds + 0.1f);
         Assert.False(CardHint(game).SceneObject.ActiveInHierarchy);
     }
@@ -109,7 +109,7 @@ public sealed class LevelHintTests
         using var game = new GameHarness();
         game.Step(2);
         var home = Prompt(game).AnchoredPosition.Y - HintLine.PromptLift;
-        game.Resolve<IPrefsService>().Save(GameRepository.Key, new GameRepository { Level = 9, CityPlayed = true });
+        game.Resolve<IPrefsService>().Save(SavedKeys.Game, new GameRepository { Level = 9, CityPlayed = true });
         game.Host.Scenes.LoadScene(GameApp.GameSceneName);
         game.Step(2);
 

@@ -26,7 +26,7 @@ public sealed class PlayTests
         var completed = new List<(bool Success, double At)>();
         controller.OnComplete.Subscribe(s => completed.Add((s, game.Host.Time.TimeSinceStart)));
         var sounds = new Sounds(game);
-        Assert.False(game.Resolve<IPrefsService>().HasKey(GameRepository.Key));
+        Assert.False(game.Resolve<IPrefsService>().HasKey(SavedKeys.Game));
 
         BreakOneWith(game);
         Assert.True(controller.IsPlaying.Value);
@@ -54,7 +54,7 @@ public sealed class PlayTests
         Assert.Equal(6, controller.Score.Value);
         Assert.Equal(1f, game.Host.Time.TimeScale);
         Assert.Contains("LevelPass", sounds.Played());
-        Assert.Equal("{\"Level\":2,\"Score\":6,\"CityPlayed\":false}", PrefsFile.StringAt(game.PrefsPath, GameRepository.Key));
+        Assert.Equal("{\"Level\":2,\"Score\":6,\"CityPlayed\":false}", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Game));
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public sealed class PlayTests
         Assert.Equal(0, controller.Score.Value);
         Assert.Equal(1, sounds.Count("Lose"));
         Assert.Equal(0, sounds.Count("LevelPass"));
-        Assert.False(game.Resolve<IPrefsService>().HasKey(GameRepository.Key));
+        Assert.False(game.Resolve<IPrefsService>().HasKey(SavedKeys.Game));
 
         // The failed level comes back as a fresh board with the same number.
         var failedBoard = game.Board();

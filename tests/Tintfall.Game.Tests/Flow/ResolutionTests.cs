@@ -87,7 +87,7 @@ public sealed class ResolutionTests
             Assert.InRange(breaks[i].At - breaks[i - 1].At, CubeCollideState.LightningInterval - 1e-4, CubeCollideState.LightningInterval + 0.02);
         // Each strike sounds twice: the routine's own zap and the strike effect's; each break dips the music.
         Assert.Equal(14, sounds.Count("Lightning"));
-        Assert.Equal(7, ((SilentAudioOutput)game.Platform.Audio).Ducks);
+        Assert.Equal(7, ((SoundLog)game.Platform.Audio).Ducks);
         Assert.DoesNotContain("Breaking2", sounds.Played());
         Assert.Null(game.Board().Ball!.ActivePowerUp);
         Assert.Equal(2, game.Board().Cubes.Count);
@@ -121,6 +121,34 @@ public sealed class ResolutionTests
         Assert.Equal(300, levels.Coins.Value);
         Assert.Equal(300, game.Resolve<IProfileManager>().Coins.Value);
         Assert.Equal([true], completed);
+    }
+
+    [Fact]
+    public void A_run_that_outlives_the_lightning_of_an_overlapping_run_still_strikes_the_cubes_it_breaks()
+    {
+        using var game = FlowGame.Start((1, FlowGame.Board(1, ["Red", "Red", "Red"], "R R R", "R R R", "R R R", "R R R", "R R R")));
+        var sounds = new Sounds(game);
+        var ball = game.Board().Ball!;
+        game.GiveBall(PowerUpId.LightningBall);
+        game.Hit(game.CubeAt(4, 2));
+        game.Step(27);
+        // Half a second in, a second run starts over what is left; the first ends before it and spends the charge.
+        game.Hit(game.CubeAt(4, 0));
+
+        var silent = new List<int>();
+        int unchargedBreaks = 0;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            int cubes = game.Board().Cubes.Count;
+            sounds.Mark();
+            game.Step();
+            if (game.Board().Cubes.Count == cubes) continue;
+            if (ball.ActivePowerUp is null) unchargedBreaks++;
+            if (sounds.Count("Lightning") == 0) silent.Add(frame);
+        }
+
+        Assert.True(unchargedBreaks > 0, "the second run never outlived the first");
+        Assert.Empty(silent);
     }
 
     [Fact]
@@ -174,7 +202,7 @@ public sealed class ResolutionTests
         profile.Value = int.MaxValue - 30;
         game.Hit(game.CubeAt(0, 0));
         Assert.Equal(int.MaxValue, profile.Value);
-        Assert.Equal($"{{\"Coins\":{int.MaxValue}}}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
+        Assert.Equal($"{{\"Coins\":{int.MaxValue}}}", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Profile));
     }
 
     [Fact]
@@ -198,7 +226,7 @@ public sealed class ResolutionTests
         Assert.Equal(300, profile.Value);
         Assert.Equal(["FireBall", "Coin2"], sounds.Played());
         Assert.Equal(3, game.Scene.FindComponents<CoinAnimation>(includeInactive: true).Count(c => c.IsPlaying));
-        Assert.Equal("{\"Coins\":300}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
+        Assert.Equal("{\"Coins\":300}", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Profile));
 
         game.Hit(game.CubeAt(1, 2));
         Assert.Equal(300, profile.Value);

@@ -5,7 +5,7 @@ namespace Tintfall.Tests.Flow;
 /// <summary>The names of the clips the headless audio output played, from a point on.</summary>
 internal sealed class Sounds(GameHarness game)
 {
-    private readonly SilentAudioOutput _output = (SilentAudioOutput)game.Platform.Audio;
+    private readonly SoundLog _output = (SoundLog)game.Platform.Audio;
     private int _from;
 
     /// <summary>Forgets what was played so far.</summary>

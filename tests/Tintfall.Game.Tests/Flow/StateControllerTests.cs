@@ -64,7 +64,7 @@ public sealed class StateControllerTests
         states.GoToState(new ColorTriggerEnterState(), new StateSettings());
 
         Assert.Equal(["Nitro", "Nitro"], sounds.Played());
-        Assert.Equal(0.1f, ((SilentAudioOutput)game.Platform.Audio).History[^1].Volume, 4);
+        Assert.Equal(0.1f, ((SoundLog)game.Platform.Audio).History[^1].Volume, 4);
         Assert.Equal(time, game.Host.Time.TimeScale);
         Assert.Equal(0, game.Resolve<ILevelController>().Score.Value);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tintfall.Engine;
+using Tintfall.Tests.Flow;
 
 namespace Tintfall.Tests.Objects;
 
@@ -42,6 +43,76 @@ public sealed class BallTests
         board.Input.OnSwipeLeft.Fire();
         board.StepSeconds(0.2f);
         Assert.Equal(-1.6f, ball.Transform.Position.X, 4);
+    }
+
+    [Theory]
+    // Presses a few frames apart, each while the slide before it still runs: each aims from the lane the ball is
+    // heading to, so the ball never ends between lanes or off the board.
+    [InlineData("LL", 3, -1.6f)]
+    [InlineData("LL", 5, -1.6f)]
+    [InlineData("RR", 4, 1.6f)]
+    [InlineData("LR", 3, 0f)]
+    [InlineData("RLL", 2, -1.6f)]
+    public void Quick_side_presses_before_play_move_lane_by_lane_and_stay_on_the_board(string presses, int framesApart, float lane)
+    {
+        using var board = new BoardScene();
+        var ball = board.Load(Board).Ball!;
+        board.StepSeconds(0.5f);
+        var start = ball.Transform.Position;
+        foreach (var p in presses)
+        {
+            (p == 'L' ? board.Input.OnSwipeLeft : board.Input.OnSwipeRight).Fire();
+            board.Step(framesApart);
+        }
+        board.StepSeconds(0.5f);
+        // Before play the lanes are not snapped: the gates it rests on may nudge it by a hair.
+        Assert.Equal(lane, ball.Transform.Position.X, 2);
+        Assert.Equal(start.Y, ball.Transform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void Two_quick_left_presses_on_the_menu_leave_the_ball_on_the_board_and_the_level_is_won_after_them()
+    {
+        var green = Flow.FlowGame.Board(104, ["Green", "Green", "Green"], "G G G", "G G G");
+        using var game = Flow.FlowGame.Start(g => g.Resolve<IPrefsService>().Save(GameRepository.Key, new GameRepository { Level = 104, CityPlayed = true }), (104, green));
+        game.StepSeconds(1);
+        for (int i = 0; i < 2; i++)
+        {
+            game.Input.PressKey(Key.Left);
+            game.Step();
+            game.Input.ReleaseKey(Key.Left);
+            game.Step(3);
+        }
+        game.StepSeconds(0.5f);
+        var ball = game.Board().Ball!;
+        Assert.Equal(-1.6f, ball.Transform.Position.X, 2);
+
+        var ended = new List<bool>();
+        game.Resolve<IGameController>().OnComplete.Subscribe(ended.Add);
+        game.Tap();
+        Key[] sideways = [Key.Right, Key.Right, Key.Left, Key.Left];
+        for (int i = 0; i < 300 && ended.Count == 0; i++)
+        {
+            game.Key(i % 6 == 5 ? sideways[i / 6 % 4] : Key.Down);
+            game.Step(25);
+        }
+        Assert.Equal([true], ended);
+    }
+
+    [Fact]
+    public void A_ball_that_gets_below_the_ground_is_put_back_where_it_started_over_the_nearest_lane()
+    {
+        using var board = new BoardScene();
+        var level = board.Load(Board);
+        var ball = level.Ball!;
+        board.StepSeconds(0.5f);
+        var start = ball.Transform.Position;
+        ball.Transform.Position = new Vector3(-3.5f, level.Ground!.Transform.Position.Y - 2f, start.Z);
+        board.Step();
+        Assert.Equal(-1.6f, ball.Transform.Position.X, 4);
+        // It drops back onto its gate, as at the start.
+        board.StepSeconds(0.5f);
+        Assert.Equal(start.Y, ball.Transform.Position.Y, 2);
     }
 
     [Fact]

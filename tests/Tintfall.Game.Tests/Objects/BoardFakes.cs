@@ -2,30 +2,6 @@ using Tintfall.Engine;
 
 namespace Tintfall.Tests.Objects;
 
-internal sealed class FakeGameController : IGameController
-{
-    public ObservableValue<bool> IsPlaying { get; } = new(false);
-    public ObservableValue<int> Score { get; } = new(0);
-    public EventStream<bool> OnComplete { get; } = new();
-    public void Initialize() { }
-    public void NextLevel() { }
-    public void RestartLevel() { }
-    public void QuitLevel() { }
-}
-
-internal sealed class FakeLevelController : ILevelController
-{
-    public ObservableValue<Level?> Level { get; } = new(null);
-    public ObservableValue<int> LevelNumber { get; } = new(0);
-    public ObservableValue<int> Score { get; } = new(0);
-    public ObservableValue<int> Coins { get; } = new(0);
-    public ObservableValue<float> Progress { get; } = new(0);
-    public RandomSource Random { get; } = new(RandomSource.DrawSeed());
-    public ulong? NextSeed { get; set; }
-    public void Initialize() { }
-    public void InitLevel(int level) { }
-}
-
 internal sealed class FakeInputController : IInputController
 {
     public ObservableValue<bool> IsHold { get; } = new(false);

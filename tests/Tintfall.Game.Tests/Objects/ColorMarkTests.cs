@@ -9,7 +9,7 @@ public sealed class ColorMarkTests
     private static GameHarness AtLevel(int level)
     {
         var game = new GameHarness();
-        game.Resolve<IPrefsService>().Save(GameRepository.Key, new GameRepository { Level = level, CityPlayed = true });
+        game.Resolve<IPrefsService>().Save(SavedKeys.Game, new GameRepository { Level = level, CityPlayed = true });
         game.Host.Scenes.LoadScene(GameApp.GameSceneName);
         game.Step(2);
         return game;

@@ -102,7 +102,7 @@ public sealed class PauseTests
         PressKey(game, Key.Escape);
         Assert.True(game.Scene.IsPaused);
         Assert.NotNull(Card(game));
-        var output = (SilentAudioOutput)game.Platform.Audio;
+        var output = (SoundLog)game.Platform.Audio;
         Assert.Null(output.Music);
         var ball = game.Board().Ball!.Transform.Position;
         var time = game.Host.Time.TimeSinceStart;
@@ -148,6 +148,42 @@ public sealed class PauseTests
         Assert.True(Pauses(game).IsPaused.Value);
         PressKey(game, Key.Enter);
         Assert.False(Pauses(game).IsPaused.Value);
+    }
+
+    [Fact]
+    public void Losing_the_focus_leaves_the_demo_playing_but_pauses_the_level_it_handed_over()
+    {
+        var board = FlowGame.Board(1, Gates, Rows);
+        using var game = AutoplayGame.Start(levels: 3, windowed: true, boards: (1, board));
+        var saved = new List<Replay>();
+        game.App.Root.Resolve<ReplayRecorder>().Saved.Subscribe(saved.Add);
+        game.StepUntil(() => game.Resolve<IGameController>().IsPlaying.Value, 20, "the demo to start a level");
+        game.Step(30);
+        game.Input.HasFocus = false;
+        game.Step(3);
+        Assert.False(Pauses(game).IsPaused.Value);
+        game.Input.HasFocus = true;
+        game.Step();
+
+        game.App.Root.Resolve<AutoplaySession>().HandOver();
+        game.Step();
+        Assert.True(game.Resolve<IGameController>().IsPlaying.Value);
+        game.Input.HasFocus = false;
+        game.Step();
+        Assert.True(Pauses(game).IsPaused.Value);
+
+        // The attempt, demo and player, pause and all, plays back as it went.
+        game.Input.HasFocus = true;
+        PressKey(game, Key.P);
+        for (int i = 0; i < 400 && saved.Count == 0; i++)
+        {
+            PressKey(game, i % 5 == 4 ? (i / 5 % 2 == 0 ? Key.Left : Key.Right) : Key.Down);
+            game.Step(20);
+        }
+        var attempt = Assert.Single(saved);
+        Assert.Contains(attempt.Events, e => e is { Kind: ReplayChange.Demo, A: 0 });
+        var (played, _) = Replays.ReplayRun.Play(attempt, (1, board));
+        Assert.True(played.Matches, played.SummaryLine());
     }
 
     [Fact]
@@ -198,6 +234,6 @@ public sealed class PauseTests
         Assert.Equal(1, game.Board().Number);
         Assert.Equal(Rows.Length * Gates.Length, game.Board().Cubes.Count);
         Assert.True(game.Scene.FindComponent<MenuPanel>()!.IsShown);
-        Assert.Equal(1, game.Resolve<IPrefsService>().Load<GameRepository>(GameRepository.Key).Level);
+        Assert.Equal(1, game.Resolve<IPrefsService>().Load<GameRepository>(SavedKeys.Game).Level);
     }
 }

@@ -40,7 +40,9 @@ public sealed class PlayerNameTests
     [InlineData("root", "root")]
     [InlineData("  Ann   Lee  ", "Ann Lee")]
     [InlineData("jo.smith_99!", "josmith99")]
-    [InlineData("Zoë Ångström", "Zo ngstrm")]
+    // Every letter the game's fonts draw is kept; letters beyond them, and signs, are not.
+    [InlineData("José Zoë Ångström", "José Zoë Ångströ")]
+    [InlineData("Ærø ß ÿ × ÷ Œ Ł", "Ærø ß ÿ")]
     [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnop")]
     [InlineData("...", null)]
     [InlineData("", null)]
@@ -48,7 +50,6 @@ public sealed class PlayerNameTests
     {
         Assert.Equal(name, PlayerNames.Clean(typed));
         if (name is not null) Assert.True(PlayerNames.IsValid(name));
-        Assert.Equal(name ?? PlayerNames.Unnamed, PlayerNames.Suggestion(typed));
     }
 
     [Fact]
@@ -64,9 +65,8 @@ public sealed class PlayerNameTests
             game.Step();
             var card = NameCard(game)!;
             Assert.Null(Board(game));
-            Assert.Equal(PlayerNames.Suggestion(Environment.UserName), card.Text);
-
-            Clear(game);
+            // The field starts empty: nothing of the computer's user is offered as a name.
+            Assert.Equal("", card.Text);
             Assert.False(card._okButton.Interactable);
             // Space is a letter of the name here, not the card's main key; what the field cannot take is dropped.
             Type(game, " Neo");

@@ -32,6 +32,15 @@ public sealed class ReplayFileTests
             replay.Frames.Add(new ReplayFrame(0.0171f, busy));
         }
         replay.Outcome = new ReplayOutcome(success, score, 200, frames);
+        if (frames > 20)
+        {
+            replay.Frames[20] = new ReplayFrame(1f / 60f, new InputFrame { HasFocus = false, Typed = "Zoë 7" });
+            replay.GamesService = "local";
+            replay.Events.AddRange([
+                new ReplayEvent(0, ReplayChange.Screen, 1080, 1920), new ReplayEvent(0, ReplayChange.SignedIn, 0, 0),
+                new ReplayEvent(3, ReplayChange.SignedIn, 1, 1), new ReplayEvent(20, ReplayChange.NameCard, Text: "Ann Lee"),
+                new ReplayEvent(frames, ReplayChange.Screen, 540, 960)]);
+        }
         return replay;
     }
 
@@ -54,6 +63,34 @@ public sealed class ReplayFileTests
             Assert.Equal(replay.Frames[i].Delta, back.Frames[i].Delta);
             Assert.True(replay.Frames[i].Input.Equals(back.Frames[i].Input), $"frame {i}");
         }
+        Assert.Equal(replay.Events, back.Events);
+        Assert.Equal(("local", false, "Zoë 7"), (back.GamesService, back.Frames[20].Input.HasFocus, back.Frames[20].Input.Typed));
+    }
+
+    [Fact]
+    public void A_file_of_the_first_format_reads_as_a_focused_window_of_one_size_signed_out_that_typed_nothing()
+    {
+        var replay = Sample(frames: 600);
+        var old = ReplayCodec.Read(ReplayCodec.Write(replay, format: 1), "old.tfr");
+        Assert.Equal(1, old.Format);
+        Assert.Equal((replay.Outcome, replay.Seed, replay.Frames.Count, ""), (old.Outcome, old.Seed, old.Frames.Count, old.GamesService));
+        Assert.Empty(old.Events);
+        Assert.All(old.Frames, f => Assert.True(f.Input is { HasFocus: true, Typed: "" }));
+        Assert.True(replay.Frames[7].Input.Equals(old.Frames[7].Input));
+    }
+
+    [Theory]
+    // An event past the last frame, out of order, of a kind this build does not know, or a screen of no size.
+    [InlineData(5, 601, 1, 10, 10)]
+    [InlineData(5, 7, 1, 10, 10)]
+    [InlineData(2, 1, 9, 0, 0)]
+    [InlineData(2, 1, 1, 0, 960)]
+    public void A_file_whose_events_make_no_sense_is_refused_as_damaged(int at, int frame, int kind, int a, int b)
+    {
+        var replay = Sample(frames: 600);
+        replay.Events.Insert(at, new ReplayEvent(frame, (ReplayChange)kind, a, b));
+        var e = Assert.Throws<ReplayFormatException>(() => ReplayCodec.Read(ReplayCodec.Write(replay), "e.tfr"));
+        Assert.Contains("damaged", e.Message);
     }
 
     [Fact]
@@ -136,7 +173,7 @@ public sealed class ReplayFileTests
         var before = Snapshot(folder);
         foreach (var file in files)
         {
-            var (player, _) = ReplayRun.Play(ReplayCodec.ReadFile(file), folder);
+            var (player, _) = ReplayRun.Play(ReplayCodec.ReadFile(file));
             Assert.True(player.Matches, player.SummaryLine());
         }
         Assert.Equal(before, Snapshot(folder));

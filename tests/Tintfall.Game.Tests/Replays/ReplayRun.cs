@@ -35,26 +35,18 @@ internal sealed class BreakWatch
     }
 }
 
-/// <summary>Plays a replay headless, as <c>--headless --replay</c> does, watching what breaks.</summary>
+/// <summary>Plays a replay headless, as <c>--headless --replay</c> does (through <see cref="ReplayCheck"/>), watching what breaks.</summary>
 internal static class ReplayRun
 {
-    public static (ReplayPlayer Player, List<string> Log) Play(Replay replay, string dataDir, params (int Number, Template Board)[] boards)
+    public static (ReplayResult Player, List<string> Log) Play(Replay replay, params (int Number, Template Board)[] boards)
     {
-        var settings = new AppSettings { DataDirectory = dataDir, ContentDirectory = AppSettings.DefaultContentDirectory() }.ForReplay(replay);
-        var platform = new Platform { Screen = new FixedScreen(replay.ScreenWidth, replay.ScreenHeight), LoggerFactory = new CapturingLoggerFactory() };
-        using var app = new GameApp(settings, platform);
-        app.Host.RethrowComponentExceptions = true;
-        // Test boards take numbers the shipped levels do not have, so the content registered at start leaves them be.
-        foreach (var (number, board) in boards) app.Host.Resources.Register(LevelController.PathOf(number), board);
-        app.Start();
-        var player = app.Root.Resolve<ReplayPlayer>();
         var watch = new BreakWatch();
-        for (int frame = 0; !player.IsOver && frame < 100_000; frame++)
+        var result = ReplayCheck.Play(replay, loggerFactory: new CapturingLoggerFactory(), prepare: app =>
         {
-            app.Host.Input.BeginFrame();
-            app.Step(player.NextDelta());
-            watch.AfterStep(app);
-        }
-        return (player, watch.Log);
+            app.Host.RethrowComponentExceptions = true;
+            // Test boards take numbers the shipped levels do not have, so the content registered at start leaves them be.
+            foreach (var (number, board) in boards) app.Host.Resources.Register(LevelController.PathOf(number), board);
+        }, afterStep: watch.AfterStep);
+        return (result, watch.Log);
     }
 }

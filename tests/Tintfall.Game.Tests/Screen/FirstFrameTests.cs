@@ -30,7 +30,7 @@ public sealed class FirstFrameTests
     [InlineData(10)] // generated, with power-up cubes
     public void After_next_or_try_again_the_frame_that_first_shows_the_new_board_shows_it_coloured(int level)
     {
-        using var game = FlowGame.Start(g => g.Resolve<IPrefsService>().Save(GameRepository.Key,
+        using var game = FlowGame.Start(g => g.Resolve<IPrefsService>().Save(SavedKeys.Game,
             new GameRepository { Level = level, CityPlayed = true }));
         var levels = game.Resolve<ILevelController>();
         var controller = game.Resolve<IGameController>();

@@ -16,7 +16,7 @@ public sealed class SceneSwitchTests
         var dir = Path.Combine(Path.GetTempPath(), "tintfall-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var progress = "{\"Level\":7,\"Score\":4321,\"CityPlayed\":true}";
-        PrefsFile.Write(dir, strings: $"{{\"{GameRepository.Key}\":{PrefsFile.Quote(progress)}}}");
+        PrefsFile.Write(dir, strings: $"{{\"{SavedKeys.Game}\":{PrefsFile.Quote(progress)}}}");
         using var game = new GameHarness(dir);
         game.Step();
         var profile = game.Resolve<IProfileManager>();
@@ -45,9 +45,9 @@ public sealed class SceneSwitchTests
         Assert.Equal(containers.Count, containers.Distinct().Count());
         Assert.All(containers.SkipLast(1), c => Assert.True(c.IsDisposed));
         Assert.Equal(2500, profile.Coins.Value);
-        Assert.Equal("{\"Coins\":2500}", PrefsFile.StringAt(game.PrefsPath, ProfileRepository.Key));
-        Assert.Equal(7, game.Resolve<IPrefsService>().Load<GameRepository>(GameRepository.Key).Level);
-        Assert.Equal(4321, game.Resolve<IPrefsService>().Load<GameRepository>(GameRepository.Key).Score);
+        Assert.Equal("{\"Coins\":2500}", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Profile));
+        Assert.Equal(7, game.Resolve<IPrefsService>().Load<GameRepository>(SavedKeys.Game).Level);
+        Assert.Equal(4321, game.Resolve<IPrefsService>().Load<GameRepository>(SavedKeys.Game).Score);
     }
 
     [Fact]

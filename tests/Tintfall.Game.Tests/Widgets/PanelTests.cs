@@ -16,7 +16,7 @@ public sealed class PanelTests
     private static Button MenuButton(GameHarness game, string name) =>
         game.Scene.FindComponents<Button>().Single(b => b.SceneObject.Name == name);
 
-    private static SilentAudioOutput Audio(GameHarness game) => (SilentAudioOutput)game.Platform.Audio;
+    private static SoundLog Audio(GameHarness game) => (SoundLog)game.Platform.Audio;
 
     /// <summary>Button sounds heard so far; the ball's own bounces play sounds of their own meanwhile.</summary>
     private static int ButtonSounds(GameHarness game)
@@ -26,7 +26,7 @@ public sealed class PanelTests
     }
     private static bool SourceMuted(GameHarness game) => game.Host.PersistentScene.FindComponents<AudioSource>().Single().Mute;
 
-    private static NoHaptics Haptics(GameHarness game) => (NoHaptics)game.Platform.Haptics;
+    private static PulseLog Haptics(GameHarness game) => (PulseLog)game.Platform.Haptics;
 
     /// <summary>The ball bouncing in the menu pulses too; with game time stopped only the buttons count.</summary>
     private static void HoldTheBall(GameHarness game) => game.Host.Time.TimeScale = 0;
@@ -221,7 +221,7 @@ public sealed class PanelTests
             game.App.Dispose();
         }
         // The settings record keeps its two fields; music has a key of its own.
-        Assert.Equal("{\"Sound\":true,\"Haptic\":true}", PrefsFile.StringAt(Path.Combine(dir, "prefs.json"), SettingsManager.LoadKey));
+        Assert.Equal("{\"Sound\":true,\"Haptic\":true}", PrefsFile.StringAt(Path.Combine(dir, "prefs.json"), SavedKeys.Settings));
 
         using var again = Start(dir);
         Assert.True(again.Resolve<IPrefsService>().HasKey(SavedKeys.Music));

@@ -98,7 +98,7 @@ public sealed class ServiceWidgetTests
     [Fact]
     public void The_own_score_label_follows_the_saved_total_with_separators()
     {
-        var game = new ScoreOnlyGameController();
+        var game = new FakeGameController();
         game.Score.Value = 12345;
         using var ui = new WidgetFixture(game);
         var label = LabelWith<MyBestScore>(ui, out _);

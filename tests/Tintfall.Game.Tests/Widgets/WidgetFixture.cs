@@ -19,8 +19,8 @@ internal sealed class WidgetFixture : IDisposable
         Host.Scenes.LoadScene("Widgets");
     }
 
-    public Platform Platform { get; } = new() { Screen = new FixedScreen(1080, 1920) };
-    public NoHaptics Haptics => (NoHaptics)Platform.Haptics;
+    public Platform Platform { get; } = new() { Screen = new FixedScreen(1080, 1920), Audio = new SoundLog(), Haptics = new PulseLog() };
+    public PulseLog Haptics => (PulseLog)Platform.Haptics;
     public EngineHost Host { get; }
     public InputState Input => Host.Input;
     public Scene Scene => Host.Scenes.Current!;
@@ -96,17 +96,6 @@ internal sealed class RecordingAudio(List<string>? journal = null) : IAudioManag
     public void Initialize() { }
     public void PlayOneShot(AudioClip? clip, float volume) => Journal.Add($"sound {clip?.Name}");
     public void DuckMusic() => Journal.Add("duck");
-}
-
-internal sealed class ScoreOnlyGameController : IGameController
-{
-    public ObservableValue<bool> IsPlaying { get; } = new(false);
-    public ObservableValue<int> Score { get; } = new(0);
-    public EventStream<bool> OnComplete { get; } = new();
-    public void Initialize() { }
-    public void NextLevel() { }
-    public void RestartLevel() { }
-    public void QuitLevel() { }
 }
 
 internal sealed class JournalHaptics(List<string> journal) : IHaptics

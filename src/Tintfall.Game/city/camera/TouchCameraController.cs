@@ -68,6 +68,12 @@ public sealed class TouchCameraController : Component, IUpdatable
         _pinching = true;
     }
 
+    /// <summary>Pans as a drag of <paramref name="pixels"/> would (the keys' look around); only while the camera is free.</summary>
+    public void PanBy(Vector2 pixels)
+    {
+        if (Camera is { IsDestroyed: false } camera && Brain is not { Enabled: true }) Pan(camera, pixels);
+    }
+
     private void Pan(Camera camera, Vector2 pixels)
     {
         var t = camera.Transform;

@@ -26,9 +26,6 @@ public sealed class VirtualCamera : Component
     private float _glideTime = -1f;
     private bool _hasState;
 
-    /// <summary>Whether the camera is still gliding to a new target.</summary>
-    public bool IsGliding => _glideTime >= 0f;
-
     /// <summary>The view this camera wants now: where its targets and offsets put it.</summary>
     public CameraState TargetState
     {

@@ -10,7 +10,6 @@ namespace Tintfall;
 /// </summary>
 public static class CityBuilder
 {
-    public const string MainCameraTag = "MainCamera";
     public const int OpeningPriority = 10;
 
     public static CityEnvironment Build(Scene scene, CityContent? content)
@@ -19,7 +18,7 @@ public static class CityBuilder
         var cam = c.Camera;
 
         var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = MainCameraTag;
+        cameraObject.Tag = Camera.MainTag;
         var camera = cameraObject.AddComponent<Camera>();
         camera.Background = Color.FromHex(cam.Background);
         camera.BackgroundBottom = Color.FromHex(cam.BackgroundBottom);

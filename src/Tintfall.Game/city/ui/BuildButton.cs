@@ -59,6 +59,13 @@ public sealed class BuildButton : Component
         if (complete) IsDown.Value = false;
     }
 
+    /// <summary>Held from the keys or the gamepad: the same as a finger on the button, while it takes presses.</summary>
+    public void Hold(bool down)
+    {
+        if (down == IsDown.Value || (down && (!_button.Interactable || !_button.IsActiveAndEnabled))) return;
+        Press(down);
+    }
+
     private void Press(bool down)
     {
         _audioManager.PlayButton();

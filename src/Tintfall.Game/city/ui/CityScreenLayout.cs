@@ -26,6 +26,10 @@ internal static class CityScreenLayout
         view._buildButton = BuildBuildButton(scene, safeArea);
         view._coinAnimations = BuildCoins(scene, safeArea);
         view._settingsPanel = SettingsPanelLayout.Build(scene, root);
+        root.AddComponent<CityKeys>()._view = view;
+        var focus = root.AddComponent<KeyFocus>();
+        focus._items.Add(view._homeButton);
+        focus._items.Add(view._settingsButton);
         return view;
     }
 

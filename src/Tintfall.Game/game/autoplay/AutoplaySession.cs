@@ -105,7 +105,7 @@ public sealed class AutoplaySession : IInitializable, IDisposable
     /// <summary>The one line that sums the run up.</summary>
     public string SummaryLine()
     {
-        var score = _prefsService.Load<GameRepository>(GameRepository.Key).Score;
+        var score = _prefsService.Load<GameRepository>(SavedKeys.Game).Score;
         return string.Create(CultureInfo.InvariantCulture,
             $"autoplay: completed={Completed} failed={Failed} score={score} coins={_profileManager.Coins.Value} frames={Frames}");
     }

@@ -115,7 +115,7 @@ internal sealed class DemoErrands
     /// <summary>Coins the city's next object still needs, or null when everything is built (or there is no city); read
     /// only once a visit is due by the level count.</summary>
     private int? NextCityPrice() =>
-        NextObjectPrice(_scene.Resources.Load<CityContent>(CityContentLoader.ResourcePath), _prefsService.Load<CityRepository>(CityRepository.Key));
+        NextObjectPrice(_scene.Resources.Load<CityContent>(CityContentLoader.ResourcePath), _prefsService.Load<CityRepository>(SavedKeys.City));
 
     /// <summary>The first object not yet bought, in building order, and what is left to pay on it.</summary>
     internal static int? NextObjectPrice(CityContent? content, CityRepository saved)

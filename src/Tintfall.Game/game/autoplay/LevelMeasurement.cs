@@ -81,7 +81,7 @@ public static class LevelMeasurement
             {
                 // Straight into the level: no privacy card, no first visit of the city in between.
                 prefs.Save(SavedKeys.PrivacyAccepted, true);
-                prefs.Save(GameRepository.Key, new GameRepository { Level = level, CityPlayed = true });
+                prefs.Save(SavedKeys.Game, new GameRepository { Level = level, CityPlayed = true });
                 prefs.Flush();
             }
 

@@ -71,7 +71,7 @@ public sealed class GameController : ControllerWithRepository<GameRepository>, I
         _gameManager = gameManager;
     }
 
-    protected override string RepoKey => GameRepository.Key;
+    protected override string RepoKey => SavedKeys.Game;
 
     public ObservableValue<bool> IsPlaying { get; } = new(false);
     public ObservableValue<int> Score { get; } = new(0);
@@ -89,7 +89,7 @@ public sealed class GameController : ControllerWithRepository<GameRepository>, I
             replay.OnRestart(RestartLevel);
             Daily = replay.Daily;
         }
-        else Daily = _settings?.Daily;
+        else Daily = _settings?.Daily is { } asked && Playable(asked) ? asked : null;
         Score.Value = _repository.Score;
         // Both listenings live as long as this controller, which lives as long as the scene.
         _inputController.OnTapStart.Subscribe(OnTapStart);
@@ -107,9 +107,17 @@ public sealed class GameController : ControllerWithRepository<GameRepository>, I
 
     public void StartDaily(DateOnly day)
     {
-        if (IsPlaying.Value) return;
+        if (IsPlaying.Value || !Playable(day)) return;
         Daily = day;
         LoadBoard();
+    }
+
+    // Only the boards from the first one up to tomorrow (UTC) are played; a replay plays whatever it recorded.
+    private bool Playable(DateOnly day)
+    {
+        if (DailyBoard.Refusal(day, _dailyManager?.Today ?? DailyBoard.Today()) is not { } refusal) return true;
+        _log.LogWarning("{Refusal}", refusal);
+        return false;
     }
 
     public void LeaveDaily()

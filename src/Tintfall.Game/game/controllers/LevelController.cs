@@ -65,8 +65,7 @@ public sealed class LevelController : ILevelController
         var current = Level.Value;
         if (current is not null && !current.IsDestroyed)
         {
-            current.CleanUp();
-            current.SceneObject.Destroy();
+            // The old board stays on screen until the frame that brings the new one, so no frame shows no board.
             _pendingLevel = level;
             _pendingDaily = daily;
             _pendingLoad = Timers.NextFrame(_clock, LoadPending);
@@ -79,7 +78,12 @@ public sealed class LevelController : ILevelController
     private void LoadPending()
     {
         _pendingLoad = null;
-        Request(_pendingLevel, _pendingDaily);
+        if (Level.Value is { IsDestroyed: false } old)
+        {
+            old.CleanUp();
+            old.SceneObject.Destroy();
+        }
+        Load(_pendingLevel, _pendingDaily);
     }
 
     private void Load(int level, DateOnly? daily)

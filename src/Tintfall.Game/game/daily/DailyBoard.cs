@@ -20,6 +20,20 @@ public static class DailyBoard
     /// <summary>The date of today's board: the calendar day in UTC, the same everywhere at the same moment.</summary>
     public static DateOnly Today() => DateOnly.FromDateTime(DateTime.UtcNow);
 
+    /// <summary>The day of the first daily board; there is none before it.</summary>
+    public static readonly DateOnly FirstDay = new(2026, 12, 24);
+
+    /// <summary>
+    /// Whether a day's board can be played on <paramref name="today"/>: from the first board up to tomorrow (a
+    /// player whose evening is already tomorrow in UTC gets that board).
+    /// </summary>
+    public static bool IsOpen(DateOnly day, DateOnly today) => day >= FirstDay && day <= today.AddDays(1);
+
+    /// <summary>The sentence that refuses a day's board, or null when it can be played.</summary>
+    public static string? Refusal(DateOnly day, DateOnly today) => IsOpen(day, today)
+        ? null
+        : $"There is no daily board for {Text(day)}: the boards run from {Text(FirstDay)} to tomorrow, {Text(today.AddDays(1))} (UTC).";
+
     public static string Text(DateOnly day) => day.ToString(DateFormat, CultureInfo.InvariantCulture);
 
     public static bool TryParse(string? text, out DateOnly day) =>

@@ -15,14 +15,23 @@ public sealed class DailyManager : ManagerWithRepository<DailyRepository>, IInit
 
     private readonly ReplayStore? _replayStore;
     private readonly ILogger _log;
+    private readonly Func<DateOnly> _today;
+    private DaySet _cleared = new();
 
-    public DailyManager(IPrefsService prefsService, ILogger<DailyManager> log, ReplayStore? replayStore = null) : base(prefsService)
+    public DailyManager(IPrefsService prefsService, ILogger<DailyManager> log, ReplayStore? replayStore = null) : this(prefsService, log, replayStore, null) { }
+
+    /// <param name="today">Today's date in UTC; a test gives its own.</param>
+    internal DailyManager(IPrefsService prefsService, ILogger<DailyManager> log, ReplayStore? replayStore, Func<DateOnly>? today) : base(prefsService)
     {
         _log = log;
         _replayStore = replayStore;
+        _today = today ?? DailyBoard.Today;
     }
 
-    protected override string RepoKey => DailyRepository.Key;
+    /// <summary>Today's date in UTC, as this record counts days.</summary>
+    public DateOnly Today => _today();
+
+    protected override string RepoKey => SavedKeys.Daily;
 
     /// <summary>Fired with each daily board once it is built, with its layout's hash.</summary>
     public EventStream<(DateOnly Day, string Hash)> BoardBuilt { get; } = new();
@@ -34,12 +43,16 @@ public sealed class DailyManager : ManagerWithRepository<DailyRepository>, IInit
     {
         Load();
         _repository.Days ??= new List<DailyDay>();
+        // A record from before the set of cleared days knows its clears from its recent days only.
+        _cleared = DaySet.Parse(_repository.Cleared);
+        foreach (var d in _repository.Days)
+            if (d is { Cleared: true } && DailyBoard.TryParse(d.Date, out var day)) _cleared.Add(day);
         Streak.Value = Math.Max(0, _repository.Streak);
     }
 
     public int BestOf(DateOnly day) => Find(day)?.Best ?? 0;
 
-    public bool ClearedOn(DateOnly day) => Find(day)?.Cleared ?? false;
+    public bool ClearedOn(DateOnly day) => _cleared.Contains(day);
 
     /// <summary>The best attempt of a day as a replay, if one was kept.</summary>
     public Replay? BestReplay(DateOnly day) => _replayStore?.Best(DailyBoard.LeaderboardId(day));
@@ -79,18 +92,22 @@ public sealed class DailyManager : ManagerWithRepository<DailyRepository>, IInit
         int paid = 0;
         if (success)
         {
-            if (!entry.Cleared) paid = coins;
+            // The set remembers every clear, also of a day too old for the recent days kept.
+            if (_cleared.Add(day)) paid = coins;
             entry.Cleared = true;
             entry.Best = Math.Max(entry.Best, score);
+            _repository.Cleared = _cleared.ToString();
         }
         Save();
         return paid;
     }
 
     // Playing a later day than the last: one more in a row, less one for each day missed between; a day played
-    // before, or an older board caught up on, leaves the streak as it is.
+    // before, or an older board caught up on, leaves the streak as it is, and so does tomorrow's board, played
+    // early: days are counted only up to today.
     private void CountPlayed(DateOnly day)
     {
+        if (day > Today) return;
         if (DailyBoard.TryParse(_repository.LastPlayed, out var last))
         {
             if (day <= last) return;

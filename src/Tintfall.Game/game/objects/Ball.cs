@@ -54,6 +54,10 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
     private Vector3 _startScale = Vector3.One;
     private bool _forceUp;
     private bool _swiping;
+    // Where the running slide ends: the next sideways move aims from there, not from the half-moved position.
+    private float _slideTarget;
+    private Tween? _slide;
+    private Vector3 _startPosition;
     private float _sleepTime;
     private double _lastBrokenCubeTime;
 
@@ -64,6 +68,17 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
 
     /// <summary>True from a wrong hit on: the ball lies still and the level is lost.</summary>
     public bool IsLost { get; private set; }
+
+    /// <summary>The wrong hit that lost the level met the cube's side (the ball slid into a taller stack), not its top.</summary>
+    public bool LostOnSide { get; private set; }
+
+    /// <summary>
+    /// The level was lost after a slide made below the gate row, with no gate passed and no cube broken since: the
+    /// ball kept its colour and met a cube of another one.
+    /// </summary>
+    public bool LostAfterLowSlide { get; private set; }
+
+    private bool _slidBelowGates;
 
     public List<float> AcceptableXPoints => CurrentLevel?.AcceptableXPoints ?? NoLanes;
     public float MinX => CurrentLevel?.BallMinX ?? Level.DefaultBallMinX;
@@ -82,6 +97,7 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
     protected override void Start()
     {
         _startScale = Transform.LocalScale;
+        _startPosition = _rigidbody.Position;
         if (_speedingObject is not null) _speedingRenderers = _speedingObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
         _inputController.OnSwipeLeft.Subscribe(MoveLeft).AddTo(this);
         _inputController.OnSwipeRight.Subscribe(MoveRight).AddTo(this);
@@ -96,27 +112,39 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
         if (_trailRenderer is not null) _trailRenderer.StartWidth = scale;
     }
 
+    // The lane the ball is on, or heading to while it slides: two quick presses move it two lanes, never off the board.
+    private float LaneX => _swiping ? _slideTarget : _rigidbody.Position.X;
+
     private void MoveLeft()
     {
-        if (!(_rigidbody.Position.X > MinX)) return;
+        if (!(LaneX > MinX)) return;
         SlideBy(-Step);
     }
 
     private void MoveRight()
     {
-        if (!(_rigidbody.Position.X < MaxX)) return;
+        if (!(LaneX < MaxX)) return;
         SlideBy(Step);
     }
 
     private void SlideBy(float dx)
     {
+        if (IsPlaying && ColorId != ColorId.None && CurrentLevel is { } level && _rigidbody.Position.Y < level.ColorTriggersY)
+            _slidBelowGates = true;
+        var target = LaneX + dx;
+        // A new slide replaces the running one, going on from where the ball is now.
+        _slide?.Kill();
         _swiping = true;
         _sleepTime = LateralMoveDuration;
+        _slideTarget = target;
         var body = _rigidbody;
-        var target = body.Position.X + dx;
-        Scene.Tweens.To(() => body.Position.X, x => body.Position = body.Position with { X = x }, target, LateralMoveDuration)
+        _slide = Scene.Tweens.To(() => body.Position.X, x => body.Position = body.Position with { X = x }, target, LateralMoveDuration)
             .SetTarget(this)
-            .OnComplete(() => _swiping = false);
+            .OnComplete(() =>
+            {
+                _swiping = false;
+                _slide = null;
+            });
     }
 
     private void ThrowUp()
@@ -187,6 +215,7 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
     void ILateUpdatable.LateUpdate()
     {
         AdvanceSquash();
+        CatchBelowGround();
         if (!IsPlaying || CurrentLevel is not { ColorTriggers.Count: > 0 } level) return;
         var position = _rigidbody.Position;
         var velocity = _rigidbody.Velocity;
@@ -201,6 +230,40 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
             _rigidbody.Velocity = Vector3.Zero;
 
         if (!_swiping) SnapToLane(level.AcceptableXPoints, position);
+    }
+
+    /// <summary>
+    /// A ball that got below the ground (pushed off the side of the board, say) would fall for good and the level
+    /// would never end: it is put back where it started, over the lane nearest to it, and falls in again from there.
+    /// </summary>
+    private void CatchBelowGround()
+    {
+        if (IsLost || CurrentLevel is not { Ground: { IsDestroyed: false } ground } level) return;
+        var position = _rigidbody.Position;
+        var groundTop = ground.Transform.Position.Y + ground.Transform.LossyScale.Y * 0.5f;
+        if (!(position.Y + Transform.LossyScale.Y * 0.5f < groundTop)) return;
+        _slide?.Kill();
+        _slide = null;
+        _swiping = false;
+        _sleepTime = 0;
+        _rigidbody.Velocity = Vector3.Zero;
+        _rigidbody.Position = new Vector3(NearestLane(level.AcceptableXPoints, position.X), _startPosition.Y, position.Z);
+        _log.LogWarning("The ball fell below the ground and was put back over the board");
+    }
+
+    private static float NearestLane(List<float> lanes, float x)
+    {
+        float nearest = x, best = float.MaxValue;
+        foreach (var lane in lanes)
+        {
+            var d = MathF.Abs(x - lane);
+            if (d < best)
+            {
+                best = d;
+                nearest = lane;
+            }
+        }
+        return nearest;
     }
 
     private void SnapToLane(List<float> lanes, Vector3 position)
@@ -228,6 +291,7 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
         var gate = other.GetComponent<ColorTrigger>() ?? other.SceneObject.Parent?.GetComponent<ColorTrigger>();
         if (gate is null) return;
         SetColor(gate.Id);
+        _slidBelowGates = false;
         if (ActivePowerUp is null)
         {
             SetPowerUp(gate.PowerUpId);
@@ -261,6 +325,7 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
         if (ColorId == cube.ColorId || ActivePowerUp is not null || cube.PowerUpId != PowerUpId.None)
         {
             _lastBrokenCubeTime = Time.TimeSinceStart;
+            _slidBelowGates = false;
             _stateController.GoToState(new CubeCollideState(), new StateSettings { CollidedCube = cube });
             if (collision.RelativeVelocity.Y == 0) Scene.Routines.Start(PushUpAfterHold(), SceneObject);
             if (_log.IsEnabled(LogLevel.Debug)) _log.LogDebug("Velocity - {RelativeVelocity}", collision.RelativeVelocity);
@@ -269,6 +334,9 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
         if (Time.TimeSinceStart - _lastBrokenCubeTime > BreakGrace && !IsLost)
         {
             IsLost = true;
+            // The ball's centre within the cube's height: it came from beside the cube, not from above or below.
+            LostOnSide = MathF.Abs(Transform.Position.Y - cube.Transform.Position.Y) < cube.Transform.LossyScale.Y * 0.5f;
+            LostAfterLowSlide = _slidBelowGates;
             if (_log.IsEnabled(LogLevel.Debug))
                 _log.LogDebug("A {Ball} ball hit a {Cube} cube (row {Row}, column {Column}) moving at {Velocity}: the level is lost",
                     ColorId, cube.ColorId, cube.Row, cube.Column, collision.RelativeVelocity);

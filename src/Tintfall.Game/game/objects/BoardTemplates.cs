@@ -9,7 +9,6 @@ namespace Tintfall;
 /// </summary>
 public static class BoardTemplates
 {
-    public const string MainCameraTag = "MainCamera";
     public const float CameraDistance = 16f;
     public const float CameraPitch = 2.2f;
     public const float CameraFieldOfView = 57.4f;
@@ -263,7 +262,7 @@ public static class BoardTemplates
     public static SceneObject CreateCamera(SceneObject parent, Color background)
     {
         var o = parent.Scene.CreateObject("Main Camera", parent);
-        o.Tag = MainCameraTag;
+        o.Tag = Camera.MainTag;
         // Looking down the -z axis from in front of the board, tilted a touch down. Framed for a portrait screen:
         // the ball at its highest (1.5 above the gates) stays just under the level bar and score in the top fifth,
         // the gates sit about a third of the way down, and the lowest rows the board can still hold once it has

@@ -93,7 +93,7 @@ public sealed class Level : Component
 
     protected override void Awake()
     {
-        Camera = Scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
+        Camera = Scene.FindWithTag(Camera.MainTag)?.GetComponent<Camera>();
         Ball ??= Scene.FindWithTag(Ball.TagName)?.GetComponent<Ball>();
         Ground ??= Scene.FindWithTag(Ground.TagName)?.GetComponent<Ground>();
         if (_colorTriggers.Count == 0)
@@ -210,7 +210,8 @@ public sealed class Level : Component
         var a = LaneWidth(n);
         var b = FirstLaneX(n);
 
-        if (data.RandomColors && data.ColorTrigger is { } gateTemplate)
+        var drawnGates = data.RandomColors && data.ColorTrigger is not null;
+        if (drawnGates && data.ColorTrigger is { } gateTemplate)
         {
             foreach (var gate in _colorTriggers) gate.SceneObject.Destroy();
             _colorTriggers.Clear();
@@ -270,6 +271,34 @@ public sealed class Level : Component
         }
 
         PlacePowerUpsAndCoins(n, random);
+        MatchStartLane(n, drawnGates);
+    }
+
+    /// <summary>
+    /// The ball falls through the gate under it at the first tap and lands on its lane's top cube about a second
+    /// later, before a newcomer has read the board: that cube must be one the start gate's colour breaks. With
+    /// drawn gates the start gate trades colours with the gate of that cube's colour, so the gates stay distinct
+    /// and no draw changes; with the template's own gates the cube takes the start gate's colour. A board whose
+    /// start gate already agrees with that cube, or whose top cube carries a power-up (it breaks whatever the
+    /// ball's colour), is left exactly as drawn.
+    /// </summary>
+    private void MatchStartLane(int n, bool drawnGates)
+    {
+        if (_colorTriggers.Count == 0) return;
+        var lane = Math.Clamp(StartLane(n), 0, _colorTriggers.Count - 1);
+        if (lane >= _cubes.Count) return;
+        var startGate = _colorTriggers[lane];
+        var first = _cubes[lane];
+        if (first.PowerUpId != PowerUpId.None || first.ColorId == startGate.Id) return;
+
+        if (drawnGates)
+        {
+            var other = _colorTriggers.Find(g => g.Id == first.ColorId);
+            if (other is null) return;
+            other.Id = startGate.Id;
+            startGate.Id = first.ColorId;
+        }
+        else first.ColorId = startGate.Id;
     }
 
     private void PlacePowerUpsAndCoins(int n, RandomSource random)

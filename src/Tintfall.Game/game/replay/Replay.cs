@@ -10,7 +10,7 @@ namespace Tintfall;
 public sealed class Replay
 {
     /// <summary>The file format this build writes; it reads this one and older ones.</summary>
-    public const int CurrentFormat = 1;
+    public const int CurrentFormat = 2;
 
     public int Format = CurrentFormat;
     public string GameVersion = "";
@@ -32,7 +32,11 @@ public sealed class Replay
     public int ScreenWidth;
     public int ScreenHeight;
     public Timeline Start;
+    /// <summary>Which games service the game had ("local", "online", "offline"): what RANKS showed.</summary>
+    public string GamesService = "";
     public readonly List<ReplayFrame> Frames = new();
+    /// <summary>What changed around the input as the attempt went on (screen size, sign-in, name card), in frame order.</summary>
+    public readonly List<ReplayEvent> Events = new();
     public ReplayOutcome Outcome;
 
     public bool IsDaily => Daily.Length > 0;
@@ -51,6 +55,25 @@ public enum ReplayStart : byte
     /// <summary>In place of a board on screen (a panel's button): the new board comes in the next frame.</summary>
     OverBoard,
 }
+
+/// <summary>What a <see cref="ReplayEvent"/> says changed.</summary>
+public enum ReplayChange : byte
+{
+    /// <summary>The game's screen became <c>A</c> × <c>B</c> pixels.</summary>
+    Screen = 1,
+    /// <summary>The player became signed in (<c>A</c> 1) or out (<c>A</c> 0) to the games service; <c>B</c> 1 if they had chosen their name.</summary>
+    SignedIn = 2,
+    /// <summary>The name card opened with <c>Text</c> in its field.</summary>
+    NameCard = 3,
+    /// <summary>The demo player played (<c>A</c> 1) or had handed the game over (<c>A</c> 0).</summary>
+    Demo = 4,
+}
+
+/// <summary>
+/// Something outside the input that changed how the game read it, from frame <see cref="Frame"/> of the attempt on
+/// (the frame whose input it came before, or for a name card the frame that opened it).
+/// </summary>
+public readonly record struct ReplayEvent(int Frame, ReplayChange Kind, int A = 0, int B = 0, string Text = "");
 
 /// <summary>One frame of a replay: the real frame time the loop was given and the input it sampled.</summary>
 public readonly record struct ReplayFrame(float Delta, InputFrame Input);

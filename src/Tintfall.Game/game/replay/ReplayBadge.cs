@@ -17,8 +17,6 @@ public sealed class ReplayBadge : Component, IUpdatable
     private int _shownFrame = -1;
     private bool _shownOver;
 
-    public string FramesText => _frames.Text;
-
     public static Template CreateTemplate() => new(TemplateName, Build);
 
     public void Update()

@@ -12,7 +12,9 @@ public sealed class ReplayFormatException(string message) : Exception(message);
 /// The replay file: "TFRP", the format version, the length of the body, the body (deflated) and a 64-bit
 /// checksum of it, so that a file cut at any length or damaged anywhere is refused before anything is played.
 /// In the body, frames that repeat the one before (same frame time, same input: an idle or held pointer) are
-/// written once with a count.
+/// written once with a count. Format 2 adds the focus and the typed text to each frame, the games service, and the
+/// changes around the input (screen size, sign-in, name card, the demo's hand-over); a format 1 file reads as a focused window of one size,
+/// signed out, that typed nothing.
 /// </summary>
 public static class ReplayCodec
 {
@@ -25,8 +27,12 @@ public static class ReplayCodec
     private const int MaxFrames = 10_000_000;
     private const int MaxTouches = 64;
     private const int MaxText = 512;
+    private const int MaxEvents = 1_000_000;
 
-    public static byte[] Write(Replay replay)
+    public static byte[] Write(Replay replay) => Write(replay, Replay.CurrentFormat);
+
+    /// <summary>Writes the replay in an older format (what a reader of this build still takes), without what that format lacked.</summary>
+    internal static byte[] Write(Replay replay, int format)
     {
         var body = new MemoryStream();
         using (var deflate = new DeflateStream(body, CompressionLevel.SmallestSize, leaveOpen: true))
@@ -46,16 +52,18 @@ public static class ReplayCodec
             w.Write(replay.ScreenWidth);
             w.Write(replay.ScreenHeight);
             WriteTimeline(w, replay.Start);
+            if (format >= 2) w.Write(replay.GamesService);
             w.Write(replay.Outcome.Success);
             w.Write(replay.Outcome.Score);
             w.Write(replay.Outcome.Coins);
             w.Write(replay.Outcome.Frames);
-            WriteFrames(w, replay.Frames);
+            WriteFrames(w, replay.Frames, format);
+            if (format >= 2) WriteEvents(w, replay.Events);
         }
         var bytes = body.ToArray();
         var file = new byte[HeaderLength + bytes.Length + ChecksumLength];
         Magic.CopyTo(file, 0);
-        BitConverter.TryWriteBytes(file.AsSpan(4), (ushort)replay.Format);
+        BitConverter.TryWriteBytes(file.AsSpan(4), (ushort)format);
         BitConverter.TryWriteBytes(file.AsSpan(6), bytes.Length);
         bytes.CopyTo(file, HeaderLength);
         BitConverter.TryWriteBytes(file.AsSpan(HeaderLength + bytes.Length), Checksum(bytes));
@@ -99,8 +107,10 @@ public static class ReplayCodec
                 ScreenHeight = r.ReadInt32(),
                 Start = ReadTimeline(r),
             };
+            if (format >= 2) replay.GamesService = ReadText(r);
             replay.Outcome = new ReplayOutcome(r.ReadBoolean(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
-            ReadFrames(r, replay.Frames);
+            ReadFrames(r, replay.Frames, format);
+            if (format >= 2) ReadEvents(r, replay.Events, replay.Frames.Count);
             if (replay.ScreenWidth <= 0 || replay.ScreenHeight <= 0 || replay.Outcome.Frames != replay.Frames.Count) throw Damaged(name);
             if (deflate.ReadByte() != -1) throw Damaged(name);
             return replay;
@@ -154,7 +164,38 @@ public static class ReplayCodec
         r.ReadDouble(), r.ReadDouble(), r.ReadDouble(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(),
         new LoopClockState(r.ReadDouble(), r.ReadInt64()), new LoopClockState(r.ReadDouble(), r.ReadInt64()));
 
-    private static void WriteFrames(BinaryWriter w, List<ReplayFrame> frames)
+    private static void WriteEvents(BinaryWriter w, List<ReplayEvent> events)
+    {
+        w.Write7BitEncodedInt(events.Count);
+        foreach (var e in events)
+        {
+            w.Write7BitEncodedInt(e.Frame);
+            w.Write((byte)e.Kind);
+            w.Write7BitEncodedInt(e.A);
+            w.Write7BitEncodedInt(e.B);
+            w.Write(e.Text);
+        }
+    }
+
+    private static void ReadEvents(BinaryReader r, List<ReplayEvent> events, int frames)
+    {
+        int count = r.Read7BitEncodedInt();
+        if (count < 0 || count > MaxEvents) throw new InvalidDataException();
+        for (int i = 0; i < count; i++)
+        {
+            int frame = r.Read7BitEncodedInt();
+            var kind = (ReplayChange)r.ReadByte();
+            int a = r.Read7BitEncodedInt(), b = r.Read7BitEncodedInt();
+            var text = ReadText(r);
+            // In frame order, inside the attempt, and a screen never of no size.
+            if (frame < 0 || frame > frames || (events.Count > 0 && frame < events[^1].Frame)) throw new InvalidDataException();
+            if (kind is not (ReplayChange.Screen or ReplayChange.SignedIn or ReplayChange.NameCard or ReplayChange.Demo)) throw new InvalidDataException();
+            if (kind == ReplayChange.Screen && (a <= 0 || b <= 0)) throw new InvalidDataException();
+            events.Add(new ReplayEvent(frame, kind, a, b, text));
+        }
+    }
+
+    private static void WriteFrames(BinaryWriter w, List<ReplayFrame> frames, int format)
     {
         w.Write(frames.Count);
         int i = 0;
@@ -163,7 +204,7 @@ public static class ReplayCodec
             var frame = frames[i];
             w.Write(FrameTag);
             w.Write(frame.Delta);
-            WriteInput(w, frame.Input);
+            WriteInput(w, frame.Input, format);
             int run = 0;
             while (i + 1 + run < frames.Count && SameFrame(frames[i + 1 + run], frame)) run++;
             if (run > 0)
@@ -179,7 +220,7 @@ public static class ReplayCodec
         BitConverter.SingleToInt32Bits(a.Delta) == BitConverter.SingleToInt32Bits(b.Delta) &&
         (ReferenceEquals(a.Input, b.Input) || a.Input.Equals(b.Input));
 
-    private static void ReadFrames(BinaryReader r, List<ReplayFrame> frames)
+    private static void ReadFrames(BinaryReader r, List<ReplayFrame> frames, int format)
     {
         int count = r.ReadInt32();
         if (count < 0 || count > MaxFrames) throw new InvalidDataException();
@@ -189,7 +230,7 @@ public static class ReplayCodec
             if (tag == FrameTag)
             {
                 var delta = r.ReadSingle();
-                frames.Add(new ReplayFrame(delta, ReadInput(r)));
+                frames.Add(new ReplayFrame(delta, ReadInput(r, format)));
             }
             else if (tag == RepeatTag && frames.Count > 0)
             {
@@ -202,7 +243,7 @@ public static class ReplayCodec
         }
     }
 
-    private static void WriteInput(BinaryWriter w, InputFrame f)
+    private static void WriteInput(BinaryWriter w, InputFrame f, int format)
     {
         w.Write7BitEncodedInt64((long)f.KeysHeld);
         w.Write7BitEncodedInt64((long)f.KeysPressed);
@@ -222,9 +263,12 @@ public static class ReplayCodec
         w.Write7BitEncodedInt((int)f.PadDown);
         w.Write7BitEncodedInt((int)f.PadUp);
         WriteVector(w, f.LeftStick);
+        if (format < 2) return;
+        w.Write(f.HasFocus);
+        w.Write(f.Typed);
     }
 
-    private static InputFrame ReadInput(BinaryReader r)
+    private static InputFrame ReadInput(BinaryReader r, int format)
     {
         var f = new InputFrame
         {
@@ -250,6 +294,11 @@ public static class ReplayCodec
         f.PadDown = (uint)r.Read7BitEncodedInt();
         f.PadUp = (uint)r.Read7BitEncodedInt();
         f.LeftStick = ReadVector(r);
+        if (format >= 2)
+        {
+            f.HasFocus = r.ReadBoolean();
+            f.Typed = ReadText(r);
+        }
         return f;
     }
 

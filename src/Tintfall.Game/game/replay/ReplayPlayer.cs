@@ -21,14 +21,23 @@ public sealed class ReplayPlayer : IInputSource, IDisposable
     private bool _feeding;
     private int _fed;
     private Action? _restart;
+    private readonly ISocialManager? _socialManager;
+    private readonly LocalGamesService? _localGames;
+    private int _nextEvent;
+    // The recorded screen's size at the frame played.
+    private int _width, _height;
 
     /// <summary>Frames a replay that starts over a board lets the board it stands on settle in.</summary>
     public const int WarmUpFrames = 3;
 
-    public ReplayPlayer(EngineHost host, AppSettings settings)
+    public ReplayPlayer(EngineHost host, AppSettings settings, ISocialManager? socialManager = null, IGamesService? gamesService = null)
     {
         _host = host;
+        _socialManager = socialManager;
+        _localGames = gamesService as LocalGamesService;
         Replay = settings.Replay ?? throw new InvalidOperationException("There is no replay to play.");
+        _width = Replay.ScreenWidth;
+        _height = Replay.ScreenHeight;
         host.AddInputSource(this);
     }
 
@@ -39,6 +48,9 @@ public sealed class ReplayPlayer : IInputSource, IDisposable
     public DateOnly? Daily => Replay.IsDaily && DateOnly.TryParseExact(Replay.Daily, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d) ? d : null;
 
     public bool HasBegun => _begun;
+
+    /// <summary>Whether the demo player was playing at the frame played (it had not handed the game over yet).</summary>
+    public bool DemoPlays { get; private set; }
 
     /// <summary>Frames of the attempt played so far.</summary>
     public int Frame => _fed;
@@ -104,15 +116,48 @@ public sealed class ReplayPlayer : IInputSource, IDisposable
             input.Load(Idle);
             return;
         }
+        PlayEvents(_fed);
         input.Load(ToThisScreen(Replay.Frames[_fed++].Input));
+    }
+
+    // What changed around the input before this frame: the screen, the sign-in. A name card's text is taken by the
+    // games service when the card opens.
+    private void PlayEvents(int frame)
+    {
+        var events = Replay.Events;
+        for (; _nextEvent < events.Count && events[_nextEvent].Frame <= frame; _nextEvent++)
+        {
+            var e = events[_nextEvent];
+            switch (e.Kind)
+            {
+                case ReplayChange.Screen:
+                    _width = e.A;
+                    _height = e.B;
+                    // Without a window the game's screen is the recorded one; a window keeps its own (see ToThisScreen).
+                    if (_host.Platform.Screen is FixedScreen fixedScreen)
+                    {
+                        fixedScreen.Width = e.A;
+                        fixedScreen.Height = e.B;
+                    }
+                    break;
+                case ReplayChange.Demo:
+                    DemoPlays = e.A != 0;
+                    _localGames?.PlayBackDemo(DemoPlays);
+                    break;
+                case ReplayChange.SignedIn:
+                    _localGames?.PlayBackSignIn(e.A != 0, e.B != 0);
+                    if (_socialManager is not null) _socialManager.IsAuthenticated.Value = e.A != 0;
+                    break;
+            }
+        }
     }
 
     // A window of another size than the recording's: pointers land on the same spot of the picture.
     private InputFrame ToThisScreen(InputFrame frame)
     {
         var screen = _host.Platform.Screen;
-        if (screen.Width == Replay.ScreenWidth && screen.Height == Replay.ScreenHeight) return frame;
-        var scale = new Vector2(screen.Width / (float)Replay.ScreenWidth, screen.Height / (float)Replay.ScreenHeight);
+        if (screen.Width == _width && screen.Height == _height) return frame;
+        var scale = new Vector2(screen.Width / (float)_width, screen.Height / (float)_height);
         _scaled.CopyFrom(frame);
         _scaled.MousePosition = frame.MousePosition * scale;
         for (int i = 0; i < _scaled.Touches.Count; i++)
@@ -121,24 +166,19 @@ public sealed class ReplayPlayer : IInputSource, IDisposable
     }
 
     /// <summary>Steps the game at the recorded frame times, as fast as it goes, until the attempt is over.</summary>
-    public void PlayToEnd(GameApp app)
+    public void PlayToEnd(GameApp app, Action<GameApp>? afterStep = null)
     {
         // A replay whose board is never asked for (a scene that will not load) must not run forever.
         for (long frame = 0; !IsOver && (HasBegun || frame < 600); frame++)
         {
             app.Host.Input.BeginFrame();
             app.Step(NextDelta());
+            afterStep?.Invoke(app);
         }
     }
 
     /// <summary>The line a headless replay prints.</summary>
-    public string SummaryLine()
-    {
-        var o = Outcome;
-        var outcome = o is null ? "none" : o.Value.Word;
-        return string.Create(CultureInfo.InvariantCulture,
-            $"replay: outcome={outcome} score={o?.Score ?? 0} coins={o?.Coins ?? 0} frames={o?.Frames ?? Frame} matches={(Matches ? "true" : "false")}");
-    }
+    public string SummaryLine() => new ReplayResult(Replay, Outcome, Frame).SummaryLine();
 
     public void Dispose() => _host.RemoveInputSource(this);
 }

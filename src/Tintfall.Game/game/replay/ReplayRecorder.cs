@@ -16,11 +16,25 @@ public sealed class ReplayRecorder : IInputObserver, IDisposable
     private readonly ILogger _log;
     private readonly InputFrame _scratch = new();
     private const int FramesReserved = 4096;
+    private readonly ISocialManager? _socialManager;
+    private readonly LocalGamesService? _localGames;
+    private readonly string _gamesService;
     private Replay? _recording;
     private InputFrame? _last;
+    // What the replay's events last said; a frame that differs adds an event.
+    private int _width, _height;
+    private bool? _signedIn;
+    private readonly AutoplaySession? _demo;
+    private bool _demoPlays;
 
-    public ReplayRecorder(EngineHost host, ReplayStore store, IPrefsService prefsService, ILogger<ReplayRecorder> log)
+    public ReplayRecorder(EngineHost host, ReplayStore store, IPrefsService prefsService, ILogger<ReplayRecorder> log,
+        AppSettings? settings = null, ISocialManager? socialManager = null, IGamesService? gamesService = null, AutoplaySession? demo = null)
     {
+        _demo = demo;
+        _socialManager = socialManager;
+        _localGames = gamesService as LocalGamesService;
+        _gamesService = settings is { Offline: true } || gamesService is null ? "offline" : _localGames is not null ? "local" : "online";
+        _localGames?.NameCardOpened.Subscribe(NameCardOpened);
         _prefsService = prefsService;
         _host = host;
         _store = store;
@@ -33,8 +47,6 @@ public sealed class ReplayRecorder : IInputObserver, IDisposable
 
     /// <summary>Fired with each replay once it is saved.</summary>
     public EventStream<Replay> Saved { get; } = new();
-
-    public bool IsRecording => _recording is not null;
 
     /// <summary>A board has been asked for: the attempt on it starts here. An attempt still open is dropped.</summary>
     public void Begin(int level, string daily, ulong seed, bool blocked, bool overBoard, int coins, int totalScore)
@@ -54,7 +66,11 @@ public sealed class ReplayRecorder : IInputObserver, IDisposable
             ScreenWidth = screen.Width,
             ScreenHeight = screen.Height,
             Start = _host.CaptureTimeline(),
+            GamesService = _gamesService,
         };
+        _signedIn = null;
+        _width = _height = 0;
+        _demoPlays = false;
         // Room for a long level up front, so that recording costs no allocation in the frames of play.
         _recording.Frames.EnsureCapacity(FramesReserved);
         _last = null;
@@ -91,10 +107,47 @@ public sealed class ReplayRecorder : IInputObserver, IDisposable
         // button that starts with the next frame, with a scene that just loaded it is this one.
         var replay = _recording;
         if (replay is null) return;
+        NoteChanges(replay);
         input.CopyTo(_scratch);
         // Runs of unchanged input share one frame object, so an idle or held pointer costs nothing per frame.
         if (_last is null || !_last.Equals(_scratch)) _last = _scratch.Clone();
         replay.Frames.Add(new ReplayFrame(_host.Time.UnscaledDeltaTime, _last));
+    }
+
+    // The screen's size, the sign-in and the demo as this frame's input meets them; the first frame notes the
+    // size and the sign-in, and a demo that plays.
+    private void NoteChanges(Replay replay)
+    {
+        int frame = replay.Frames.Count;
+        var screen = _host.Platform.Screen;
+        if (screen.Width != _width || screen.Height != _height)
+        {
+            _width = screen.Width;
+            _height = screen.Height;
+            replay.Events.Add(new ReplayEvent(frame, ReplayChange.Screen, _width, _height));
+        }
+        bool signedIn = _socialManager?.IsAuthenticated.Value ?? false;
+        if (signedIn != _signedIn)
+        {
+            _signedIn = signedIn;
+            // Whether the name card comes before the board depends on the name having been chosen.
+            bool named = signedIn && _localGames is { PlayerNameChosen: true };
+            replay.Events.Add(new ReplayEvent(frame, ReplayChange.SignedIn, signedIn ? 1 : 0, named ? 1 : 0));
+        }
+        // While the demo plays, losing the focus pauses nothing and the leaderboard asks no name.
+        bool demoPlays = _demo is { HandedOver: false };
+        if (demoPlays != _demoPlays)
+        {
+            _demoPlays = demoPlays;
+            replay.Events.Add(new ReplayEvent(frame, ReplayChange.Demo, demoPlays ? 1 : 0));
+        }
+    }
+
+    // The field's first text is the player's own (or the system's user name), which a replay cannot know.
+    private void NameCardOpened(string suggestion)
+    {
+        if (_recording is { } replay)
+            replay.Events.Add(new ReplayEvent(Math.Max(0, replay.Frames.Count - 1), ReplayChange.NameCard, Text: suggestion));
     }
 
     public void Dispose() => _host.RemoveInputObserver(this);

@@ -64,10 +64,16 @@ public sealed partial class CubeCollideState : IGameState
             BreakOne(settings, board, cube);
             if (board.Cubes.Count == 0) emptiedBoard = true;
 
-            if (ball?.ActivePowerUp?.Id == PowerUpId.LightningBall)
+            bool charged = ball?.ActivePowerUp?.Id == PowerUpId.LightningBall;
+            // A run that began with the lightning strikes every cube it breaks, also once an overlapping run has
+            // spent the ball's charge: its last cubes then go in one frame, and the mixer makes that one strike.
+            if (charged || powerUp == PowerUpId.LightningBall)
             {
                 audio?.PlayLightning();
                 effects?.PlayLightning(cube.Transform.Position);
+            }
+            if (charged)
+            {
                 yield return Wait.Seconds(LightningInterval);
                 if (board.IsDestroyed) yield break;
             }

@@ -10,9 +10,9 @@ namespace Tintfall;
 public static class SoundBank
 {
     /// <summary>The loudness (LUFS, each clip on its own) that the effects are balanced around.</summary>
-    public const double Level = -20.0;
-    /// <summary>The nitro whoosh plays at a tenth of full volume: its clip is as dense as a clip can be.</summary>
-    public const float NitroPeak = 0.9f;
+    public const double Level = -23.0;
+    /// <summary>The nitro whoosh plays at a tenth of full volume: its clip is dense and peaks high, so that it still carries.</summary>
+    public const float NitroPeak = 0.64f;
 
     /// <summary>
     /// Every effect, made side by side on the thread pool: the recipes share nothing, so the start waits about as
@@ -106,6 +106,8 @@ public static class SoundBank
         v.Tone(Wave.Sine, 0, 0.45f, 220, 60, 0.55f, 0.01f, 0.15f);
         v.Crackle(0.03f, 0.55f, 90, 0.9f);
         v.Saturate(1.4f);
+        // The embers pop in the upper mids; above that they only hiss.
+        v.LowPass(5000);
         return Clip("FireBall", v.Finish(Level + 1.5, 0.003f, 0.03f));
     }
 
@@ -120,18 +122,19 @@ public static class SoundBank
     }
 
     /// <summary>
-    /// A strike: a short crack with its edge taken off, rolling into a quick rumble, with a few sparks. It
-    /// repeats every cube of a lightning run, so it is over in a third of a second.
+    /// A strike: a crack that is loudest the moment it lands, with its edge taken off, rolling into a quieter
+    /// rumble, with a few sparks. It repeats every cube of a lightning run, so it is over in a third of a second.
     /// </summary>
     public static AudioClip Lightning()
     {
         var v = new Voice(0.32f, 79);
-        v.NoiseSweep(0, 0.07f, 3400, 1300, 1.5f, 0.9f, t => MathF.Exp(-t * 5f));
-        v.NoiseSweep(0.01f, 0.31f, 340, 80, 2.6f, 0.9f, t => Hump(t, 0.1f));
+        v.NoiseSweep(0, 0.06f, 2800, 1100, 2.6f, 0.9f, t => MathF.Exp(-t * 6f));
+        v.NoiseSweep(0.02f, 0.3f, 340, 80, 1.7f, 0.9f, t => Hump(t, 0.15f));
         v.Crackle(0, 0.14f, 110, 0.3f, 0.002f);
         v.Tone(Wave.Square, 0, 0.1f, 1500, 260, 0.2f, 0.001f, 0.03f);
         v.Saturate(1.4f);
-        v.LowPass(6500);
+        v.LowPass(6000);
+        v.LowPass(9000);
         return Clip("Lightning", v.Finish(Level - 0.5, 0.001f, 0.04f));
     }
 
@@ -165,8 +168,10 @@ public static class SoundBank
         var v = new Voice(0.18f, 113);
         v.Tone(Wave.Triangle, 0, 0.12f, 640, 460, 0.9f, 0.001f, 0.03f);
         v.Tone(Wave.Sine, 0, 0.1f, 1280, 900, 0.3f, 0.001f, 0.015f);
-        v.NoiseSweep(0, 0.14f, 4200, 1800, 1.2f, 1.1f, t => MathF.Exp(-t * 7f));
+        v.NoiseSweep(0, 0.14f, 3200, 1500, 1.2f, 1.1f, t => MathF.Exp(-t * 7f));
         v.Saturate(1.3f);
+        // The most frequent sound of a level: its crunch stays bright without a fizz on top to tire the ear.
+        v.LowPass(6000);
         return Clip("Breaking2", v.Finish(Level, 0.001f, 0.015f));
     }
 

@@ -19,9 +19,15 @@ public sealed class PauseManager : IPauseManager
     private SceneObject? _card;
     private SettingsPanel? _openSettings;
     private bool _hadFocus = true;
+    private readonly AutoplaySession? _demo;
 
-    public PauseManager(EngineHost host, DiContainer diContainer, AppSettings settings, ILogger<PauseManager> log)
+    private readonly ReplayPlayer? _replayPlayer;
+
+    public PauseManager(EngineHost host, DiContainer diContainer, AppSettings settings, ILogger<PauseManager> log, AutoplaySession? demo = null,
+        ReplayPlayer? replayPlayer = null)
     {
+        _demo = demo;
+        _replayPlayer = replayPlayer;
         _host = host;
         _diContainer = diContainer;
         _settings = settings;
@@ -125,8 +131,10 @@ public sealed class PauseManager : IPauseManager
 
         // A key that answered a card this frame (Escape closing one) is not also a pause key.
         if (_host.Modals.BlocksThisFrame) return;
-        // Under the demo the window may sit unwatched; losing the focus must not stop the show.
-        if (focusLost && !_settings.Autoplay) Pause();
+        // Under the demo the window may sit unwatched; losing the focus must not stop the show. Once the demo has
+        // handed the game over, the level is the player's and pauses like any other.
+        bool demoPlays = _demo is { HandedOver: false } || _replayPlayer is { DemoPlays: true };
+        if (focusLost && !demoPlays) Pause();
         else if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P)) Pause();
     }
 

@@ -29,7 +29,7 @@ internal sealed class LeaderboardStore : IDisposable
     private readonly Dictionary<string, List<Record>> _boards = new(StringComparer.Ordinal);
     private readonly ILogger _log;
     private readonly SaveHealth _health;
-    private readonly QueuedFileWriter _writer;
+    private readonly QueuedFileWriter? _writer;
     private bool _repair;
 
     public LeaderboardStore(string directory, ILogger log, SaveHealth? health = null)
@@ -44,10 +44,22 @@ internal sealed class LeaderboardStore : IDisposable
         if (_repair) Write();
     }
 
-    /// <summary>Waits until every change so far is on disk; false when it could not be written in time.</summary>
-    public bool Flush(TimeSpan timeout) => _writer.WaitUntilWritten(timeout);
+    // A store that lives in memory only, for a replay: it reads and writes nothing.
+    private LeaderboardStore(ILogger log)
+    {
+        _log = log;
+        _health = new SaveHealth(log);
+        FilePath = "";
+        Player = new PlayerRecord { Id = "local-replay", Name = PlayerNames.Unnamed };
+    }
 
-    public void Dispose() => _writer.Stop(PreferenceStore.FlushTimeout);
+    /// <summary>A store of no file: a replay's, which must leave the player's scores alone.</summary>
+    public static LeaderboardStore InMemory(ILogger log) => new(log);
+
+    /// <summary>Waits until every change so far is on disk; false when it could not be written in time.</summary>
+    public bool Flush(TimeSpan timeout) => _writer?.WaitUntilWritten(timeout) ?? true;
+
+    public void Dispose() => _writer?.Stop(PreferenceStore.FlushTimeout);
 
     public string FilePath { get; }
 
@@ -219,6 +231,7 @@ internal sealed class LeaderboardStore : IDisposable
 
     private void Write()
     {
+        if (_writer is null) return;
         var file = new FileShape { Player = Player, Leaderboards = _boards };
         _writer.Enqueue(JsonSerializer.SerializeToUtf8Bytes(file, Options));
     }

@@ -29,6 +29,8 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     private readonly AutoplaySession? _demo;
     private SceneObject? _overlay;
     private SceneObject? _nameCard;
+    // Played back, the name card opens with the texts it opened with when the attempt was recorded.
+    private readonly Queue<string>? _recordedNames;
 
     public LocalGamesService(AppSettings settings, EngineClock clock, DiContainer diContainer, ILogger<LocalGamesService> log,
         SaveHealth? saveHealth = null, AutoplaySession? demo = null)
@@ -39,6 +41,32 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         _clock = clock;
         _diContainer = diContainer;
         _log = log;
+        if (settings.Replay is { } replay)
+        {
+            _recordedNames = new Queue<string>();
+            foreach (var e in replay.Events)
+                if (e.Kind == ReplayChange.NameCard) _recordedNames.Enqueue(e.Text);
+        }
+    }
+
+    /// <summary>Fired with the text the name card opens with, as it opens.</summary>
+    public EventStream<string> NameCardOpened { get; } = new();
+
+    /// <summary>A replay's demo: whether the demo player was playing at this point of the recorded attempt.</summary>
+    public void PlayBackDemo(bool plays) => _replayedDemoPlays = plays;
+
+    private bool _replayedDemoPlays;
+
+    /// <summary>
+    /// A replay's sign-in: the player was signed in (or out) at this point of the recorded attempt, with or without
+    /// a chosen name. Played back, nothing else signs anyone in.
+    /// </summary>
+    public void PlayBackSignIn(bool signedIn, bool nameChosen)
+    {
+        _signedIn = signedIn;
+        if (!signedIn) return;
+        LocalUserId = Store.Player.Id;
+        Store.Player.NameChosen = nameChosen;
     }
 
     public string LocalUserId { get; private set; } = "";
@@ -51,10 +79,10 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     public bool IsSignedIn => _signedIn;
 
-    public string LeaderboardFilePath => Store.FilePath;
-
-    // Read on first use, so a run that never signs in or shows a board never touches the file.
-    private LeaderboardStore Store => _store ??= new LeaderboardStore(_settings.DataDirectory, _log, _saveHealth);
+    // Read on first use, so a run that never signs in or shows a board never touches the file; a replay never does.
+    private LeaderboardStore Store => _store ??= _settings.Replay is null
+        ? new LeaderboardStore(_settings.DataDirectory, _log, _saveHealth)
+        : LeaderboardStore.InMemory(_log);
 
     public void Activate() => _active = true;
 
@@ -77,6 +105,8 @@ public sealed class LocalGamesService : IGamesService, IDisposable
             Reply(SignInFrames, () => onComplete(_signedIn));
             return;
         }
+        // A replay's sign-in comes from its recording (see PlayBackSignIn).
+        if (_recordedNames is not null) return;
         _signingIn = true;
         Reply(SignInFrames, () =>
         {
@@ -124,7 +154,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     {
         if (_overlay is { IsDestroyed: false } || _nameCard is { IsDestroyed: false }) return;
         // The board shows names, so a player who has not chosen one is asked first; the demo is not a player.
-        if (_signedIn && !Store.Player.NameChosen && _demo is not { HandedOver: false })
+        if (_signedIn && !Store.Player.NameChosen && _demo is not { HandedOver: false } && !_replayedDemoPlays)
         {
             AskName(then: () => ShowBoard(leaderboardId));
             return;
@@ -150,8 +180,11 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         if (_nameCard is { IsDestroyed: false }) return;
         _nameCard = _diContainer.Instantiate(PlayerNameCard.CreateTemplate());
         var card = _nameCard.GetComponent<PlayerNameCard>()!;
-        // The system's user name is only the first suggestion; once chosen, the field starts at the chosen name.
-        var suggestion = Store.Player.NameChosen ? Store.Player.Name : PlayerNames.Suggestion(Environment.UserName);
+        // The game asks for no one's name: the field starts empty until a name has been chosen, then at that name.
+        var suggestion = _recordedNames is not null
+            ? (_recordedNames.TryDequeue(out var recorded) ? recorded : "")
+            : Store.Player.NameChosen ? Store.Player.Name : "";
+        NameCardOpened.Fire(suggestion);
         card.Ask(suggestion, name =>
         {
             RenamePlayer(name);

@@ -9,8 +9,11 @@ public static class PlayerNames
     /// <summary>The name of a player who has not chosen one yet.</summary>
     public const string Unnamed = "Player";
 
-    /// <summary>A character a name may hold. Plain Latin letters and digits, which every font of the game draws.</summary>
-    public static bool IsAllowed(char c) => c is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or (>= '0' and <= '9') or ' ';
+    /// <summary>
+    /// A character a name may hold: digits, spaces and the letters the game's fonts draw, which are those of plain
+    /// Latin and of Western European languages (é, ñ, ß, Å, ø...): the letters up to U+00FF.
+    /// </summary>
+    public static bool IsAllowed(char c) => c is (>= '0' and <= '9') or ' ' || (c <= '\u00FF' && char.IsLetter(c));
 
     /// <summary>Whether the text is a name as it would be saved: allowed characters, 1 to 16, no space at either end.</summary>
     public static bool IsValid(string? name) =>
@@ -34,7 +37,4 @@ public static class PlayerNames
         var name = b.ToString().Trim();
         return name.Length == 0 ? null : name;
     }
-
-    /// <summary>The first suggestion in the name field: the system's user name, made a valid name, else <see cref="Unnamed"/>.</summary>
-    public static string Suggestion(string? systemUserName) => Clean(systemUserName) ?? Unnamed;
 }

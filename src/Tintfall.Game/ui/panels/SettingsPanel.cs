@@ -3,8 +3,9 @@ using Tintfall.Engine;
 namespace Tintfall;
 
 /// <summary>
-/// Sound, music, haptics, colour-marks and picture-quality switches and the privacy link. The switches start at the saved settings; each change is
-/// applied before its click feedback, so turning sound on is heard and turning haptics off is not felt.
+/// Sound, music, haptics, colour-marks and picture-quality switches and the privacy link. The switches start at the saved
+/// settings; each change is applied before its click feedback, so turning sound on is heard and turning haptics off is
+/// not felt. Music plays only with sound on, and its switch shows it.
 /// </summary>
 public sealed class SettingsPanel : BasePanel
 {
@@ -64,6 +65,8 @@ public sealed class SettingsPanel : BasePanel
             _settingsManager.FullQuality.Value = on;
             Feedback();
         }).AddTo(this);
+        // Without sound no music plays: the music switch shows off and greyed until sound is back, and then its own setting.
+        _settingsManager.Sound.Subscribe(_ => ShowMusic()).AddTo(this);
         _privacyButton?.OnClick.Subscribe(() =>
         {
             Feedback();
@@ -74,6 +77,15 @@ public sealed class SettingsPanel : BasePanel
             Feedback();
             SetVisible(false);
         }).AddTo(this);
+    }
+
+    private void ShowMusic()
+    {
+        if (_musicToggle?.Toggle is not { } music) return;
+        var sound = _settingsManager.Sound.Value;
+        music.SetIsOnWithoutNotify(sound && _settingsManager.Music.Value);
+        _musicToggle.OnValueChange(music.IsOn);
+        music.Interactable = sound;
     }
 
     private void Feedback()

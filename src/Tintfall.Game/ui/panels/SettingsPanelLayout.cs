@@ -39,6 +39,14 @@ public static class SettingsPanelLayout
             new Vector2(620, 140), Link, 70, SpriteNames.Pill);
         UiKit.Text(scene, "PrivacyText", panel._privacyButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(620, 140),
             "PRIVACY POLICY", 54, Color.White, shadow: 0.2f);
+
+        var focus = o.AddComponent<KeyFocus>();
+        focus._card = panel;
+        foreach (var toggle in new[] { panel._soundToggle, panel._musicToggle, panel._hapticToggle, panel._colorMarksToggle })
+            focus._items.Add(toggle.GetComponent<Toggle>()!);
+        focus._items.Add(panel._privacyButton);
+        focus._items.Add(panel._closeButton);
+        panel._keyFocus = focus;
         return panel;
     }
 
