@@ -6,7 +6,9 @@ namespace Tintfall.Desktop;
 /// <summary>
 /// The backdrop behind the world in one full-screen pass: the camera's two colours as an eased vertical
 /// gradient, a soft glow of light behind the middle of the board, sides that fall off into shade, and a
-/// little noise so the dark gradients do not band. The very top and bottom keep the camera's own colours.
+/// little noise so the dark gradients do not band. The very top and bottom keep the camera's own colours. The
+/// bands beside (or above and below) the play area are a shade darker, painted into the same picture, so every
+/// pixel of the backdrop is drawn once a frame.
 /// </summary>
 public sealed class BackgroundShader : IDisposable
 {
@@ -40,6 +42,7 @@ public sealed class BackgroundShader : IDisposable
     private Texture2D _picture;
     private Vector3 _cachedTop, _cachedBottom;
     private Vector2 _cachedSize;
+    private PlayArea _cachedArea;
 
     public BackgroundShader()
     {
@@ -60,12 +63,13 @@ public sealed class BackgroundShader : IDisposable
     /// pixel for pixel, on the frames after. Must come first in a frame, before anything else is drawn, and after
     /// <see cref="Prepare"/> when drawing into a picture of its own.
     /// </summary>
-    public void Draw(Vector3 top, Vector3 bottom, RenderSurface surface)
+    public void Draw(Vector3 top, Vector3 bottom, RenderSurface surface, PlayArea area)
     {
         var size = SizeOf(surface);
-        if (!Cached(top, bottom, size) && !Repaint(top, bottom, size))
+        if (!Cached(top, bottom, size, area) && !Repaint(top, bottom, size, area, surface))
         {
             Paint(top, bottom, size, surface.WindowWidth, surface.WindowHeight);
+            DrawBands(area, surface.WindowWidth, surface.WindowHeight, 1f, 1f);
             return;
         }
         // It covers everything with opaque pixels, so nothing is blended: a plain copy.
@@ -81,24 +85,46 @@ public sealed class BackgroundShader : IDisposable
     /// Paints the picture for these colours and this surface if it is not ready: painting needs a target of its
     /// own, so it cannot happen while something else is being drawn into an off-screen picture.
     /// </summary>
-    public void Prepare(Vector3 top, Vector3 bottom, RenderSurface surface)
+    public void Prepare(Vector3 top, Vector3 bottom, RenderSurface surface, PlayArea area)
     {
         var size = SizeOf(surface);
-        if (!Cached(top, bottom, size)) Repaint(top, bottom, size);
+        if (!Cached(top, bottom, size, area)) Repaint(top, bottom, size, area, surface);
+    }
+
+    private static readonly Color BandShade = new(0, 0, 0, 56);
+
+    /// <summary>
+    /// The bands beside (or above and below) the play area, a shade darker so the game stands out; in window units
+    /// times the given scale.
+    /// </summary>
+    public static void DrawBands(PlayArea area, int width, int height, float sx, float sy)
+    {
+        static void Band(float x, float y, float w, float h, float sx, float sy) =>
+            Raylib.DrawRectangle((int)MathF.Round(x * sx), (int)MathF.Round(y * sy), (int)MathF.Round(w * sx), (int)MathF.Round(h * sy), BandShade);
+        if (area.X > 0)
+        {
+            Band(0, 0, area.X, height, sx, sy);
+            Band(area.Right, 0, width - area.Right, height, sx, sy);
+        }
+        if (area.Y > 0)
+        {
+            Band(0, 0, width, area.Y, sx, sy);
+            Band(0, area.Bottom, width, height - area.Bottom, sx, sy);
+        }
     }
 
     private static Vector2 SizeOf(RenderSurface surface) =>
         new(Math.Max(1, surface.PixelWidth), Math.Max(1, surface.PixelHeight));
 
-    private bool Cached(Vector3 top, Vector3 bottom, Vector2 size) =>
-        _picture.Id != 0 && top == _cachedTop && bottom == _cachedBottom && size == _cachedSize;
+    private bool Cached(Vector3 top, Vector3 bottom, Vector2 size, PlayArea area) =>
+        _picture.Id != 0 && top == _cachedTop && bottom == _cachedBottom && size == _cachedSize && area == _cachedArea;
 
     /// <summary>
     /// Paints the picture into an off-screen target and keeps it as an ordinary texture: a software driver
     /// copies from a texture it uploaded at a fraction of what it costs to read from one it can still draw into
     /// (it settles any drawing pending on the target first, every frame).
     /// </summary>
-    private bool Repaint(Vector3 top, Vector3 bottom, Vector2 size)
+    private bool Repaint(Vector3 top, Vector3 bottom, Vector2 size, PlayArea area, RenderSurface surface)
     {
         if (_canvas.Id == 0 || size != _cachedSize)
         {
@@ -113,6 +139,7 @@ public sealed class BackgroundShader : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_canvas);
         Paint(top, bottom, size, (int)size.X, (int)size.Y);
+        DrawBands(area, surface.WindowWidth, surface.WindowHeight, surface.ScaleX, surface.ScaleY);
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(_canvas.Texture);
         if (image.Width <= 0) return false;
@@ -134,6 +161,7 @@ public sealed class BackgroundShader : IDisposable
         _cachedTop = top;
         _cachedBottom = bottom;
         _cachedSize = size;
+        _cachedArea = area;
         return true;
     }
 

@@ -62,10 +62,9 @@ public sealed class SceneRenderer : IDisposable
 
         // At full scale the world is drawn straight into the window, exactly as it always was.
         var surface = window;
-        bool scaled = _renderScale < 1f && BeginScaled(camera ?? Fallback, window, out surface);
+        bool scaled = _renderScale < 1f && BeginScaled(camera ?? Fallback, window, area, out surface);
         if (!scaled) surface = window;
-        DrawBackground(camera ?? Fallback, surface);
-        DrawBands(area, width, height);
+        DrawBackground(camera ?? Fallback, surface, area);
         if (camera is not null) _world.Draw(new CameraView(camera), camera, _content.World, time, area, surface);
         if (scaled) EndScaled(window);
         Ui.Draw(_content.Interface, area);
@@ -84,7 +83,7 @@ public sealed class SceneRenderer : IDisposable
     /// Starts drawing into the smaller picture, in the window's units as the rest of the frame is, after painting
     /// the backdrop's picture for its size if it must be. False if the driver refused the picture.
     /// </summary>
-    private bool BeginScaled(EngineCamera camera, RenderSurface window, out RenderSurface surface)
+    private bool BeginScaled(EngineCamera camera, RenderSurface window, PlayArea area, out RenderSurface surface)
     {
         int w = Math.Max(1, (int)MathF.Round(window.PixelWidth * _renderScale));
         int h = Math.Max(1, (int)MathF.Round(window.PixelHeight * _renderScale));
@@ -101,7 +100,7 @@ public sealed class SceneRenderer : IDisposable
             Raylib.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
         }
         if (camera.Clear == CameraClear.Gradient && _background.IsValid)
-            _background.Prepare(ToVector3(camera.Background), ToVector3(camera.BackgroundBottom), surface);
+            _background.Prepare(ToVector3(camera.Background), ToVector3(camera.BackgroundBottom), surface, area);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_scaled);
         Rlgl.Scalef(surface.ScaleX, surface.ScaleY, 1f);
@@ -132,7 +131,7 @@ public sealed class SceneRenderer : IDisposable
     public void Warm()
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        if (_background.IsValid) _background.Draw(Vector3.Zero, Vector3.Zero, RenderSurface.Window());
+        if (_background.IsValid) _background.Draw(Vector3.Zero, Vector3.Zero, RenderSurface.Window(), PlayArea.OfWindow());
         var eye = new Camera3D(new Vector3(0, 0, 6), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective);
         Raylib.BeginMode3D(eye);
         using (var batches = new MeshBatches())
@@ -156,24 +155,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
 
-    private static readonly Raylib_cs.Color BandShade = new(0, 0, 0, 56);
-
-    /// <summary>The backdrop beside (or above and below) the play area, a shade darker so the game stands out.</summary>
-    private static void DrawBands(PlayArea area, int width, int height)
-    {
-        if (area.X > 0)
-        {
-            Raylib.DrawRectangle(0, 0, area.X, height, BandShade);
-            Raylib.DrawRectangle(area.Right, 0, width - area.Right, height, BandShade);
-        }
-        if (area.Y > 0)
-        {
-            Raylib.DrawRectangle(0, 0, width, area.Y, BandShade);
-            Raylib.DrawRectangle(0, area.Bottom, width, height - area.Bottom, BandShade);
-        }
-    }
-
-    private void DrawBackground(EngineCamera camera, RenderSurface surface)
+    private void DrawBackground(EngineCamera camera, RenderSurface surface, PlayArea area)
     {
         int width = surface.WindowWidth, height = surface.WindowHeight;
         var top = camera.Background.WithAlpha(1f).ToRaylib();
@@ -183,7 +165,8 @@ public sealed class SceneRenderer : IDisposable
             var b = camera.BackgroundBottom;
             // Clearing also empties the depth buffer, which the world's drawing needs fresh every frame.
             Raylib.ClearBackground(top);
-            _background.Draw(ToVector3(a), ToVector3(b), surface);
+            _background.Draw(ToVector3(a), ToVector3(b), surface, area);
+            return;
         }
         else if (camera.Clear == CameraClear.Gradient)
         {
@@ -192,6 +175,7 @@ public sealed class SceneRenderer : IDisposable
             Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
         }
         else Raylib.ClearBackground(top);
+        BackgroundShader.DrawBands(area, width, height, 1f, 1f);
     }
 
     private static Vector3 ToVector3(Tintfall.Engine.Color c) => new(c.R, c.G, c.B);
