@@ -42,7 +42,7 @@ public static class SettingsPanelLayout
 
         var focus = o.AddComponent<KeyFocus>();
         focus._card = panel;
-        foreach (var toggle in new[] { panel._soundToggle, panel._musicToggle, panel._hapticToggle, panel._colorMarksToggle })
+        foreach (var toggle in new[] { panel._soundToggle, panel._musicToggle, panel._hapticToggle, panel._colorMarksToggle, panel._qualityToggle })
             focus._items.Add(toggle.GetComponent<Toggle>()!);
         focus._items.Add(panel._privacyButton);
         focus._items.Add(panel._closeButton);
