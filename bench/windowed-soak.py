@@ -223,7 +223,8 @@ def play_out(s, data, before, rng, limit=90):
             s.key("Return")
             time.sleep(0.9)
             return True
-        s.key(rng.choice(["Down", "Down", "Down", "Left", "Right", "Up"]))
+        # Space starts a board still on its menu (a demo handed over before its start tap); in play it does nothing.
+        s.key(rng.choice(["Down", "Down", "Down", "Left", "Right", "Up", "space"]))
         time.sleep(rng.uniform(0.1, 0.3))
     return False
 
@@ -235,7 +236,9 @@ def run_game(s, run, rng, attempts):
         json.dump({"ints": {"PrivacyAccepted": 1}, "floats": {}, "strings": {"GaPRRRReeppepSR": json.dumps(progress)}}, f)
     demo = run % 2 == 1
     args = [GAME, "--data-dir", data] + (["--autoplay"] if demo else [])
-    game = spawn(args, env=s.env, stdout=subprocess.DEVNULL, stderr=open(os.path.join(data, "game.log"), "w"))
+    log_path = os.path.join(data, "game.log")
+    log = open(log_path, "w")
+    game = spawn(args, env=s.env, stdout=log, stderr=log)
     s.window = None
     for _ in range(120):
         s.window = s.search("--name", "^Tintfall$")
@@ -247,14 +250,27 @@ def run_game(s, run, rng, attempts):
         s.log.append((data, "no window"))
         return data, []
     s.focus_game()
-    time.sleep(2.0)
     flows = []
     names = list(FLOWS)
+    ranks_in_demo = demo and run % 4 == 3
+    if ranks_in_demo:
+        # RANKS shows once the sign-in is done, and the demo's first board waits half a second for its start tap:
+        # the press lands on the menu of the attract mode (or, a little late, on the demo's level).
+        for _ in range(100):
+            with open(log_path) as f:
+                if "Authenticated" in f.read():
+                    break
+            time.sleep(0.05)
+        # Past the menu's fade-in, before the start tap.
+        time.sleep(0.3)
+    else:
+        time.sleep(2.0)
     if demo:
         # The demo plays a while, then a press hands over its attempt: a key, or RANKS (which then opens).
-        time.sleep(rng.uniform(1.5, 4.0))
+        if not ranks_in_demo:
+            time.sleep(rng.uniform(1.5, 4.0))
         before = len(replays(data))
-        if rng.random() < 0.5:
+        if not ranks_in_demo:
             s.key("Left")
             flows.append("demo-handover")
         else:
@@ -273,6 +289,9 @@ def run_game(s, run, rng, attempts):
         attempts -= 1
     for i in range(attempts):
         name = names[(run * 3 + s.number + i) % len(names)]
+        # Handed over from the attract mode by a press where RANKS sits, the player then opens RANKS on the menu.
+        if ranks_in_demo and i == 0:
+            name = 'ranks-name'
         # Any attempt that ended before the flow (the hand-over's, played out late) is not this flow's.
         flows += ["?"] * (len(replays(data)) - len(flows))
         before = len(replays(data))

@@ -31,8 +31,9 @@ public class MixerBenchmark
     [Benchmark]
     public float FullPoolBlock()
     {
-        // Keep the pool full: one more long clip per block takes the place of the quietest.
-        for (int i = 0; i < 4; i++) _mixer.Play(_long, 0.5f);
+        // Keep the pool full: one more long clip per block takes the place of the quietest (the mixer would play
+        // the same clip asked twice for one block once, so once is all there is to ask).
+        _mixer.Play(_long, 0.5f);
         _mixer.Render(_block);
         _limiter.Process(_block);
         return _block[0];

@@ -43,6 +43,11 @@ public static class Program
             Console.Error.WriteLine(DataFolderLock.BusyMessage(options.DataDirectory));
             return ExitCodes.AlreadyRunning;
         }
+        if (folderLock.Refusal is { } refusal)
+        {
+            Console.Error.WriteLine(refusal);
+            return ExitCodes.AlreadyRunning;
+        }
         // Only the one windowed run that holds the folder reads and writes the note of its start there.
         using var profile = !options.Headless && writesData && folderLock.Problem is null ? StartupProfile.Start(options.DataDirectory) : null;
         using var stop = StopSignals.Listen();

@@ -80,12 +80,25 @@ public class CommandLineTests
     [InlineData("--headless", "--measure-levels", "0", "3")]
     [InlineData("--headless", "--measure-levels", "1", "3", "--runs", "0")]
     [InlineData("--headless", "--runs", "10")]
+    [InlineData("--server", "ftp://scores.example")]
+    [InlineData("--server", "scores.example:5080")]
     public void Bad_values_are_errors_not_options(params string[] args)
     {
         var parse = DesktopCommandLine.Parse(args, NoEnvironment);
         Assert.Null(parse.Options);
         Assert.NotEmpty(parse.Errors);
         Assert.False(parse.IsHelp);
+    }
+
+    [Theory]
+    [InlineData(null, null, null)]
+    [InlineData(null, "http://127.0.0.1:5080", "http://127.0.0.1:5080/")]
+    [InlineData("https://scores.example", "http://127.0.0.1:5080", "https://scores.example/")]
+    public void The_score_server_comes_from_the_flag_then_the_environment_and_without_one_the_game_stays_local(string? flag, string? variable, string? expected)
+    {
+        var args = flag is null ? Array.Empty<string>() : ["--server", flag];
+        var o = Parse(name => name == DesktopCommandLine.ServerVariable ? variable : null, args);
+        Assert.Equal(expected, o.ToAppSettings().Server?.ToString());
     }
 
     [Fact]

@@ -22,6 +22,7 @@ public sealed class WindowPlacementTests : IDisposable
         { "hanging off the laptop's edge", 1700, 50, 540, 960, false },
         { "taller than any screen", 100, 0, 540, 1600, false },
         { "where no screen is", -900, 0, 540, 960, false },
+        { "so far right that its edge would wrap round", int.MaxValue - 100, 0, 540, 960, false },
     };
 
     [Theory]
@@ -47,12 +48,22 @@ public sealed class WindowPlacementTests : IDisposable
     [InlineData("{\"X\":1,\"Y\":2,\"Wid")]
     [InlineData("not json")]
     [InlineData("{\"X\":0,\"Y\":0,\"Width\":20,\"Height\":30,\"FullScreen\":false}")]
+    [InlineData("{\"X\":0,\"Y\":0,\"Width\":65535,\"Height\":960}")]
+    [InlineData("{\"X\":-2147483000,\"Y\":0,\"Width\":540,\"Height\":960}")]
+    [InlineData("{\"X\":0,\"Y\":0,\"Width\":1e10,\"Height\":960}")]
     public void A_damaged_or_useless_file_opens_the_window_as_new(string content)
     {
         File.WriteAllText(WindowPlacementFile.PathIn(_folder), content);
         File.WriteAllText(WindowPlacementFile.PathIn(_folder) + ".0123.tmp", "left by a crash");
         Assert.Null(WindowPlacementFile.Load(_folder));
         Assert.False(File.Exists(WindowPlacementFile.PathIn(_folder) + ".0123.tmp"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_and_another_letter_case_still_restore_the_window()
+    {
+        File.WriteAllBytes(WindowPlacementFile.PathIn(_folder), [0xEF, 0xBB, 0xBF, .. "{\"x\":12,\"Y\":34,\"width\":620,\"HEIGHT\":900}"u8]);
+        Assert.Equal(new WindowPlacement { X = 12, Y = 34, Width = 620, Height = 900 }, WindowPlacementFile.Load(_folder));
     }
 
     [Fact]

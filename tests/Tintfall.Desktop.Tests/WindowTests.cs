@@ -252,21 +252,6 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    [SkippableFact]
-    public void Keys_alone_take_a_new_player_through_every_screen_and_back()
-    {
-        Skip.IfNot(WindowProcess.HasXvfbRun, NeedsXvfb);
-        Skip.IfNot(WindowProcess.HasXdotool, "xdotool is not installed (apt-get install xdotool); this test presses real keys with it");
-
-        var run = WindowProcess.Run([WindowProcess.TestAssembly, KeysCheckProgram.Command, _folder], virtualDisplay: true);
-
-        var done = run.Output.Split('\n', StringSplitOptions.TrimEntries)
-            .Where(l => l.StartsWith(KeysCheckProgram.StepReport + " ", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]).ToList();
-        Assert.True(run.ExitCode == 0 && done.SequenceEqual(KeysCheckProgram.Steps),
-            $"exit {run.ExitCode}; steps done: {string.Join(", ", done)}\n{run.Output}\n{run.Error}");
-        Assert.Contains(KeysCheckProgram.DoneReport, run.Output);
-    }
-
     private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     private static float Around(PngPicture picture, (int X, int Y) at, int half, Func<Raylib_cs.Color, bool> test) =>

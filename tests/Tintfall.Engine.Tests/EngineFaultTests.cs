@@ -19,6 +19,8 @@ public class EngineFaultTests
         { "every frame", "A frame callback failed" },
         { "next frame", "A frame callback failed" },
         { "subscriber", "An event subscriber failed" },
+        { "routine", "A routine failed" },
+        { "tween", "A tween failed" },
     };
 
     /// <summary>Starts a callback of the kind named that throws every time it runs; returns how often it ran.</summary>
@@ -37,6 +39,8 @@ public class EngineFaultTests
             case "real-time interval": Timers.Interval(host.Clock, 0.05f, Boom, realTime: true); break;
             case "every frame": Timers.EveryFrame(host.Clock, Boom); break;
             case "next frame": Timers.NextFrame(host.Clock, Boom); break;
+            case "routine": host.PersistentScene.Routines.Start(Throwing()); break;
+            case "tween": host.PersistentScene.Tweens.To(() => 0f, _ => Boom(), 1f, 0.5f); break;
             case "subscriber":
                 // A value a component changes every frame, watched by a subscriber that throws.
                 var value = new ObservableValue<int>(0);
@@ -45,6 +49,12 @@ public class EngineFaultTests
                 break;
         }
         return () => calls;
+
+        System.Collections.IEnumerator Throwing()
+        {
+            yield return null;
+            Boom();
+        }
     }
 
     [Theory]
@@ -60,7 +70,8 @@ public class EngineFaultTests
         Assert.NotEmpty(errors);
         Assert.All(errors, e => Assert.Equal(message, e.Message));
         Assert.Equal(calls(), errors.Count);
-        bool once = kind is "after" or "next frame";
+        // A routine or a tween that throws has ended; the repeating kinds are called again.
+        bool once = kind is "after" or "next frame" or "routine" or "tween";
         Assert.True(once ? calls() == 1 : calls() > 5, $"ran {calls()} times");
     }
 

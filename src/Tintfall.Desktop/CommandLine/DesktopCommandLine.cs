@@ -23,6 +23,7 @@ public sealed record CommandLineParse(DesktopOptions? Options, IReadOnlyList<str
 public sealed class DesktopCommandLine
 {
     public const string DataDirectoryVariable = "TINTFALL_DATA_DIR";
+    public const string ServerVariable = "TINTFALL_SERVER";
     /// <summary>The highest frame rate asked for that is not a slip of the keyboard.</summary>
     public const int MaxFrameRate = 1000;
 
@@ -55,6 +56,11 @@ public sealed class DesktopCommandLine
     private readonly Option<ulong?> Seed = new("--seed") { Description = "Seed the boards of the run, so that it plays the same boards every time", HelpName = "N" };
     private readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded attempt back (headless: as fast as possible, then print whether it matched)", HelpName = "FILE" };
     private readonly Option<string?> Daily = new("--daily") { Description = "Start on the daily board of a date (UTC)", HelpName = "YYYY-MM-DD" };
+    private readonly Option<string?> Server = new("--server")
+    {
+        Description = $"Play against a score server, which ranks every player (also {ServerVariable})",
+        HelpName = "URL",
+    };
     private readonly Option<string?> SimulateDevice = new("--simulate-device") { Description = "Lay the screen out for a simulated device's safe area", HelpName = "NAME" };
 
     private readonly Option<bool> Version = new("--version") { Description = "Print the version and exit" };
@@ -69,7 +75,7 @@ public sealed class DesktopCommandLine
         // needs adding here.
         Command = new RootCommand("Tintfall: steer a bouncing ball through colour gates and break the cubes of its colour.")
         {
-            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, Fps, RenderScale, SimulateDevice, Seed, Replay, Daily, MeasureLevels, Runs, Scene,
+            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, Server, Fps, RenderScale, SimulateDevice, Seed, Replay, Daily, MeasureLevels, Runs, Scene,
         };
         // The library's own version option prints a bare number; ours prints the game's name with it.
         for (int i = Command.Options.Count - 1; i >= 0; i--)
@@ -162,6 +168,15 @@ public sealed class DesktopCommandLine
         }
         if (replay is not null && (daily is not null || result.GetValue(Autoplay))) errors.Add("--replay plays a recorded attempt, so it cannot be used with --daily or --autoplay.");
 
+        var serverText = result.GetValue(Server);
+        if (string.IsNullOrWhiteSpace(serverText)) serverText = environment(ServerVariable);
+        Uri? server = null;
+        if (!string.IsNullOrWhiteSpace(serverText))
+        {
+            if (Uri.TryCreate(serverText.Trim(), UriKind.Absolute, out var url) && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps)) server = url;
+            else errors.Add("--server needs an http:// or https:// address.");
+        }
+
         if (errors.Count > 0) return new CommandLineParse(null, errors, result);
         var options = new DesktopOptions
         {
@@ -182,6 +197,7 @@ public sealed class DesktopCommandLine
             Replay = string.IsNullOrWhiteSpace(replay) ? null : Path.GetFullPath(replay),
             Daily = daily,
             Scene = result.GetValue(Scene),
+            Server = server,
         };
         return new CommandLineParse(options, errors, result);
     }

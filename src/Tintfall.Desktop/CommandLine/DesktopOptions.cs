@@ -29,6 +29,8 @@ public sealed record DesktopOptions
     public string? Replay { get; init; }
     /// <summary>Start on the daily board of this date.</summary>
     public DateOnly? Daily { get; init; }
+    /// <summary>The score server to play against; null plays with this machine's boards only.</summary>
+    public Uri? Server { get; init; }
     /// <summary>A development aid: the scene to open first.</summary>
     public string? Scene { get; init; }
 
@@ -47,5 +49,6 @@ public sealed record DesktopOptions
         Seed = Seed,
         Daily = Daily,
         StartScene = Scene,
+        Server = Server,
     };
 }

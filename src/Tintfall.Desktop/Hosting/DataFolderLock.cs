@@ -12,11 +12,18 @@ public sealed class DataFolderLock : IDisposable
 
     private readonly FileStream? _file;
 
-    private DataFolderLock(FileStream? file, string? problem)
+    private DataFolderLock(FileStream? file, string? problem, string? refusal = null)
     {
         _file = file;
         Problem = problem;
+        Refusal = refusal;
     }
+
+    /// <summary>
+    /// The sentence for a lock path that holds something other than a lock file (a folder, a pipe, a socket, a
+    /// link): such a start is refused as a second copy is, since no lock could be taken there; null otherwise.
+    /// </summary>
+    public string? Refusal { get; }
 
     /// <summary>
     /// Why no lock is held although no other copy holds one (the folder cannot hold the file, for one); null
@@ -34,7 +41,10 @@ public sealed class DataFolderLock : IDisposable
     public static DataFolderLock? TryAcquire(string folder)
     {
         var path = Path.Combine(folder, FileName);
-        if (FileKinds.Describe(path) is { } kind) return new DataFolderLock(null, $"{FileName} is {kind}");
+        var kind = SavedFile.IsLink(path) ? "a link" : FileKinds.Describe(path);
+        if (kind is not null)
+            return new DataFolderLock(null, null,
+                $"Tintfall cannot lock the data folder {folder}: {path} is {kind}, not a lock file; remove it, or start this copy with another --data-dir.");
         try
         {
             return new DataFolderLock(Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite), null);

@@ -14,7 +14,7 @@ public static class HeadlessRunner
     /// <param name="stop">Signals that end the loop after its frame.</param>
     public static int Run(DesktopOptions options, ILoggerFactory loggerFactory, StopSignals stop)
     {
-        if (options.Replay is { } replayFile) return RunReplay(options, replayFile, loggerFactory);
+        if (options.Replay is { } replayFile) return RunReplay(options, replayFile, loggerFactory, stop);
         var log = loggerFactory.CreateLogger("Tintfall.Desktop");
         if (options.MeasureLevels is { } measured) return MeasureLevels(measured.From, measured.To, options.MeasureRuns);
         var platform = new Platform { LoggerFactory = loggerFactory };
@@ -63,10 +63,16 @@ public static class HeadlessRunner
     }
 
     /// <summary>Plays a recorded attempt as fast as possible and says whether it came out as recorded.</summary>
-    private static int RunReplay(DesktopOptions options, string file, ILoggerFactory loggerFactory)
+    private static int RunReplay(DesktopOptions options, string file, ILoggerFactory loggerFactory, StopSignals stop)
     {
         if (ReplayFiles.Open(file) is not { } replay) return ExitCodes.ReplayRefused;
-        var result = ReplayCheck.Play(replay, options.ToAppSettings().ContentDirectory, loggerFactory);
+        var result = ReplayCheck.Play(replay, options.ToAppSettings().ContentDirectory, loggerFactory, stop: () => stop.Requested);
+        if (stop.Requested) return stop.ExitCode;
+        if (result.RanOutOfTime)
+        {
+            Console.Error.WriteLine($"The replay cannot be played: {Path.GetFileName(file)} did not end in the time any real attempt takes.");
+            return ExitCodes.ReplayRefused;
+        }
         Console.Out.WriteLine(result.SummaryLine());
         return result.Matches ? ExitCodes.Success : ExitCodes.ReplayDiffers;
     }

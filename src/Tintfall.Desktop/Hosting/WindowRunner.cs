@@ -60,7 +60,7 @@ public static class WindowRunner
                 WindowState? window = null;
                 if (options.Screenshot is null && options.SimulateDevice is null && replay is null)
                 {
-                    window = WindowState.Restore(options.DataDirectory, out bool restored);
+                    window = WindowState.Restore(options.DataDirectory, out bool restored, log);
                     if (!restored) FitToMonitor(width, height);
                 }
                 // Escape belongs to the game (it closes panels); the window closes with its close button.
@@ -254,7 +254,7 @@ public static class WindowRunner
             if (toWatch is { } watch)
             {
                 toWatch = null;
-                Watch(watch, options, platform, renderer, quality.Pacer, start);
+                Watch(watch, options, platform, renderer, stop, quality.Pacer, start);
             }
         }
 
@@ -278,13 +278,14 @@ public static class WindowRunner
     /// Plays a replay in the window until it is over (and has stayed a moment) or Escape is pressed. It runs in a game
     /// of its own, whose store is never written, so the game waiting behind it is exactly as it was left.
     /// </summary>
-    private static void Watch(Replay replay, DesktopOptions options, Platform platform, SceneRenderer renderer, FramePacer pacer, GameStart start)
+    private static void Watch(Replay replay, DesktopOptions options, Platform platform, SceneRenderer renderer, StopSignals stop, FramePacer pacer,
+        GameStart start)
     {
         using var app = new GameApp(options.ToAppSettings().ForReplay(replay), platform);
         app.Start();
         var player = app.Root.Resolve<ReplayPlayer>();
         long frame = 0, overAt = -1;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !stop.Requested)
         {
             if (player.IsOver && overAt < 0) overAt = frame;
             if (Raylib.IsKeyPressed(KeyboardKey.Escape) || (overAt >= 0 && frame - overAt > ReplayLinger)) break;
@@ -342,9 +343,15 @@ public static class WindowRunner
     /// <summary>A window of the recording's shape, no taller than the default, so replayed taps land where they did.</summary>
     private static (int Width, int Height) ReplayWindowSize(Replay replay)
     {
-        if (replay.ScreenHeight <= DefaultHeight) return (replay.ScreenWidth, replay.ScreenHeight);
-        return (Math.Max(1, replay.ScreenWidth * DefaultHeight / replay.ScreenHeight), DefaultHeight);
+        long width = replay.ScreenWidth, height = replay.ScreenHeight;
+        // No taller than the default, and no wider than a default window turned on its side.
+        if (height > DefaultHeight) (width, height) = (Math.Max(1, width * DefaultHeight / height), DefaultHeight);
+        if (width > DefaultHeight) (width, height) = (DefaultHeight, Math.Max(1, height * DefaultHeight / width));
+        return ((int)Math.Max(MinReplaySide, width), (int)Math.Max(MinReplaySide, height));
     }
+
+    /// <summary>The smallest side of a replay's window, so that a claimed sliver of a screen still shows something.</summary>
+    private const int MinReplaySide = 64;
 
     /// <summary>The default window, or one of a simulated phone's shape at the default height.</summary>
     private static (int Width, int Height) WindowSize(DesktopOptions options)

@@ -26,10 +26,10 @@ internal sealed class WindowState
     public static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Puts the window where it last was; false when there was nothing (or nothing fitting) to restore.</summary>
-    public static WindowState Restore(string dataDirectory, out bool restored)
+    public static WindowState Restore(string dataDirectory, out bool restored, Microsoft.Extensions.Logging.ILogger? log = null)
     {
         var state = new WindowState(dataDirectory);
-        var placement = WindowPlacementFile.Load(dataDirectory);
+        var placement = WindowPlacementFile.Load(dataDirectory, log);
         restored = placement is not null && WindowPlacementFile.Fits(placement, Monitors());
         // The scale belongs to the machine, not to where the window was: it is kept even when the place is not.
         state.RenderScale = placement?.StartScale ?? 1f;

@@ -84,9 +84,6 @@ public sealed unsafe class FontLibrary : IDisposable
         return Raylib.MeasureTextEx(Get(bold), text, fontSize, Spacing(fontSize)).X;
     }
 
-    public Vector2 Measure(string text, float fontSize, bool bold = false) =>
-        string.IsNullOrEmpty(text) ? new Vector2(0, fontSize) : Raylib.MeasureTextEx(Get(bold), text, fontSize, Spacing(fontSize));
-
     /// <summary>What raylib's LoadFontEx does before it needs a window: glyphs rasterised and packed into an atlas.</summary>
     private static PreparedFace? Rasterise(string? path, int[] codepoints)
     {

@@ -37,10 +37,4 @@ public sealed class BufferedList<T> where T : class
         }
     }
 
-    public void Clear()
-    {
-        _items.Clear();
-        _toAdd.Clear();
-        _toRemove.Clear();
-    }
 }

@@ -32,8 +32,8 @@ public sealed class Scene
         Name = name;
         _log = host.LoggerFactory.CreateLogger("Scene");
         Physics = new PhysicsWorld(this);
-        Tweens = new TweenRunner(host.Time, _log);
-        Routines = new RoutineRunner(host.Time, _log);
+        Tweens = new TweenRunner(host.Time, _log, host.Faults);
+        Routines = new RoutineRunner(host.Time, _log, host.Faults);
         Ui = new UiSystem(this);
     }
 

@@ -113,68 +113,6 @@ internal static class ContactGeometry
         contact.Point = new Vector3((x0 + x1) * 0.5f, (y0 + y1) * 0.5f, a.Center.Z);
     }
 
-    /// <summary>Distance along a unit ray to the shape, in 3D; false when it misses within maxDistance.</summary>
-    public static bool Ray(in ShapeSnapshot s, Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
-    {
-        distance = 0;
-        normal = default;
-        if (s.Round)
-        {
-            var m = origin - s.Center;
-            var r = s.Half.X;
-            var c = Vector3.Dot(m, m) - r * r;
-            if (c <= 0)
-            {
-                // Starting inside counts as a hit at the origin.
-                normal = m.LengthSquared() > 1e-12f ? Vector3.Normalize(m) : -dir;
-                return true;
-            }
-            var bq = Vector3.Dot(m, dir);
-            if (bq > 0) return false;
-            var disc = bq * bq - c;
-            if (disc < 0) return false;
-            var t = -bq - MathF.Sqrt(disc);
-            if (t > maxDistance) return false;
-            distance = t;
-            normal = Vector3.Normalize(origin + dir * t - s.Center);
-            return true;
-        }
-
-        var min = s.Center - s.Half;
-        var max = s.Center + s.Half;
-        float tMin = 0f, tMax = maxDistance;
-        int axis = -1;
-        float sign = 0;
-        for (int i = 0; i < 3; i++)
-        {
-            var o = origin[i];
-            var d = dir[i];
-            var lo = min[i];
-            var hi = max[i];
-            if (MathF.Abs(d) < 1e-9f)
-            {
-                if (o < lo || o > hi) return false;
-                continue;
-            }
-            var inv = 1f / d;
-            var t1 = (lo - o) * inv;
-            var t2 = (hi - o) * inv;
-            var faceSign = -1f;
-            if (t1 > t2) { (t1, t2) = (t2, t1); faceSign = 1f; }
-            if (t1 > tMin) { tMin = t1; axis = i; sign = faceSign; }
-            if (t2 < tMax) tMax = t2;
-            if (tMin > tMax) return false;
-        }
-        distance = tMin;
-        if (axis < 0) normal = -dir;
-        else
-        {
-            normal = Vector3.Zero;
-            normal[axis] = sign;
-        }
-        return true;
-    }
-
     /// <summary>Whether the shape touches a sphere, in 3D.</summary>
     public static bool OverlapsSphere(in ShapeSnapshot s, Vector3 center, float radius)
     {

@@ -325,33 +325,6 @@ public sealed class PhysicsWorld
     // ---- queries ----
 
     /// <summary>
-    /// The nearest collider along a ray within <paramref name="maxDistance"/>, in 3D. A ray that starts inside
-    /// a collider hits it at distance 0. Triggers are skipped unless asked for.
-    /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool includeTriggers = false)
-    {
-        hit = default;
-        var length = direction.Length();
-        if (!(length > 1e-9f) || !(maxDistance >= 0f)) return false;
-        var dir = direction / length;
-        _colliders.Apply();
-        var items = _colliders.Items;
-        var best = maxDistance;
-        var found = false;
-        for (int i = 0; i < items.Count; i++)
-        {
-            var c = items[i];
-            if (!c.IsActiveAndEnabled || (c.IsTrigger && !includeTriggers)) continue;
-            if (!ContactGeometry.Ray(c.Snapshot(), origin, dir, best, out var distance, out var normal)) continue;
-            if (found && distance >= best) continue;
-            best = distance;
-            found = true;
-            hit = new RaycastHit(c, origin + dir * distance, normal, distance);
-        }
-        return found;
-    }
-
-    /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with every collider touching the sphere and returns
     /// how many there are. Triggers are skipped unless asked for.
     /// </summary>

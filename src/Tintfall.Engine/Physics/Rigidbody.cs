@@ -20,7 +20,6 @@ public sealed class Rigidbody : Component
     // Per-step state owned by the physics world.
     internal Vector3 SimPosition;
     internal Vector3 StepStartVelocity;
-    internal bool Simulated;
 
     public Vector3 Velocity { get; set; }
 

@@ -3,7 +3,6 @@ namespace Tintfall.Engine;
 /// <summary>A handle whose disposal ends a subscription, timer or repeated callback. Disposing twice is harmless.</summary>
 public sealed class Subscription : IDisposable
 {
-    public static readonly Subscription Empty = new(null);
     private IDisposable? _inner;
 
     public Subscription(IDisposable? inner) => _inner = inner;

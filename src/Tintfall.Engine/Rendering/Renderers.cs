@@ -69,12 +69,6 @@ public sealed class TrailRenderer : Component, ILateUpdatable
     public Vector3 GetPoint(int i) => _points[(_start + i) % _points.Length];
     public float GetAge(int i) => _ages[(_start + i) % _points.Length];
 
-    public void Clear()
-    {
-        _start = 0;
-        _count = 0;
-    }
-
     void ILateUpdatable.LateUpdate()
     {
         var dt = Time.DeltaTime;
@@ -119,8 +113,6 @@ public sealed class Camera : Component
 
     /// <summary>Screen size the projection uses; the scene manager's screen when not set.</summary>
     public IScreen? Screen;
-
-    public Vector3 Target => Transform.Position + Transform.Forward;
 
     public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAt(Transform.Position, Transform.Position + Transform.Forward, Transform.Up);
 

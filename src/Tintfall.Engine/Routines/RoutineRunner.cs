@@ -7,18 +7,20 @@ namespace Tintfall.Engine;
 /// <summary>
 /// Runs the routines (iterator methods with waits) of one scene. A routine runs up to its first wait inside
 /// <see cref="Start"/>, then resumes in the loop's routine phase once its wait is over. It ends when its body
-/// ends, when it is stopped, when its owner is destroyed, or when the scene unloads. A routine that throws is
-/// logged and ends; the others go on.
+/// ends, when it is stopped, when its owner is destroyed, or when the scene unloads. A routine that throws ends,
+/// and its exception goes to the engine's one fault handler as a timer's does; the others go on.
 /// </summary>
 public sealed class RoutineRunner
 {
     private readonly List<Routine> _routines = new();
     private readonly ILogger _log;
+    private readonly EngineFaults? _faults;
 
-    public RoutineRunner(GameTime time, ILogger? log = null)
+    public RoutineRunner(GameTime time, ILogger? log = null, EngineFaults? faults = null)
     {
         Time = time;
         _log = log ?? NullLogger.Instance;
+        _faults = faults;
     }
 
     public GameTime Time { get; }
@@ -96,5 +98,9 @@ public sealed class RoutineRunner
         }
     }
 
-    internal void LogFailure(Exception e) => _log.LogError(e, "A routine failed and was stopped");
+    internal void LogFailure(Exception e)
+    {
+        if (_faults is not null) _faults.Report(e, "A routine");
+        else _log.LogError(e, "A routine failed and was stopped");
+    }
 }

@@ -7,19 +7,22 @@ namespace Tintfall.Engine;
 /// <summary>
 /// Plays the tweens of one scene, once a frame in the loop's tweens-and-timers phase, in the order they were
 /// created. A tween created before that phase plays the current frame's time already; one created inside it
-/// (say, by a completion callback) starts with the next frame. A tween that throws is logged and killed.
+/// (say, by a completion callback) starts with the next frame. A tween that throws is killed, and its exception
+/// goes to the engine's one fault handler as a timer's does.
 /// </summary>
 public sealed class TweenRunner
 {
     private readonly List<Tween> _tweens = new();
     private readonly List<Tween> _added = new();
     private readonly ILogger _log;
+    private readonly EngineFaults? _faults;
     private bool _ticking;
 
-    public TweenRunner(GameTime time, ILogger? log = null)
+    public TweenRunner(GameTime time, ILogger? log = null, EngineFaults? faults = null)
     {
         Time = time;
         _log = log ?? NullLogger.Instance;
+        _faults = faults;
     }
 
     public GameTime Time { get; }
@@ -38,8 +41,6 @@ public sealed class TweenRunner
 
     public Tween To(Func<float> get, Action<float> set, float end, float duration) => Add(new FloatTween(get, set, end, duration));
     public Tween To(Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration) => Add(new Vector3Tween(get, set, end, duration));
-    public Tween To(Func<Color> get, Action<Color> set, Color end, float duration) => Add(new ColorTween(get, set, end, duration));
-    public Tween To(Func<Quaternion> get, Action<Quaternion> set, Quaternion end, float duration) => Add(new QuaternionTween(get, set, end, duration));
 
     /// <summary>An empty sequence; fill it before the next tweens phase.</summary>
     public Sequence Sequence() => Add(new Sequence());
@@ -87,8 +88,9 @@ public sealed class TweenRunner
                 try { t.Advance(t.IsUnscaled ? real : scaled); }
                 catch (Exception e)
                 {
-                    _log.LogError(e, "A tween failed and was killed");
                     t.Kill();
+                    if (_faults is not null) _faults.Report(e, "A tween");
+                    else _log.LogError(e, "A tween failed and was killed");
                 }
             }
         }

@@ -28,7 +28,7 @@ internal abstract class ValueTween<T> : Tween
         else _set(Interpolate(_start, _end, eased));
     }
 
-    /// <summary>Unclamped, so that overshooting curves (OutBack, OutElastic) go past the end and come back.</summary>
+    /// <summary>Unclamped, so that a curve that overshoots (InBack backs off below its start) is followed as it is.</summary>
     protected abstract T Interpolate(T from, T to, float t);
 }
 
@@ -42,17 +42,4 @@ internal sealed class Vector3Tween(Func<Vector3> get, Action<Vector3> set, Vecto
     : ValueTween<Vector3>(get, set, end, duration)
 {
     protected override Vector3 Interpolate(Vector3 from, Vector3 to, float t) => from + (to - from) * t;
-}
-
-internal sealed class ColorTween(Func<Color> get, Action<Color> set, Color end, float duration)
-    : ValueTween<Color>(get, set, end, duration)
-{
-    protected override Color Interpolate(Color from, Color to, float t) =>
-        new(from.R + (to.R - from.R) * t, from.G + (to.G - from.G) * t, from.B + (to.B - from.B) * t, from.A + (to.A - from.A) * t);
-}
-
-internal sealed class QuaternionTween(Func<Quaternion> get, Action<Quaternion> set, Quaternion end, float duration)
-    : ValueTween<Quaternion>(get, set, end, duration)
-{
-    protected override Quaternion Interpolate(Quaternion from, Quaternion to, float t) => Quaternion.Slerp(from, to, t);
 }

@@ -21,6 +21,9 @@ public sealed class PreferenceStore : IDisposable
 
     public const string FileName = "prefs.json";
 
+    /// <summary>The most of prefs.json that is read: many times what a finished city and years of daily boards need.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
     private static readonly JsonSerializerOptions FileOptions = new()
     {
         // Saved records are JSON themselves; relaxed escaping keeps their quotes readable in the file.
@@ -136,39 +139,39 @@ public sealed class PreferenceStore : IDisposable
 
     private void ReadFile()
     {
-        if (AtomicFile.NotAFile(FilePath) is { } what)
+        if (SavedFile.Refusal(FilePath, _directory) is { } what)
         {
             // A pipe would hang the start waiting for a writer; a folder or a device is no store either.
             _log.LogWarning("prefs.json is {What}, not a file; it is not read and the game starts fresh", what);
             return;
         }
-        if (!File.Exists(FilePath)) return;
-        byte[] bytes;
-        try
+        // Far more than the game ever writes; a larger file keeps what its start holds, as one cut short would.
+        var file = SavedFile.Read(FilePath, MaxFileBytes, _directory, keepStart: true);
+        if (file.Missing) return;
+        if (file.Bytes is not { } bytes)
         {
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            _log.LogDebug("prefs.json could not be read: {Reason}", e.Message);
+            _log.LogDebug("prefs.json could not be read: {Reason}", file.Problem);
             SetAside();
             return;
         }
         var read = PreferenceFileReader.Read(bytes);
+        if (file.CutAtLimit) read.Problems.Add($"larger than {MaxFileBytes:N0} bytes, read that far");
         if (read.NotAStore)
         {
             SetAside();
             return;
         }
+        foreach (var entry in read.Entries) Put(entry, entry.Key);
+        // A key of the game's in another letter case still holds its value, unless the key itself is there too.
         foreach (var entry in read.Entries)
         {
-            switch (entry.Kind)
-            {
-                case PreferenceFileReader.Kind.Int: Put(entry.Key, entry.Int, _ints); break;
-                case PreferenceFileReader.Kind.Float: Put(entry.Key, entry.Float, _floats); break;
-                default: Put(entry.Key, entry.Text!, _strings); break;
-            }
+            var key = SavedKeys.Canonical(entry.Key);
+            if (key == entry.Key) continue;
+            read.Problems.Add($"key \"{entry.Key}\" in another case");
+            if (!Contains(key)) Put(entry, key);
+            Delete(entry.Key);
         }
+        _dirty = false;
         if (!read.Damaged) return;
         // The file stays in place until the repaired version replaces it at the first commit, so a kill in
         // between loses nothing; the copy keeps what could not be read for a look later.
@@ -198,6 +201,16 @@ public sealed class PreferenceStore : IDisposable
 
     private byte[] Snapshot() =>
         JsonSerializer.SerializeToUtf8Bytes(new StoreFile { Ints = _ints, Floats = _floats, Strings = _strings }, FileOptions);
+
+    private void Put(PreferenceFileReader.Entry entry, string key)
+    {
+        switch (entry.Kind)
+        {
+            case PreferenceFileReader.Kind.Int: Put(key, entry.Int, _ints); break;
+            case PreferenceFileReader.Kind.Float: Put(key, entry.Float, _floats); break;
+            default: Put(key, entry.Text!, _strings); break;
+        }
+    }
 
     private void Put<T>(string key, T value, Dictionary<string, T> section)
     {

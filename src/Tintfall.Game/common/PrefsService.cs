@@ -14,7 +14,8 @@ namespace Tintfall;
 /// </summary>
 public sealed class PrefsService : IPrefsService, IDisposable
 {
-    internal static readonly JsonSerializerOptions RecordOptions = new() { IncludeFields = true };
+    // Field names are read in any letter case: a hand-edited "coins" is still the balance.
+    internal static readonly JsonSerializerOptions RecordOptions = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
 
     private readonly PreferenceStore _store;
     private readonly ILogger _log;

@@ -51,6 +51,7 @@ internal static class RecordSalvage
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
         }
+        if (element.ValueKind == JsonValueKind.Number && OutOfRange(element, type) is { } clamped) return clamped;
         if (element.ValueKind == JsonValueKind.Object && IsRecord(type))
         {
             var record = Activator.CreateInstance(type)!;
@@ -75,6 +76,18 @@ internal static class RecordSalvage
         }
         lost.Add(path.Length > 0 ? path : "the whole value");
         return Unreadable;
+    }
+
+    /// <summary>
+    /// A whole number beyond the range of an int or long field, as the nearest value the field can hold: a balance
+    /// grown past the top stays at the top instead of reading as nothing.
+    /// </summary>
+    private static object? OutOfRange(JsonElement element, Type type)
+    {
+        if (!element.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Floor(d) != d) return null;
+        if (type == typeof(int)) return d > 0 ? int.MaxValue : int.MinValue;
+        if (type == typeof(long)) return d > 0 ? long.MaxValue : long.MinValue;
+        return null;
     }
 
     /// <summary>A property by name, in any letter case when asked.</summary>

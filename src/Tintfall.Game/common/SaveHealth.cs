@@ -33,9 +33,17 @@ public sealed class SaveHealth
         _log.LogInformation("{File} is being saved again", file);
     }
 
+    /// <summary>
+    /// Every failed write, on the writer's thread: whoever keeps optional files (replays) can give up their room
+    /// for the saves of progress.
+    /// </summary>
+    public event Action? WriteFailed;
+
     public void Failed(string file, string reason)
     {
         bool first;
+        try { WriteFailed?.Invoke(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         lock (_gate)
         {
             if (!_failing.TryAdd(file, reason)) return;

@@ -37,4 +37,18 @@ public static class SavedKeys
 
     /// <summary>The daily boards played and the streak, <see cref="DailyRepository"/> as JSON.</summary>
     public const string Daily = "DailyRecord";
+
+    private static readonly string[] All =
+        [Profile, Settings, Game, City, PrivacyAccepted, ColorMarks, Music, LevelHints, Daily];
+
+    /// <summary>Whether the key is one the game writes, in its own letter case.</summary>
+    public static bool IsKnown(string key) => Array.IndexOf(All, key) >= 0;
+
+    /// <summary>The game's own key that <paramref name="key"/> names in another letter case, or the key itself.</summary>
+    public static string Canonical(string key)
+    {
+        foreach (var k in All)
+            if (string.Equals(k, key, StringComparison.OrdinalIgnoreCase)) return k;
+        return key;
+    }
 }

@@ -21,12 +21,23 @@ internal static class SettingsFile
     /// The file's entries; null when there is no file, and null with one warning ("<paramref name="what"/> PATH could
     /// not be read (REASON); <paramref name="otherwise"/>") when it cannot be read.
     /// </summary>
+    /// <summary>A settings file holds a few addresses or names.</summary>
+    public const int MaxFileBytes = 64 << 10;
+
     public static T? Read<T>(string path, ILogger log, string what, string otherwise) where T : class
     {
-        if (!File.Exists(path)) return null;
+        var read = SavedFile.Read(path, MaxFileBytes);
+        if (read.Missing) return null;
+        if (read.Bytes is not { } bytes)
+        {
+            log.LogWarning("{What} {Path} could not be read ({Reason}); {Otherwise}", what, path, read.Problem, otherwise);
+            return null;
+        }
         try
         {
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), Options);
+            var text = bytes.AsSpan();
+            if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+            return JsonSerializer.Deserialize<T>(text, Options);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {

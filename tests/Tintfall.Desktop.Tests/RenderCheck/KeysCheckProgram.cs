@@ -241,6 +241,13 @@ public static class KeysCheckProgram
                 yield return true;
                 if (Board is { } b && _board.Read(b) && _board.BallPosition.Y - _board.BallRadius > _board.GateY + _board.GateHalfHeight) break;
             }
+            // On the level that teaches this, the slow throw says when: the player slides on the cue.
+            if (Find<ThrowLesson>() is { IsActive: true } lesson)
+            {
+                for (int i = 0; i < Fps && lesson.IsActive && !lesson.IsCueShown; i++) yield return true;
+                _shot = "keys-slide-now.png";
+                yield return true;
+            }
             for (int step = 0; step < Math.Abs(target - lane); step++) keys.Key(target < lane ? "Left" : "Right");
             for (int i = 0; i < 2 * Fps; i++)
             {

@@ -103,7 +103,9 @@ public class RoutineTests
     public void A_routine_that_throws_is_logged_and_ends_without_stopping_the_others()
     {
         var logs = new CapturingLoggerFactory();
+        // As in the game: the fault is logged and the loop goes on.
         using var host = NewHost(logs);
+        host.RethrowComponentExceptions = false;
         var scene = host.PersistentScene;
         int healthy = 0;
 
@@ -124,7 +126,7 @@ public class RoutineTests
 
         Assert.False(faulty.IsRunning);
         Assert.Equal(4, healthy);
-        Assert.Contains(logs.Lines, l => l.Level == LogLevel.Error && l.Message == "A routine failed and was stopped");
+        Assert.Contains(logs.Lines, l => l.Level == LogLevel.Error && l.Message == "A routine failed");
     }
 
     [Fact]

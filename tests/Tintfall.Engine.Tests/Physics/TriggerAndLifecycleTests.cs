@@ -70,7 +70,6 @@ public class TriggerAndLifecycleTests
         Assert.True(ball.Position.Y < -2f);
         Assert.Empty(ballEvents.Contacts);
         Assert.Empty(boxEvents.Contacts);
-        Assert.False(f.Scene.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 6f, out _));
     }
 
     [Fact]

@@ -71,12 +71,32 @@ public sealed class SoundBankTests
     }
 
     [Fact]
-    public void The_lightning_strike_is_short_and_its_crack_is_not_harsh()
+    public void The_lightning_strike_is_short_and_cracks_the_moment_it_lands()
     {
         // It repeats every 0.15 s through a run: a strike rings a little over two strikes long, no more.
         var lightning = ClipNamed("Lightning");
         Assert.True(lightning.Length <= 0.35f, $"{lightning.Length} s");
-        Assert.True(FrequencyBands.ShareAbove(lightning.Samples, lightning.SampleRate, 8000) < 0.1);
+        // Loudest in its first few milliseconds, as a crack is: a peak further in is heard as a thump.
+        var s = lightning.Samples;
+        int window = lightning.SampleRate / 200, loudestAt = 0;
+        double sum = 0, loudest = -1;
+        for (int i = 0; i < s.Length; i++)
+        {
+            sum += s[i] * s[i] - (i >= window ? s[i - window] * s[i - window] : 0);
+            if (sum > loudest) (loudest, loudestAt) = (sum, i);
+        }
+        Assert.True(loudestAt < lightning.SampleRate * 0.015, $"loudest {loudestAt * 1000 / lightning.SampleRate} ms in");
+    }
+
+    [Theory]
+    [InlineData("Breaking2")]
+    [InlineData("FireBall")]
+    [InlineData("Lightning")]
+    public void The_effects_heard_most_often_keep_their_fizz_above_8_khz_low(string name)
+    {
+        // Played a hundred times a level, a bright top tires the ear long before the rest of the sound does.
+        var clip = ClipNamed(name);
+        Assert.True(FrequencyBands.ShareAbove(clip.Samples, clip.SampleRate, 8000) < 0.05);
     }
 
     [Fact]

@@ -41,15 +41,24 @@ public sealed class DataFolderTests
     [InlineData("analytics.jsonl", "a pipe")]
     [InlineData("links.json", "a pipe")]
     [InlineData("links.json", "a folder")]
+    [InlineData("prefs.json", "a link leading out")]
+    [InlineData("leaderboard.json", "a link leading out")]
+    [InlineData("analytics.jsonl", "a link leading out")]
     public void A_saved_file_that_is_a_pipe_a_device_or_a_folder_is_refused_unopened_with_one_line(string file, string kind)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "pipes and devices are made with Linux calls");
         var dir = NewDataDir();
         var path = Path.Combine(dir, file);
+        var outside = Path.Combine(Path.GetTempPath(), "tintfall-tests", "outside-" + Guid.NewGuid().ToString("N"));
+        const string someoneElses = "{\"ints\":{\"a\":1}}\n{\"unfinished";
         switch (kind)
         {
             case "a pipe": Assert.Equal(0, mkfifo(path, 0b110_110_110)); break;
             case "a device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "a link leading out":
+                File.WriteAllText(outside, someoneElses);
+                File.CreateSymbolicLink(path, outside);
+                break;
             default: Directory.CreateDirectory(path); break;
         }
 
@@ -62,6 +71,12 @@ public sealed class DataFolderTests
         game.Resolve<IProfileManager>().Coins.Value = 40;
         game.Step();
         Assert.Equal("{\"Coins\":40}", PrefsFile.StringAt(game.PrefsPath, SavedKeys.Profile));
+        if (File.Exists(outside))
+        {
+            Assert.True(game.App.FlushSaves());
+            Assert.Equal(someoneElses, File.ReadAllText(outside));
+            File.Delete(outside);
+        }
     }
 
     [Fact]

@@ -241,6 +241,10 @@ public sealed class PrefsServiceTests : IDisposable
     [InlineData("wrong kinds", "{\"ints\":{\"a\":1,\"big\":3000000000},\"floats\":{\"f\":0.5,\"g\":\"fast\"},\"strings\":{\"s\":\"\\\"x\\\"\",\"n\":null,\"o\":{}}}", "big g n o")]
     [InlineData("an unknown section", "{\"ints\":{\"a\":1},\"misc\":{\"s\":\"\\\"x\\\"\",\"f\":0.5}}", "")]
     [InlineData("cut short", "{\"ints\":{\"a\":1},\"strings\":{\"s\":\"\\\"x\\\"\"},\"floats\":{\"f\":0.5,\"g\":1", "byte")]
+    [InlineData("a syntax error before later keys", "{\"ints\":{\"q\":1 2,\"a\":1},\"strings\":{\"s\":\"\\\"x\\\"\"},\"floats\":{\"f\":0.5}}", "byte")]
+    [InlineData("one closing brace too many", "{\"ints\":{\"a\":1}}},\"strings\":{\"s\":\"\\\"x\\\"\"},\"floats\":{\"f\":0.5}}", "")]
+    [InlineData("a stray byte between sections", "{\"ints\":{\"a\":1},#\"strings\":{\"s\":\"\\\"x\\\"\"},\"floats\":{\"f\":0.5}}", "byte")]
+    [InlineData("a value cut inside a record", "{\"strings\":{\"s\":\"\\\"x\\\"\",\"r\":\"{\\\"Coins\\\":1\x01\"},\"ints\":{\"a\":1},\"floats\":{\"f\":0.5}}", "byte")]
     public void A_damaged_file_keeps_every_readable_key_names_the_lost_ones_and_sets_the_original_aside_once(string what, string content, string lost)
     {
         File.WriteAllText(PrefsPath, content);
@@ -262,6 +266,20 @@ public sealed class PrefsServiceTests : IDisposable
         Assert.Equal((1, "x", 0.5f), (next.LoadInt("a"), next.Load<string>("s"), next.LoadFloat("f")));
         Assert.Single(_logs.Lines);
         Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void Keys_and_record_fields_in_another_case_keep_their_values_and_a_number_past_the_top_stays_at_the_top()
+    {
+        File.WriteAllText(PrefsPath, "{\"ints\":{\"privacyaccepted\":1},\"strings\":{\"prooosdisfree\":\"{\\\"coins\\\":99999999999}\"," +
+            "\"GaPRRRReeppepSR\":\"{\\\"level\\\":7,\\\"SCORE\\\":40}\"}}");
+        var prefs = Open();
+
+        Assert.True(prefs.LoadBool(SavedKeys.PrivacyAccepted));
+        Assert.Equal(int.MaxValue, prefs.Load<ProfileRepository>(SavedKeys.Profile).Coins);
+        var game = prefs.Load<GameRepository>(SavedKeys.Game);
+        Assert.Equal((7, 40), (game.Level, game.Score));
+        Assert.Contains(_logs.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("another case"));
     }
 
     [Fact]

@@ -93,6 +93,35 @@ public sealed class DailyBoardTests
         Assert.True(player.Matches, player.SummaryLine());
     }
 
+    [Theory]
+    [InlineData("a null day", "{\"LastPlayed\":\"2026-12-23\",\"Streak\":4,\"Days\":[null,{\"Date\":\"2026-12-23\",\"Best\":5,\"Cleared\":true}]}", 5)]
+    [InlineData("a day without a date", "{\"LastPlayed\":\"2026-12-23\",\"Streak\":4,\"Days\":[{\"Best\":9}]}", 5)]
+    [InlineData("no list of days", "{\"LastPlayed\":\"2026-12-23\",\"Streak\":4,\"Days\":null}", 5)]
+    [InlineData("a streak at the top of the range", "{\"LastPlayed\":\"2026-12-23\",\"Streak\":2147483647,\"Days\":[]}", DailyRepository.MaxStreak)]
+    [InlineData("a negative streak and a date that is no date", "{\"LastPlayed\":\"soon\",\"Streak\":-9,\"Days\":[]}", 1)]
+    public void A_damaged_daily_record_still_pays_and_saves_the_next_clear(string @case, string record, int streak)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintfall-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            PrefsFile.Write(dir, strings: $"{{\"{SavedKeys.Daily}\":{PrefsFile.Quote(record)}}}");
+            var settings = new AppSettings { DataDirectory = dir, ContentDirectory = "" };
+            var logs = new CapturingLoggerFactory();
+            using var prefs = new PrefsService(settings, Microsoft.Extensions.Logging.LoggerFactoryExtensions.CreateLogger<PrefsService>(logs));
+            var daily = new DailyManager(prefs, Microsoft.Extensions.Logging.LoggerFactoryExtensions.CreateLogger<DailyManager>(logs));
+            daily.Initialize();
+
+            Assert.True(100 == daily.AttemptEnded(ChristmasEve, true, 7, 100), @case);
+            Assert.True(streak == daily.Streak.Value, $"{@case}: streak {daily.Streak.Value}");
+            Assert.True(daily.ClearedOn(ChristmasEve), @case);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     private static DailyManager Record(PrefsService prefs, DateOnly today)
     {
         var daily = new DailyManager(prefs, Microsoft.Extensions.Logging.Abstractions.NullLogger<DailyManager>.Instance, null, () => today);

@@ -27,6 +27,7 @@ public sealed class LevelFilesTests
     [InlineData("\"columns\": 3,", "\"columns\": 3, \"hint\": \"   \",", "hint")]
     [InlineData("\"columns\": 3,", "\"columns\": 3, \"hint\": \"Swipe up, then left, then right, then down through every gate\",", "hint")]
     [InlineData("\"columns\": 3,", "\"columns\": 3, \"hint\": \"Two\\nlines\",", "hint")]
+    [InlineData("\"columns\": 3,", "\"columns\": 3, \"slowFirstThrow\": true,", "slowFirstThrow")]
     public void A_broken_template_is_refused_with_one_log_line_naming_file_and_field(string find, string replace, string field)
     {
         var logs = new CapturingLoggerFactory();
@@ -81,6 +82,9 @@ public sealed class LevelFilesTests
         }
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
     [Fact]
     public void Refused_and_unreadable_files_are_left_out_of_the_resources_while_good_ones_register()
     {
@@ -91,6 +95,12 @@ public sealed class LevelFilesTests
             File.WriteAllText(Path.Combine(dir, "levels", "Level 1.json"), Good);
             File.WriteAllText(Path.Combine(dir, "levels", "Level 2.json"), "{ \"number\": 2, ");
             File.WriteAllText(Path.Combine(dir, "levels", "Level 3.json"), "");
+            // A device in a level's place would never end, and a pipe would wait for a writer forever.
+            if (OperatingSystem.IsLinux())
+            {
+                File.CreateSymbolicLink(Path.Combine(dir, "levels", "Level 4.json"), "/dev/zero");
+                Assert.Equal(0, mkfifo(Path.Combine(dir, "levels", "Level 5.json"), 0b110_110_110));
+            }
             var logs = new CapturingLoggerFactory();
             var resources = new ResourceRegistry();
 
@@ -100,9 +110,9 @@ public sealed class LevelFilesTests
             Assert.NotNull(resources.Load<Template>("Levels/Level 1"));
             Assert.False(resources.Contains("Levels/Level 2"));
             Assert.False(resources.Contains("Levels/Level 3"));
-            Assert.Equal(2, logs.Messages.Count());
-            Assert.Contains(logs.Messages, m => m.Contains("Level 2.json"));
-            Assert.Contains(logs.Messages, m => m.Contains("Level 3.json"));
+            var refused = OperatingSystem.IsLinux() ? new[] { 2, 3, 4, 5 } : [2, 3];
+            Assert.Equal(refused.Length, logs.Messages.Count());
+            foreach (var n in refused) Assert.Contains(logs.Messages, m => m.Contains($"Level {n}.json"));
         }
         finally
         {

@@ -110,19 +110,26 @@ public sealed class KeyFocusTests
         Assert.Null(focus.Focused);
     }
 
-    [Fact]
-    public void In_the_city_space_holds_build_the_arrows_look_around_and_escape_goes_home()
+    [Theory]
+    [InlineData(Key.Space, null, Key.Escape, null)]
+    [InlineData(Key.Enter, null, Key.Escape, null)]
+    [InlineData(null, GamepadButton.South, null, GamepadButton.East)]
+    public void In_the_city_a_held_key_holds_build_the_arrows_look_around_and_back_goes_home(Key? holdKey, GamepadButton? holdPad,
+        Key? backKey, GamepadButton? backPad)
     {
         using var city = new CityFixture(coins: 5000);
         var game = city.Game;
+        game.Input.GamepadPresent = holdPad is not null;
         game.StepSeconds(1.5f);
         var coins = city.Coins;
 
-        game.Input.PressKey(Key.Space);
+        if (holdKey is { } k) game.Input.PressKey(k);
+        if (holdPad is { } p) game.Input.PressGamepadButton(p);
         game.StepSeconds(0.5f);
         Assert.True(city.View.BuildButton.IsDown.Value);
-        Assert.True(city.Coins < coins, "holding Space spends coins");
-        game.Input.ReleaseKey(Key.Space);
+        Assert.True(city.Coins < coins, "holding it spends coins");
+        if (holdKey is { } k2) game.Input.ReleaseKey(k2);
+        if (holdPad is { } p2) game.Input.ReleaseGamepadButton(p2);
         game.Step(2);
         Assert.False(city.View.BuildButton.IsDown.Value);
         coins = city.Coins;
@@ -138,7 +145,13 @@ public sealed class KeyFocusTests
         Assert.True(city.Environment.IsFreeCamera);
         Assert.True(System.Numerics.Vector3.Distance(before, camera.Position) > 1f, "the arrows move the camera");
 
-        game.Key(Key.Escape);
-        game.StepUntil(() => game.Host.Scenes.Current?.Name == GameApp.GameSceneName, 5f, "the game scene after Escape");
+        if (backKey is { } b) game.Key(b);
+        if (backPad is { } bp)
+        {
+            game.Input.PressGamepadButton(bp);
+            game.Step();
+            game.Input.ReleaseGamepadButton(bp);
+        }
+        game.StepUntil(() => game.Host.Scenes.Current?.Name == GameApp.GameSceneName, 5f, "the game scene after the way back");
     }
 }

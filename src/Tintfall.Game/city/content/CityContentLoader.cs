@@ -28,16 +28,14 @@ public static class CityContentLoader
     public static CityContent? LoadFromFolder(string contentDirectory, ILogger log) =>
         LoadFile(Path.Combine(contentDirectory, "city", FileName), log);
 
+    /// <summary>Many times the city the game ships; a pipe or a device in its place would never end.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
     public static CityContent? LoadFile(string path, ILogger log)
     {
-        string text;
-        try
+        if (SavedFile.ReadText(path, MaxFileBytes, out var problem) is not { } text)
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.LogError("The city content {File} could not be read ({Reason}); the city is empty", path, e.Message);
+            log.LogError("The city content {File} could not be read ({Reason}); the city is empty", path, problem);
             return null;
         }
         return Parse(text, path, log);

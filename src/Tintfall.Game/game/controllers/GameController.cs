@@ -207,11 +207,12 @@ public sealed class GameController : ControllerWithRepository<GameRepository>, I
         var playedLevel = _repository.Level;
         var levelScore = _levelController.Score.Value;
         var levelCoins = _levelController.Coins.Value;
-        _replayRecorder?.End(success, levelScore, levelCoins, _levelController.Level.Value?.SceneObject.Name ?? "");
+        var template = _levelController.Level.Value?.SceneObject.Name ?? "";
         _replayPlayer?.Finish(success, levelScore, levelCoins);
         if (Daily is { } day)
         {
             EndDaily(day, success, levelScore, levelCoins);
+            _replayRecorder?.End(success, levelScore, levelCoins, template);
             return;
         }
         if (success)
@@ -219,12 +220,12 @@ public sealed class GameController : ControllerWithRepository<GameRepository>, I
             _repository.Level = _repository.Level.SaturatingAdd(1);
             _repository.Score = _repository.Score.SaturatingAdd(levelScore);
             Save();
-            _audioManager.PlayLevelPass();
         }
-        else
-        {
-            _audioManager.PlayLose();
-        }
+        // Progress is saved before anything that only keeps extras (the replay, the scores, analytics) runs, so
+        // none of them can cost the player a cleared level.
+        _replayRecorder?.End(success, levelScore, levelCoins, template);
+        if (success) _audioManager.PlayLevelPass();
+        else _audioManager.PlayLose();
 
         Score.Value = _repository.Score;
         _socialManager?.ReportScore(_repository.Score);

@@ -58,7 +58,7 @@ public sealed class DailyManager : ManagerWithRepository<DailyRepository>, IInit
     public Replay? BestReplay(DateOnly day) => _replayStore?.Best(DailyBoard.LeaderboardId(day));
 
     /// <summary>Whether a day's best attempt is kept to be watched.</summary>
-    public bool HasBestReplay(DateOnly day) => _replayStore is { } store && File.Exists(store.BestPath(DailyBoard.LeaderboardId(day)));
+    public bool HasBestReplay(DateOnly day) => _replayStore is { } store && store.HasBest(DailyBoard.LeaderboardId(day));
 
     /// <summary>A built daily board, for whoever prints or checks its layout.</summary>
     public void Built(DateOnly day, Level board)
@@ -112,7 +112,7 @@ public sealed class DailyManager : ManagerWithRepository<DailyRepository>, IInit
         {
             if (day <= last) return;
             int missed = day.DayNumber - last.DayNumber - 1;
-            _repository.Streak = Math.Max(0, _repository.Streak - missed) + 1;
+            _repository.Streak = Math.Min(DailyRepository.MaxStreak, Math.Max(0, _repository.Streak - missed) + 1);
         }
         else _repository.Streak = 1;
         _repository.LastPlayed = DailyBoard.Text(day);

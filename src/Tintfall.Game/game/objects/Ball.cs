@@ -251,6 +251,7 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
         _log.LogWarning("The ball fell below the ground and was put back over the board");
     }
 
+    // The lane nearest to x; on a tie the earlier one. With no lanes, x itself.
     private static float NearestLane(List<float> lanes, float x)
     {
         float nearest = x, best = float.MaxValue;
@@ -269,19 +270,9 @@ public sealed class Ball : Component, IFixedUpdatable, ILateUpdatable, ICollisio
     private void SnapToLane(List<float> lanes, Vector3 position)
     {
         if (lanes.Count == 0) return;
-        int nearest = 0;
-        var best = float.MaxValue;
-        for (int i = 0; i < lanes.Count; i++)
-        {
-            if (position.X.Approximately(lanes[i])) return;
-            var d = MathF.Abs(position.X - lanes[i]);
-            if (d < best)
-            {
-                best = d;
-                nearest = i;
-            }
-        }
-        _rigidbody.Position = position with { X = lanes[nearest] };
+        foreach (var lane in lanes)
+            if (position.X.Approximately(lane)) return;
+        _rigidbody.Position = position with { X = NearestLane(lanes, position.X) };
         _log.LogDebug("asdsakdj n---- ");
     }
 

@@ -65,8 +65,6 @@ public sealed class Cube : Component
 
     public MeshRenderer? Renderer => _renderer;
 
-    internal void SetTemplatePowerUp(PowerUpId id) => _powerUpId = id;
-
     // The setters keep the look from here on; this covers what the template set before its parts were in place.
     protected override void Awake()
     {

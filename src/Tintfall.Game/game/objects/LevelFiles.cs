@@ -47,18 +47,17 @@ public static class LevelFiles
         return templates;
     }
 
+    /// <summary>Far larger than any level: a board of a few hundred cubes is a few kilobytes.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     /// <summary>The checked template of one file, or null after one log line saying why it was refused.</summary>
     public static LevelPlan? Load(string path, ILogger log)
     {
         var file = Path.GetFileName(path);
-        string text;
-        try
+        // A level file is a few kilobytes; a pipe or a device in its place would never end.
+        if (SavedFile.ReadText(path, MaxFileBytes, out var problem) is not { } text)
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.LogError("Level template {File} refused: field {Field} cannot be read ({Reason})", file, "(file)", e.Message);
+            log.LogError("Level template {File} refused: field {Field} cannot be read ({Reason})", file, "(file)", problem);
             return null;
         }
         return Parse(file, text, log);

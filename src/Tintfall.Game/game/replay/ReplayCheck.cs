@@ -7,9 +7,10 @@ namespace Tintfall;
 
 /// <summary>
 /// What playing a recorded attempt again gave: the outcome it came to (none when it never ended), its frames, and
-/// whether it came out exactly as recorded. <see cref="Recorded"/> is the attempt as its file says it went.
+/// whether it came out exactly as recorded. <see cref="Recorded"/> is the attempt as its file says it went;
+/// <see cref="RanOutOfTime"/> says the play was stopped for taking longer than any real attempt could.
 /// </summary>
-public sealed record ReplayResult(Replay Recorded, ReplayOutcome? Played, int Frames)
+public sealed record ReplayResult(Replay Recorded, ReplayOutcome? Played, int Frames, bool RanOutOfTime = false)
 {
     public bool Matches => Played is { } o && o == Recorded.Outcome;
 
@@ -39,7 +40,7 @@ public static class ReplayCheck
 
     /// <summary>Plays a decoded replay; <paramref name="contentDirectory"/> defaults to the content shipped with the game.</summary>
     public static ReplayResult Play(Replay replay, string? contentDirectory = null, ILoggerFactory? loggerFactory = null,
-        Action<GameApp>? prepare = null, Action<GameApp>? afterStep = null)
+        Action<GameApp>? prepare = null, Action<GameApp>? afterStep = null, Func<bool>? stop = null)
     {
         var settings = new AppSettings
         {
@@ -56,7 +57,7 @@ public static class ReplayCheck
         prepare?.Invoke(app);
         app.Start();
         var player = app.Root.Resolve<ReplayPlayer>();
-        player.PlayToEnd(app, afterStep);
-        return new ReplayResult(replay, player.Outcome, player.Frame);
+        bool inTime = player.PlayToEnd(app, afterStep, stop);
+        return new ReplayResult(replay, player.Outcome, player.Frame, !inTime);
     }
 }

@@ -6,7 +6,11 @@ using Tintfall.Engine;
 namespace Tintfall;
 
 /// <summary>A replay file that cannot be played, with the one sentence that says why.</summary>
-public sealed class ReplayFormatException(string message) : Exception(message);
+public sealed class ReplayFormatException(string message, bool missing = false) : Exception(message)
+{
+    /// <summary>There is no file at all (not a damaged one).</summary>
+    public bool Missing { get; } = missing;
+}
 
 /// <summary>
 /// The replay file: "TFRP", the format version, the length of the body, the body (deflated) and a 64-bit
@@ -23,8 +27,18 @@ public static class ReplayCodec
     private const int ChecksumLength = 8;
     private const byte RepeatTag = 0;
     private const byte FrameTag = 1;
-    // Far beyond any real attempt; a damaged count must not make the reader allocate without end.
-    private const int MaxFrames = 10_000_000;
+    /// <summary>
+    /// Frames an attempt may have: half an hour at 60 frames a second, far beyond any real level. The recorder
+    /// drops an attempt that runs longer, and the reader refuses a file that claims more, so a damaged or crafted
+    /// count can neither make the reader allocate without end nor keep a player busy for hours.
+    /// </summary>
+    public const int MaxFrames = 30 * 60 * 60;
+    /// <summary>The largest file read: what <see cref="MaxFrames"/> frames of busy input come to, deflated.</summary>
+    public const int MaxFileBytes = 4 << 20;
+    /// <summary>The largest body a file may inflate to, whatever its compressed size.</summary>
+    public const int MaxBodyBytes = 16 << 20;
+    /// <summary>The widest and tallest screen a replay may claim; a window cannot be larger.</summary>
+    public const int MaxScreenSide = 16384;
     private const int MaxTouches = 64;
     private const int MaxText = 512;
     private const int MaxEvents = 1_000_000;
@@ -87,7 +101,7 @@ public static class ReplayCodec
 
         try
         {
-            using var deflate = new DeflateStream(new MemoryStream(body.ToArray()), CompressionMode.Decompress);
+            using var deflate = new CappedStream(new DeflateStream(new MemoryStream(body.ToArray()), CompressionMode.Decompress), MaxBodyBytes);
             using var r = new BinaryReader(deflate, Encoding.UTF8);
             var replay = new Replay
             {
@@ -112,6 +126,8 @@ public static class ReplayCodec
             ReadFrames(r, replay.Frames, format);
             if (format >= 2) ReadEvents(r, replay.Events, replay.Frames.Count);
             if (replay.ScreenWidth <= 0 || replay.ScreenHeight <= 0 || replay.Outcome.Frames != replay.Frames.Count) throw Damaged(name);
+            replay.ScreenWidth = Math.Min(replay.ScreenWidth, MaxScreenSide);
+            replay.ScreenHeight = Math.Min(replay.ScreenHeight, MaxScreenSide);
             if (deflate.ReadByte() != -1) throw Damaged(name);
             return replay;
         }
@@ -121,19 +137,16 @@ public static class ReplayCodec
         }
     }
 
-    /// <summary>Reads a replay file from disk; every way it can fail ends in one sentence.</summary>
-    public static Replay ReadFile(string path)
+    /// <summary>
+    /// Reads a replay file from disk (only a regular file, no larger than <see cref="MaxFileBytes"/>, and with
+    /// <paramref name="folder"/> given only one inside it); every way it can fail ends in one sentence.
+    /// </summary>
+    public static Replay ReadFile(string path, string? folder = null)
     {
         var name = Path.GetFileName(path);
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            throw new ReplayFormatException(File.Exists(path) ? $"{name} cannot be opened ({e.Message})." : $"{name} does not exist.");
-        }
+        var read = SavedFile.Read(path, MaxFileBytes, folder);
+        if (read.Missing) throw new ReplayFormatException($"{name} does not exist.", missing: true);
+        if (read.Bytes is not { } bytes) throw new ReplayFormatException($"{name} cannot be opened ({read.Problem}).");
         return Read(bytes, name);
     }
 
@@ -180,7 +193,8 @@ public static class ReplayCodec
     private static void ReadEvents(BinaryReader r, List<ReplayEvent> events, int frames)
     {
         int count = r.Read7BitEncodedInt();
-        if (count < 0 || count > MaxEvents) throw new InvalidDataException();
+        // A frame notes a few changes at most (its screen, a sign-in, the name card, the demo).
+        if (count < 0 || count > MaxEvents || count > 4L * frames + 64) throw new InvalidDataException();
         for (int i = 0; i < count; i++)
         {
             int frame = r.Read7BitEncodedInt();
@@ -191,6 +205,7 @@ public static class ReplayCodec
             if (frame < 0 || frame > frames || (events.Count > 0 && frame < events[^1].Frame)) throw new InvalidDataException();
             if (kind is not (ReplayChange.Screen or ReplayChange.SignedIn or ReplayChange.NameCard or ReplayChange.Demo)) throw new InvalidDataException();
             if (kind == ReplayChange.Screen && (a <= 0 || b <= 0)) throw new InvalidDataException();
+            if (kind == ReplayChange.Screen) (a, b) = (Math.Min(a, MaxScreenSide), Math.Min(b, MaxScreenSide));
             events.Add(new ReplayEvent(frame, kind, a, b, text));
         }
     }
@@ -230,6 +245,8 @@ public static class ReplayCodec
             if (tag == FrameTag)
             {
                 var delta = r.ReadSingle();
+                // A frame time is what a clock measured: never negative, never endless.
+                if (!float.IsFinite(delta) || delta < 0) throw new InvalidDataException();
                 frames.Add(new ReplayFrame(delta, ReadInput(r, format)));
             }
             else if (tag == RepeatTag && frames.Count > 0)
@@ -327,5 +344,37 @@ public static class ReplayCodec
             hash *= 0x100000001B3UL;
         }
         return hash;
+    }
+}
+
+/// <summary>A read-only stream that ends in <see cref="InvalidDataException"/> once more than a set number of bytes came through.</summary>
+internal sealed class CappedStream(Stream inner, long cap) : Stream
+{
+    private long _read;
+
+    public override int Read(byte[] buffer, int offset, int count) => Count(inner.Read(buffer, offset, count));
+    public override int Read(Span<byte> buffer) => Count(inner.Read(buffer));
+
+    private int Count(int n)
+    {
+        _read += n;
+        if (_read > cap) throw new InvalidDataException("inflates beyond the largest replay");
+        return n;
+    }
+
+    public override bool CanRead => true;
+    public override bool CanSeek => false;
+    public override bool CanWrite => false;
+    public override long Length => throw new NotSupportedException();
+    public override long Position { get => _read; set => throw new NotSupportedException(); }
+    public override void Flush() { }
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) inner.Dispose();
+        base.Dispose(disposing);
     }
 }

@@ -165,16 +165,38 @@ public sealed class ReplayPlayer : IInputSource, IDisposable
         return _scaled;
     }
 
-    /// <summary>Steps the game at the recorded frame times, as fast as it goes, until the attempt is over.</summary>
-    public void PlayToEnd(GameApp app, Action<GameApp>? afterStep = null)
+    /// <summary>The most a replay may take to play through headless, however long it claims to be.</summary>
+    public static readonly TimeSpan MinimumBudget = TimeSpan.FromMinutes(1);
+
+    /// <summary>Time a headless run may take: the attempt's own length, and never less than <see cref="MinimumBudget"/>.</summary>
+    public TimeSpan Budget
     {
+        get
+        {
+            double seconds = 0;
+            foreach (var f in Replay.Frames) seconds += f.Delta;
+            return TimeSpan.FromSeconds(Math.Max(MinimumBudget.TotalSeconds, Math.Min(seconds, TimeSpan.FromHours(1).TotalSeconds)));
+        }
+    }
+
+    /// <summary>
+    /// Steps the game at the recorded frame times, as fast as it goes, until the attempt is over, <paramref name="stop"/>
+    /// says so or the <see cref="Budget"/> runs out; false in the last case.
+    /// </summary>
+    public bool PlayToEnd(GameApp app, Action<GameApp>? afterStep = null, Func<bool>? stop = null, TimeSpan? budget = null)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var limit = budget ?? Budget;
         // A replay whose board is never asked for (a scene that will not load) must not run forever.
         for (long frame = 0; !IsOver && (HasBegun || frame < 600); frame++)
         {
+            if (stop?.Invoke() == true) return true;
+            if ((frame & 63) == 0 && clock.Elapsed > limit) return false;
             app.Host.Input.BeginFrame();
             app.Step(NextDelta());
             afterStep?.Invoke(app);
         }
+        return true;
     }
 
     /// <summary>The line a headless replay prints.</summary>

@@ -86,6 +86,12 @@ public sealed class ReplayRecorder : IInputObserver, IDisposable
         replay.Template = template;
         replay.RecordedAt = DateTime.UtcNow;
         replay.Outcome = new ReplayOutcome(success, score, coins, replay.Frames.Count);
+        if (replay.Frames.Count > ReplayCodec.MaxFrames)
+        {
+            _log.LogInformation("The attempt at {Kind} ran longer than a replay keeps; it is not saved", replay.Kind);
+            LastSaved = null;
+            return;
+        }
         LastSaved = _store.Save(replay);
         if (LastSaved is not null)
         {
@@ -107,6 +113,8 @@ public sealed class ReplayRecorder : IInputObserver, IDisposable
         // button that starts with the next frame, with a scene that just loaded it is this one.
         var replay = _recording;
         if (replay is null) return;
+        // An attempt left running for hours is not kept, so its frames need not be either.
+        if (replay.Frames.Count > ReplayCodec.MaxFrames) return;
         NoteChanges(replay);
         input.CopyTo(_scratch);
         // Runs of unchanged input share one frame object, so an idle or held pointer costs nothing per frame.

@@ -21,6 +21,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     private readonly object _gate = new();
     private readonly AppSettings _settings;
     private readonly ILogger _log;
+    private readonly SaveHealth? _health;
     private readonly List<byte[]> _pending = new();
     private State _state = State.Waiting;
     private bool _ready;
@@ -28,10 +29,11 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     private bool _writeFailed;
     private FileStream? _file;
 
-    public LocalAnalyticsClient(AppSettings settings, ILogger<LocalAnalyticsClient> log)
+    public LocalAnalyticsClient(AppSettings settings, ILogger<LocalAnalyticsClient> log, SaveHealth? health = null)
     {
         _settings = settings;
         _log = log;
+        _health = health;
         FilePath = Path.Combine(settings.DataDirectory, FileName);
     }
 
@@ -94,9 +96,10 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
         lock (_gate)
         {
             if (_disposed) return AnalyticsDependencyStatus.UnavailableOther;
-            if (AtomicFile.NotAFile(FilePath) is { } what)
+            if (SavedFile.Refusal(FilePath, _settings.DataDirectory) is { } what)
             {
-                // Opening a pipe would wait for a reader forever, inside the game's shutdown lock.
+                // Opening a pipe would wait for a reader forever, inside the game's shutdown lock; a link leading out
+                // of the data folder would have the repair below cut someone else's file.
                 _log.LogWarning("{File} is {What}, not a file; no events are recorded", FileName, what);
                 return Fail(AnalyticsDependencyStatus.UnavailableOther);
             }
@@ -195,6 +198,8 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     private void Append(byte[] line)
     {
         if (_file is null) return;
+        // While progress cannot be saved, what room the disk has left is the progress's: events are not kept.
+        if (_health is { IsFailing: true }) return;
         try
         {
             _file.Write(line);

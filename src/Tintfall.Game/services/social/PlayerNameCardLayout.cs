@@ -30,6 +30,8 @@ internal static class PlayerNameCardLayout
         card._fieldText = UiKit.Text(scene, "Text", field, UiKit.Center, new Vector2(-10, 2), new Vector2(640, 120), "", 64, UiKit.Ink,
             align: TextAlign.Left, shadow: 0).OneLine(32);
         card._fieldText.WordWrap = false;
+        // A name is shown as it is spelt: nothing in it is read as a style tag.
+        card._fieldText.RichText = false;
         // The caret follows the last letter (placed by the card as the text changes).
         card._caret = UiKit.Shape(scene, "Caret", field, UiKit.Center, new Vector2(PlayerNameCard.TextLeft, 2), new Vector2(8, 76), SpriteNames.Pill, UiKit.GoldDeep, 4);
         UiKit.Text(scene, "Rule", face, UiKit.Center, new Vector2(0, -60), new Vector2(760, 56), "LETTERS, DIGITS AND SPACES, UP TO 16", 32,
