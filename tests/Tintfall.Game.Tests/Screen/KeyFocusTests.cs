@@ -78,6 +78,7 @@ public sealed class KeyFocusTests
         {
             ("SoundToggle", () => settings.Sound.Value), ("MusicToggle", () => settings.Music.Value),
             ("HapticToggle", () => settings.Haptic.Value), ("ColorMarksToggle", () => settings.ColorMarks.Value),
+            ("QualityToggle", () => settings.FullQuality.Value),
         };
         var music = panel._musicToggle!.Toggle!;
         // The arrows do nothing on the card until Tab has brought the focus up.
