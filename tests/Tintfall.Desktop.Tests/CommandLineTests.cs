@@ -17,9 +17,10 @@ public class CommandLineTests
     public void Every_option_reaches_the_options_and_the_game_settings()
     {
         var o = Parse("--data-dir", "saves", "--frames", "120", "--screenshot", "out/shot.png", "--autoplay", "--levels", "3",
-            "--offline", "--no-analytics", "--simulate-device", "iPhoneX", "--fps", "0");
+            "--offline", "--no-analytics", "--simulate-device", "iPhoneX", "--fps", "0", "--render-scale", "0.5");
 
         Assert.Equal(Path.GetFullPath("saves"), o.DataDirectory);
+        Assert.Equal(0.5f, o.RenderScale);
         Assert.Equal(120, o.Frames);
         Assert.Equal(Path.GetFullPath("out/shot.png"), o.Screenshot);
         Assert.False(o.Headless);
@@ -42,6 +43,7 @@ public class CommandLineTests
         Assert.Null(o.Frames);
         Assert.Null(o.Screenshot);
         Assert.Null(o.Levels);
+        Assert.Null(o.RenderScale);
         Assert.Null(o.ToAppSettings().TargetFrameRate);
         Assert.False(o.Autoplay || o.Offline || o.NoAnalytics);
     }
@@ -65,6 +67,9 @@ public class CommandLineTests
     [InlineData("--levels", "0")]
     [InlineData("--fps", "-1")]
     [InlineData("--fps", "100000")]
+    [InlineData("--render-scale", "0.2")]
+    [InlineData("--render-scale", "1.5")]
+    [InlineData("--render-scale", "NaN")]
     [InlineData("--screenshot", "shot.bmp")]
     [InlineData("--data-dir", " ")]
     [InlineData("--simulate-device", "")]
@@ -75,12 +80,25 @@ public class CommandLineTests
     [InlineData("--headless", "--measure-levels", "0", "3")]
     [InlineData("--headless", "--measure-levels", "1", "3", "--runs", "0")]
     [InlineData("--headless", "--runs", "10")]
+    [InlineData("--server", "ftp://scores.example")]
+    [InlineData("--server", "scores.example:5080")]
     public void Bad_values_are_errors_not_options(params string[] args)
     {
         var parse = DesktopCommandLine.Parse(args, NoEnvironment);
         Assert.Null(parse.Options);
         Assert.NotEmpty(parse.Errors);
         Assert.False(parse.IsHelp);
+    }
+
+    [Theory]
+    [InlineData(null, null, null)]
+    [InlineData(null, "http://127.0.0.1:5080", "http://127.0.0.1:5080/")]
+    [InlineData("https://scores.example", "http://127.0.0.1:5080", "https://scores.example/")]
+    public void The_score_server_comes_from_the_flag_then_the_environment_and_without_one_the_game_stays_local(string? flag, string? variable, string? expected)
+    {
+        var args = flag is null ? Array.Empty<string>() : ["--server", flag];
+        var o = Parse(name => name == DesktopCommandLine.ServerVariable ? variable : null, args);
+        Assert.Equal(expected, o.ToAppSettings().Server?.ToString());
     }
 
     [Fact]

@@ -23,6 +23,7 @@ public sealed record CommandLineParse(DesktopOptions? Options, IReadOnlyList<str
 public sealed class DesktopCommandLine
 {
     public const string DataDirectoryVariable = "TINTFALL_DATA_DIR";
+    public const string ServerVariable = "TINTFALL_SERVER";
     /// <summary>The highest frame rate asked for that is not a slip of the keyboard.</summary>
     public const int MaxFrameRate = 1000;
 
@@ -47,9 +48,19 @@ public sealed class DesktopCommandLine
     };
     private readonly Option<int?> Runs = new("--runs") { Description = "With --measure-levels: attempts per level (default 50)", HelpName = "N" };
     private readonly Option<int?> Fps = new("--fps") { Description = "Aim for N frames a second; 0 draws as fast as it can, without waiting for the screen (default: 60)", HelpName = "N" };
+    private readonly Option<float?> RenderScale = new("--render-scale")
+    {
+        Description = "Draw the world and backdrop with this share of the window's pixels each way, 0.25 to 1 (default: chosen from frame times)",
+        HelpName = "S",
+    };
     private readonly Option<ulong?> Seed = new("--seed") { Description = "Seed the boards of the run, so that it plays the same boards every time", HelpName = "N" };
     private readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded attempt back (headless: as fast as possible, then print whether it matched)", HelpName = "FILE" };
     private readonly Option<string?> Daily = new("--daily") { Description = "Start on the daily board of a date (UTC)", HelpName = "YYYY-MM-DD" };
+    private readonly Option<string?> Server = new("--server")
+    {
+        Description = $"Play against a score server, which ranks every player (also {ServerVariable})",
+        HelpName = "URL",
+    };
     private readonly Option<string?> SimulateDevice = new("--simulate-device") { Description = "Lay the screen out for a simulated device's safe area", HelpName = "NAME" };
 
     private readonly Option<bool> Version = new("--version") { Description = "Print the version and exit" };
@@ -64,7 +75,7 @@ public sealed class DesktopCommandLine
         // needs adding here.
         Command = new RootCommand("Tintfall: steer a bouncing ball through colour gates and break the cubes of its colour.")
         {
-            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, Fps, SimulateDevice, Seed, Replay, Daily, MeasureLevels, Runs, Scene,
+            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, Server, Fps, RenderScale, SimulateDevice, Seed, Replay, Daily, MeasureLevels, Runs, Scene,
         };
         // The library's own version option prints a bare number; ours prints the game's name with it.
         for (int i = Command.Options.Count - 1; i >= 0; i--)
@@ -115,6 +126,10 @@ public sealed class DesktopCommandLine
         var fps = result.GetValue(Fps);
         if (fps is < 0 or > MaxFrameRate) errors.Add($"--fps needs a whole number from 0 (as fast as it can) to {MaxFrameRate}.");
 
+        var renderScale = result.GetValue(RenderScale);
+        if (renderScale is { } scale && !(scale >= RenderScaleControl.Lowest && scale <= 1f))
+            errors.Add($"--render-scale needs a number from {RenderScaleControl.Lowest.ToString(System.Globalization.CultureInfo.InvariantCulture)} to 1.");
+
         var screenshot = result.GetValue(Screenshot);
         var headless = result.GetValue(Headless);
 
@@ -153,6 +168,15 @@ public sealed class DesktopCommandLine
         }
         if (replay is not null && (daily is not null || result.GetValue(Autoplay))) errors.Add("--replay plays a recorded attempt, so it cannot be used with --daily or --autoplay.");
 
+        var serverText = result.GetValue(Server);
+        if (string.IsNullOrWhiteSpace(serverText)) serverText = environment(ServerVariable);
+        Uri? server = null;
+        if (!string.IsNullOrWhiteSpace(serverText))
+        {
+            if (Uri.TryCreate(serverText.Trim(), UriKind.Absolute, out var url) && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps)) server = url;
+            else errors.Add("--server needs an http:// or https:// address.");
+        }
+
         if (errors.Count > 0) return new CommandLineParse(null, errors, result);
         var options = new DesktopOptions
         {
@@ -168,10 +192,12 @@ public sealed class DesktopCommandLine
             MeasureLevels = measure is { Length: 2 } ? (measure[0], measure[1]) : null,
             MeasureRuns = runs ?? DesktopOptions.DefaultMeasureRuns,
             FrameRate = fps,
+            RenderScale = renderScale,
             Seed = result.GetValue(Seed),
             Replay = string.IsNullOrWhiteSpace(replay) ? null : Path.GetFullPath(replay),
             Daily = daily,
             Scene = result.GetValue(Scene),
+            Server = server,
         };
         return new CommandLineParse(options, errors, result);
     }

@@ -21,12 +21,16 @@ public sealed record DesktopOptions
     public int MeasureRuns { get; init; } = DefaultMeasureRuns;
     /// <summary>Frames a second the window aims for, 0 for as many as it can draw; null for the game's 60.</summary>
     public int? FrameRate { get; init; }
+    /// <summary>The render scale pinned for the run (0.25 to 1); null lets frame times choose it.</summary>
+    public float? RenderScale { get; init; }
     /// <summary>Seeds the run's level attempts; null draws them at random.</summary>
     public ulong? Seed { get; init; }
     /// <summary>A replay file to play back instead of playing.</summary>
     public string? Replay { get; init; }
     /// <summary>Start on the daily board of this date.</summary>
     public DateOnly? Daily { get; init; }
+    /// <summary>The score server to play against; null plays with this machine's boards only.</summary>
+    public Uri? Server { get; init; }
     /// <summary>A development aid: the scene to open first.</summary>
     public string? Scene { get; init; }
 
@@ -45,5 +49,6 @@ public sealed record DesktopOptions
         Seed = Seed,
         Daily = Daily,
         StartScene = Scene,
+        Server = Server,
     };
 }

@@ -15,6 +15,12 @@ public sealed record AppSettings
     /// <summary>Make the analytics readiness check fail.</summary>
     public bool NoAnalytics { get; init; }
 
+    /// <summary>The score server whose boards rank every player; null keeps the boards on this machine.</summary>
+    public Uri? Server { get; init; }
+
+    /// <summary>How requests reach <see cref="Server"/>; null for the network (a test passes an in-process server's).</summary>
+    public HttpMessageHandler? ServerHandler { get; init; }
+
     /// <summary>Let the demo player play instead of waiting for input.</summary>
     public bool Autoplay { get; init; }
 
@@ -39,7 +45,7 @@ public sealed record AppSettings
     /// <summary>The settings of a run that plays <paramref name="replay"/> back.</summary>
     public AppSettings ForReplay(Replay replay) => this with
     {
-        Replay = replay, Offline = true, NoAnalytics = true, Autoplay = false, Levels = null, StartScene = null, Seed = null, Daily = null,
+        Replay = replay, Offline = true, Server = null, ServerHandler = null, NoAnalytics = true, Autoplay = false, Levels = null, StartScene = null, Seed = null, Daily = null,
     };
 
     /// <summary>The scene to open first instead of the game ("City" to look at the city); null for the game.</summary>
@@ -52,15 +58,21 @@ public sealed record AppSettings
     public string? SimulateDevice { get; init; }
 
     /// <summary>The default data folder of the platform: $XDG_DATA_HOME/tintfall, ~/.local/share/tintfall or %APPDATA%\Tintfall.</summary>
-    public static string DefaultDataDirectory()
+    public static string DefaultDataDirectory() => PerUserFolder("Tintfall", "tintfall");
+
+    /// <summary>
+    /// A program's per-user data folder: <paramref name="name"/> in %APPDATA% or ~/Library/Application Support,
+    /// <paramref name="unixName"/> in $XDG_DATA_HOME or ~/.local/share.
+    /// </summary>
+    public static string PerUserFolder(string name, string unixName)
     {
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Tintfall");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), name);
         if (OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Tintfall");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", name);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tintfall");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "tintfall");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, unixName);
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", unixName);
     }
 
     /// <summary>The content folder shipped next to the program, else the one in the source tree.</summary>

@@ -61,7 +61,10 @@ public sealed class GameApp : IDisposable
         bool prefs = root.Resolve<PrefsService>().Flush(timeout);
         bool leaderboard = !root.TryResolve(typeof(LocalGamesService), out var games)
             || ((LocalGamesService)games!).FlushSaves(timeout ?? PreferenceStore.FlushTimeout);
-        return prefs && leaderboard;
+        // Attempts still on their way to a score server wait a little; what cannot be sent now goes next run.
+        bool outbox = !root.TryResolve(typeof(OnlineGamesService), out var online)
+            || ((OnlineGamesService)online!).Flush(timeout ?? OnlineGamesService.FlushTimeout);
+        return prefs && leaderboard && outbox;
     }
 
     public T Resolve<T>() where T : notnull =>

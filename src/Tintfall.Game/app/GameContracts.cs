@@ -54,6 +54,9 @@ public interface ILevelHints : IInitializable
 
     /// <summary>The hint to show for a moment after a loss; null when none shows.</summary>
     ObservableValue<string?> LossHint { get; }
+
+    /// <summary>Whether the level that teaches this hint has been cleared once: its lesson is learnt.</summary>
+    bool IsLearnt(LevelHint hint);
 }
 
 public interface IStateController

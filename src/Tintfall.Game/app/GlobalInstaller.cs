@@ -38,6 +38,8 @@ public sealed class GlobalInstaller(AppSettings settings) : Installer
         Bind<ReplayViewer>();
         // The platform services behind the social and analytics managers; created when those need them.
         Bind<LocalGamesService>();
+        // Against a score server the games service is the online one, which keeps the local one for when it is away.
+        if (settings.Server is not null) Bind<OnlineGamesService>();
         Bind<LocalAnalyticsClient>();
     }
 }

@@ -17,6 +17,10 @@ public sealed class DailyPanel : BasePanel
     internal Button _watchButton = null!;
     internal Button _levelsButton = null!;
     internal Button _closeButton = null!;
+    internal SceneObject _worldRow = null!;
+    internal Label _worldText = null!;
+    internal Button _watchTopButton = null!;
+    private string? _worldTopAttempt;
     /// <summary>The card's frame: the card and its shadows, which shrink together when fewer buttons show.</summary>
     internal SceneObject _cardFrame = null!;
     private float _shrunk;
@@ -28,6 +32,14 @@ public sealed class DailyPanel : BasePanel
     [Inject] private IAudioManager _audioManager = null!;
     [Inject] private IHaptics _haptics = null!;
     [Inject(Optional = true)] private ReplayViewer? _replayViewer;
+    [Inject(Optional = true)] private OnlineGamesService? _online;
+
+    public const string WatchTopText = "WATCH #1";
+
+    /// <summary>The world's best of the day as the card shows it ("WORLD #1  1,234  ADA"), or empty when it shows none.</summary>
+    public string WorldTopText => _worldRow.ActiveSelf ? _worldText.Text : "";
+
+    public static string WorldTop(EntryView top) => "WORLD #1  " + top.Score.FormatWithCommas() + "  " + top.Name;
 
     protected override Button? CardMainButton => _playButton;
     protected override Button? CardCloseButton => _closeButton;
@@ -43,10 +55,15 @@ public sealed class DailyPanel : BasePanel
 
     public static string StreakText(int days) => days == 1 ? "1 DAY" : days.FormatWithCommas() + " DAYS";
 
+    /// <summary>Room the card gains at the top, against a score server, for the world's best under the figures.</summary>
+    private const float WorldRowRoom = 80f;
+
     protected override void Start()
     {
+        if (_online is not null) Grow(WorldRowRoom);
         _playButton.OnClick.Subscribe(Play).AddTo(this);
         _watchButton.OnClick.Subscribe(WatchBest).AddTo(this);
+        _watchTopButton.OnClick.Subscribe(WatchWorldTop).AddTo(this);
         _levelsButton.OnClick.Subscribe(BackToLevels).AddTo(this);
         _closeButton.OnClick.Subscribe(() =>
         {
@@ -77,6 +94,31 @@ public sealed class DailyPanel : BasePanel
         _watchButton.SceneObject.SetActive(watch);
         _levelsButton.SceneObject.SetActive(levels);
         FitRows(watch, levels);
+        LoadWorldTop(day);
+    }
+
+    private void LoadWorldTop(DateOnly day)
+    {
+        _worldRow.SetActive(false);
+        _worldTopAttempt = null;
+        _online?.LoadWorldTop(DailyBoard.LeaderboardId(day), top =>
+        {
+            if (IsDestroyed || top is null || Day != day) return;
+            _worldText.Text = WorldTop(top);
+            _worldTopAttempt = top.AttemptId;
+            _watchTopButton.SceneObject.SetActive(top.AttemptId is not null && _replayViewer is { IsAvailable: true });
+            _worldRow.SetActive(true);
+        });
+    }
+
+    private void WatchWorldTop()
+    {
+        Feedback();
+        if (_worldTopAttempt is not { } id || _online is null) return;
+        _online.LoadReplay(id, replay =>
+        {
+            if (replay is not null) _replayViewer?.Watch(replay);
+        });
     }
 
     // The buttons under PLAY come and go; the card keeps its top where it is and ends under the last one shown,
@@ -96,6 +138,16 @@ public sealed class DailyPanel : BasePanel
         frame.AnchoredPosition += new System.Numerics.Vector2(0, change / 2);
         foreach (var part in _cardFrame.Children)
             if (part.GetComponent<RectTransform>() is { } rect) rect.SizeDelta -= new System.Numerics.Vector2(0, change);
+    }
+
+    // The card grows upwards: its bottom, and the buttons measured from it, stay where they are.
+    private void Grow(float extra)
+    {
+        var frame = _cardFrame.GetComponent<RectTransform>()!;
+        frame.SizeDelta += new System.Numerics.Vector2(0, extra);
+        frame.AnchoredPosition += new System.Numerics.Vector2(0, extra / 2);
+        foreach (var part in _cardFrame.Children)
+            if (part.GetComponent<RectTransform>() is { } rect) rect.SizeDelta += new System.Numerics.Vector2(0, extra);
     }
 
     private static void Move(SceneObject button, float aboveBottom)

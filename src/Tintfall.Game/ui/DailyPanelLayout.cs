@@ -25,6 +25,16 @@ internal static class DailyPanelLayout
         panel._streakText = Figure(scene, card, "Streak", 180, "IN A ROW");
         panel._closeButton = PanelKit.CloseButton(scene, card);
 
+        // The world's best of the day, under the figures, with a button to watch it: only while a score server answers.
+        panel._worldRow = UiKit.Element(scene, "WorldTop", card, UiKit.TopCenter, new Vector2(0, -592), new Vector2(760, 64));
+        panel._worldText = UiKit.Text(scene, "WorldText", panel._worldRow, UiKit.Center, new Vector2(-110, 2), new Vector2(520, 60), "", 34,
+            UiKit.Ink, align: TextAlign.Left, shadow: 0).OneLine(20);
+        panel._watchTopButton = UiKit.PushButton(scene, "WatchTopButton", panel._worldRow, UiKit.Center, new Vector2(270, 0), new Vector2(220, 64),
+            UiKit.Ink, 32, SpriteNames.Pill);
+        UiKit.Text(scene, "WatchTopText", panel._watchTopButton.SceneObject, UiKit.Center, new Vector2(0, 2), new Vector2(200, 60),
+            DailyPanel.WatchTopText, 30, Color.White, shadow: 0).OneLine(18);
+        panel._worldRow.SetActive(false);
+
         panel._playButton = UiKit.PushButton(scene, "PlayButton", card, UiKit.BottomCenter, new Vector2(0, 390), new Vector2(560, 150), UiKit.Go, 75, SpriteNames.Pill);
         panel._playText = UiKit.Text(scene, "PlayText", panel._playButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(540, 150),
             "PLAY", 68, Color.White, shadow: 0.25f).OneLine(36);
@@ -41,6 +51,7 @@ internal static class DailyPanelLayout
         UiKit.Text(scene, "LevelsText", panel._levelsButton.SceneObject, UiKit.Center, new Vector2(0, 2), new Vector2(360, 76),
             "BACK TO LEVELS", 34, UiKit.Ink.WithAlpha(0.7f), shadow: 0).OneLine(20);
         panel._cardFrame = card.Parent!;
+        panel._keyFocus = KeyFocus.OnCard(panel, o, panel._playButton, panel._watchButton, panel._levelsButton, panel._closeButton);
         return panel;
     }
 

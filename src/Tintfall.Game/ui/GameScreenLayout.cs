@@ -21,6 +21,7 @@ internal static class GameScreenLayout
         BuildLevelPanel(scene, safeArea);
         BuildCoinsPanel(scene, safeArea);
         view._menuPanel = BuildMenuPanel(scene, safeArea);
+        BuildThrowLesson(scene, safeArea);
         view._levelCompletedPanel = BuildLevelCompletedPanel(scene, root);
         view._gameOverPanel = BuildGameOverPanel(scene, root, out var lossHint);
         var hintLine = view._menuPanel.SceneObject.GetComponentInChildren<HintLine>(includeInactive: true)!;
@@ -143,6 +144,16 @@ internal static class GameScreenLayout
         if (o.GetComponentInChildren<LeaderboardButton>(includeInactive: true)?.GetComponent<Button>() is { } ranks) focus._items.Add(ranks);
         focus._items.Add(panel._settingsButton);
         return panel;
+    }
+
+    /// <summary>The cue of the slow first throw, where the start prompt stood: between the gates and the board.</summary>
+    private static void BuildThrowLesson(Scene scene, SceneObject parent)
+    {
+        var lesson = UiKit.Fill(scene, "ThrowLesson", parent).AddComponent<ThrowLesson>();
+        lesson._cue = UiKit.Text(scene, "SlideNow", lesson.SceneObject, UiKit.Center, new Vector2(0, 90), new Vector2(900, 120),
+            ThrowLesson.SlideNowText, 84, UiKit.Gold, shadow: 0.4f).OneLine(40);
+        var pulse = lesson._cue.SceneObject.AddComponent<Pulse>();
+        pulse._graphic = lesson._cue;
     }
 
     /// <summary>

@@ -22,16 +22,23 @@ public sealed class LevelPanel : BasePanel
         AddDisposable(_levelController.Level.SkipNull().Subscribe(ShowLevel));
     }
 
+    public const string DailyGoalText = "\u2605";
+    public const int DailyMonthSize = 24;
+
+    public static string DailyBadgeText(DateOnly day) => string.Create(CultureInfo.InvariantCulture,
+        $"{day.Day}\n<size={DailyMonthSize}>{day.ToString("MMM", CultureInfo.InvariantCulture).ToUpperInvariant()}</size>");
+
     private void ShowLevel(Level level)
     {
         // The background is authored see-through; only its hue follows the level.
         _progressBg.Color = level.Color.SetAlpha(_progressBg.Color.A);
         _levelProgress.Color = level.Color;
-        // A daily board shows its date where the levels show their numbers.
+        // A daily board shows its date (the day over its month) where the levels show their number, and a star, the
+        // day's board cleared, where they show the next one.
         if (level.Daily is { } day)
         {
-            _currentLevel.Text = day.Day.ToString(CultureInfo.InvariantCulture);
-            _nextLevel.Text = day.ToString("MMM", CultureInfo.InvariantCulture).ToUpperInvariant();
+            _currentLevel.Text = DailyBadgeText(day);
+            _nextLevel.Text = DailyGoalText;
             return;
         }
         _currentLevel.Text = level.Number.ToString(CultureInfo.InvariantCulture);

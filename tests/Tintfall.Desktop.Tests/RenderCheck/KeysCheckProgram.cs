@@ -241,6 +241,13 @@ public static class KeysCheckProgram
                 yield return true;
                 if (Board is { } b && _board.Read(b) && _board.BallPosition.Y - _board.BallRadius > _board.GateY + _board.GateHalfHeight) break;
             }
+            // On the level that teaches this, the slow throw says when: the player slides on the cue.
+            if (Find<ThrowLesson>() is { IsActive: true } lesson)
+            {
+                for (int i = 0; i < Fps && lesson.IsActive && !lesson.IsCueShown; i++) yield return true;
+                _shot = "keys-slide-now.png";
+                yield return true;
+            }
             for (int step = 0; step < Math.Abs(target - lane); step++) keys.Key(target < lane ? "Left" : "Right");
             for (int i = 0; i < 2 * Fps; i++)
             {
@@ -293,7 +300,8 @@ public static class KeysCheckProgram
                 ("SoundToggle", () => Settings.Sound.Value), ("SoundToggle", () => Settings.Sound.Value), ("MusicToggle", () => Settings.Music.Value),
                 ("HapticToggle", () => Settings.Haptic.Value), ("ColorMarksToggle", () => Settings.ColorMarks.Value),
             };
-            string? at = null;
+            foreach (var f in Press("Tab", () => Focused(focus()) == "SoundToggle", "focus on SoundToggle from Tab")) yield return f;
+            string? at = "SoundToggle";
             foreach (var (name, value) in switches)
             {
                 if (at != name)

@@ -175,4 +175,52 @@ public sealed class ColourLessonTests
         Assert.Contains(reason, texts);
         Assert.Equal(slideAdvice, texts.Contains(GameOverPanel.SlideAdvice));
     }
+
+    [Fact]
+    public void The_first_throw_of_each_attempt_plays_slowly_and_says_when_to_slide_until_the_level_is_cleared()
+    {
+        using var game = OnLevel(2, out var newcomer);
+        newcomer.Enabled = false;
+        var lesson = game.Scene.FindComponent<ThrowLesson>()!;
+        var time = game.Host.Time;
+        var board = game.Board();
+        var ball = board.Ball!;
+        game.StepSeconds(GameController.UnblockDelay + 0.1f);
+        game.Tap();
+        // Onto the red column's top, then up.
+        game.StepUntil(() => ball.Velocity.Y > 0 && ball.ColorId == ColorId.Red, 5, "the first bounce");
+        game.Key(Key.Up);
+        Assert.True(lesson.IsActive);
+        Assert.InRange(time.TimeScale, ThrowLesson.SlowScale, ThrowLesson.SlowScale * 1.05f);
+        Assert.False(lesson._cue.SceneObject.ActiveInHierarchy);
+
+        game.StepUntil(() => lesson._cue.SceneObject.ActiveInHierarchy, 10, "the cue above the gates");
+        Assert.True(ball.Transform.Position.Y > board.ColorTriggersY);
+        Assert.Equal(ThrowLesson.SlideNowText, lesson._cue.Text);
+        game.Key(Key.Left);
+        Assert.False(lesson.IsActive);
+        Assert.False(lesson._cue.SceneObject.ActiveInHierarchy);
+        Assert.InRange(time.TimeScale, 1f, 1.02f);
+
+        // It came down through the blue gate: the move worked. A second throw in the same attempt plays at speed.
+        game.StepUntil(() => ball.ColorId == ColorId.Blue && ball.Velocity.Y > 0, 10, "a blue bounce");
+        game.Key(Key.Up);
+        Assert.False(lesson.IsActive);
+        Assert.InRange(time.TimeScale, 1f, 1.05f);
+
+        // Once the level has been cleared, its lesson is learnt: no slow throw on it again.
+        game.Resolve<IGameController>().OnComplete.Fire(true);
+        game.Step(2);
+        game.Resolve<IPrefsService>().Save(GameRepository.Key, new GameRepository { Level = 2, CityPlayed = true });
+        game.Host.Scenes.LoadScene(GameApp.GameSceneName);
+        game.Step(2);
+        lesson = game.Scene.FindComponent<ThrowLesson>()!;
+        ball = game.Board().Ball!;
+        game.StepSeconds(GameController.UnblockDelay + 0.1f);
+        game.Tap();
+        game.StepUntil(() => ball.Velocity.Y > 0 && ball.ColorId == ColorId.Red, 5, "the first bounce");
+        game.Key(Key.Up);
+        Assert.False(lesson.IsActive);
+        Assert.Equal(1f, game.Host.Time.TimeScale, 2);
+    }
 }

@@ -47,7 +47,10 @@ public sealed class DailyCardTests
         Assert.Equal(DailyBoard.Today(), board.Daily);
         Assert.Equal(DailyBoard.Columns, board.Columns);
         var bar = Panel<LevelPanel>(game);
-        Assert.Equal(DailyBoard.Today().Day.ToString(System.Globalization.CultureInfo.InvariantCulture), bar._currentLevel.Text);
+        // The bar reads as a date and a goal, not as "from the 4th to January".
+        Assert.StartsWith(DailyBoard.Today().Day.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n", bar._currentLevel.Text);
+        Assert.Contains(DailyBoard.Today().ToString("MMM", System.Globalization.CultureInfo.InvariantCulture).ToUpperInvariant(), bar._currentLevel.Text);
+        Assert.Equal(LevelPanel.DailyGoalText, bar._nextLevel.Text);
 
         TapOn(game, menu._dailyButton!);
         game.StepSeconds(0.5f);

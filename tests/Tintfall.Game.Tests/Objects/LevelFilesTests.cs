@@ -27,6 +27,7 @@ public sealed class LevelFilesTests
     [InlineData("\"columns\": 3,", "\"columns\": 3, \"hint\": \"   \",", "hint")]
     [InlineData("\"columns\": 3,", "\"columns\": 3, \"hint\": \"Swipe up, then left, then right, then down through every gate\",", "hint")]
     [InlineData("\"columns\": 3,", "\"columns\": 3, \"hint\": \"Two\\nlines\",", "hint")]
+    [InlineData("\"columns\": 3,", "\"columns\": 3, \"slowFirstThrow\": true,", "slowFirstThrow")]
     public void A_broken_template_is_refused_with_one_log_line_naming_file_and_field(string find, string replace, string field)
     {
         var logs = new CapturingLoggerFactory();

@@ -14,6 +14,12 @@ public sealed class TouchCameraController : Component, IUpdatable
     /// <summary>The part of the ground (x, z) the camera may be moved over.</summary>
     public Vector2 BoundsMin = new(-200f, -200f);
     public Vector2 BoundsMax = new(200f, 200f);
+    /// <summary>
+    /// The part of the ground (x, z) the middle of the view may be over: the city's own extent, so no pan or zoom
+    /// leaves only sky or empty land on screen. Unset (min above max) when there is no city to keep in view.
+    /// </summary>
+    public Vector2 ViewMin = new(1f, 1f);
+    public Vector2 ViewMax = new(-1f, -1f);
     public float MinHeight = 25f;
     public float MaxHeight = 320f;
     /// <summary>World units the camera moves toward its view per wheel notch.</summary>
@@ -99,8 +105,21 @@ public sealed class TouchCameraController : Component, IUpdatable
         Place(camera, t.Position + forward * along);
     }
 
+    /// <summary>Where the middle of the view meets the ground (y = 0), or null when the camera does not look down.</summary>
+    public static Vector3? ViewCentre(Vector3 position, Vector3 forward)
+    {
+        if (forward.Y > -0.05f || position.Y <= 0f) return null;
+        return position + forward * (position.Y / -forward.Y);
+    }
+
     private void Place(Camera camera, Vector3 position)
     {
+        var forward = camera.Transform.Forward;
+        if (ViewMin.X <= ViewMax.X && ViewMin.Y <= ViewMax.Y && ViewCentre(position, forward) is { } centre)
+        {
+            var kept = new Vector3(Math.Clamp(centre.X, ViewMin.X, ViewMax.X), 0f, Math.Clamp(centre.Z, ViewMin.Y, ViewMax.Y));
+            position += kept - centre;
+        }
         position.X = Math.Clamp(position.X, BoundsMin.X, BoundsMax.X);
         position.Z = Math.Clamp(position.Z, BoundsMin.Y, BoundsMax.Y);
         camera.Transform.Position = position;

@@ -107,7 +107,19 @@ public static class CityBuilder
             foreach (var a in areaContent.Ambient) BuildPiece(scene, c, a, a.Name, areaObject);
         }
         BuildCelebration.Create(scene);
+        KeepCityInView(free, root);
         return env;
+    }
+
+    /// <summary>The free camera's view stays over the ground the city's areas cover, built or not.</summary>
+    private static void KeepCityInView(TouchCameraController free, SceneObject city)
+    {
+        var renderers = city.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        if (renderers.Count == 0) return;
+        var bounds = WorldBounds.Of(renderers[0]);
+        for (int i = 1; i < renderers.Count; i++) bounds = bounds.Union(WorldBounds.Of(renderers[i]));
+        free.ViewMin = new Vector2(bounds.Min.X, bounds.Min.Z);
+        free.ViewMax = new Vector2(bounds.Max.X, bounds.Max.Z);
     }
 
     private static BaseObject AddKind(SceneObject obj, string kind) => kind switch

@@ -69,6 +69,24 @@ internal static class CityScreenLayout
         pair._icon = icon.GetComponent<RectTransform>()!;
         pair._label = build._coinValue;
         build._coinsRow = row;
+
+        // Over the button, the name of what it builds, on a dark pill that fits the name.
+        const float nameHeight = 64, padding = 56;
+        var line = UiKit.Element(scene, "ObjectName", parent, UiKit.BottomCenter, new Vector2(0, BuildButtonY + size.Y / 2 + 20 + nameHeight / 2),
+            new Vector2(400, nameHeight));
+        var back = UiKit.Fill(scene, "ObjectNameBackground", line).AddComponent<Image>();
+        back.Sprite = SpriteNames.Pill;
+        back.Color = UiKit.Ink.WithAlpha(0.55f);
+        back.RaycastTarget = false;
+        build._objectName = UiKit.Text(scene, "ObjectNameText", line, UiKit.Center, Vector2.Zero, Vector2.Zero, "", 38, Color.White, shadow: 0.2f).OneLine(24);
+        build._objectName.RectTransform.Stretch(padding / 2, padding / 2, 0, 0);
+        var fit = line.AddComponent<FitWidthToText>();
+        fit._label = build._objectName;
+        fit._padding = padding;
+        fit._minWidth = 200;
+        fit._maxWidth = 900;
+        line.SetActive(false);
+        build._objectNameLine = line;
         return build;
     }
 

@@ -20,6 +20,7 @@ public sealed class CityView : Component
     [Inject] private ICityController _cityController = null!;
     [Inject] private IAudioManager _audioManager = null!;
     [Inject] private IHaptics _haptics = null!;
+    [Inject(Optional = true)] private IProfileManager? _profileManager;
 
     public BuildButton BuildButton => _buildButton;
     public Button HomeButton => _homeButton;
@@ -35,6 +36,23 @@ public sealed class CityView : Component
         _cityController.BuildingProgress.Subscribe(_buildButton.SetProgress).AddTo(this);
         _cityController.BuildingCoins.Subscribe(_buildButton.SetCoins).AddTo(this);
         _cityController.IsCityComplete.Subscribe(_buildButton.SetComplete).AddTo(this);
+        _profileManager?.Coins.Subscribe(coins => _buildButton.SetAffordable(coins > 0)).AddTo(this);
+        // The object being built is named from the start, and the next one once it is shown.
+        _cityController.Repository.Subscribe(_ => ShowObjectName()).AddTo(this);
+        _cityController.NewObject.Subscribe(ShowObjectName).AddTo(this);
+    }
+
+    private void ShowObjectName()
+    {
+        if (_cityController.Repository.Value is null || _cityController.IsCityComplete.Value)
+        {
+            _buildButton.SetObjectName(null);
+            return;
+        }
+        var data = _cityController.GetCurrentObject();
+        var area = _cityController.GetCurrentArea();
+        var obj = data is null || area is null ? null : _cityController.Environment?.GetArea(area.Id)?.GetObject(data.Id);
+        _buildButton.SetObjectName(obj is { Title.Length: > 0 } ? obj.Title : data?.Id);
     }
 
     private void OpenSettings()

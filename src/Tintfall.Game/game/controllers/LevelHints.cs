@@ -49,6 +49,8 @@ public sealed class LevelHints : ControllerWithRepository<HintRepository>, ILeve
 
     private bool IsCleared(LevelHint hint) => _repository.Cleared.Contains(hint.Level);
 
+    public bool IsLearnt(LevelHint hint) => IsCleared(hint);
+
     private void ShowForMenu()
     {
         HideLossHint();

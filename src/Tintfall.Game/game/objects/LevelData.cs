@@ -36,6 +36,12 @@ public sealed class LevelData
     /// level has been cleared once, and again for a moment after a loss on it.
     /// </summary>
     public string? Hint { get; set; }
+
+    /// <summary>
+    /// Optional, with a hint: until the level has been cleared once, the first throw up of each attempt plays slowly
+    /// and says when to slide, so the move that changes colour is seen before it is tried.
+    /// </summary>
+    public bool SlowFirstThrow { get; set; }
 }
 
 public sealed class GateData

@@ -38,6 +38,8 @@ public sealed class LevelPlan
     public int LightningBallCount { get; private init; } = 1;
     /// <summary>The line that names the level's lesson; null for a level without one.</summary>
     public string? Hint { get; private init; }
+    /// <summary>The first throw of an attempt plays slowly until the lesson is learnt (only with a hint).</summary>
+    public bool SlowFirstThrow { get; private init; }
 
     /// <summary>Power-ups on the board at the start: in cubes and waiting in gates, or to be placed by the generator.</summary>
     public int PowerUpCount => RandomGeneration
@@ -80,6 +82,7 @@ public sealed class LevelPlan
             if (hint.Length > MaxHintLength) return Fail("hint", $"must be at most {MaxHintLength} characters");
             if (hint.Any(char.IsControl)) return Fail("hint", "must be one line");
         }
+        if (data.SlowFirstThrow && hint is null) return Fail("slowFirstThrow", "needs a hint: it lasts until the hint's lesson is learnt");
 
         var generation = data.Generation;
         var randomColors = data.RandomGeneration && generation is { RandomColors: true };
@@ -146,6 +149,7 @@ public sealed class LevelPlan
             ColorBallCount = counts.ColorBall,
             LightningBallCount = counts.LightningBall,
             Hint = hint,
+            SlowFirstThrow = data.SlowFirstThrow,
         };
         return null;
     }

@@ -22,7 +22,7 @@ public static class LevelTemplates
         level._fireBallPowerUpCount = plan.FireBallCount;
         level._colorPowerUpCount = plan.ColorBallCount;
         level._lightningBallPowerUpCount = plan.LightningBallCount;
-        if (plan.Hint is { } hint) level.Hint = new LevelHint(plan.Number, hint);
+        if (plan.Hint is { } hint) level.Hint = new LevelHint(plan.Number, hint, plan.SlowFirstThrow);
         level._randomGenerationData = new RandomGenerationData
         {
             CubePrefab = BoardTemplates.Cube,

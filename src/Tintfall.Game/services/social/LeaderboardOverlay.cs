@@ -14,6 +14,12 @@ public sealed class LeaderboardOverlay : Component
     public const string NoScoreText = "NO SCORE OF YOURS YET";
     public const string OwnRankPrefix = "YOUR RANK: #";
     public const string EmptyText = "NO SCORES YET\nPLAY TO GET ON THE BOARD";
+    public const string LoadingText = "LOADING THE WORLD'S BOARD";
+    /// <summary>The mark under the title: the board is the world's, or the server did not answer and it is this machine's.</summary>
+    public const string WorldMark = "WORLD";
+    public const string OfflineMark = "OFFLINE";
+    /// <summary>Rows the card has room for: a top ten, and three more for the player and the neighbours below it.</summary>
+    public const int RowSlots = 13;
 
     internal Label[] _rankTexts = Array.Empty<Label>();
     internal Label[] _nameTexts = Array.Empty<Label>();
@@ -21,6 +27,7 @@ public sealed class LeaderboardOverlay : Component
     internal Image[] _rowHighlights = Array.Empty<Image>();
     internal Label? _emptyText;
     internal Label _ownRankText = null!;
+    internal Label _markText = null!;
     internal Button _closeButton = null!;
     internal Button? _renameButton;
 
@@ -43,6 +50,24 @@ public sealed class LeaderboardOverlay : Component
     }
 
     public string OwnRankText => _ownRankText.Text;
+
+    /// <summary>The mark under the title ("WORLD", "OFFLINE"), or empty on a game that has no server.</summary>
+    public string Mark => _markText.SceneObject.ActiveSelf ? _markText.Text : "";
+
+    internal void ShowMark(string mark)
+    {
+        _markText.Text = mark;
+        _markText.Color = mark == OfflineMark ? UiKit.Lose : UiKit.Ink.WithAlpha(0.55f);
+        _markText.SceneObject.SetActive(mark.Length > 0);
+    }
+
+    /// <summary>A card with no rows yet, while the world's board is on its way.</summary>
+    internal void ShowLoading()
+    {
+        Show(Array.Empty<LeaderboardRow>(), null);
+        _emptyText?.SceneObject.SetActive(false);
+        _ownRankText.Text = LoadingText;
+    }
 
     public static Template CreateTemplate() => new(TemplateName, LeaderboardOverlayLayout.Build);
 
@@ -83,7 +108,9 @@ public sealed class LeaderboardOverlay : Component
 
     // On the card stack from the moment it exists, so no swipe slips under it before its first frame.
     // Its one button is both the main and the close button of the card.
-    protected override void Awake() => Scene.Host.Modals.Show(this, ClickClose, ClickClose);
+    internal KeyFocus? _keyFocus;
+
+    protected override void Awake() => Scene.Host.Modals.Show(this, ClickClose, ClickClose, _keyFocus is { } focus ? focus.TakeCardKeys : null);
 
     protected override void Start()
     {

@@ -6,8 +6,9 @@ namespace Tintfall;
 /// <summary>The look of the leaderboard screen: a card of ten rows, the player's rank and a close button.</summary>
 internal static class LeaderboardOverlayLayout
 {
-    private const float RowHeight = 86f;
-    private const float FirstRowY = -222f;
+    private const float RowHeight = 66f;
+    private const float FirstRowY = -236f;
+    private const float RowFont = 48f;
 
     public static void Build(SceneObject root)
     {
@@ -21,9 +22,11 @@ internal static class LeaderboardOverlayLayout
 
         var card = UiKit.CardWithShadow(scene, "Card", root, UiKit.Center, new Vector2(0, 10), new Vector2(920, 1480), UiKit.Card, 64).SceneObject;
         UiKit.Shape(scene, "Ribbon", card, UiKit.TopCenter, new Vector2(0, -24), new Vector2(420, 24), SpriteNames.Pill, UiKit.Gold, 12);
-        UiKit.Text(scene, "Title", card, UiKit.TopCenter, new Vector2(0, -110), new Vector2(860, 120), "LEADERBOARD", 84, UiKit.Ink, shadow: 0);
+        UiKit.Text(scene, "Title", card, UiKit.TopCenter, new Vector2(0, -104), new Vector2(860, 110), "LEADERBOARD", 84, UiKit.Ink, shadow: 0);
+        overlay._markText = UiKit.Text(scene, "Mark", card, UiKit.TopCenter, new Vector2(0, -172), new Vector2(500, 44), "", 34, UiKit.Ink, shadow: 0);
+        overlay._markText.SceneObject.SetActive(false);
 
-        int count = LocalGamesService.TopCount;
+        int count = LeaderboardOverlay.RowSlots;
         overlay._rankTexts = new Label[count];
         overlay._nameTexts = new Label[count];
         overlay._scoreTexts = new Label[count];
@@ -38,15 +41,15 @@ internal static class LeaderboardOverlayLayout
             highlight.SceneObject.SetActive(false);
             overlay._rowHighlights[i] = highlight;
             overlay._rankTexts[i] = UiKit.Text(scene, "Rank", card, UiKit.TopCenter, new Vector2(rankX, y), new Vector2(rankWidth, RowHeight),
-                "", 48, UiKit.Ink, align: TextAlign.Right, shadow: 0).OneLine(30);
+                "", RowFont, UiKit.Ink, align: TextAlign.Right, shadow: 0).OneLine(28);
             overlay._nameTexts[i] = UiKit.Text(scene, "Name", card, UiKit.TopCenter, new Vector2((nameLeft + nameRight) / 2, y),
-                new Vector2(nameRight - nameLeft, RowHeight), "", 48, UiKit.Ink, bold: false, align: TextAlign.Left, shadow: 0);
+                new Vector2(nameRight - nameLeft, RowHeight), "", RowFont, UiKit.Ink, bold: false, align: TextAlign.Left, shadow: 0);
             // Names keep the list's size; one too long for its column is cut short with an ellipsis.
             overlay._nameTexts[i].WordWrap = false;
             // A name is shown as it is spelt: nothing in it is read as a style tag.
             overlay._nameTexts[i].RichText = false;
             overlay._scoreTexts[i] = UiKit.Text(scene, "Score", card, UiKit.TopCenter, new Vector2(scoreRight - scoreWidth / 2, y),
-                new Vector2(scoreWidth, RowHeight), "", 48, UiKit.Ink, align: TextAlign.Right, shadow: 0).OneLine(30);
+                new Vector2(scoreWidth, RowHeight), "", RowFont, UiKit.Ink, align: TextAlign.Right, shadow: 0).OneLine(28);
         }
         overlay._emptyText = UiKit.Text(scene, "Empty", card, UiKit.TopCenter, new Vector2(0, FirstRowY - 4.5f * RowHeight),
             new Vector2(760, 200), LeaderboardOverlay.EmptyText, 44, UiKit.Ink.WithAlpha(0.45f), shadow: 0);
@@ -65,5 +68,6 @@ internal static class LeaderboardOverlayLayout
         UiKit.Text(scene, "CloseText", overlay._closeButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(480, 150),
             "CLOSE", 70, Color.White, shadow: 0.25f);
         UiKit.KeyHint(scene, overlay._closeButton);
+        overlay._keyFocus = KeyFocus.OnCard(overlay, overlay.SceneObject, overlay._renameButton, overlay._closeButton);
     }
 }

@@ -79,6 +79,12 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     public bool IsSignedIn => _signedIn;
 
+    /// <summary>Whether the board asks the player's name before it shows: signed in, none chosen yet, and not the demo playing.</summary>
+    internal bool AsksNameFirst => _signedIn && !Store.Player.NameChosen && _demo is not { HandedOver: false } && !_replayedDemoPlays;
+
+    /// <summary>The leaderboard screen while it is open.</summary>
+    internal LeaderboardOverlay? ShownOverlay => _overlay is { IsDestroyed: false } o ? o.GetComponent<LeaderboardOverlay>() : null;
+
     // Read on first use, so a run that never signs in or shows a board never touches the file; a replay never does.
     private LeaderboardStore Store => _store ??= _settings.Replay is null
         ? new LeaderboardStore(_settings.DataDirectory, _log, _saveHealth)
@@ -154,7 +160,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     {
         if (_overlay is { IsDestroyed: false } || _nameCard is { IsDestroyed: false }) return;
         // The board shows names, so a player who has not chosen one is asked first; the demo is not a player.
-        if (_signedIn && !Store.Player.NameChosen && _demo is not { HandedOver: false } && !_replayedDemoPlays)
+        if (AsksNameFirst)
         {
             AskName(then: () => ShowBoard(leaderboardId));
             return;
@@ -162,12 +168,16 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         ShowBoard(leaderboardId);
     }
 
+    /// <summary>Fired with the player's new name once it is saved.</summary>
+    public EventStream<string> Renamed { get; } = new();
+
     /// <summary>Gives the local player this name on every board and saves it; false for a name the field would not take.</summary>
     public bool RenamePlayer(string name)
     {
         if (!PlayerNames.IsValid(name)) return false;
         Store.Rename(name);
         _log.LogInformation("The player's name is now {Name}", name);
+        Renamed.Fire(name);
         return true;
     }
 
