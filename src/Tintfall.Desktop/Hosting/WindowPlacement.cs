@@ -78,7 +78,7 @@ public static class WindowPlacementFile
     /// </summary>
     private static (WindowPlacement? Placement, string? Damage) Parse(ReadOnlySpan<byte> text)
     {
-        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+        text = SavedFile.WithoutByteOrderMark(text);
         int? x = null, y = null, width = null, height = null;
         bool full = false;
         string? damage = null;

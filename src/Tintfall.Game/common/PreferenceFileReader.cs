@@ -33,12 +33,10 @@ internal static class PreferenceFileReader
         public bool Damaged => NotAStore || Lost.Count > 0 || Problems.Count > 0;
     }
 
-    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
-
     public static Result Read(ReadOnlySpan<byte> bytes)
     {
         var result = new Result();
-        if (bytes.StartsWith(ByteOrderMark)) bytes = bytes[ByteOrderMark.Length..];
+        bytes = SavedFile.WithoutByteOrderMark(bytes);
         var reader = new Utf8JsonReader(bytes, Options);
         Kind? section = null;
         bool inSection = false;

@@ -126,8 +126,6 @@ internal sealed class LeaderboardStore : IDisposable
     /// <summary>Boards kept: the total and well over a year of daily boards (the newest are kept).</summary>
     public const int MaxBoards = 500;
 
-    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
-
     private PlayerRecord? Read()
     {
         var directory = Path.GetDirectoryName(FilePath)!;
@@ -148,7 +146,7 @@ internal sealed class LeaderboardStore : IDisposable
         var lost = new List<string>();
         if (file.CutAtLimit) lost.Add($"everything past {MaxFileBytes:N0} bytes");
         var text = bytes.AsMemory();
-        if (text.Span.StartsWith(ByteOrderMark)) text = text[ByteOrderMark.Length..];
+        if (SavedFile.WithoutByteOrderMark(text.Span).Length < text.Length) text = text[3..];
 
         var players = new List<PlayerRecord>();
         if (!ReadWhole(text, players, lost)) Salvage(text.Span, players, lost);

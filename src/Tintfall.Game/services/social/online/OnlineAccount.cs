@@ -84,9 +84,7 @@ public sealed class OnlineAccount(string dataDirectory, Uri server, ILogger log)
         try
         {
             if (read.Bytes is not { } bytes) throw new IOException(read.Problem);
-            var text = bytes.AsSpan();
-            if (text.StartsWith("\uFEFF"u8)) text = text[3..];
-            return JsonSerializer.Deserialize<Dictionary<string, Entry>>(text, Json) ?? new();
+            return JsonSerializer.Deserialize<Dictionary<string, Entry>>(SavedFile.WithoutByteOrderMark(bytes), Json) ?? new();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
