@@ -14,6 +14,7 @@ public sealed class RenderScaleControlTests
         public readonly List<(long Frame, float Scale)> Changes = new();
         public long Frame;
         public int Late;
+        public int AtFull;
 
         /// <param name="cost">How long a frame takes to make at a given scale.</param>
         public void Run(int frames, Func<float, long, double> cost)
@@ -22,6 +23,7 @@ public sealed class RenderScaleControlTests
             {
                 double busy = cost(control.Scale, Frame);
                 if (busy > Beat) Late++;
+                if (control.Scale == 1f) AtFull++;
                 if (control.Observe(busy, Beat)) Changes.Add((Frame, control.Scale));
             }
         }
@@ -69,15 +71,31 @@ public sealed class RenderScaleControlTests
     {
         var control = new RenderScaleControl();
         var machine = new Machine(control);
-        // Bursts that made it try up and fail for a while, then another program takes the machine: every frame
-        // is slow whatever the scale.
+        // Bursts that made it try up and fail for a while, then a world far too big for the machine.
         machine.Run(5 * Minute, BurstyAtFull);
-        machine.Run(Minute, (_, _) => 0.030);
+        machine.Run(Minute, Costing(10, 200));
         Assert.Equal(RenderScaleControl.Lowest, control.Scale);
 
         machine.Run(4 * Minute, Costing(3, 6));
 
         Assert.Equal(1f, control.Scale);
+    }
+
+    [Theory]
+    [InlineData(0.020)]
+    [InlineData(0.015)]
+    public void Slow_frames_that_fewer_pixels_do_not_speed_up_keep_the_full_picture(double seconds)
+    {
+        // Another program has the machine: every frame is slow whatever the scale.
+        var control = new RenderScaleControl();
+        var machine = new Machine(control);
+        var random = new Random(7);
+        machine.Run(10 * Minute, (_, _) => seconds * (0.95 + 0.1 * random.NextDouble()));
+
+        Assert.True(machine.AtFull > machine.Frame * 0.97, $"at full scale for {machine.AtFull} frames of {machine.Frame}");
+        // It tried, found nothing gained and went back, trying again less and less often.
+        Assert.InRange(machine.Changes.Count, 2, 20);
+        Assert.All(machine.Changes, c => Assert.True(c.Scale >= RenderScaleControl.Steps[1], $"went down to {c.Scale}"));
     }
 
     [Fact]
@@ -90,6 +108,8 @@ public sealed class RenderScaleControlTests
             // A level loading: a few long frames every ten seconds.
             machine.Run(second % 10 == 0 ? 5 : 0, (_, _) => 0.050);
             machine.Run(60, Costing(4, 4));
+            // And a frame now and then a little slow, as on a busy machine.
+            machine.Run(1, Costing(8, 4));
         }
         Assert.Empty(machine.Changes);
     }

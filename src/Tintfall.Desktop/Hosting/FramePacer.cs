@@ -15,6 +15,12 @@ public sealed class FramePacer
     /// <summary>Seconds the last shown frame took, from the end of the wait before it to its being shown.</summary>
     public double Busy { get; private set; }
 
+    /// <summary>
+    /// Seconds from the end of the wait before the last frame to the end of the wait after it, 0 until a frame
+    /// was shown: the frame's whole time, as raylib counts it when it does the waiting.
+    /// </summary>
+    public double Period { get; private set; }
+
     /// <summary>Call right after the frame is shown; waits until its beat is over.</summary>
     /// <param name="framesPerSecond">The aimed-for rate; 0 or less does not wait.</param>
     public void FrameShown(int framesPerSecond)
@@ -26,6 +32,8 @@ public sealed class FramePacer
             double left = 1.0 / framesPerSecond - Busy;
             if (left > 0) Raylib.WaitTime(left);
         }
-        _beatStart = _clock.Elapsed.TotalSeconds;
+        double end = _clock.Elapsed.TotalSeconds;
+        Period = end - _beatStart;
+        _beatStart = end;
     }
 }

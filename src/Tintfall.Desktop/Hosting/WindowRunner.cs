@@ -217,7 +217,8 @@ public static class WindowRunner
                 if (player.IsOver && overAt < 0) overAt = frame;
                 if (Raylib.IsKeyPressed(KeyboardKey.Escape) || (overAt >= 0 && frame - overAt > ReplayLinger)) break;
             }
-            float dt = Raylib.GetFrameTime();
+            // The frame's time as the pacer counts it, its own wait included, as raylib's would be.
+            float dt = quality.Pacer.Period > 0 ? (float)quality.Pacer.Period : Raylib.GetFrameTime();
             // The first frames carry the start-up (code compiled on first use, shaders, fonts), not drawing.
             if (frame >= FrameStats.WarmUpFrames) stats?.Add(dt);
             if (!float.IsFinite(dt) || dt <= 0f) dt = 1f / 60f;

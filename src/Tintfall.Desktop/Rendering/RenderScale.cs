@@ -3,7 +3,8 @@ namespace Tintfall.Desktop;
 /// <summary>
 /// How many of the window's pixels the world and the backdrop are drawn with, chosen from how long frames take to
 /// make (the time spent before waiting for the next beat). A run of frames that use up most of the beat steps the
-/// scale down one step at once; a long run of frames with plenty of room steps it back up one. A step up that
+/// scale down one step at once, kept only if the frames after it are quicker (else it goes back, and does not try
+/// again for a while, longer each time); a long run of frames with plenty of room steps it back up one. A step up that
 /// soon has to come back down makes the next try wait twice as long (up to a couple of minutes), so a load that
 /// one step cannot carry does not make the picture change every few seconds; a scale that holds for the longest
 /// wait earns the short wait back. Fed made-up frame times it behaves exactly as fed real ones: it reads no clock.
@@ -22,17 +23,27 @@ public sealed class RenderScaleControl
     /// <summary>Frames looked at together to decide a step down, and how many heavy ones among them do.</summary>
     public const int DownWindow = 30;
     public const int DownAfter = 8;
-    /// <summary>Light frames in a row before a first step up, and the longest that wait grows to.</summary>
+    /// <summary>Light frames (with an odd one out allowed, see <see cref="OddOneOut"/>) before a first step up, and the longest that wait grows to.</summary>
     public const int UpAfter = 300;
     public const int LongestUpWait = 7200;
+    /// <summary>In a run of light frames, one frame in this many may be slower without ending the run.</summary>
+    public const int OddOneOut = 20;
     /// <summary>A step down this soon after a step up shows that step up did not hold.</summary>
     public const int FailedWithin = 600;
+    /// <summary>Frames after a step down whose times are compared with the ones before it (the first few are left out).</summary>
+    public const int JudgeAfter = 60, JudgeSkip = 6;
+    /// <summary>A step down must make frames at least this much quicker to be kept.</summary>
+    public const double MustSave = 0.95;
 
     private int _step;
     private int _seen, _heavy;
-    private int _light;
-    private int _upWait = UpAfter;
-    private long _frame, _steppedUpAt = long.MinValue, _steppedAt;
+    private double _seenBusy;
+    private int _light, _notLight;
+    private int _upWait = UpAfter, _downWait = UpAfter;
+    private long _frame, _steppedUpAt = long.MinValue, _steppedAt, _noDownBefore;
+    // After a step down: the frames' mean before it, and the frames since.
+    private double _before = -1, _afterBusy;
+    private int _after;
 
     /// <param name="start">The scale to start from (the last one chosen); snapped to the nearest step.</param>
     public RenderScaleControl(float start = 1f) => _step = Nearest(start);
@@ -49,21 +60,45 @@ public sealed class RenderScaleControl
     {
         if (!double.IsFinite(busySeconds) || busySeconds < 0 || !(beatSeconds > 0)) return false;
         _frame++;
+        if (_before >= 0 && ++_after > JudgeSkip)
+        {
+            // Did the step down help? Where the time goes on something the scale does not change (a busy
+            // machine, the interface), fewer pixels buy nothing but a softer picture: go back, and try again later.
+            _afterBusy += busySeconds;
+            if (_after - JudgeSkip >= JudgeAfter)
+            {
+                bool helped = _afterBusy / JudgeAfter < _before * MustSave;
+                _before = -1;
+                if (!helped)
+                {
+                    _noDownBefore = _frame + _downWait;
+                    _downWait = Math.Min(LongestUpWait, _downWait * 2);
+                    return Move(-1);
+                }
+            }
+        }
         _seen++;
+        _seenBusy += busySeconds;
         if (busySeconds > beatSeconds * HeavyShare) _heavy++;
-        _light = busySeconds <= beatSeconds * LightShare ? _light + 1 : 0;
+        if (busySeconds <= beatSeconds * LightShare) _light++;
+        else if (++_notLight * OddOneOut > _light + _notLight) _light = _notLight = 0;
 
-        if (_heavy >= DownAfter && _step < Steps.Length - 1)
+        // A long run of quick frames: whatever made fewer pixels useless is gone.
+        if (_light + _notLight >= UpAfter) _downWait = UpAfter;
+        if (_heavy >= DownAfter && _step < Steps.Length - 1 && _frame >= _noDownBefore && _before < 0)
         {
             // The step just tried up did not hold: wait longer before the next try.
             if (_frame - _steppedUpAt <= FailedWithin) _upWait = Math.Min(LongestUpWait, _upWait * 2);
             _steppedUpAt = long.MinValue;
-            return Move(+1);
+            double before = _seenBusy / _seen;
+            Move(+1);
+            _before = before;
+            return true;
         }
-        if (_seen >= DownWindow) _seen = _heavy = 0;
-        // A long stay at one scale shows the load has settled: the short wait again.
+        if (_seen >= DownWindow) { _seen = _heavy = 0; _seenBusy = 0; }
+        // A long stay at one scale shows the load has settled: the short waits again.
         if (_frame - _steppedAt > LongestUpWait) _upWait = UpAfter;
-        if (_light >= _upWait && _step > 0)
+        if (_light + _notLight >= _upWait && _step > 0)
         {
             _steppedUpAt = _frame;
             return Move(-1);
@@ -74,7 +109,11 @@ public sealed class RenderScaleControl
     private bool Move(int by)
     {
         _step += by;
-        _seen = _heavy = _light = 0;
+        _seen = _heavy = _light = _notLight = 0;
+        _seenBusy = 0;
+        _before = -1;
+        _after = 0;
+        _afterBusy = 0;
         _steppedAt = _frame;
         Changes++;
         return true;
