@@ -51,6 +51,7 @@ internal static class DailyPanelLayout
         UiKit.Text(scene, "LevelsText", panel._levelsButton.SceneObject, UiKit.Center, new Vector2(0, 2), new Vector2(360, 76),
             "BACK TO LEVELS", 34, UiKit.Ink.WithAlpha(0.7f), shadow: 0).OneLine(20);
         panel._cardFrame = card.Parent!;
+        panel._keyFocus = KeyFocus.OnCard(panel, o, panel._playButton, panel._watchButton, panel._levelsButton, panel._closeButton);
         return panel;
     }
 
