@@ -34,8 +34,12 @@ public sealed class RenderScaleControlTests
     /// <summary>Quick at any scale but full, where every third frame runs over (a burst the smaller picture absorbs).</summary>
     private static double BurstyAtFull(float scale, long frame) => scale >= 1f && frame % 3 == 0 ? 0.016 : 0.008;
 
+    /// <summary>A world drawn into a smaller picture pays for bringing it up: a step just below full saves nothing.</summary>
+    private static double WithUpscale(float scale) => (scale < 1f ? 0.007 : 0) + 0.006 + 0.014 * scale * scale;
+
     public static TheoryData<string, Func<float, long, double>> Loads => new()
     {
+        { "a big window, where the first step down costs a pass of its own", (s, _) => WithUpscale(s) },
         { "a world a little too big for the beat", Costing(6, 11) },
         { "a world twice the beat", Costing(6, 30) },
         { "a machine that can only just draw the interface", Costing(12, 40) },
@@ -92,10 +96,9 @@ public sealed class RenderScaleControlTests
         var random = new Random(7);
         machine.Run(10 * Minute, (_, _) => seconds * (0.95 + 0.1 * random.NextDouble()));
 
-        Assert.True(machine.AtFull > machine.Frame * 0.97, $"at full scale for {machine.AtFull} frames of {machine.Frame}");
+        Assert.True(machine.AtFull > machine.Frame * 0.93, $"at full scale for {machine.AtFull} frames of {machine.Frame}");
         // It tried, found nothing gained and went back, trying again less and less often.
-        Assert.InRange(machine.Changes.Count, 2, 20);
-        Assert.All(machine.Changes, c => Assert.True(c.Scale >= RenderScaleControl.Steps[1], $"went down to {c.Scale}"));
+        Assert.InRange(machine.Changes.Count, 2, 40);
     }
 
     [Fact]

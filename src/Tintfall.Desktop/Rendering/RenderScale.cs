@@ -3,8 +3,9 @@ namespace Tintfall.Desktop;
 /// <summary>
 /// How many of the window's pixels the world and the backdrop are drawn with, chosen from how long frames take to
 /// make (the time spent before waiting for the next beat). A run of frames that use up most of the beat steps the
-/// scale down one step at once, kept only if the frames after it are quicker (else it goes back, and does not try
-/// again for a while, longer each time); a long run of frames with plenty of room steps it back up one. A step up that
+/// scale down one step at once; a descent is kept only while its steps make frames quicker (else, after a few
+/// steps, it goes back to where it began and does not try again for a while, longer each time); a long run of
+/// frames with plenty of room steps it back up one. A step up that
 /// soon has to come back down makes the next try wait twice as long (up to a couple of minutes), so a load that
 /// one step cannot carry does not make the picture change every few seconds; a scale that holds for the longest
 /// wait earns the short wait back. Fed made-up frame times it behaves exactly as fed real ones: it reads no clock.
@@ -35,14 +36,21 @@ public sealed class RenderScaleControl
     /// <summary>A step down must make frames at least this much quicker to be kept.</summary>
     public const double MustSave = 0.95;
 
+    /// <summary>How many steps down a descent may go without frames getting quicker before it gives up.</summary>
+    public const int TrySteps = 3;
+
     private int _step;
     private int _seen, _heavy;
     private double _seenBusy;
     private int _light, _notLight;
     private int _upWait = UpAfter, _downWait = UpAfter;
     private long _frame, _steppedUpAt = long.MinValue, _steppedAt, _noDownBefore;
-    // After a step down: the frames' mean before it, and the frames since.
-    private double _before = -1, _afterBusy;
+    // A descent: the last step whose frames were quicker than the one above it (or where it began), their mean
+    // time, and whether the step reached since is being timed.
+    private int _refStep = -1;
+    private double _refBusy;
+    private bool _judging;
+    private double _afterBusy;
     private int _after;
 
     /// <param name="start">The scale to start from (the last one chosen); snapped to the nearest step.</param>
@@ -60,20 +68,29 @@ public sealed class RenderScaleControl
     {
         if (!double.IsFinite(busySeconds) || busySeconds < 0 || !(beatSeconds > 0)) return false;
         _frame++;
-        if (_before >= 0 && ++_after > JudgeSkip)
+        if (_judging && ++_after > JudgeSkip)
         {
-            // Did the step down help? Where the time goes on something the scale does not change (a busy
-            // machine, the interface), fewer pixels buy nothing but a softer picture: go back, and try again later.
+            // Did stepping down help? Where the time goes on something the scale does not change (a busy
+            // machine, the interface), fewer pixels buy nothing but a softer picture. The first step below full
+            // adds the pass that brings the picture up, so a descent gets a few steps to pay off before it goes
+            // back to where it began, and does not try again for a while.
             _afterBusy += busySeconds;
             if (_after - JudgeSkip >= JudgeAfter)
             {
-                bool helped = _afterBusy / JudgeAfter < _before * MustSave;
-                _before = -1;
-                if (!helped)
+                double mean = _afterBusy / JudgeAfter;
+                _judging = false;
+                if (mean < _refBusy * MustSave)
+                {
+                    _refStep = _step;
+                    _refBusy = mean;
+                }
+                else if (_step - _refStep >= TrySteps)
                 {
                     _noDownBefore = _frame + _downWait;
                     _downWait = Math.Min(LongestUpWait, _downWait * 2);
-                    return Move(-1);
+                    int back = _refStep - _step;
+                    _refStep = -1;
+                    return Move(back);
                 }
             }
         }
@@ -85,14 +102,18 @@ public sealed class RenderScaleControl
 
         // A long run of quick frames: whatever made fewer pixels useless is gone.
         if (_light + _notLight >= UpAfter) _downWait = UpAfter;
-        if (_heavy >= DownAfter && _step < Steps.Length - 1 && _frame >= _noDownBefore && _before < 0)
+        if (_heavy >= DownAfter && _step < Steps.Length - 1 && _frame >= _noDownBefore && !_judging)
         {
             // The step just tried up did not hold: wait longer before the next try.
             if (_frame - _steppedUpAt <= FailedWithin) _upWait = Math.Min(LongestUpWait, _upWait * 2);
             _steppedUpAt = long.MinValue;
-            double before = _seenBusy / _seen;
+            if (_refStep < 0)
+            {
+                _refStep = _step;
+                _refBusy = _seenBusy / _seen;
+            }
             Move(+1);
-            _before = before;
+            _judging = true;
             return true;
         }
         if (_seen >= DownWindow) { _seen = _heavy = 0; _seenBusy = 0; }
@@ -101,6 +122,7 @@ public sealed class RenderScaleControl
         if (_light + _notLight >= _upWait && _step > 0)
         {
             _steppedUpAt = _frame;
+            _refStep = -1;
             return Move(-1);
         }
         return false;
@@ -111,7 +133,7 @@ public sealed class RenderScaleControl
         _step += by;
         _seen = _heavy = _light = _notLight = 0;
         _seenBusy = 0;
-        _before = -1;
+        _judging = false;
         _after = 0;
         _afterBusy = 0;
         _steppedAt = _frame;
