@@ -3,22 +3,36 @@ using System.Numerics;
 using Raylib_cs;
 
 // The floor the game's frame and start-up are measured against: the least a raylib program can do to show the
-// same board. One window of the game's size and flags (resizable, high-DPI aware, single-sampled under a software
+// same board. One window of the game's size (or the one asked for) and flags (resizable, high-DPI aware, single-sampled under a software
 // driver), a clear, N cubes drawn with one DrawMesh each under a small per-pixel lit shader, and a sphere for the
 // ball; no interface, no effects. It prints one line in the same words as the game's frame statistics, so
 // bench/floor.sh can put the two side by side.
 //
-// usage: tintfall-floor [--cubes N] [--columns C] [--frames F]
+// With --meshes FILE it draws instead the meshes a frame of the game held, as the game writes them when
+// TINTFALL_MESH_LIST names a file (its camera, then each mesh's kind, colour and world matrix), each with raylib's
+// own mesh of that kind and the same one shader.
+//
+// usage: tintfall-floor [--cubes N] [--columns C] [--meshes FILE] [--frames F] [--width W --height H] [--fps N]
+// (--fps 0, the default, draws as fast as it can; a capped run reports the share of frames late for 60 Hz)
 
-int cubes = 9, columns = 3, frames = 600;
+int cubes = 9, columns = 3, frames = 600, width = 540, height = 960, fps = 0;
+string? meshList = null;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
+    if (args[i] == "--meshes")
+    {
+        meshList = args[i + 1];
+        continue;
+    }
     int value = int.Parse(args[i + 1]);
     switch (args[i])
     {
         case "--cubes": cubes = value; break;
         case "--columns": columns = Math.Max(1, value); break;
         case "--frames": frames = Math.Max(1, value); break;
+        case "--width": width = Math.Max(1, value); break;
+        case "--height": height = Math.Max(1, value); break;
+        case "--fps": fps = Math.Max(0, value); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
@@ -50,10 +64,10 @@ const string Fragment = """
 
 Raylib.SetTraceLogLevel(TraceLogLevel.None);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
-Raylib.InitWindow(540, 960, "Tintfall floor");
+Raylib.InitWindow(width, height, "Tintfall floor");
 if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("no window"); return 3; }
 Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-Raylib.SetTargetFPS(0);
+Raylib.SetTargetFPS(fps);
 
 var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
 var material = Raylib.LoadMaterialDefault();
@@ -74,6 +88,36 @@ for (int i = 0; i < cubes; i++)
 }
 var ballAt = Matrix4x4.Transpose(Matrix4x4.CreateScale(0.6f) * Matrix4x4.CreateTranslation(0, 0.5f, 0));
 
+// The game's meshes, if given: raylib's own shape for each kind, in the game's unit sizes.
+var shapes = new Dictionary<string, Mesh>
+{
+    ["Cube"] = cube,
+    ["Sphere"] = Raylib.GenMeshSphere(0.5f, 12, 20),
+    ["Capsule"] = Raylib.GenMeshSphere(0.5f, 12, 20),
+    ["Cylinder"] = Raylib.GenMeshCylinder(0.5f, 1f, 24),
+    ["Cone"] = Raylib.GenMeshCone(0.5f, 1f, 18),
+    ["Plane"] = Raylib.GenMeshPlane(1f, 1f, 1, 1),
+    ["Torus"] = Raylib.GenMeshTorus(0.24f, 0.8f, 10, 24),
+};
+var listed = new List<(Mesh Mesh, Color Color, Matrix4x4 At)>();
+if (meshList is not null)
+{
+    static float F(string s) => float.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
+    foreach (var line in File.ReadLines(meshList))
+    {
+        var p = line.Split(' ');
+        if (p[0] == "camera")
+            camera = new Camera3D(new Vector3(F(p[1]), F(p[2]), F(p[3])), new Vector3(F(p[4]), F(p[5]), F(p[6])), new Vector3(F(p[7]), F(p[8]), F(p[9])),
+                F(p[10]), p[11] == "1" ? CameraProjection.Orthographic : CameraProjection.Perspective);
+        else if (p[0] == "mesh" && shapes.TryGetValue(p[1], out var mesh))
+        {
+            var m = new Matrix4x4();
+            for (int k = 0; k < 16; k++) m[k / 4, k % 4] = F(p[5 + k]);
+            listed.Add((mesh, new Color((byte)(F(p[2]) * 255), (byte)(F(p[3]) * 255), (byte)(F(p[4]) * 255), (byte)255), m));
+        }
+    }
+}
+
 var times = new double[frames];
 var clock = Stopwatch.StartNew();
 double firstFrame = 0, previous = 0;
@@ -83,13 +127,22 @@ for (int frame = 0; frame < WarmUp + frames && !Raylib.WindowShouldClose(); fram
     Raylib.BeginDrawing();
     Raylib.ClearBackground(new Color(30, 42, 74, 255));
     Raylib.BeginMode3D(camera);
-    for (int i = 0; i < cubes; i++)
+    if (meshList is not null)
+        foreach (var (mesh, color, at) in listed)
+        {
+            SetColor(material, color);
+            Raylib.DrawMesh(mesh, material, at);
+        }
+    else
     {
-        SetColor(material, palette[i % palette.Length]);
-        Raylib.DrawMesh(cube, material, cubeAt[i]);
+        for (int i = 0; i < cubes; i++)
+        {
+            SetColor(material, palette[i % palette.Length]);
+            Raylib.DrawMesh(cube, material, cubeAt[i]);
+        }
+        SetColor(material, Color.White);
+        Raylib.DrawMesh(sphere, material, ballAt);
     }
-    SetColor(material, Color.White);
-    Raylib.DrawMesh(sphere, material, ballAt);
     Raylib.EndMode3D();
     Raylib.EndDrawing();
     double now = clock.Elapsed.TotalSeconds;
@@ -106,8 +159,10 @@ Raylib.CloseWindow();
 Array.Sort(times);
 double mean = times.Average();
 double p99 = times[Math.Min(times.Length - 1, (int)(times.Length * 0.99))];
+// As the game counts them: later than a sixtieth of a second, with a little slack for timer jitter.
+double late = 100.0 * times.Count(t => t > 1.0 / 60 * 1.05) / times.Length;
 Console.WriteLine(FormattableString.Invariant(
-    $"floor: cubes={cubes} first-frame={firstFrame:F3} s frames={frames} mean={mean * 1000:F2} ms p99={p99 * 1000:F2} ms peak={PeakMiB():F0} MiB"));
+    $"floor: cubes={(meshList is null ? cubes : listed.Count)} first-frame={firstFrame:F3} s frames={frames} mean={mean * 1000:F2} ms p99={p99 * 1000:F2} ms late={late:F1} % peak={PeakMiB():F0} MiB"));
 return 0;
 
 static unsafe void SetColor(Material material, Color color) => material.Maps[0].Color = color;

@@ -17,9 +17,10 @@ public class CommandLineTests
     public void Every_option_reaches_the_options_and_the_game_settings()
     {
         var o = Parse("--data-dir", "saves", "--frames", "120", "--screenshot", "out/shot.png", "--autoplay", "--levels", "3",
-            "--offline", "--no-analytics", "--simulate-device", "iPhoneX", "--fps", "0");
+            "--offline", "--no-analytics", "--simulate-device", "iPhoneX", "--fps", "0", "--render-scale", "0.5");
 
         Assert.Equal(Path.GetFullPath("saves"), o.DataDirectory);
+        Assert.Equal(0.5f, o.RenderScale);
         Assert.Equal(120, o.Frames);
         Assert.Equal(Path.GetFullPath("out/shot.png"), o.Screenshot);
         Assert.False(o.Headless);
@@ -42,6 +43,7 @@ public class CommandLineTests
         Assert.Null(o.Frames);
         Assert.Null(o.Screenshot);
         Assert.Null(o.Levels);
+        Assert.Null(o.RenderScale);
         Assert.Null(o.ToAppSettings().TargetFrameRate);
         Assert.False(o.Autoplay || o.Offline || o.NoAnalytics);
     }
@@ -65,6 +67,9 @@ public class CommandLineTests
     [InlineData("--levels", "0")]
     [InlineData("--fps", "-1")]
     [InlineData("--fps", "100000")]
+    [InlineData("--render-scale", "0.2")]
+    [InlineData("--render-scale", "1.5")]
+    [InlineData("--render-scale", "NaN")]
     [InlineData("--screenshot", "shot.bmp")]
     [InlineData("--data-dir", " ")]
     [InlineData("--simulate-device", "")]

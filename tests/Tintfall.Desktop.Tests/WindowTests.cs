@@ -90,6 +90,46 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void At_a_lower_render_scale_the_world_has_fewer_pixels_and_the_interface_keeps_the_window_s_own()
+    {
+        Skip.IfNot(WindowProcess.HasXvfbRun, NeedsXvfb);
+        var pictures = new Dictionary<string, PngPicture>();
+        foreach (var scale in (string[])["1", "0.5"])
+        {
+            var shot = Path.Combine(_folder, $"scene-{scale}.png");
+            var run = WindowProcess.Run([WindowProcess.TestAssembly, RenderCheckProgram.Command, shot, scale], virtualDisplay: true);
+            Assert.True(run.ExitCode == 0, $"scale {scale}: exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            pictures[scale] = PngPicture.Load(shot);
+        }
+        var (full, half) = (pictures["1"], pictures["0.5"]);
+        Assert.Equal((full.Width, full.Height), (half.Width, half.Height));
+
+        using var host = new EngineHost(new Platform { Screen = new FixedScreen(full.Width, full.Height) });
+        var camera = TestScene.Build(host.PersistentScene);
+        static int Difference(Raylib_cs.Color a, Raylib_cs.Color b) => Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+
+        // The panel is opaque interface: every pixel of it, its text and its button included, is the same at both scales.
+        var panel = camera.Scene.Find("Canvas")!.Find("Panel")!.GetComponent<Image>()!.RectTransform.ScreenRect;
+        int worst = 0;
+        for (int y = (int)panel.Y + 3; y < (int)(panel.Y + panel.Height) - 3; y++)
+        for (int x = (int)panel.X + 3; x < (int)(panel.X + panel.Width) - 3; x++)
+            worst = Math.Max(worst, Difference(full[x, full.Height - 1 - y], half[x, half.Height - 1 - y]));
+        Assert.True(worst <= 2, $"the interface changed with the render scale, by up to {worst} levels");
+
+        // The world did take fewer pixels: across the board its edges are softer, so many pixels differ...
+        var red = camera.WorldToScreenPoint(TestScene.RedCube);
+        var blue = camera.WorldToScreenPoint(TestScene.BlueCube);
+        int changed = 0, looked = 0;
+        for (int y = (int)red.Y - 60; y < (int)red.Y + 140; y++)
+        for (int x = (int)red.X - 40; x < (int)blue.X + 40; x++, looked++)
+            if (Difference(full[x, full.Height - 1 - y], half[x, half.Height - 1 - y]) > 6) changed++;
+        Assert.True(changed > looked / 50, $"the board looks the same at half scale ({changed} of {looked} pixels changed)");
+        // ...but it is still where the camera projects it.
+        int rx = (int)red.X, ry = half.Height - 1 - (int)red.Y;
+        Assert.True(half.ShareAround(rx, ry, 6, c => c.R > c.G + 60 && c.R > c.B + 60) > 0.6f, $"no red cube at ({rx}, {ry}) at half scale");
+    }
+
+    [SkippableFact]
     public void A_level_shows_its_board_gates_ball_and_level_bar_and_in_play_a_strike_bursts_and_coins()
     {
         Skip.IfNot(WindowProcess.HasXvfbRun, NeedsXvfb);

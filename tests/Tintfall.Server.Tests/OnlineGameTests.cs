@@ -72,7 +72,7 @@ public sealed class OnlineGameTests
             {
                 var id = $"p{i:D2}";
                 await c.ExecuteAsync("INSERT INTO players (id, token_hash, name, created_at) VALUES (@id, @hash, @name, 0)",
-                    new { id, hash = new byte[32], name = "Rival " + i });
+                    new { id, hash = new byte[32], name = i == 0 ? "<size=300>Boss</size>" : "Rival " + i });
                 await server.Service<ScoreStore>().PutEntryAsync(Boards.Total, id, i < 12 ? 1000L - i : 1L, 0, 0);
             }
             return 0;
@@ -84,6 +84,8 @@ public sealed class OnlineGameTests
         Assert.Equal(Enumerable.Range(1, 10).Select(r => r.ToString()).Concat(["12", "13", "14"]), rows.Select(r => r.Rank));
         Assert.Equal(("13", "Ada", mine.ToString()), rows[11]);
         Assert.Equal("1,000", rows[0].Score);
+        // A name the server holds is shown as a name could be typed here: no style tags reach the board.
+        Assert.Equal("size300Bosssize", rows[0].Name);
         Assert.Equal("YOUR RANK: #13   " + mine, game.Overlay.OwnRankText);
     }
 

@@ -55,6 +55,11 @@ public sealed class DesktopCommandLine
     };
     private readonly Option<int?> Runs = new("--runs") { Description = "With --measure-levels or --measure-progression: attempts per level (default 50)", HelpName = "N" };
     private readonly Option<int?> Fps = new("--fps") { Description = "Aim for N frames a second; 0 draws as fast as it can, without waiting for the screen (default: 60)", HelpName = "N" };
+    private readonly Option<float?> RenderScale = new("--render-scale")
+    {
+        Description = "Draw the world and backdrop with this share of the window's pixels each way, 0.25 to 1 (default: chosen from frame times)",
+        HelpName = "S",
+    };
     private readonly Option<ulong?> Seed = new("--seed") { Description = "Seed the boards of the run, so that it plays the same boards every time", HelpName = "N" };
     private readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded attempt back (headless: as fast as possible, then print whether it matched)", HelpName = "FILE" };
     private readonly Option<string?> Daily = new("--daily") { Description = "Start on the daily board of a date (UTC)", HelpName = "YYYY-MM-DD" };
@@ -77,7 +82,7 @@ public sealed class DesktopCommandLine
         // needs adding here.
         Command = new RootCommand("Tintfall: steer a bouncing ball through colour gates and break the cubes of its colour.")
         {
-            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, Server, Fps, SimulateDevice, Seed, Replay, Daily, MeasureLevels, MeasureProgression, Runs, Scene,
+            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Offline, NoAnalytics, Server, Fps, RenderScale, SimulateDevice, Seed, Replay, Daily, MeasureLevels, MeasureProgression, Runs, Scene,
         };
         // The library's own version option prints a bare number; ours prints the game's name with it.
         for (int i = Command.Options.Count - 1; i >= 0; i--)
@@ -127,6 +132,10 @@ public sealed class DesktopCommandLine
         if (levels is < 1) errors.Add("--levels needs a whole number of at least 1.");
         var fps = result.GetValue(Fps);
         if (fps is < 0 or > MaxFrameRate) errors.Add($"--fps needs a whole number from 0 (as fast as it can) to {MaxFrameRate}.");
+
+        var renderScale = result.GetValue(RenderScale);
+        if (renderScale is { } scale && !(scale >= RenderScaleControl.Lowest && scale <= 1f))
+            errors.Add($"--render-scale needs a number from {RenderScaleControl.Lowest.ToString(System.Globalization.CultureInfo.InvariantCulture)} to 1.");
 
         var screenshot = result.GetValue(Screenshot);
         var headless = result.GetValue(Headless);
@@ -199,6 +208,7 @@ public sealed class DesktopCommandLine
             MeasureProgression = progression is { Length: 2 } ? (progression[0], progression[1]) : null,
             MeasureRuns = runs ?? DesktopOptions.DefaultMeasureRuns,
             FrameRate = fps,
+            RenderScale = renderScale,
             Seed = result.GetValue(Seed),
             Replay = string.IsNullOrWhiteSpace(replay) ? null : Path.GetFullPath(replay),
             Daily = daily,

@@ -23,6 +23,8 @@ public sealed record DesktopOptions
     public int MeasureRuns { get; init; } = DefaultMeasureRuns;
     /// <summary>Frames a second the window aims for, 0 for as many as it can draw; null for the game's 60.</summary>
     public int? FrameRate { get; init; }
+    /// <summary>The render scale pinned for the run (0.25 to 1); null lets frame times choose it.</summary>
+    public float? RenderScale { get; init; }
     /// <summary>Seeds the run's level attempts; null draws them at random.</summary>
     public ulong? Seed { get; init; }
     /// <summary>A replay file to play back instead of playing.</summary>

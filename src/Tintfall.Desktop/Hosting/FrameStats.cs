@@ -27,6 +27,7 @@ public sealed class FrameStats
     private double _worst;
     private long _late;
     private double? _firstFrame;
+    private string? _renderScale;
 
     public static FrameStats? FromEnvironment(Func<string, string?> environment) =>
         environment(Variable) is { Length: > 0 } value && value != "0" ? new FrameStats() : null;
@@ -41,6 +42,9 @@ public sealed class FrameStats
         if (seconds > LateSeconds) _late++;
         _slots[(int)Math.Min(Slots - 1, seconds / SlotSeconds)]++;
     }
+
+    /// <summary>Notes the render scale the run ended at, and how it was chosen, for the summary.</summary>
+    public void RenderScaleWas(string description) => _renderScale = description;
 
     /// <summary>Notes that the first frame is on screen, this long after the program started.</summary>
     public void FirstFrameShown(double secondsSinceStart) => _firstFrame ??= secondsSinceStart;
@@ -63,7 +67,8 @@ public sealed class FrameStats
     public string Summary() => _frames == 0
         ? "No frames were timed"
         : FormattableString.Invariant(
-            $"Drew {_frames} frames in {_total:F1} s: {_frames / _total:F1} frames a second on average ({_total / _frames * 1000:F2} ms), 99 % within {Percentile99() * 1000:F2} ms, the slowest {_worst * 1000:F1} ms, {_late} late for 60 Hz ({100.0 * _late / _frames:F1} %)");
+            $"Drew {_frames} frames in {_total:F1} s: {_frames / _total:F1} frames a second on average ({_total / _frames * 1000:F2} ms), 99 % within {Percentile99() * 1000:F2} ms, the slowest {_worst * 1000:F1} ms, {_late} late for 60 Hz ({100.0 * _late / _frames:F1} %)")
+            + (_renderScale is null ? "" : ", render scale " + _renderScale);
 
     /// <summary>How the start went: the first frame's time since the program started, and the memory used at most.</summary>
     public string? StartSummary() => _firstFrame is { } first

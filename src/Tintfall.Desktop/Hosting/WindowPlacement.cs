@@ -11,6 +11,11 @@ public sealed record WindowPlacement
     public int Width { get; init; }
     public int Height { get; init; }
     public bool FullScreen { get; init; }
+    /// <summary>The render scale last chosen from frame times (0 in files from before it was kept: full scale).</summary>
+    public float RenderScale { get; init; }
+
+    /// <summary>The kept render scale as one the renderer can use.</summary>
+    public float StartScale => RenderScale > 0 ? RenderScaleControl.Clamp(RenderScale) : 1f;
 }
 
 /// <summary>A connected monitor's area in screen pixels.</summary>
@@ -18,7 +23,7 @@ public readonly record struct MonitorArea(int X, int Y, int Width, int Height);
 
 /// <summary>
 /// The desktop window's own settings file, window.json in the data folder: the last windowed size and
-/// position and the full-screen state. It is the window's business, not the game's, so it stays out of
+/// position, the full-screen state and the render scale last chosen. It is the window's business, not the game's, so it stays out of
 /// prefs.json; it is replaced atomically like the saves.
 /// </summary>
 public static class WindowPlacementFile
@@ -73,7 +78,7 @@ public static class WindowPlacementFile
     /// </summary>
     private static (WindowPlacement? Placement, string? Damage) Parse(ReadOnlySpan<byte> text)
     {
-        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+        text = SavedFile.WithoutByteOrderMark(text);
         int? x = null, y = null, width = null, height = null;
         bool full = false;
         string? damage = null;

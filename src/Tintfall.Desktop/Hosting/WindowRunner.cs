@@ -66,7 +66,7 @@ public static class WindowRunner
                 // Escape belongs to the game (it closes panels); the window closes with its close button.
                 Raylib.SetExitKey(KeyboardKey.Null);
                 start.WindowSettled();
-                var status = RunLoop(options, replay, loggerFactory, log, FrameStats.FromEnvironment(environment), window,
+                var status = RunLoop(options, replay, loggerFactory, log, environment, window,
                     prepared.Fonts.Result, prepared.Pictures.Result, stop, start, profile);
                 window?.SaveNow();
                 return status;
@@ -101,7 +101,7 @@ public static class WindowRunner
 
         public GameStart(AppSettings settings, RaylibAudioOutput audio, ILoggerFactory loggerFactory, int frameRate)
         {
-            _frameRate = new RaylibFrameRate(_window.Task) { TargetFrameRate = frameRate };
+            _frameRate = new RaylibFrameRate(_window.Task) { TargetFrameRate = frameRate, PacedByCaller = true };
             Platform = new Platform
             {
                 Audio = audio,
@@ -131,6 +131,9 @@ public static class WindowRunner
 
         public Platform Platform { get; }
 
+        /// <summary>The frame rate the game aims for now (0 or less: as fast as it can).</summary>
+        public int TargetFrameRate => _frameRate.TargetFrameRate;
+
         /// <summary>The window is open at its size: the game may ask for it.</summary>
         public void WindowSettled()
         {
@@ -159,9 +162,10 @@ public static class WindowRunner
         }
     }
 
-    private static int RunLoop(DesktopOptions options, Replay? replay, ILoggerFactory loggerFactory, ILogger log, FrameStats? stats, WindowState? window,
+    private static int RunLoop(DesktopOptions options, Replay? replay, ILoggerFactory loggerFactory, ILogger log, Func<string, string?> environment, WindowState? window,
         FontLibrary.Prepared preparedFonts, SpriteShapes.Pictures pictures, StopSignals stop, GameStart start, StartupProfile? profile)
     {
+        var stats = FrameStats.FromEnvironment(environment);
         log.LogInformation("Drawing with {Renderer}, {Samples}", GameWindow.Renderer ?? "an unnamed OpenGL driver",
             GameWindow.Multisampled ? "multisampled" : "without multisampling (software rasteriser)");
         var platform = start.Platform;
@@ -198,6 +202,9 @@ public static class WindowRunner
             viewer.Requested.Subscribe(r => toWatch = r);
         }
 
+        var quality = new RenderQuality(options, window, app.Root.Resolve<ISettingsManager>(), start);
+        var meshList = environment(MeshListVariable);
+        renderer.RenderScale = quality.Scale;
         long frame = 0;
         bool saved = false;
         while (!Raylib.WindowShouldClose() && !stop.Requested)
@@ -210,7 +217,8 @@ public static class WindowRunner
                 if (player.IsOver && overAt < 0) overAt = frame;
                 if (Raylib.IsKeyPressed(KeyboardKey.Escape) || (overAt >= 0 && frame - overAt > ReplayLinger)) break;
             }
-            float dt = Raylib.GetFrameTime();
+            // The frame's time as the pacer counts it, its own wait included, as raylib's would be.
+            float dt = quality.Pacer.Period > 0 ? (float)quality.Pacer.Period : Raylib.GetFrameTime();
             // The first frames carry the start-up (code compiled on first use, shaders, fonts), not drawing.
             if (frame >= FrameStats.WarmUpFrames) stats?.Add(dt);
             if (!float.IsFinite(dt) || dt <= 0f) dt = 1f / 60f;
@@ -225,6 +233,7 @@ public static class WindowRunner
             else app.Host.Input.BeginFrame();
             app.Step(player?.NextDelta() ?? MathF.Min(dt, MaxFrameTime));
 
+            if (frame == MeshListFrame && meshList is not null) renderer.WriteMeshesTo = meshList;
             Raylib.BeginDrawing();
             renderer.Draw(app.Host, (float)Raylib.GetTime());
             bool last = options.Frames is { } n && frame + 1 >= n;
@@ -234,6 +243,9 @@ public static class WindowRunner
                 saved = true;
             }
             Raylib.EndDrawing();
+            quality.Pacer.FrameShown(start.TargetFrameRate);
+            // The first frames carry the start-up, not drawing: they choose nothing.
+            renderer.RenderScale = quality.FrameShown(counted: frame >= FrameStats.WarmUpFrames);
             if (frame == 0)
             {
                 stats?.FirstFrameShown();
@@ -243,11 +255,12 @@ public static class WindowRunner
             if (toWatch is { } watch)
             {
                 toWatch = null;
-                Watch(watch, options, platform, renderer, stop);
+                Watch(watch, options, platform, renderer, stop, quality.Pacer, start);
             }
         }
 
         app.FlushSaves();
+        stats?.RenderScaleWas(quality.Describe());
         stats?.Report(log);
         if (stop.Requested) return stop.ExitCode;
         // Closed before the last frame (or no frame count given): the picture is the world as it was left.
@@ -266,7 +279,8 @@ public static class WindowRunner
     /// Plays a replay in the window until it is over (and has stayed a moment) or Escape is pressed. It runs in a game
     /// of its own, whose store is never written, so the game waiting behind it is exactly as it was left.
     /// </summary>
-    private static void Watch(Replay replay, DesktopOptions options, Platform platform, SceneRenderer renderer, StopSignals stop)
+    private static void Watch(Replay replay, DesktopOptions options, Platform platform, SceneRenderer renderer, StopSignals stop, FramePacer pacer,
+        GameStart start)
     {
         using var app = new GameApp(options.ToAppSettings().ForReplay(replay), platform);
         app.Start();
@@ -281,9 +295,48 @@ public static class WindowRunner
             Raylib.BeginDrawing();
             renderer.Draw(app.Host, (float)Raylib.GetTime());
             Raylib.EndDrawing();
+            pacer.FrameShown(start.TargetFrameRate);
             frame++;
         }
     }
+
+    /// <summary>
+    /// Where the frame's render scale comes from: pinned by --render-scale (a screenshot for checks is pinned at 1),
+    /// kept at 1 by QUALITY: FULL, else chosen from how long frames take to make, starting from the one kept in the
+    /// window's settings, which it keeps up to date.
+    /// </summary>
+    private sealed class RenderQuality(DesktopOptions options, WindowState? window, ISettingsManager settings, GameStart start)
+    {
+        private readonly float? _pinned = options.RenderScale is { } s ? RenderScaleControl.Clamp(s) : options.Screenshot is not null ? 1f : null;
+        private readonly RenderScaleControl _control = new(window?.RenderScale ?? 1f);
+
+        public FramePacer Pacer { get; } = new();
+
+        public float Scale => _pinned ?? (settings.FullQuality.Value ? 1f : _control.Scale);
+
+        /// <summary>After each shown frame: the scale for the next.</summary>
+        public float FrameShown(bool counted)
+        {
+            if (_pinned is null && !settings.FullQuality.Value && counted)
+            {
+                int rate = start.TargetFrameRate;
+                _control.Observe(Pacer.Busy, 1.0 / (rate > 0 ? rate : GameManager.TargetFrameRate));
+                if (window is not null) window.RenderScale = _control.Scale;
+            }
+            return Scale;
+        }
+
+        public string Describe() => _pinned is not null ? FormattableString.Invariant($"{Scale:0.00} (pinned)")
+            : settings.FullQuality.Value ? "1.00 (quality: full)"
+            : FormattableString.Invariant($"{Scale:0.00} (automatic, changed {_control.Changes} times)");
+    }
+
+    /// <summary>
+    /// For bench/floor.sh: a file the meshes of one frame, once the scene has settled, are written to, so that the
+    /// floor can draw the same ones.
+    /// </summary>
+    public const string MeshListVariable = "TINTFALL_MESH_LIST";
+    private const int MeshListFrame = 300;
 
     /// <summary>Frames the end of a watched replay stays on screen before the window closes.</summary>
     private const int ReplayLinger = 180;

@@ -20,6 +20,9 @@ internal sealed class WindowState
 
     private WindowState(string dataDirectory) => _dataDirectory = dataDirectory;
 
+    /// <summary>The render scale to keep with the placement; starts as the one saved last.</summary>
+    public float RenderScale { get; set; } = 1f;
+
     public static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Puts the window where it last was; false when there was nothing (or nothing fitting) to restore.</summary>
@@ -28,6 +31,8 @@ internal sealed class WindowState
         var state = new WindowState(dataDirectory);
         var placement = WindowPlacementFile.Load(dataDirectory, log);
         restored = placement is not null && WindowPlacementFile.Fits(placement, Monitors());
+        // The scale belongs to the machine, not to where the window was: it is kept even when the place is not.
+        state.RenderScale = placement?.StartScale ?? 1f;
         state._windowed = Windowed();
         if (restored)
         {
@@ -59,7 +64,7 @@ internal sealed class WindowState
         bool full = IsFullScreen;
         // Full screen covers the monitor; what is kept is the window it came from, to go back to it.
         if (!full) _windowed = Windowed();
-        var now = new WindowPlacement { X = _windowed.X, Y = _windowed.Y, Width = _windowed.Width, Height = _windowed.Height, FullScreen = full };
+        var now = new WindowPlacement { X = _windowed.X, Y = _windowed.Y, Width = _windowed.Width, Height = _windowed.Height, FullScreen = full, RenderScale = RenderScale };
         if (now == _saved) { _pending = null; return; }
         if (now != _pending) { _pending = now; _pendingFrames = 0; return; }
         if (++_pendingFrames < SettleFrames) return;
@@ -71,7 +76,7 @@ internal sealed class WindowState
     {
         bool full = IsFullScreen;
         if (!full) _windowed = Windowed();
-        Save(new WindowPlacement { X = _windowed.X, Y = _windowed.Y, Width = _windowed.Width, Height = _windowed.Height, FullScreen = full });
+        Save(new WindowPlacement { X = _windowed.X, Y = _windowed.Y, Width = _windowed.Width, Height = _windowed.Height, FullScreen = full, RenderScale = RenderScale });
     }
 
     private void Save(WindowPlacement placement)

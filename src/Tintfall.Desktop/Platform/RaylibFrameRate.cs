@@ -15,6 +15,12 @@ public sealed class RaylibFrameRate : IFrameRate
     /// </param>
     public RaylibFrameRate(Task window) => _window = window;
 
+    /// <summary>
+    /// The caller waits out each frame's beat itself (to know how long the frame took to make); raylib then
+    /// draws as fast as it can and only keeps the rate.
+    /// </summary>
+    public bool PacedByCaller { get; init; }
+
     public int TargetFrameRate
     {
         get => _target;
@@ -28,5 +34,5 @@ public sealed class RaylibFrameRate : IFrameRate
     /// <summary>Gives raylib the rate last set; the window's thread calls it once the window is open.</summary>
     public void Apply() =>
         // raylib treats 0 or less as "as fast as possible", matching the -1 convention of the game.
-        Raylib.SetTargetFPS(Math.Max(0, _target));
+        Raylib.SetTargetFPS(PacedByCaller ? 0 : Math.Max(0, _target));
 }

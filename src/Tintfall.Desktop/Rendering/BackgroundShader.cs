@@ -6,7 +6,9 @@ namespace Tintfall.Desktop;
 /// <summary>
 /// The backdrop behind the world in one full-screen pass: the camera's two colours as an eased vertical
 /// gradient, a soft glow of light behind the middle of the board, sides that fall off into shade, and a
-/// little noise so the dark gradients do not band. The very top and bottom keep the camera's own colours.
+/// little noise so the dark gradients do not band. The very top and bottom keep the camera's own colours. The
+/// bands beside (or above and below) the play area are a shade darker, painted into the same picture, so every
+/// pixel of the backdrop is drawn once a frame.
 /// </summary>
 public sealed class BackgroundShader : IDisposable
 {
@@ -40,6 +42,7 @@ public sealed class BackgroundShader : IDisposable
     private Texture2D _picture;
     private Vector3 _cachedTop, _cachedBottom;
     private Vector2 _cachedSize;
+    private PlayArea _cachedArea;
 
     public BackgroundShader()
     {
@@ -54,40 +57,74 @@ public sealed class BackgroundShader : IDisposable
     public bool IsValid { get; }
 
     /// <summary>
-    /// Draws the backdrop over the whole window. The shader's work per pixel (a glow, a shade and noise) costs a
-    /// software rasteriser more than anything else on the screen, and the picture only changes with its colours
-    /// or the window's size, so it is painted once at the framebuffer's size and copied, pixel for pixel, on the
-    /// frames after. Must come first in a frame, before anything else is drawn.
+    /// Draws the backdrop over the whole of <paramref name="surface"/>. The shader's work per pixel (a glow, a shade
+    /// and noise) costs a software rasteriser more than anything else on the screen, and the picture only changes
+    /// with its colours or the surface's size, so it is painted once at the surface's size in pixels and copied,
+    /// pixel for pixel, on the frames after. Must come first in a frame, before anything else is drawn, and after
+    /// <see cref="Prepare"/> when drawing into a picture of its own.
     /// </summary>
-    public void Draw(Vector3 top, Vector3 bottom, int width, int height)
+    public void Draw(Vector3 top, Vector3 bottom, RenderSurface surface, PlayArea area)
     {
-        // The framebuffer may be larger than the window on a high-density screen. Raylib's render size follows a
-        // resized window; rlgl's framebuffer size keeps the first one.
-        var size = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        if (size.X <= 0 || size.Y <= 0) size = new Vector2(width, height);
-        if (!Cached(top, bottom, size) && !Repaint(top, bottom, size))
+        var size = SizeOf(surface);
+        if (!Cached(top, bottom, size, area) && !Repaint(top, bottom, size, area, surface))
         {
-            Paint(top, bottom, size, width, height);
+            Paint(top, bottom, size, surface.WindowWidth, surface.WindowHeight);
+            DrawBands(area, surface.WindowWidth, surface.WindowHeight, 1f, 1f);
             return;
         }
         // It covers everything with opaque pixels, so nothing is blended: a plain copy.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(_picture, new Rectangle(0, 0, _picture.Width, _picture.Height), new Rectangle(0, 0, width, height),
-            Vector2.Zero, 0f, Color.White);
+        Raylib.DrawTexturePro(_picture, new Rectangle(0, 0, _picture.Width, _picture.Height),
+            new Rectangle(0, 0, surface.WindowWidth, surface.WindowHeight), Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
-    private bool Cached(Vector3 top, Vector3 bottom, Vector2 size) =>
-        _picture.Id != 0 && top == _cachedTop && bottom == _cachedBottom && size == _cachedSize;
+    /// <summary>
+    /// Paints the picture for these colours and this surface if it is not ready: painting needs a target of its
+    /// own, so it cannot happen while something else is being drawn into an off-screen picture.
+    /// </summary>
+    public void Prepare(Vector3 top, Vector3 bottom, RenderSurface surface, PlayArea area)
+    {
+        var size = SizeOf(surface);
+        if (!Cached(top, bottom, size, area)) Repaint(top, bottom, size, area, surface);
+    }
+
+    private static readonly Color BandShade = new(0, 0, 0, 56);
+
+    /// <summary>
+    /// The bands beside (or above and below) the play area, a shade darker so the game stands out; in window units
+    /// times the given scale.
+    /// </summary>
+    public static void DrawBands(PlayArea area, int width, int height, float sx, float sy)
+    {
+        static void Band(float x, float y, float w, float h, float sx, float sy) =>
+            Raylib.DrawRectangle((int)MathF.Round(x * sx), (int)MathF.Round(y * sy), (int)MathF.Round(w * sx), (int)MathF.Round(h * sy), BandShade);
+        if (area.X > 0)
+        {
+            Band(0, 0, area.X, height, sx, sy);
+            Band(area.Right, 0, width - area.Right, height, sx, sy);
+        }
+        if (area.Y > 0)
+        {
+            Band(0, 0, width, area.Y, sx, sy);
+            Band(0, area.Bottom, width, height - area.Bottom, sx, sy);
+        }
+    }
+
+    private static Vector2 SizeOf(RenderSurface surface) =>
+        new(Math.Max(1, surface.PixelWidth), Math.Max(1, surface.PixelHeight));
+
+    private bool Cached(Vector3 top, Vector3 bottom, Vector2 size, PlayArea area) =>
+        _picture.Id != 0 && top == _cachedTop && bottom == _cachedBottom && size == _cachedSize && area == _cachedArea;
 
     /// <summary>
     /// Paints the picture into an off-screen target and keeps it as an ordinary texture: a software driver
     /// copies from a texture it uploaded at a fraction of what it costs to read from one it can still draw into
     /// (it settles any drawing pending on the target first, every frame).
     /// </summary>
-    private bool Repaint(Vector3 top, Vector3 bottom, Vector2 size)
+    private bool Repaint(Vector3 top, Vector3 bottom, Vector2 size, PlayArea area, RenderSurface surface)
     {
         if (_canvas.Id == 0 || size != _cachedSize)
         {
@@ -102,6 +139,7 @@ public sealed class BackgroundShader : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_canvas);
         Paint(top, bottom, size, (int)size.X, (int)size.Y);
+        DrawBands(area, surface.WindowWidth, surface.WindowHeight, surface.ScaleX, surface.ScaleY);
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(_canvas.Texture);
         if (image.Width <= 0) return false;
@@ -123,6 +161,7 @@ public sealed class BackgroundShader : IDisposable
         _cachedTop = top;
         _cachedBottom = bottom;
         _cachedSize = size;
+        _cachedArea = area;
         return true;
     }
 

@@ -40,18 +40,16 @@ public readonly struct CameraView
     public Camera3D Raylib { get; }
 
     /// <summary>
-    /// Inside raylib's 3D mode, narrows drawing to <paramref name="area"/> and gives the projection that area's
-    /// shape (raylib's own takes the whole window's), so the picture is the one the engine's world-to-screen expects.
+    /// Inside raylib's 3D mode, narrows drawing to <paramref name="area"/> of <paramref name="surface"/> and gives
+    /// the projection that area's shape (raylib's own takes the whole window's), so the picture is the one the
+    /// engine's world-to-screen expects.
     /// </summary>
-    public void FitTo(PlayArea area)
+    public void FitTo(PlayArea area, RenderSurface surface)
     {
         Rlgl.DrawRenderBatchActive();
-        float sx = Raylib_cs.Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
-        float sy = Raylib_cs.Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
-        // Raylib's render size follows the window as it is resized; rlgl's framebuffer size keeps the first one.
-        int framebufferHeight = Raylib_cs.Raylib.GetRenderHeight();
+        float sx = surface.ScaleX, sy = surface.ScaleY;
         // OpenGL counts the viewport from the bottom of the framebuffer.
-        Rlgl.Viewport((int)MathF.Round(area.X * sx), (int)MathF.Round(framebufferHeight - area.Bottom * sy),
+        Rlgl.Viewport((int)MathF.Round(area.X * sx), (int)MathF.Round(surface.PixelHeight - area.Bottom * sy),
             (int)MathF.Round(area.Width * sx), (int)MathF.Round(area.Height * sy));
         double aspect = area.Width / (double)Math.Max(1, area.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -69,11 +67,11 @@ public readonly struct CameraView
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
-    /// <summary>Gives drawing the whole window again after <see cref="FitTo"/>.</summary>
-    public static void RestoreViewport()
+    /// <summary>Gives drawing the whole surface again after <see cref="FitTo"/>.</summary>
+    public static void RestoreViewport(RenderSurface surface)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        Rlgl.Viewport(0, 0, surface.PixelWidth, surface.PixelHeight);
     }
 
     /// <summary>What the view takes in once fitted to <paramref name="area"/> (see <see cref="FitTo"/>).</summary>
@@ -96,6 +94,24 @@ public readonly struct CameraView
         var len = v.Length();
         return len > 1e-6f && float.IsFinite(len) ? v / len : fallback;
     }
+}
+
+/// <summary>
+/// What a frame's world is drawn on: its size in pixels and the window's size in the units the layout uses. For
+/// the window itself the two differ on a high-density screen; for a picture drawn at a smaller scale and brought
+/// up to the window afterwards, the pixels are fewer.
+/// </summary>
+public readonly record struct RenderSurface(int PixelWidth, int PixelHeight, int WindowWidth, int WindowHeight)
+{
+    public float ScaleX => PixelWidth / (float)Math.Max(1, WindowWidth);
+    public float ScaleY => PixelHeight / (float)Math.Max(1, WindowHeight);
+
+    /// <summary>
+    /// The open window's own framebuffer. Raylib's render size follows a resized window; rlgl's framebuffer size
+    /// keeps the first one.
+    /// </summary>
+    public static RenderSurface Window() =>
+        new(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(), Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
 }
 
 /// <summary>The space a view shows, to leave out what cannot be seen before it costs the driver anything.</summary>

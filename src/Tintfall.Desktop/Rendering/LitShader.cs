@@ -141,10 +141,24 @@ public sealed unsafe class LitShader : IDisposable
 
         void main()
         {
-            vec3 n = normalize(fragNormal);
             float edge = 1e6;
             vec4 tint = tintColor;
-
+        #ifdef PLAIN
+            // A box's rims are rounded off in the lighting alone: near an edge the normal leans out toward the
+            // neighbouring face, so top rims catch the sun and lower rims fall into shade. Worked out without a
+            // branch (a software rasteriser pays for both sides of one): only the axes the face runs along
+            // lean, and a surface without a bevel leans nowhere.
+            // Selected, not blended: a blend with the far value would round the distances off.
+            bvec3 along = lessThan(abs(objectNormal), vec3(0.5));
+            vec3 inside = max((0.5 - abs(objectPosition)) * objectSize, 0.0);
+            vec3 lean = mix(vec3(0.0), sign(objectPosition) * (1.0 - smoothstep(0.0, max(bevel, 1e-6), inside)), along);
+            vec3 distances = mix(vec3(1e6), inside, along);
+            bool bevelled = bevel > 0.0;
+            if (!bevelled) lean = vec3(0.0);
+            edge = bevelled ? min(distances.x, min(distances.y, distances.z)) : 1e6;
+            vec3 n = normalize(normalMatrix * (objectNormal + lean * 1.3));
+        #else
+            vec3 n = normalize(fragNormal);
             if (style > 2.5)
             {
                 // A streak of speed: unlit, fading from full at its root to nothing at its tip.
@@ -183,8 +197,9 @@ public sealed unsafe class LitShader : IDisposable
                 vec3 bent = objectNormal + lean * 1.3;
                 n = normalize(normalMatrix * bent);
             }
+        #endif
             if (!gl_FrontFacing) n = -n;
-            vec3 toLight = normalize(-lightDirection);
+            vec3 toLight = -lightDirection;
             vec3 toEye = normalize(viewPosition - fragPosition);
             float ndl = dot(n, toLight);
             float ndv = max(dot(n, toEye), 0.0);
@@ -207,8 +222,10 @@ public sealed unsafe class LitShader : IDisposable
             }
             vec3 h = normalize(toLight + toEye);
             float nh = max(dot(n, h), 0.0);
-            float spec = (pow(nh, 24.0) * 0.18 + pow(nh, 160.0) * 0.55) * shininess;
-            float rim = pow(1.0 - ndv, 4.0) * 0.35;
+            float nh2 = nh * nh, nh4 = nh2 * nh2, nh8 = nh4 * nh4, nh16 = nh8 * nh8, nh32 = nh16 * nh16, nh128 = nh32 * nh32 * nh32 * nh32;
+            float spec = (nh16 * nh8 * 0.18 + nh128 * nh32 * 0.55) * shininess;
+            float away = (1.0 - ndv) * (1.0 - ndv);
+            float rim = away * away * 0.35;
             color += lightColor * spec + skyColor * rim * (0.4 + 0.6 * max(n.y, 0.0));
 
             if (edgeWidth > 0.0 && edge < 1e5)
@@ -221,7 +238,9 @@ public sealed unsafe class LitShader : IDisposable
             color += glow.rgb * glow.a;
             // A soft shoulder instead of a hard clip keeps glows and highlights from flattening to white.
             vec3 over = max(color - 0.82, 0.0);
-            color = min(color, 0.82) + 0.18 * (1.0 - exp(-over / 0.18));
+            // 1 - exp(-x) through a short series under a fraction: within a 255th of it, at a fraction of the cost.
+            vec3 x = over / 0.18;
+            color = min(color, 0.82) + 0.18 * (1.0 - 1.0 / (1.0 + x * (1.0 + x * (0.5 + x * (1.0 / 6.0)))));
             float distance = length(viewPosition - fragPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog * fog);
@@ -233,7 +252,7 @@ public sealed unsafe class LitShader : IDisposable
     /// The fragment stage for plain surfaces, with the style fixed so the compiler drops the other styles' work: a
     /// software rasteriser runs both sides of a branch for every pixel, even when a uniform decides it.
     /// </summary>
-    private static readonly string PlainFragment = Fragment.Replace("STYLE", "const float style = 0.0;");
+    private static readonly string PlainFragment = Fragment.Replace("STYLE", "#define PLAIN\n        const float style = 0.0;");
 
     /// <summary>The fragment stage for the other styles (rainbow, metal, streak), chosen by a uniform.</summary>
     private static readonly string StyledFragment = Fragment.Replace("STYLE", "uniform float style;");

@@ -10,6 +10,9 @@ namespace Tintfall.Desktop;
 /// Draws one frame of the engine: the background over the whole window, then, inside the portrait play area
 /// (<see cref="PlayArea"/>), the world of the current and persistent scenes from the camera tagged "MainCamera" and
 /// both scenes' interfaces on top, from what <see cref="FrameContent"/> gathered. Needs an open window.
+/// Below a <see cref="RenderScale"/> of 1 the backdrop and the world are drawn into a picture with that share of
+/// the window's pixels each way, which is then brought up over the whole window in one pass; the interface is
+/// always drawn at the window's own resolution, so text and shapes stay sharp.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -19,6 +22,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshLibrary _meshes;
     private readonly WorldRenderer _world;
     private readonly BackgroundShader _background;
+    private RenderTexture2D _scaled;
 
     /// <param name="pictures">The sprite pictures, if painted beforehand on another thread.</param>
     public SceneRenderer(ILoggerFactory loggerFactory, FontLibrary fonts, SpriteShapes.Pictures? pictures = null)
@@ -39,6 +43,14 @@ public sealed class SceneRenderer : IDisposable
     public SpriteTextures Sprites { get; }
     public UiRenderer Ui { get; }
 
+    /// <summary>The share of the window's pixels, each way, the backdrop and the world are drawn with (0.25 to 1).</summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = RenderScaleControl.Clamp(value);
+    }
+    private float _renderScale = 1f;
+
     /// <param name="time">Real seconds since start, for looks that animate.</param>
     public void Draw(EngineHost host, float time)
     {
@@ -46,11 +58,68 @@ public sealed class SceneRenderer : IDisposable
         var area = PlayArea.Fit(width, height);
         _content.Collect(host);
         var camera = _content.Camera;
+        var window = RenderSurface.Window();
 
-        DrawBackground(camera ?? Fallback, width, height);
-        DrawBands(area, width, height);
-        if (camera is not null) _world.Draw(new CameraView(camera), camera, _content.World, time, area);
+        // At full scale the world is drawn straight into the window, exactly as it always was.
+        var surface = window;
+        bool scaled = _renderScale < 1f && BeginScaled(camera ?? Fallback, window, area, out surface);
+        if (!scaled) surface = window;
+        DrawBackground(camera ?? Fallback, surface, area);
+        if (camera is not null) _world.Draw(new CameraView(camera), camera, _content.World, time, area, surface);
+        if (scaled) EndScaled(window);
         Ui.Draw(_content.Interface, area);
+        if (WriteMeshesTo is { } file && camera is not null)
+        {
+            WriteMeshesTo = null;
+            using var writer = new StreamWriter(file);
+            _world.WriteMeshes(writer, new CameraView(camera), _content.World, time, area);
+        }
+    }
+
+    /// <summary>For the floor benchmark: the next frame's meshes are written to this file (see <see cref="WorldRenderer.WriteMeshes"/>).</summary>
+    public string? WriteMeshesTo { get; set; }
+
+    /// <summary>
+    /// Starts drawing into the smaller picture, in the window's units as the rest of the frame is, after painting
+    /// the backdrop's picture for its size if it must be. False if the driver refused the picture.
+    /// </summary>
+    private bool BeginScaled(EngineCamera camera, RenderSurface window, PlayArea area, out RenderSurface surface)
+    {
+        int w = Math.Max(1, (int)MathF.Round(window.PixelWidth * _renderScale));
+        int h = Math.Max(1, (int)MathF.Round(window.PixelHeight * _renderScale));
+        surface = new RenderSurface(w, h, window.WindowWidth, window.WindowHeight);
+        if (_scaled.Id == 0 || _scaled.Texture.Width != w || _scaled.Texture.Height != h)
+        {
+            if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
+            _scaled = Raylib.LoadRenderTexture(w, h);
+            if (!Raylib.IsRenderTextureValid(_scaled))
+            {
+                _scaled = default;
+                return false;
+            }
+            Raylib.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+        }
+        if (camera.Clear == CameraClear.Gradient && _background.IsValid)
+            _background.Prepare(ToVector3(camera.Background), ToVector3(camera.BackgroundBottom), surface, area);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(_scaled);
+        Rlgl.Scalef(surface.ScaleX, surface.ScaleY, 1f);
+        return true;
+    }
+
+    /// <summary>Brings the smaller picture up over the whole window in one unblended, filtered pass.</summary>
+    private void EndScaled(RenderSurface window)
+    {
+        Raylib.EndTextureMode();
+        // Ending the picture leaves the window's matrices bare; the interface expects the window's units again.
+        Rlgl.LoadIdentity();
+        Rlgl.Scalef(window.ScaleX, window.ScaleY, 1f);
+        Rlgl.DisableColorBlend();
+        // Render targets are stored bottom row first.
+        Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, _scaled.Texture.Width, -_scaled.Texture.Height),
+            new Rectangle(0, 0, window.WindowWidth, window.WindowHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>
@@ -62,7 +131,7 @@ public sealed class SceneRenderer : IDisposable
     public void Warm()
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        if (_background.IsValid) _background.Draw(Vector3.Zero, Vector3.Zero, width, height);
+        if (_background.IsValid) _background.Draw(Vector3.Zero, Vector3.Zero, RenderSurface.Window(), PlayArea.OfWindow());
         var eye = new Camera3D(new Vector3(0, 0, 6), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective);
         Raylib.BeginMode3D(eye);
         using (var batches = new MeshBatches())
@@ -86,25 +155,9 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
 
-    private static readonly Raylib_cs.Color BandShade = new(0, 0, 0, 56);
-
-    /// <summary>The backdrop beside (or above and below) the play area, a shade darker so the game stands out.</summary>
-    private static void DrawBands(PlayArea area, int width, int height)
+    private void DrawBackground(EngineCamera camera, RenderSurface surface, PlayArea area)
     {
-        if (area.X > 0)
-        {
-            Raylib.DrawRectangle(0, 0, area.X, height, BandShade);
-            Raylib.DrawRectangle(area.Right, 0, width - area.Right, height, BandShade);
-        }
-        if (area.Y > 0)
-        {
-            Raylib.DrawRectangle(0, 0, width, area.Y, BandShade);
-            Raylib.DrawRectangle(0, area.Bottom, width, height - area.Bottom, BandShade);
-        }
-    }
-
-    private void DrawBackground(EngineCamera camera, int width, int height)
-    {
+        int width = surface.WindowWidth, height = surface.WindowHeight;
         var top = camera.Background.WithAlpha(1f).ToRaylib();
         if (camera.Clear == CameraClear.Gradient && _background.IsValid)
         {
@@ -112,7 +165,8 @@ public sealed class SceneRenderer : IDisposable
             var b = camera.BackgroundBottom;
             // Clearing also empties the depth buffer, which the world's drawing needs fresh every frame.
             Raylib.ClearBackground(top);
-            _background.Draw(new System.Numerics.Vector3(a.R, a.G, a.B), new System.Numerics.Vector3(b.R, b.G, b.B), width, height);
+            _background.Draw(ToVector3(a), ToVector3(b), surface, area);
+            return;
         }
         else if (camera.Clear == CameraClear.Gradient)
         {
@@ -121,10 +175,14 @@ public sealed class SceneRenderer : IDisposable
             Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
         }
         else Raylib.ClearBackground(top);
+        BackgroundShader.DrawBands(area, width, height, 1f, 1f);
     }
+
+    private static Vector3 ToVector3(Tintfall.Engine.Color c) => new(c.R, c.G, c.B);
 
     public void Dispose()
     {
+        if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
         _world.Dispose();
         Sprites.Dispose();
         _meshes.Dispose();

@@ -52,10 +52,11 @@ public sealed class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Shapes.Begin();
-        foreach (var item in items)
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item.Label is { } label) DrawLabel(item, label);
-            else if (item.Image is { } image) DrawImage(item, image);
+            else if (item.Image is { } image) DrawImage(item, image, i + 1 < items.Count ? HiddenUnder(item, items[i + 1]) : null);
         }
         Rlgl.DrawRenderBatchActive();
         Shapes.End();
@@ -84,7 +85,25 @@ public sealed class UiRenderer : IDisposable
 
     // ---- images ----
 
-    private void DrawImage(in UiDrawItem item, Image image)
+    /// <summary>
+    /// The part of a soft shape (a shadow) that the next item, an opaque rounded shape, covers wholly: its rect
+    /// less its corners. Shading it would be work nobody sees.
+    /// </summary>
+    internal Rectangle? HiddenUnder(in UiDrawItem item, in UiDrawItem next)
+    {
+        if (item.Image is not { Softness: > 0 } || next.Image is not { Fill: FillMethod.None } cover || next.Color.A < 0.999f) return null;
+        var rect = ToScreen(next.ScreenRect);
+        float radius;
+        if (cover.Sprite is SpriteNames.Rect or "") radius = 0f;
+        else if (cover.Sprite is SpriteNames.Rounded or SpriteNames.Pill && ShapeOf(cover, rect, next.PixelsPerUnit.X) is { } shape) radius = shape.Radius;
+        else return null;
+        // One more pixel in: the cover's own edge is smoothed over its outermost one.
+        float inset = radius + 1f;
+        if (rect.Width <= 2 * inset || rect.Height <= 2 * inset) return null;
+        return new Rectangle(rect.X + inset, rect.Y + inset, rect.Width - 2 * inset, rect.Height - 2 * inset);
+    }
+
+    private void DrawImage(in UiDrawItem item, Image image, Rectangle? hidden)
     {
         var rect = ToScreen(item.ScreenRect);
         if (rect.Width <= 0 || rect.Height <= 0) return;
@@ -111,7 +130,8 @@ public sealed class UiRenderer : IDisposable
             return;
         }
         if (partial) BeginFillClip(image, rect, fill);
-        DrawShape(image, rect, color, item.PixelsPerUnit.X);
+        if (!partial && hidden is { } hole && ShapeOf(image, rect, item.PixelsPerUnit.X) is { } soft) Shapes.DrawAround(soft, color, hole);
+        else DrawShape(image, rect, color, item.PixelsPerUnit.X);
         if (partial) Raylib.EndScissorMode();
         else
         {

@@ -162,6 +162,46 @@ public sealed class UiShapes : IDisposable
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>
+    /// As <see cref="Draw"/>, leaving out <paramref name="hole"/>, a part of the quad something opaque drawn next
+    /// covers anyway (a card over its own soft shadow): the quad is drawn as four trapezoids around it, each with two
+    /// of the quad's own corners last, where the shader reads the shape's size.
+    /// </summary>
+    public void DrawAround(in ShapeQuad shape, Color color, Rectangle hole)
+    {
+        var q = shape.Quad;
+        float cx = q.X + q.Width / 2f, cy = q.Y + q.Height / 2f, hx = q.Width / 2f, hy = q.Height / 2f;
+        // The hole in the quad's own coordinates, from its middle, kept strictly inside.
+        float l = MathF.Max(hole.X - cx, -hx + 1f), r = MathF.Min(hole.X + hole.Width - cx, hx - 1f);
+        float t = MathF.Max(hole.Y - cy, -hy + 1f), b = MathF.Min(hole.Y + hole.Height - cy, hy - 1f);
+        if (!IsValid || r <= l || b <= t)
+        {
+            Draw(shape, color);
+            return;
+        }
+        Rlgl.CheckRenderBatchLimit(16);
+        Rlgl.SetTexture(_white);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(shape.Radius, shape.Edge, -1f);
+        // Above, right of, below and left of the hole.
+        Trapezoid(cx, cy, r, t, l, t, -hx, -hy, hx, -hy);
+        Trapezoid(cx, cy, r, b, r, t, hx, -hy, hx, hy);
+        Trapezoid(cx, cy, l, b, r, b, hx, hy, -hx, hy);
+        Trapezoid(cx, cy, l, t, l, b, -hx, hy, -hx, -hy);
+        Rlgl.End();
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Trapezoid(float cx, float cy, float ax, float ay, float bx, float by, float cornerX1, float cornerY1, float cornerX2, float cornerY2)
+    {
+        Corner(cx, cy, ax, ay);
+        Corner(cx, cy, bx, by);
+        Corner(cx, cy, cornerX1, cornerY1);
+        Corner(cx, cy, cornerX2, cornerY2);
+    }
+
     private static void Corner(float cx, float cy, float x, float y)
     {
         Rlgl.TexCoord2f(x, y);

@@ -43,7 +43,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <param name="area">The part of the window the view fills; the projection takes its shape.</param>
-    public void Draw(in CameraView view, Tintfall.Engine.Camera camera, DrawLists lists, float time, PlayArea area)
+    /// <param name="surface">What is drawn on: the window, or a smaller picture of it.</param>
+    public void Draw(in CameraView view, Tintfall.Engine.Camera camera, DrawLists lists, float time, PlayArea area, RenderSurface surface)
     {
         var light = lists.Light;
         var lightDir = light is null ? DefaultLight : Normalized(light.Direction, DefaultLight);
@@ -60,7 +61,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _area = area;
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Raylib);
-        view.FitTo(area);
+        view.FitTo(area, surface);
 
         DrawOpaqueMeshes(view, lists, time, view.Volume(area));
         DrawContactShadows(lists);
@@ -79,7 +80,30 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
-        CameraView.RestoreViewport();
+        CameraView.RestoreViewport(surface);
+    }
+
+    /// <summary>
+    /// Writes the camera and every mesh of <paramref name="lists"/> the view may show (kind, colour, world matrix),
+    /// one a line, for bench/Tintfall.Floor to draw the same meshes with raylib alone.
+    /// </summary>
+    public void WriteMeshes(TextWriter writer, in CameraView view, DrawLists lists, float time, PlayArea area)
+    {
+        var c = view.Raylib;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        writer.WriteLine(string.Create(inv, $"camera {c.Position.X} {c.Position.Y} {c.Position.Z} {c.Target.X} {c.Target.Y} {c.Target.Z} {c.Up.X} {c.Up.Y} {c.Up.Z} {c.FovY} {(c.Projection == CameraProjection.Orthographic ? 1 : 0)}"));
+        var volume = view.Volume(area);
+        foreach (var m in lists.Meshes)
+        {
+            var world = WorldOf(m, out var objectSize);
+            if (LookDecorations.ReplacesMesh(m.Material.Look) || !volume.MayShow(Vector3.Transform(m.Offset, m.Transform.WorldMatrix), 0.5f * objectSize.Length())) continue;
+            var color = MaterialLooks.Resolve(m.Material, time, RuntimeHelpers.GetHashCode(m)).Color;
+            writer.Write(string.Create(inv, $"mesh {m.Mesh} {color.R} {color.G} {color.B}"));
+            // raylib's storage order, as DrawMesh takes it.
+            var t = Matrix4x4.Transpose(world);
+            for (int i = 0; i < 16; i++) writer.Write(string.Create(inv, $" {t[i / 4, i % 4]}"));
+            writer.WriteLine();
+        }
     }
 
     // ---- meshes ----

@@ -32,6 +32,11 @@ public interface ISettingsManager : IInitializable
     ObservableValue<bool> ColorMarks { get; }
     /// <summary>Whether the music plays (while sound is on); saved under its own key, beside the settings record.</summary>
     ObservableValue<bool> Music { get; }
+    /// <summary>
+    /// The picture always at full sharpness (QUALITY: FULL); off (AUTO, the default) lets the window draw the world
+    /// with fewer pixels when its frames run late. Saved under its own key.
+    /// </summary>
+    ObservableValue<bool> FullQuality { get; }
     void ResetDefaults();
 }
 

@@ -33,12 +33,10 @@ internal static class PreferenceFileReader
         public bool Damaged => NotAStore || Lost.Count > 0 || Problems.Count > 0;
     }
 
-    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
-
     public static Result Read(ReadOnlySpan<byte> bytes)
     {
         var result = new Result();
-        if (bytes.StartsWith(ByteOrderMark)) bytes = bytes[ByteOrderMark.Length..];
+        bytes = SavedFile.WithoutByteOrderMark(bytes);
         var reader = new Utf8JsonReader(bytes, Options);
         Kind? section = null;
         bool inSection = false;
@@ -106,7 +104,10 @@ internal static class PreferenceFileReader
                 return;
             }
             int lead = 2;
-            int start = BareKey(bytes, (int)Math.Clamp(from, 0, bytes.Length));
+            int at = (int)Math.Clamp(from, 0, bytes.Length);
+            int start = BareKey(bytes, at);
+            // Looking from a string that was read: the key that lost its quote may come right after it.
+            if (start < 1 && at < bytes.Length && bytes[at] == (byte)'"') start = BareKey(bytes, AfterString(bytes, at));
             if (start < 1)
             {
                 lead = 1;
@@ -204,6 +205,18 @@ internal static class PreferenceFileReader
         return k < bytes.Length && bytes[k] == (byte)':' ? p : -1;
     }
 
+    /// <summary>The index right after the string that opens at <paramref name="quote"/>.</summary>
+    private static int AfterString(ReadOnlySpan<byte> bytes, int quote)
+    {
+        int j = quote + 1;
+        while (j < bytes.Length && bytes[j] != (byte)'"')
+        {
+            if (bytes[j] == (byte)'\\') j++;
+            j++;
+        }
+        return Math.Min(j + 1, bytes.Length);
+    }
+
     /// <summary>The index of the next quote at or after <paramref name="from"/> that opens a string followed by a colon; -1 if none.</summary>
     private static int NextKey(ReadOnlySpan<byte> bytes, int from)
     {
@@ -243,6 +256,15 @@ internal static class PreferenceFileReader
                 ReadSection(ref reader, section, result);
                 continue;
             }
+            // A section's name whose object the damage broke: the keys found after it are still that section's.
+            if (KnownSection(name) is { } broken)
+            {
+                section = broken;
+                inSection = true;
+                Stretch(result, $"the start of section \"{name}\"");
+                // Its keys are looked for from here, not skipped inside whatever the damage made of its start.
+                throw new JsonException("a section that does not start as one");
+            }
             // A plain value outside any section follows one whose end came too early (a stray brace): it is read as
             // a key of that section.
             if (inSection && (section is not null || SavedKeys.Canonical(name) != name || SavedKeys.IsKnown(name)) && TryValue(section, ref reader, name, out var entry))
@@ -279,6 +301,14 @@ internal static class PreferenceFileReader
             }
         }
     }
+
+    private static Kind? KnownSection(string name) => name.ToLowerInvariant() switch
+    {
+        IntsSection => Kind.Int,
+        FloatsSection => Kind.Float,
+        StringsSection => Kind.String,
+        _ => null,
+    };
 
     /// <summary>The section a name stands for; null for an unknown one, whose values are kept by their JSON kind.</summary>
     private static Kind? SectionOf(string name, Result result)

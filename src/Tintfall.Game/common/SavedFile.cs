@@ -70,10 +70,12 @@ public static class SavedFile
         var read = Read(path, limit, folder);
         problem = read.Missing ? "it does not exist" : read.Problem;
         if (read.Bytes is not { } bytes) return null;
-        var text = bytes.AsSpan();
-        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
-        return System.Text.Encoding.UTF8.GetString(text);
+        return System.Text.Encoding.UTF8.GetString(WithoutByteOrderMark(bytes));
     }
+
+    /// <summary>The bytes of a UTF-8 text after its byte-order mark, if it starts with one (editors add it).</summary>
+    public static ReadOnlySpan<byte> WithoutByteOrderMark(ReadOnlySpan<byte> text) =>
+        text.StartsWith("\uFEFF"u8) ? text[3..] : text;
 
     /// <summary>
     /// Why the path must not be opened, or null: it is not a regular file (or a link to one), or a link takes it

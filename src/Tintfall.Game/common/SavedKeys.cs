@@ -26,6 +26,9 @@ public static class SavedKeys
     /// <summary>The colour-marks switch, a bool beside the settings record.</summary>
     public const string ColorMarks = "ColorMarks";
 
+    /// <summary>The picture-quality switch (on: always full sharpness), a bool beside the settings record.</summary>
+    public const string FullQuality = "FullQuality";
+
     /// <summary>The music switch, a bool beside the settings record (missing reads as on).</summary>
     public const string Music = "MusicOn";
 

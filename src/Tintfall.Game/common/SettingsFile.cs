@@ -35,9 +35,7 @@ internal static class SettingsFile
         }
         try
         {
-            var text = bytes.AsSpan();
-            if (text.StartsWith("\uFEFF"u8)) text = text[3..];
-            return JsonSerializer.Deserialize<T>(text, Options);
+            return JsonSerializer.Deserialize<T>(SavedFile.WithoutByteOrderMark(bytes), Options);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -19,6 +19,7 @@ public sealed class SettingsManager(IPrefsService prefsService, IHaptics haptics
     public ObservableValue<bool> Sound { get; } = new(false);
     public ObservableValue<bool> ColorMarks { get; } = new(false);
     public ObservableValue<bool> Music { get; } = new(true);
+    public ObservableValue<bool> FullQuality { get; } = new(false);
 
     protected override string RepoKey => SavedKeys.Settings;
 
@@ -37,6 +38,8 @@ public sealed class SettingsManager(IPrefsService prefsService, IHaptics haptics
         Haptic.Subscribe(on => _haptics.Enabled = on);
         ColorMarks.Value = _prefsService.LoadBool(SavedKeys.ColorMarks);
         ColorMarks.Subscribe(on => _prefsService.Save(SavedKeys.ColorMarks, on));
+        FullQuality.Value = _prefsService.LoadBool(SavedKeys.FullQuality);
+        FullQuality.Subscribe(on => _prefsService.Save(SavedKeys.FullQuality, on));
     }
 
     public void ResetDefaults()

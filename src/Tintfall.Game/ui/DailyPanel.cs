@@ -39,7 +39,7 @@ public sealed class DailyPanel : BasePanel
     /// <summary>The world's best of the day as the card shows it ("WORLD #1  1,234  ADA"), or empty when it shows none.</summary>
     public string WorldTopText => _worldRow.ActiveSelf ? _worldText.Text : "";
 
-    public static string WorldTop(EntryView top) => "WORLD #1  " + top.Score.FormatWithCommas() + "  " + top.Name;
+    public static string WorldTop(EntryView top) => "WORLD #1  " + top.Score.FormatWithCommas() + "  " + (PlayerNames.Clean(top.Name) ?? PlayerNames.Unnamed);
 
     protected override Button? CardMainButton => _playButton;
     protected override Button? CardCloseButton => _closeButton;

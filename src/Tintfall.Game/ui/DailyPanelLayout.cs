@@ -29,6 +29,7 @@ internal static class DailyPanelLayout
         panel._worldRow = UiKit.Element(scene, "WorldTop", card, UiKit.TopCenter, new Vector2(0, -592), new Vector2(760, 64));
         panel._worldText = UiKit.Text(scene, "WorldText", panel._worldRow, UiKit.Center, new Vector2(-110, 2), new Vector2(520, 60), "", 34,
             UiKit.Ink, align: TextAlign.Left, shadow: 0).OneLine(20);
+        panel._worldText.RichText = false; // it holds another player's name
         panel._watchTopButton = UiKit.PushButton(scene, "WatchTopButton", panel._worldRow, UiKit.Center, new Vector2(270, 0), new Vector2(220, 64),
             UiKit.Ink, 32, SpriteNames.Pill);
         UiKit.Text(scene, "WatchTopText", panel._watchTopButton.SceneObject, UiKit.Center, new Vector2(0, 2), new Vector2(200, 60),
@@ -51,6 +52,7 @@ internal static class DailyPanelLayout
         UiKit.Text(scene, "LevelsText", panel._levelsButton.SceneObject, UiKit.Center, new Vector2(0, 2), new Vector2(360, 76),
             "BACK TO LEVELS", 34, UiKit.Ink.WithAlpha(0.7f), shadow: 0).OneLine(20);
         panel._cardFrame = card.Parent!;
+        panel._keyFocus = KeyFocus.OnCard(panel, o, panel._playButton, panel._watchButton, panel._levelsButton, panel._closeButton);
         return panel;
     }
 

@@ -300,7 +300,8 @@ public static class KeysCheckProgram
                 ("SoundToggle", () => Settings.Sound.Value), ("SoundToggle", () => Settings.Sound.Value), ("MusicToggle", () => Settings.Music.Value),
                 ("HapticToggle", () => Settings.Haptic.Value), ("ColorMarksToggle", () => Settings.ColorMarks.Value),
             };
-            string? at = null;
+            foreach (var f in Press("Tab", () => Focused(focus()) == "SoundToggle", "focus on SoundToggle from Tab")) yield return f;
+            string? at = "SoundToggle";
             foreach (var (name, value) in switches)
             {
                 if (at != name)

@@ -26,9 +26,11 @@ public static class RenderCheckProgram
         if (args.Length > 0 && args[0] == KeysCheckProgram.Command) return KeysCheckProgram.Run(args);
         if (args.Length > 0 && args[0] == CardsCheckProgram.Command) return CardsCheckProgram.Run(args);
         if (args.Length == 8 && args[0] == ContactSheet.ZoomCommand) return ContactSheet.Zoom(args);
-        if (args.Length != 2 || args[0] != Command)
+        float scale = 1f;
+        if (args.Length is not (2 or 3) || args[0] != Command
+            || (args.Length == 3 && !float.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out scale)))
         {
-            Console.Error.WriteLine($"usage: {Command} OUT.png");
+            Console.Error.WriteLine($"usage: {Command} OUT.png [RENDER-SCALE]");
             return ExitCodes.BadOptions;
         }
         if (!GameWindow.TryOpen(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight, "Tintfall render check"))
@@ -41,7 +43,7 @@ public static class RenderCheckProgram
             using var loggerFactory = ConsoleLogging.Create();
             var log = loggerFactory.CreateLogger("RenderCheck");
             using var fonts = new FontLibrary(log);
-            using var renderer = new SceneRenderer(loggerFactory, fonts);
+            using var renderer = new SceneRenderer(loggerFactory, fonts) { RenderScale = scale };
             var platform = new Platform { Screen = new RaylibScreen(), Text = new RaylibTextMeasurer(fonts), LoggerFactory = loggerFactory };
             using var host = new EngineHost(platform) { RethrowComponentExceptions = true };
             TestScene.Build(host.PersistentScene);

@@ -9,8 +9,8 @@ public sealed class SavedRecordsTests
     public void The_saved_keys_are_the_ones_existing_files_carry()
     {
         Assert.Equal(
-            ["PROOOSDISFREE", "BBSettPPwooooIng", "GaPRRRReeppepSR", "CiidasidaRepsty", "PrivacyAccepted", "ColorMarks", "MusicOn", "LevelHintsCleared", "DailyRecord"],
-            [SavedKeys.Profile, SavedKeys.Settings, SavedKeys.Game, SavedKeys.City, SavedKeys.PrivacyAccepted, SavedKeys.ColorMarks, SavedKeys.Music, SavedKeys.LevelHints, SavedKeys.Daily]);
+            ["PROOOSDISFREE", "BBSettPPwooooIng", "GaPRRRReeppepSR", "CiidasidaRepsty", "PrivacyAccepted", "ColorMarks", "MusicOn", "LevelHintsCleared", "DailyRecord", "FullQuality"],
+            [SavedKeys.Profile, SavedKeys.Settings, SavedKeys.Game, SavedKeys.City, SavedKeys.PrivacyAccepted, SavedKeys.ColorMarks, SavedKeys.Music, SavedKeys.LevelHints, SavedKeys.Daily, SavedKeys.FullQuality]);
         Assert.Equal(SavedKeys.Profile, ProfileRepository.Key);
         Assert.Equal(SavedKeys.Settings, SettingsManager.LoadKey);
         Assert.Equal(SavedKeys.Game, GameRepository.Key);

@@ -19,7 +19,7 @@ public sealed class IdleStartTests
     /// </summary>
     private static (double? LostAfter, string Board) Idle(ulong seed, int level = 1, DateOnly? daily = null, Template? board = null)
     {
-        using var game = new GameHarness(start: false, settings: s => s with { Seed = seed, Daily = daily });
+        using var game = new GameHarness(start: false, settings: s => s with { Seed = seed });
         if (board is not null) game.Host.Resources.Register(LevelController.PathOf(level), board);
         game.App.Start();
         var prefs = game.Resolve<IPrefsService>();
@@ -27,6 +27,16 @@ public sealed class IdleStartTests
         prefs.Save(SavedKeys.Game, new GameRepository { Level = level, CityPlayed = true });
         game.Host.Scenes.LoadScene(GameApp.GameSceneName);
         game.Step(2);
+        if (daily is { } day)
+        {
+            // The day's board as the daily card brings it, from the day's own seed, for any date (the card offers
+            // only the days up to tomorrow).
+            var levels = game.Resolve<ILevelController>();
+            levels.NextSeed = DailyBoard.SeedOf(day);
+            levels.InitDaily(day);
+            game.Step(2);
+            Assert.Equal(day, game.Board().Daily);
+        }
         var controller = game.Resolve<IGameController>();
         bool? ended = null;
         controller.OnComplete.Subscribe(success => ended ??= success);

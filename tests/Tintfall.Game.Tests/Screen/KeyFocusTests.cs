@@ -78,11 +78,16 @@ public sealed class KeyFocusTests
         {
             ("SoundToggle", () => settings.Sound.Value), ("MusicToggle", () => settings.Music.Value),
             ("HapticToggle", () => settings.Haptic.Value), ("ColorMarksToggle", () => settings.ColorMarks.Value),
+            ("QualityToggle", () => settings.FullQuality.Value),
         };
         var music = panel._musicToggle!.Toggle!;
+        // The arrows do nothing on the card until Tab has brought the focus up.
+        game.Key(Key.Down);
+        Assert.Null(focus.Focused);
+        game.Key(Key.Tab);
         foreach (var (name, value) in switches)
         {
-            game.Key(Key.Down);
+            if (name != "SoundToggle") game.Key(Key.Down);
             Assert.Equal(name, FocusedName(focus));
             Assert.True(RingShown(focus));
             var before = value();
@@ -152,5 +157,62 @@ public sealed class KeyFocusTests
             game.Input.ReleaseGamepadButton(bp);
         }
         game.StepUntil(() => game.Host.Scenes.Current?.Name == GameApp.GameSceneName, 5f, "the game scene after the way back");
+    }
+
+    /// <summary>The names Tab steps through on the card on top, once round.</summary>
+    private static List<string> TabRound(GameHarness game, KeyFocus focus, int presses)
+    {
+        var names = new List<string>();
+        for (int i = 0; i < presses; i++)
+        {
+            game.Key(Key.Tab);
+            names.Add(FocusedName(focus) ?? "-");
+        }
+        return names;
+    }
+
+    [Fact]
+    public void Tab_reaches_every_button_of_the_privacy_daily_paused_and_leaderboard_cards()
+    {
+        // Privacy, on a first run.
+        using (var first = new GameHarness(privacyAccepted: false))
+        {
+            first.StepSeconds(PrivacyPanel.ShowDelay + 0.3f);
+            var privacy = first.Scene.FindComponent<PrivacyPanel>()!;
+            Assert.Equal(["PrivacyButton", "AcceptButton", "PrivacyButton"], TabRound(first, privacy.GetComponent<KeyFocus>()!, 3));
+            first.Key(Key.Tab);
+            first.Key(Key.Enter);
+            Assert.True(first.Resolve<IPrefsService>().LoadBool(SavedKeys.PrivacyAccepted));
+        }
+
+        using var game = new GameHarness();
+        game.Step(LocalGamesService.SignInFrames + 2);
+        game.StepSeconds(0.6f);
+        var daily = game.Scene.FindComponent<DailyPanel>()!;
+        daily.SetVisible(true);
+        game.StepSeconds(0.3f);
+        // WATCH BEST and BACK TO LEVELS are not shown here: the focus passes them by.
+        Assert.Equal(["PlayButton", "CloseButton", "PlayButton"], TabRound(game, daily.GetComponent<KeyFocus>()!, 3));
+        game.Key(Key.Escape);
+        game.StepSeconds(0.3f);
+
+        game.Resolve<ISocialManager>().Show();
+        game.Step(2);
+        game.Key(Key.Escape); // no name given yet: the name card first, closed without one
+        var board = game.Host.PersistentScene.FindComponent<LeaderboardOverlay>()!;
+        Assert.Equal(["RenameButton", "CloseButton"], TabRound(game, board.GetComponent<KeyFocus>()!, 2));
+        game.Key(Key.Enter);
+        game.Step(2);
+        Assert.Null(game.Host.PersistentScene.FindComponent<LeaderboardOverlay>());
+
+        game.Key(Key.Space);
+        Assert.True(game.Resolve<IGameController>().IsPlaying.Value);
+        Assert.True(game.Resolve<IPauseManager>().Pause());
+        game.Step();
+        var paused = game.Host.PersistentScene.FindComponent<PausedCard>()!;
+        Assert.Equal(["ResumeButton", "SettingsButton", "HomeButton"], TabRound(game, paused.GetComponent<KeyFocus>()!, 3));
+        game.Key(Key.Enter);
+        game.StepSeconds(0.3f);
+        Assert.False(game.Resolve<IGameController>().IsPlaying.Value);
     }
 }

@@ -234,6 +234,28 @@ public sealed class PanelTests
     }
 
     [Fact]
+    public void Quality_starts_at_auto_and_full_is_kept_after_a_restart_under_its_own_key()
+    {
+        var dir = NewDataDir();
+        {
+            var game = Start(dir);
+            var panel = OpenSettings(game);
+            Assert.False(panel._qualityToggle!.Toggle!.IsOn);
+            Assert.False(game.Resolve<ISettingsManager>().FullQuality.Value);
+
+            TapOn(game, panel._qualityToggle);
+
+            Assert.True(game.Resolve<ISettingsManager>().FullQuality.Value);
+            game.App.Dispose();
+        }
+        Assert.Equal("{\"Sound\":true,\"Haptic\":true}", PrefsFile.StringAt(Path.Combine(dir, "prefs.json"), SavedKeys.Settings));
+
+        using var again = Start(dir);
+        Assert.True(again.Resolve<ISettingsManager>().FullQuality.Value);
+        Assert.True(OpenSettings(again)._qualityToggle!.Toggle!.IsOn);
+    }
+
+    [Fact]
     public void Turning_haptics_off_gives_no_pulse_and_turning_them_on_gives_one()
     {
         using var game = Start();

@@ -26,6 +26,7 @@ internal static class ScreenStandIns
         public ObservableValue<bool> Sound { get; } = new(true);
         public ObservableValue<bool> ColorMarks { get; } = new(false);
         public ObservableValue<bool> Music { get; } = new(true);
+        public ObservableValue<bool> FullQuality { get; } = new(false);
         public void Initialize() { }
         public void ResetDefaults() { }
     }

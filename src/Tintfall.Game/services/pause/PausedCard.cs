@@ -26,7 +26,9 @@ public sealed class PausedCard : Component
     protected override void Awake() => PutOnTop();
 
     /// <summary>Back on top of the card stack, as when the settings shown over it close.</summary>
-    internal void PutOnTop() => Scene.Host.Modals.Show(this, PressResume, PressResume);
+    internal KeyFocus? _keyFocus;
+
+    internal void PutOnTop() => Scene.Host.Modals.Show(this, PressResume, PressResume, _keyFocus is { } focus ? focus.TakeCardKeys : null);
 
     /// <summary>Presses RESUME, as its keys do.</summary>
     internal void PressResume() => _resumeButton.Click();

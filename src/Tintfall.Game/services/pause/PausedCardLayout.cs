@@ -26,6 +26,7 @@ internal static class PausedCardLayout
         card._settingsButton = Button(scene, face, "SettingsButton", "SETTINGS", -120, Link, 130, 58);
         card._homeButton = Button(scene, face, "HomeButton", "HOME", -290, UiKit.Retry, 130, 58);
         UiKit.KeyHint(scene, card._resumeButton);
+        card._keyFocus = KeyFocus.OnCard(card, root, card._resumeButton, card._settingsButton, card._homeButton);
     }
 
     private static Button Button(Scene scene, SceneObject card, string name, string caption, float y, Color color, float height, float fontSize)

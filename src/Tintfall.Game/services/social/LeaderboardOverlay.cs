@@ -108,7 +108,9 @@ public sealed class LeaderboardOverlay : Component
 
     // On the card stack from the moment it exists, so no swipe slips under it before its first frame.
     // Its one button is both the main and the close button of the card.
-    protected override void Awake() => Scene.Host.Modals.Show(this, ClickClose, ClickClose);
+    internal KeyFocus? _keyFocus;
+
+    protected override void Awake() => Scene.Host.Modals.Show(this, ClickClose, ClickClose, _keyFocus is { } focus ? focus.TakeCardKeys : null);
 
     protected override void Start()
     {

@@ -68,5 +68,6 @@ internal static class LeaderboardOverlayLayout
         UiKit.Text(scene, "CloseText", overlay._closeButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(480, 150),
             "CLOSE", 70, Color.White, shadow: 0.25f);
         UiKit.KeyHint(scene, overlay._closeButton);
+        overlay._keyFocus = KeyFocus.OnCard(overlay, overlay.SceneObject, overlay._renameButton, overlay._closeButton);
     }
 }

@@ -126,8 +126,6 @@ internal sealed class LeaderboardStore : IDisposable
     /// <summary>Boards kept: the total and well over a year of daily boards (the newest are kept).</summary>
     public const int MaxBoards = 500;
 
-    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
-
     private PlayerRecord? Read()
     {
         var directory = Path.GetDirectoryName(FilePath)!;
@@ -148,7 +146,7 @@ internal sealed class LeaderboardStore : IDisposable
         var lost = new List<string>();
         if (file.CutAtLimit) lost.Add($"everything past {MaxFileBytes:N0} bytes");
         var text = bytes.AsMemory();
-        if (text.Span.StartsWith(ByteOrderMark)) text = text[ByteOrderMark.Length..];
+        if (SavedFile.WithoutByteOrderMark(text.Span).Length < text.Length) text = text[3..];
 
         var players = new List<PlayerRecord>();
         if (!ReadWhole(text, players, lost)) Salvage(text.Span, players, lost);
@@ -334,12 +332,17 @@ internal sealed class LeaderboardStore : IDisposable
     /// </summary>
     private static string? NameBefore(ReadOnlySpan<byte> text, int bracket)
     {
-        int j = bracket - 1;
-        while (j >= 0 && bracket - j <= 4 && text[j] != (byte)'"') j--;
+        // The colon is at most a few bytes back (a damaged byte or two may stand between); an entry's end is not.
+        int colon = -1;
+        for (int k = bracket - 1; k >= 0 && bracket - k <= 4; k--)
+        {
+            if (text[k] == (byte)':') { colon = k; break; }
+            if (text[k] is (byte)'}' or (byte)',') return null;
+        }
+        if (colon < 0) return null;
+        int j = colon - 1;
+        while (j >= 0 && colon - j <= 3 && text[j] is not ((byte)'"' or (byte)'}' or (byte)',')) j--;
         if (j < 1 || text[j] != (byte)'"') return null;
-        // A name is followed by its colon; a string value before a stray bracket, or an entry's end, is not.
-        var gap = text[(j + 1)..bracket];
-        if (gap.IndexOf((byte)':') < 0 || gap.IndexOfAny((byte)'}', (byte)',') >= 0) return null;
         int end = j;
         int start = text[..end].LastIndexOf((byte)'"');
         if (start < 0) return null;

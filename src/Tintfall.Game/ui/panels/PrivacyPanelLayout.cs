@@ -39,6 +39,7 @@ public static class PrivacyPanelLayout
         UiKit.Text(scene, "AcceptText", panel._acceptButton.SceneObject, UiKit.Center, new Vector2(0, 4), new Vector2(600, 160),
             "ACCEPT", 76, Color.White, shadow: 0.25f);
         UiKit.KeyHint(scene, panel._acceptButton);
+        panel._keyFocus = KeyFocus.OnCard(panel, panel.SceneObject, panel._privacyButton, panel._acceptButton);
         return panel;
     }
 

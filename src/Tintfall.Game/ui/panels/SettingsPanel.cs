@@ -3,9 +3,9 @@ using Tintfall.Engine;
 namespace Tintfall;
 
 /// <summary>
-/// Sound, music, haptics and colour-marks switches and the privacy link. The switches start at the saved settings; each
-/// change is applied before its click feedback, so turning sound on is heard and turning haptics off is not felt. Music
-/// plays only with sound on, and its switch shows it.
+/// Sound, music, haptics, colour-marks and picture-quality switches and the privacy link. The switches start at the saved
+/// settings; each change is applied before its click feedback, so turning sound on is heard and turning haptics off is
+/// not felt. Music plays only with sound on, and its switch shows it.
 /// </summary>
 public sealed class SettingsPanel : BasePanel
 {
@@ -13,6 +13,7 @@ public sealed class SettingsPanel : BasePanel
     internal UiToggle? _soundToggle;
     internal UiToggle? _colorMarksToggle;
     internal UiToggle? _musicToggle;
+    internal UiToggle? _qualityToggle;
     internal Button? _privacyButton;
     internal Button? _closeButton;
     /// <summary>Kept for layouts that have one; there are no purchases to restore, so nothing wires it.</summary>
@@ -36,6 +37,8 @@ public sealed class SettingsPanel : BasePanel
         var marks = _colorMarksToggle?.Toggle;
         if (marks is not null) marks.IsOn = _settingsManager.ColorMarks.Value;
         if (music is not null) music.IsOn = _settingsManager.Music.Value;
+        var quality = _qualityToggle?.Toggle;
+        if (quality is not null) quality.IsOn = _settingsManager.FullQuality.Value;
 
         haptic?.OnValueChanged.Subscribe(on =>
         {
@@ -55,6 +58,11 @@ public sealed class SettingsPanel : BasePanel
         marks?.OnValueChanged.Subscribe(on =>
         {
             _settingsManager.ColorMarks.Value = on;
+            Feedback();
+        }).AddTo(this);
+        quality?.OnValueChanged.Subscribe(on =>
+        {
+            _settingsManager.FullQuality.Value = on;
             Feedback();
         }).AddTo(this);
         // Without sound no music plays: the music switch shows off and greyed until sound is back, and then its own setting.

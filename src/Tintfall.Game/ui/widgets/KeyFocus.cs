@@ -6,9 +6,10 @@ namespace Tintfall;
 /// <summary>
 /// A focus the keys move over a screen's buttons or a card's switches, shown as a gold ring around the one in focus.
 /// Tab steps through them in order; the arrows (and the D-pad) go to the nearest one that way; Space, Enter or the
-/// gamepad's south button press it. On a card (<see cref="_card"/>) the arrows bring the focus up too and Escape stays
-/// the card's way back. On a screen, where the arrows and Space steer and start the game, only Tab brings it up, and
-/// Escape, the east button or a mouse press put it away again, so it never stands between a player and the board.
+/// gamepad's south button press it. Only Tab brings it up, so until then Space and Enter answer a card as they always
+/// do and the arrows and Space steer and start the game. On a card (<see cref="_card"/>) Escape stays the card's way
+/// back; on a screen, Escape, the east button or a mouse press put the focus away again, so it never stands between a
+/// player and the board.
 /// </summary>
 public sealed class KeyFocus : Component, ILateUpdatable
 {
@@ -19,7 +20,7 @@ public sealed class KeyFocus : Component, ILateUpdatable
 
     internal readonly List<Selectable> _items = new();
     /// <summary>The card this focus belongs to, whose keys it sees while the card is on top; null for a screen.</summary>
-    internal BasePanel? _card;
+    internal object? _card;
     /// <summary>When a screen's focus may take keys (its menu shown, say); always when null.</summary>
     internal Func<bool>? _available;
 
@@ -73,8 +74,18 @@ public sealed class KeyFocus : Component, ILateUpdatable
         return TakeKeys(input, arrowsBringFocus: false, escapeClears: true);
     }
 
+    /// <summary>A focus over the card's buttons, added to its root.</summary>
+    internal static KeyFocus OnCard(object card, SceneObject root, params Selectable?[] items)
+    {
+        var focus = root.AddComponent<KeyFocus>();
+        focus._card = card;
+        foreach (var item in items)
+            if (item is not null) focus._items.Add(item);
+        return focus;
+    }
+
     /// <summary>The card's keys: true when the focus took them this frame.</summary>
-    internal bool TakeCardKeys(InputState input) => IsActiveAndEnabled && TakeKeys(input, arrowsBringFocus: true, escapeClears: false);
+    internal bool TakeCardKeys(InputState input) => IsActiveAndEnabled && TakeKeys(input, arrowsBringFocus: false, escapeClears: false);
 
     private bool TakeKeys(InputState input, bool arrowsBringFocus, bool escapeClears)
     {

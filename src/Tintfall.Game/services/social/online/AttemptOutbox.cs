@@ -190,15 +190,8 @@ public sealed class AttemptOutbox : IDisposable
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var file in files)
         {
-            byte[] bytes;
-            try
-            {
-                bytes = await File.ReadAllBytesAsync(file, stop);
-            }
-            catch (IOException)
-            {
-                continue;
-            }
+            // A replay is read the careful way: a regular file in the outbox, no larger than a replay can be.
+            if (SavedFile.Read(file, ReplayCodec.MaxFileBytes, Folder).Bytes is not { } bytes) continue;
             var (result, reason) = await _retry.ExecuteAsync(async c => await _client.UploadAsync(token, bytes, c), stop);
             Reachable = true;
             if (result == UploadResult.Unauthorized)

@@ -15,6 +15,9 @@ public sealed class OnlineAccount(string dataDirectory, Uri server, ILogger log)
     private bool _read;
 
     public string FilePath { get; } = Path.Combine(dataDirectory, FileName);
+
+    /// <summary>A few accounts of a few dozen bytes each.</summary>
+    private const int MaxFileBytes = 64 << 10;
     private string Key => server.GetLeftPart(UriPartial.Path).TrimEnd('/');
 
     /// <summary>The player's id on the server, once registered.</summary>
@@ -75,9 +78,13 @@ public sealed class OnlineAccount(string dataDirectory, Uri server, ILogger log)
 
     private Dictionary<string, Entry> Load()
     {
+        // Read the careful way: a regular file inside the data folder, a few kilobytes at most.
+        var read = SavedFile.Read(FilePath, MaxFileBytes, Path.GetDirectoryName(FilePath));
+        if (read.Missing) return new();
         try
         {
-            if (File.Exists(FilePath)) return JsonSerializer.Deserialize<Dictionary<string, Entry>>(File.ReadAllBytes(FilePath), Json) ?? new();
+            if (read.Bytes is not { } bytes) throw new IOException(read.Problem);
+            return JsonSerializer.Deserialize<Dictionary<string, Entry>>(SavedFile.WithoutByteOrderMark(bytes), Json) ?? new();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

@@ -188,7 +188,7 @@ public sealed class OnlineGamesService : IGamesService, IDisposable
     }
 
     private static LeaderboardRow Row(EntryView e, string? me, string? myName) =>
-        new((int)Math.Min(e.Rank, int.MaxValue), e.PlayerId == me && myName is not null ? myName : e.Name, e.Score.FormatWithCommas(), e.PlayerId == me);
+        new((int)Math.Min(e.Rank, int.MaxValue), e.PlayerId == me && myName is not null ? myName : PlayerNames.Clean(e.Name) ?? PlayerNames.Unnamed, e.Score.FormatWithCommas(), e.PlayerId == me);
 
     /// <summary>Runs a request off the frame's thread; its answer, or the fallback when the server does not answer in time, runs on the frame's thread.</summary>
     private void Fetch<T>(Func<CancellationToken, Task<T>> request, Action<T> answered, Action unavailable)
