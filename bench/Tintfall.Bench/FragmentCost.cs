@@ -15,32 +15,6 @@ namespace Tintfall.Bench;
 /// </summary>
 public static class FragmentCost
 {
-    private const string SimpleVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-    // The floor's own (bench/Tintfall.Floor).
-    private const string SimpleFragment = """
-        #version 330
-        in vec3 fragNormal;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            float light = max(dot(normalize(fragNormal), normalize(vec3(-0.4, 0.75, 0.55))), 0.0);
-            finalColor = vec4(colDiffuse.rgb * (0.45 + 0.6 * light), 1.0);
-        }
-        """;
-
     private const int Layers = 4, FramesPerStretch = 20;
 
     public static int Run(string[] args)
@@ -52,7 +26,7 @@ public static class FragmentCost
         Raylib.InitWindow(width, height, "fragment cost");
         if (!Raylib.IsWindowReady()) return 3;
         Raylib.SetTargetFPS(0);
-        var simple = Raylib.LoadShaderFromMemory(SimpleVertex, SimpleFragment);
+        var simple = Raylib.LoadShaderFromMemory(Floor.FloorShader.Vertex, Floor.FloorShader.Fragment);
         var simpleMaterial = Raylib.LoadMaterialDefault();
         simpleMaterial.Shader = simple;
         var lit = new LitShader();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Tintfall.Floor;
 
 // The floor the game's frame and start-up are measured against: the least a raylib program can do to show the
 // same board. One window of the game's size (or the one asked for) and flags (resizable, high-DPI aware, single-sampled under a software
@@ -37,31 +38,6 @@ for (int i = 0; i + 1 < args.Length; i += 2)
     }
 }
 
-const string Vertex = """
-    #version 330
-    in vec3 vertexPosition;
-    in vec3 vertexNormal;
-    uniform mat4 mvp;
-    uniform mat4 matNormal;
-    out vec3 fragNormal;
-    void main()
-    {
-        fragNormal = normalize(mat3(matNormal) * vertexNormal);
-        gl_Position = mvp * vec4(vertexPosition, 1.0);
-    }
-    """;
-const string Fragment = """
-    #version 330
-    in vec3 fragNormal;
-    uniform vec4 colDiffuse;
-    out vec4 finalColor;
-    void main()
-    {
-        float light = max(dot(normalize(fragNormal), normalize(vec3(-0.4, 0.75, 0.55))), 0.0);
-        finalColor = vec4(colDiffuse.rgb * (0.45 + 0.6 * light), 1.0);
-    }
-    """;
-
 Raylib.SetTraceLogLevel(TraceLogLevel.None);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
 Raylib.InitWindow(width, height, "Tintfall floor");
@@ -69,7 +45,7 @@ if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("no window"); return 3; }
 Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 Raylib.SetTargetFPS(fps);
 
-var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+var shader = Raylib.LoadShaderFromMemory(FloorShader.Vertex, FloorShader.Fragment);
 var material = Raylib.LoadMaterialDefault();
 material.Shader = shader;
 var cube = Raylib.GenMeshCube(1f, 1f, 1f);
