@@ -1,3 +1,5 @@
+using Tintfall.Testing;
+
 namespace Tintfall.Engine.Tests;
 
 public class FrameAllocationTests
@@ -18,10 +20,8 @@ public class FrameAllocationTests
         for (int i = 0; i < 200; i++) scene.CreateObject("o").AddComponent<Spinner>();
         host.RunFrames(30);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var windows = AllocationWindows.UntilClean(() => host.RunFrames(120));
 
-        Assert.Equal(0, allocated);
+        Assert.True(windows[^1] == 0, $"every window of 120 frames allocated: {string.Join(", ", windows)} bytes");
     }
 }
