@@ -116,6 +116,13 @@ public sealed class WindowTests : IDisposable
             worst = Math.Max(worst, Difference(full[x, full.Height - 1 - y], half[x, half.Height - 1 - y]));
         Assert.True(worst <= 2, $"the interface changed with the render scale, by up to {worst} levels");
 
+        // Each run switched scales on the way (see RenderCheckProgram): at either, the sky is still the right way up.
+        foreach (var picture in (PngPicture[])[full, half])
+        {
+            AssertClose(TestScene.Top, picture[picture.Width / 2, 2]);
+            AssertClose(TestScene.Bottom, picture[picture.Width / 2, picture.Height - 3]);
+        }
+
         // The world did take fewer pixels: across the board its edges are softer, so many pixels differ...
         var red = camera.WorldToScreenPoint(TestScene.RedCube);
         var blue = camera.WorldToScreenPoint(TestScene.BlueCube);
