@@ -56,6 +56,7 @@ public sealed class UiRenderer : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            if (WhollyHidden(i, item)) continue;
             if (item.Label is { } label) DrawLabel(item, label);
             else if (item.Image is { } image) DrawImage(item, image, i);
         }
@@ -144,6 +145,37 @@ public sealed class UiRenderer : IDisposable
         return best;
     }
 
+    /// <summary>
+    /// True if all an item could draw lies inside a part of a later opaque shape (the level bar under a card, say):
+    /// it is not drawn at all. A label is given a font size of room round its rect for its letters' reach, outline and shadow.
+    /// </summary>
+    internal bool WhollyHidden(int index, in UiDrawItem item)
+    {
+        if (_covers.Count == 0 || index >= _covers[^1].Index) return false;
+        var rect = ToScreen(item.ScreenRect);
+        float margin = 1f;
+        if (item.Label is { } label)
+        {
+            if (item.Layout is not { Count: > 0 } layout) return false;
+            float largest = 0f;
+            for (int r = 0; r < layout.Count; r++) largest = MathF.Max(largest, layout[r].Size);
+            margin += (largest + MathF.Max(0f, label.OutlineWidth) + label.ShadowOffset.Length()) * MathF.Max(item.PixelsPerUnit.X, item.PixelsPerUnit.Y);
+        }
+        else if (item.Image is { } image)
+        {
+            if (image.Sprite is SpriteNames.Rect or "" && CoversArea(rect)) rect = _window;
+            margin += MathF.Max(0f, image.Softness) * item.PixelsPerUnit.X;
+        }
+        else return false;
+        var reach = Inset(rect, -margin, -margin);
+        foreach (var (at, across, down) in _covers)
+            if (at > index && (Contains(across, reach) || Contains(down, reach))) return true;
+        return false;
+    }
+
+    private static bool Contains(Rectangle outer, Rectangle inner) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.Width <= outer.X + outer.Width && inner.Y + inner.Height <= outer.Y + outer.Height;
+
     /// <summary>A hole smaller than this (in square units) saves less than the quads around it cost.</summary>
     private const float MinimumHole = 256f;
 
@@ -169,7 +201,11 @@ public sealed class UiRenderer : IDisposable
         // A plain layer over the whole play area (a card's dimming, a loading screen) covers the bands beside it too.
         if (image.Sprite is "rect" or "" && image.Fill == FillMethod.None && CoversArea(rect))
         {
+            // The interface's program gives a plain pixel the very colour raylib's own does, at a good share more
+            // work for a software rasteriser: over the whole window that share is worth the switch.
+            Shapes.End();
             DrawRectAround(_window, HiddenPart(index, _window), color);
+            Shapes.Begin();
             return;
         }
         float fill = image.Fill == FillMethod.None ? 1f : image.FillAmount;
