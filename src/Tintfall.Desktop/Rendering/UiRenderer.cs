@@ -94,9 +94,13 @@ public sealed class UiRenderer : IDisposable
     /// </summary>
     private readonly List<(int Index, Rectangle Across, Rectangle Down)> _covers = [];
 
+    /// <summary>False draws every item whole, covered or not: for checking that leaving them out changes nothing seen.</summary>
+    internal bool LeavesOutHidden { get; set; } = true;
+
     private void FindCovers(List<UiDrawItem> items)
     {
         _covers.Clear();
+        if (!LeavesOutHidden) return;
         for (int i = 0; i < items.Count; i++)
             if (CoverOf(items[i]) is { } cover) _covers.Add((i, cover.Across, cover.Down));
     }
