@@ -70,7 +70,7 @@ public sealed class SceneRenderer : IDisposable
         if (!scaled) surface = window;
         DrawBackground(camera ?? Fallback, surface, area, scaled ? _scaled.Id : 0);
         if (camera is not null) _world.Draw(new CameraView(camera), camera, _content.World, time, area, surface);
-        if (scaled) EndScaled(window);
+        if (scaled) EndScaled(window, area);
         Ui.Draw(_content.Interface, area);
         if (WriteMeshesTo is { } file && camera is not null)
         {
@@ -138,7 +138,7 @@ public sealed class SceneRenderer : IDisposable
     /// drawn upside down, so that its rows lie in memory as the window's do and the driver copies it into the
     /// window byte for byte.
     /// </summary>
-    private void EndScaled(RenderSurface window)
+    private void EndScaled(RenderSurface window, PlayArea area)
     {
         Raylib.EndTextureMode();
         var source = _scaled.Texture;
@@ -147,8 +147,11 @@ public sealed class SceneRenderer : IDisposable
             Raylib.BeginTextureMode(up);
             Rlgl.DisableColorBlend();
             Raylib.BeginShaderMode(_plain.Shader);
-            Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, source.Height),
-                new Rectangle(0, 0, up.Texture.Width, up.Texture.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            // Under an open card the world is never seen: the picture is brought up around it (upside down too).
+            var hole = Ui.Covered(_content.Interface, area) is { } c
+                ? new Rectangle(c.X * window.ScaleX, up.Texture.Height - (c.Y + c.Height) * window.ScaleY, c.Width * window.ScaleX, c.Height * window.ScaleY)
+                : default;
+            UpscaleAround(source, up.Texture.Width, up.Texture.Height, hole);
             Raylib.EndShaderMode();
             Rlgl.EnableColorBlend();
             Raylib.EndTextureMode();
@@ -168,6 +171,32 @@ public sealed class SceneRenderer : IDisposable
         // Ending a picture leaves the window's matrices bare; the interface expects the window's units again.
         Rlgl.LoadIdentity();
         Rlgl.Scalef(window.ScaleX, window.ScaleY, 1f);
+    }
+
+    /// <summary>
+    /// Draws the smaller picture stretched over a <paramref name="width"/> × <paramref name="height"/> target, leaving
+    /// out <paramref name="hole"/> (in the target's pixels; empty: none) by drawing the four pieces around it.
+    /// </summary>
+    private static void UpscaleAround(Texture2D source, int width, int height, Rectangle hole)
+    {
+        float sx = source.Width / (float)width, sy = source.Height / (float)height;
+        void Piece(float x0, float y0, float x1, float y1)
+        {
+            if (x1 <= x0 || y1 <= y0) return;
+            Raylib.DrawTexturePro(source, new Rectangle(x0 * sx, y0 * sy, (x1 - x0) * sx, (y1 - y0) * sy),
+                new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        if (hole.Width <= 0 || hole.Height <= 0)
+        {
+            Piece(0, 0, width, height);
+            return;
+        }
+        float left = Math.Clamp(hole.X, 0, width), right = Math.Clamp(hole.X + hole.Width, left, width);
+        float top = Math.Clamp(hole.Y, 0, height), bottom = Math.Clamp(hole.Y + hole.Height, top, height);
+        Piece(0, 0, width, top);
+        Piece(0, bottom, width, height);
+        Piece(0, top, left, bottom);
+        Piece(right, top, width, bottom);
     }
 
     /// <summary>The window-sized picture without depth the smaller one is brought up into; null if the driver will not have it.</summary>

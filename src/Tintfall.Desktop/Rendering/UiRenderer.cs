@@ -44,10 +44,7 @@ public sealed class UiRenderer : IDisposable
     public void Draw(List<UiDrawItem> items, PlayArea area)
     {
         if (items.Count == 0) return;
-        _left = area.X;
-        _bottom = area.Bottom;
-        _area = area;
-        _window = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        LayOut(area);
         // Fans and mirrored quads come in either winding; the interface is flat, so nothing needs culling.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -63,6 +60,25 @@ public sealed class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Shapes.End();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void LayOut(PlayArea area)
+    {
+        _left = area.X;
+        _bottom = area.Bottom;
+        _area = area;
+        _window = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>
+    /// The largest part of the window, in whole units, that the interface about to be drawn paints over with
+    /// something opaque (an open card): what is drawn under the whole interface there is never seen. Null if none.
+    /// </summary>
+    public Rectangle? Covered(List<UiDrawItem> items, PlayArea area)
+    {
+        LayOut(area);
+        FindCovers(items);
+        return HiddenPart(-1, _window);
     }
 
     /// <summary>
