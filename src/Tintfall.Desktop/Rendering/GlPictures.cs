@@ -29,7 +29,8 @@ public static unsafe class GlPictures
     {
         get
         {
-            if (!_loaded) Load();
+            // Raylib's loader fills the pointers in as a window opens: before that there is nothing to keep.
+            if (!_loaded && Raylib.IsWindowReady()) Load();
             return _clear != null && _bindTexture != null && _bindFramebuffer != null && _texImage2D != null && _blit != null;
         }
     }
