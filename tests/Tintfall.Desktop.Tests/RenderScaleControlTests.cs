@@ -37,6 +37,17 @@ public sealed class RenderScaleControlTests
     /// <summary>A world drawn into a smaller picture pays for bringing it up: a step just below full saves nothing.</summary>
     private static double WithUpscale(float scale) => (scale < 1f ? 0.007 : 0) + 0.006 + 0.014 * scale * scale;
 
+    /// <summary>
+    /// A large window on a machine without a graphics card, as measured: full costs 18.5 ms; below it the upscale and
+    /// the interface take 11.3 ms whatever the scale. Every frame jitters by up to 6 % and one in 199 hitches.
+    /// </summary>
+    private static double AsMeasured(float scale, long frame)
+    {
+        double jitter = (ulong)frame * 2654435761UL % 1000 / 1000.0;
+        double ms = (scale >= 1f ? 18.5 : 11.3 + 15.8 * scale * scale) * (0.94 + 0.12 * jitter) + (frame % 199 == 0 ? 8 : 0);
+        return ms / 1000.0;
+    }
+
     public static TheoryData<string, Func<float, long, double>> Loads => new()
     {
         { "a big window, where the first step down costs a pass of its own", (s, _) => WithUpscale(s) },
@@ -44,6 +55,7 @@ public sealed class RenderScaleControlTests
         { "a world twice the beat", Costing(6, 30) },
         { "a machine that can only just draw the interface", Costing(12, 40) },
         { "bursts only the full scale cannot absorb", BurstyAtFull },
+        { "a large window without a graphics card, frames jittering", AsMeasured },
     };
 
     [Theory]

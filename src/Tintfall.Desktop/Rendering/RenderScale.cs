@@ -50,7 +50,7 @@ public sealed class RenderScaleControl
     public const int LookSkip = 4, LookFrames = 20;
     /// <summary>What a set of frames is judged by: the time this share of them stay within (odd hitches fall outside).</summary>
     public const double Share = 0.8;
-    /// <summary>The lowest step helps when its frames are at least this much quicker; or, when even they miss the beat, this much.</summary>
+    /// <summary>The lowest step helps when its typical frame is at least this much quicker; or, when even it misses the beat, this much.</summary>
     public const double MustSave = 0.95, MustSaveWhenLate = 0.75;
     /// <summary>Two steps whose squares are at least this far apart are far enough to tell the two parts of a frame apart.</summary>
     public const double FarApart = 0.1;
@@ -78,7 +78,7 @@ public sealed class RenderScaleControl
     // time, the lowest step's time on the way down, and how many steps it has looked at.
     private Looking _looking;
     private int _from, _looked, _after;
-    private double _fromBusy, _lowBusy;
+    private double _fromBusy, _fromTypical, _lowBusy;
 
     // What a frame costs: fixed + perPixel * scale², less at full what the upscale costs (measured against the full
     // scale's frames when a descent from full has seen two steps far enough apart).
@@ -181,6 +181,7 @@ public sealed class RenderScaleControl
         _steppedUpAt = long.MinValue;
         _from = _step;
         _fromBusy = Judge();
+        _fromTypical = Typical();
         _looked = 0;
         _looking = Looking.Down;
         return MoveTo(Last);
@@ -211,7 +212,10 @@ public sealed class RenderScaleControl
         if (_looked == 1)
         {
             _lowBusy = seen;
-            bool helps = seen <= _fromBusy * (seen < _beat ? MustSave : MustSaveWhenLate);
+            // Whether frames got quicker is asked of the typical frame: a few slow ones say more about the moment
+            // than about the scale.
+            double typical = Typical();
+            bool helps = typical <= _fromTypical * (typical < _beat ? MustSave : MustSaveWhenLate);
             if (!helps)
             {
                 // The time goes on something no scale changes (a busy machine, the interface): fewer pixels buy
@@ -268,6 +272,15 @@ public sealed class RenderScaleControl
         Array.Copy(_recent, _sorted, _recentCount);
         Array.Sort(_sorted, 0, _recentCount);
         return _sorted[Math.Min(_recentCount - 1, (int)(_recentCount * Share))];
+    }
+
+    /// <summary>The mean time of the frames timed since the last move, leaving out the slowest tenth (after <see cref="Judge"/>).</summary>
+    private double Typical()
+    {
+        int count = Math.Max(1, _recentCount - _recentCount / 10);
+        double sum = 0;
+        for (int i = 0; i < count; i++) sum += _sorted[i];
+        return sum / count;
     }
 
     private bool MoveTo(int step)
