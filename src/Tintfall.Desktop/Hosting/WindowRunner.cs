@@ -340,9 +340,10 @@ public static class WindowRunner
         /// <summary>Another scene (or a watched replay) is on screen: what was measured on the last one is not its own.</summary>
         public void SceneChanged() => _control.SceneChanging();
 
+        /// <summary>The scale and how it was chosen, for the frame stats; chosen automatically, the one kept (not one being looked at).</summary>
         public string Describe() => _pinned is not null ? FormattableString.Invariant($"{Scale:0.00} (pinned)")
             : settings.FullQuality.Value ? "1.00 (quality: full)"
-            : FormattableString.Invariant($"{Scale:0.00} (automatic, changed {_control.Changes} times)");
+            : FormattableString.Invariant($"{_control.Kept:0.00} (automatic, changed {_control.Changes} times)");
     }
 
     /// <summary>
