@@ -312,6 +312,7 @@ public static class WindowRunner
         private readonly RenderScaleControl _control = new(window?.RenderScale ?? 1f);
         private Scene? _scene;
         private bool _started;
+        private (int, int) _size;
 
         public FramePacer Pacer { get; } = new();
 
@@ -320,11 +321,13 @@ public static class WindowRunner
         /// <summary>After each shown frame: the scale for the next.</summary>
         public float FrameShown(bool counted, SceneManager scenes)
         {
-            // The scene the game starts with is no switch: the first frames are left out anyway.
-            if (!_started) (_started, _scene) = (true, scenes.Current);
-            if (scenes.Pending is not null || !ReferenceEquals(scenes.Current, _scene))
+            // The scene the game starts with is no switch: the first frames are left out anyway. A window of
+            // another size has other costs, as another scene has.
+            var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (!_started) (_started, _scene, _size) = (true, scenes.Current, size);
+            if (scenes.Pending is not null || !ReferenceEquals(scenes.Current, _scene) || size != _size)
             {
-                _scene = scenes.Current;
+                (_scene, _size) = (scenes.Current, size);
                 SceneChanged();
             }
             if (_pinned is null && !settings.FullQuality.Value && counted)
@@ -337,7 +340,7 @@ public static class WindowRunner
             return Scale;
         }
 
-        /// <summary>Another scene (or a watched replay) is on screen: what was measured on the last one is not its own.</summary>
+        /// <summary>Another scene (or a watched replay, or a window of another size) is on screen: what was measured before is not its own.</summary>
         public void SceneChanged() => _control.SceneChanging();
 
         /// <summary>The scale and how it was chosen, for the frame stats; chosen automatically, the one kept (not one being looked at).</summary>
