@@ -97,9 +97,9 @@ public sealed class RenderScaleControl
     public int Changes { get; private set; }
 
     /// <summary>
-    /// The scene or the window's size is changing (call each frame of a load): its frames, and the next few, tell nothing about the new
-    /// scene. A look under way is dropped (the picture goes back to the scale kept), and so is any wait earned on
-    /// the old scene before trying to step down again. True when the scale changed.
+    /// The scene or the window's size is changing (call each frame of a load): its frames, and the next few, tell
+    /// nothing about what comes. A look under way is dropped (the picture goes back to the scale kept), and so is any
+    /// wait earned before trying to step down again. True when the scale changed.
     /// </summary>
     public bool SceneChanging()
     {
