@@ -13,6 +13,7 @@
 #   FPS=N           aim both at N frames a second (default 0: as fast as they can)
 #   GAME_ARGS="..." more options for the game, e.g. "--render-scale 1"
 #   BASE=DIR        a second build of the game (its bin/Release/net10.0 folder) run in the same rounds, as "base"
+#   BASE_ARGS="..." more options for the base build (default none: an old build may not know GAME_ARGS' options)
 #   BOARDS="..."    the rows to run (default: level1 level24 level1-demo level24-demo big city)
 #   LP_NUM_THREADS  passed on to llvmpipe (its rasteriser threads)
 # With "start" as third argument only the start and memory rows run (FRAMES is then unused). The game's data folders
@@ -35,6 +36,7 @@ width=${size%x*}
 height=${size#*x}
 fps=${FPS:-0}
 read -r -a game_args <<<"${GAME_ARGS:-}"
+read -r -a base_args <<<"${BASE_ARGS:-}"
 base=${BASE:-}
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
@@ -118,7 +120,7 @@ for ((r = 1; r <= rounds; r++)); do
       [[ $who == base && -z $base ]] && continue
       bin=$([[ $who == base ]] && echo "$base" || echo "$game_bin")
       extra=("${game_args[@]}")
-      [[ $who == base ]] && extra=()
+      [[ $who == base ]] && extra=(${base_args[@]+"${base_args[@]}"})
       case $name in
         big) data="$work/$who/big-data"
              if [[ $who == base ]]; then bin="$work/big-base"; else bin="$work/big"; fi ;;

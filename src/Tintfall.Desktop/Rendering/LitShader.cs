@@ -132,6 +132,7 @@ public sealed unsafe class LitShader : IDisposable
         out vec3 rimVB;
         out vec3 lineShade;
         flat out float alpha;
+        out vec3 corner;
         flat out vec3 sag;
         flat out vec2 sagAlong;
         out vec3 towardHalfway;
@@ -145,8 +146,9 @@ public sealed unsafe class LitShader : IDisposable
         vec3 added;
         float fog;
 
-        // Lit without its sheen, which the fragment stage adds (see glint).
-        vec3 lit(vec3 bent)
+        // How a surface facing along bent is lit, but for its sheen (the fragment stage adds that): its colour is
+        // the painted colour times what this returns, plus lift.
+        vec3 lit(vec3 bent, out vec3 lift)
         {
             vec3 n = normalize(bent);
             float ndl = dot(n, toLight);
@@ -155,10 +157,17 @@ public sealed unsafe class LitShader : IDisposable
             float diffuse = smoothstep(-0.35, 1.0, ndl);
             // Sky from above, a darker bounce from below, so even the unlit side keeps its shape.
             vec3 hemi = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            vec3 color = base * (hemi * 0.85 + lightColor * diffuse * 0.8);
             float away = (1.0 - ndv) * (1.0 - ndv);
             float rim = away * away * 0.35;
-            return color + skyColor * rim * (0.4 + 0.6 * max(n.y, 0.0));
+            lift = skyColor * rim * (0.4 + 0.6 * max(n.y, 0.0));
+            return hemi * 0.85 + lightColor * diffuse * 0.8;
+        }
+
+        vec3 lit(vec3 bent)
+        {
+            vec3 lift;
+            vec3 scale = lit(bent, lift);
+            return base * scale + lift;
         }
 
         vec3 finish(vec3 color)
@@ -207,19 +216,17 @@ public sealed unsafe class LitShader : IDisposable
             towardHalfway = vec3(dot(n, halfway), dot(towardU, halfway), dot(towardV, halfway));
             lengths = vec3(dot(n, n), dot(towardU, towardU), dot(towardV, towardV));
             sheen = lightColor * shininess * (1.0 - fog);
-            vec3 still = finish(lit(n));
+            vec3 lift;
+            vec3 scale = lit(n, lift);
+            vec3 still = finish(base * scale + lift);
             shade = still;
             // Up a side face the colour climbs from foot to top, and the soft shoulder bends that climb: carried
             // straight across, a bright face would sag in the middle. The bend is put back as a curve over the face.
             // The same at every corner of the face, so it is not carried.
             vec2 rising = vec2(u.y, v.y);
             sagAlong = rising / faceHalf;
-            vec3 own = base;
-            base = tint.rgb * (0.8 + 0.26 * 0.5);
-            vec3 middle = finish(lit(n));
-            base = tint.rgb * (0.8 + 0.26 * clamp(0.5 - position.y, 0.0, 1.0));
-            vec3 opposite = finish(lit(n));
-            base = own;
+            vec3 middle = finish(tint.rgb * (0.8 + 0.26 * 0.5) * scale + lift);
+            vec3 opposite = finish(tint.rgb * (0.8 + 0.26 * clamp(0.5 - position.y, 0.0, 1.0)) * scale + lift);
             // (On a face cut into squares each square bends too little to matter.)
             sag = (middle - 0.5 * (still + opposite)) * (rising.x + rising.y) * whole;
             // Through the colours leaning none, half and all the way: c(w) = still + w * a + w * w * b.
@@ -229,6 +236,8 @@ public sealed unsafe class LitShader : IDisposable
             rimUB = 2.0 * fullU - 4.0 * halfU;
             rimVA = 4.0 * halfV - fullV;
             rimVB = 2.0 * fullV - 4.0 * halfV;
+            // Where two rims meet the normal leans both ways at once, which lights it less than the two rims added.
+            corner = finish(lit(n + leanU + leanV)) - still - fullU - fullV;
 
             lineShade = finish(edgeColor.rgb * mix(vec3(1.0), base, 0.35));
             // A box without rims has no edge line either.
@@ -299,6 +308,7 @@ public sealed unsafe class LitShader : IDisposable
         in vec3 rimVB;
         in vec3 lineShade;
         flat in float alpha;
+        in vec3 corner;
         flat in vec3 sag;
         flat in vec2 sagAlong;
         in vec3 towardHalfway;
@@ -311,7 +321,7 @@ public sealed unsafe class LitShader : IDisposable
             vec2 inside = max(faceHalf - abs(facePos), 0.0);
             vec2 t = min(inside, 1.0);
             vec2 w = 1.0 - t * t * (3.0 - 2.0 * t);
-            vec3 color = shade + w.x * (rimUA + w.x * rimUB) + w.y * (rimVA + w.y * rimVB);
+            vec3 color = shade + w.x * (rimUA + w.x * rimUB) + w.y * (rimVA + w.y * rimVB) + (w.x * w.y) * corner;
             float edge = min(inside.x, inside.y);
             float aa = fwidth(edge) * 1.2;
             float line = 1.0 - smoothstep(edgeLine.x - aa, edgeLine.x + aa, edge);
@@ -554,6 +564,12 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>Whether many copies of a mesh can be drawn in one call.</summary>
     public bool CanInstance => IsValid && _instanced.All(p => p.CanInstance);
 
+    /// <summary>
+    /// Whether plain boxes are lit at their corners (the default), or at every pixel by the program the other styles
+    /// use: slower, and what the corner lighting is checked against.
+    /// </summary>
+    public bool CornerLitBoxes { get; set; } = true;
+
     /// <summary>The material for one mesh at a time, as <see cref="SetSurface"/> last set it up.</summary>
     public Material Material => _surface.Material;
 
@@ -598,7 +614,7 @@ public sealed unsafe class LitShader : IDisposable
         SetLook(_group, edgeColor, edgeWidth, bevel, shininess, style);
     }
 
-    private static int Pick(SurfaceStyle style, bool box) => style != SurfaceStyle.Plain ? 1 : box ? 2 : 0;
+    private int Pick(SurfaceStyle style, bool box) => style != SurfaceStyle.Plain ? 1 : !box ? 0 : CornerLitBoxes ? 2 : 1;
 
     private static void SetLook(Program p, Vector4 edgeColor, float edgeWidth, float bevel, float shininess, SurfaceStyle style)
     {

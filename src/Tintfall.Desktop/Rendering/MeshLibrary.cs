@@ -27,6 +27,10 @@ public sealed class MeshLibrary : IDisposable
     /// </summary>
     public const float WideAtDistance = 0.5f;
 
+    /// <summary>Whether a box of this size, centred here, is wide as seen from <paramref name="eye"/> (see <see cref="WideAtDistance"/>).</summary>
+    public static bool IsWide(Vector3 size, Vector3 center, Vector3 eye) =>
+        MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > WideAtDistance * Vector3.Distance(center, eye);
+
     private readonly Mesh[] _meshes = new Mesh[Enum.GetValues<MeshKind>().Length];
     private readonly Mesh[] _coarse = new Mesh[Enum.GetValues<MeshKind>().Length];
     private readonly Matrix4x4[] _pivots = new Matrix4x4[Enum.GetValues<MeshKind>().Length];

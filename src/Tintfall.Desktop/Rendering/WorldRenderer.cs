@@ -152,7 +152,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     private bool IsCoarse(MeshKind kind, Vector3 center, Vector3 objectSize) =>
         kind == MeshKind.Cube
-            ? MathF.Max(objectSize.X, MathF.Max(objectSize.Y, objectSize.Z)) <= MeshLibrary.WideAtDistance * Vector3.Distance(center, _view.Position)
+            ? !MeshLibrary.IsWide(objectSize, center, _view.Position)
             : IsSmall(center, objectSize);
 
     /// <summary>Whether a mesh of this size, around this point, is small enough on screen to be drawn coarse.</summary>
