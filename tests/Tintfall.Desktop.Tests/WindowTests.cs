@@ -144,6 +144,31 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void Plain_boxes_lit_at_their_corners_look_as_they_do_lit_at_every_pixel()
+    {
+        Skip.IfNot(WindowProcess.HasXvfbRun, NeedsXvfb);
+
+        var run = WindowProcess.Run([WindowProcess.TestAssembly, BoxLightingProgram.Command, _folder], virtualDisplay: true);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        var corner = PngPicture.Load(Path.Combine(_folder, BoxLightingProgram.CornerFile));
+        var pixel = PngPicture.Load(Path.Combine(_folder, BoxLightingProgram.PixelFile));
+        static int Difference(Raylib_cs.Color a, Raylib_cs.Color b) => Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+        // Over every pixel either drew a box on: rims, sheen, edge lines and the soft shoulder included.
+        var differences = new List<int>();
+        for (int y = 0; y < pixel.Height; y++)
+        for (int x = 0; x < pixel.Width; x++)
+            if (Difference(pixel[x, y], BoxLightingProgram.Clear) > 0 || Difference(corner[x, y], BoxLightingProgram.Clear) > 0)
+                differences.Add(Difference(corner[x, y], pixel[x, y]));
+        Assert.True(differences.Count > pixel.Width * pixel.Height / 5, $"the boxes cover only {differences.Count} pixels");
+        differences.Sort();
+        double mean = differences.Average();
+        int p99 = differences[differences.Count * 99 / 100], worst = differences[^1];
+        Assert.True(worst > 0, "both pictures came from one program");
+        Assert.True(mean <= 1.5 && p99 <= 14, $"corner lighting strays from the pixel's: mean {mean:F2}, 99th percentile {p99}, worst {worst} levels");
+    }
+
+    [SkippableFact]
     public void A_level_shows_its_board_gates_ball_and_level_bar_and_in_play_a_strike_bursts_and_coins()
     {
         Skip.IfNot(WindowProcess.HasXvfbRun, NeedsXvfb);

@@ -93,12 +93,12 @@ public sealed unsafe class MeshBatches : IDisposable
                 var world = g.Instances[0].Transform;
                 var color = new Tintfall.Engine.Color(world.M14, world.M24, world.M34);
                 world.M14 = world.M24 = world.M34 = 0;
-                lit.SetSurface(color.ToRaylib(), g.Instances[0].Emission, g.Edge, g.EdgeWidth, g.Bevel, g.Size, g.Shininess, g.Style);
+                lit.SetSurface(color.ToRaylib(), g.Instances[0].Emission, g.Edge, g.EdgeWidth, g.Bevel, g.Size, g.Shininess, g.Style, g.Mesh == MeshKind.Cube);
                 // raylib multiplies column vectors; System.Numerics rows. Same matrix, transposed storage.
                 Raylib.DrawMesh(meshes.Get(g.Mesh, g.Coarse), lit.Material, Matrix4x4.Transpose(world));
                 continue;
             }
-            lit.SetGroup(g.Edge, g.EdgeWidth, g.Bevel, g.Shininess, g.Style);
+            lit.SetGroup(g.Edge, g.EdgeWidth, g.Bevel, g.Shininess, g.Style, g.Mesh == MeshKind.Cube);
             fixed (MeshInstance* instances = g.Instances)
                 lit.DrawInstanced(meshes.Get(g.Mesh, g.Coarse), instances, g.Count, ref g.Buffer, ref g.BufferCapacity);
         }

@@ -27,6 +27,7 @@ public static class RenderCheckProgram
         if (args.Length > 0 && args[0] == LayoutCheckProgram.Command) return LayoutCheckProgram.Run(args);
         if (args.Length > 0 && args[0] == KeysCheckProgram.Command) return KeysCheckProgram.Run(args);
         if (args.Length > 0 && args[0] == CardsCheckProgram.Command) return CardsCheckProgram.Run(args);
+        if (args.Length > 0 && args[0] == BoxLightingProgram.Command) return BoxLightingProgram.Run(args);
         if (args.Length == 8 && args[0] == ContactSheet.ZoomCommand) return ContactSheet.Zoom(args);
         float scale = 1f;
         if (args.Length is not (2 or 3) || args[0] != Command
