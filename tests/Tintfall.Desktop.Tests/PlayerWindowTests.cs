@@ -56,12 +56,14 @@ public sealed class CardLayoutWindowTests : PlayerWindowTest
             foreach (var card in CardsCheckProgram.Cards)
                 Assert.Contains(lines, p => p is [CardsCheckProgram.CheckedReport, _, _, _] && p[1] == $"{w}x{h}" && p[2] == card && int.Parse(p[3]) > 0);
         // What the interface leaves out as covered by a card (the dimming under it, the screen behind it, its shadow)
-        // is indeed out of sight: the frame is the one drawn with everything, within the smoothing of an edge.
+        // is indeed out of sight, and what it draws as one layer under a card still fading in looks as the layers
+        // did one over another: the frame is the one drawn with everything, within the smoothing of an edge.
         foreach (var (w, h) in CardsCheckProgram.Sizes)
             foreach (var card in CardsCheckProgram.Cards)
+            foreach (var name in (string[])[card, $"{card}-{CardsCheckProgram.FadingSuffix}"])
             {
-                var shown = PngPicture.Load(Path.Combine(_folder, $"{w}x{h}-{card}.png"));
-                var whole = PngPicture.Load(Path.Combine(_folder, $"{w}x{h}-{card}-{CardsCheckProgram.WholeSuffix}.png"));
+                var shown = PngPicture.Load(Path.Combine(_folder, $"{w}x{h}-{name}.png"));
+                var whole = PngPicture.Load(Path.Combine(_folder, $"{w}x{h}-{name}-{CardsCheckProgram.WholeSuffix}.png"));
                 int worst = 0;
                 for (int y = 0; y < shown.Height; y++)
                     for (int x = 0; x < shown.Width; x++)
@@ -69,7 +71,7 @@ public sealed class CardLayoutWindowTests : PlayerWindowTest
                         var (a, b) = (shown[x, y], whole[x, y]);
                         worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
                     }
-                Assert.True(worst <= 2, $"{card} at {w}x{h}: leaving out what the card covers changed a pixel by {worst} levels");
+                Assert.True(worst <= 2, $"{name} at {w}x{h}: leaving out what the card covers changed a pixel by {worst} levels");
             }
     }
 }

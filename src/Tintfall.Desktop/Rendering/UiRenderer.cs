@@ -116,14 +116,88 @@ public sealed class UiRenderer : IDisposable
     private void FindCovers(List<UiDrawItem> items)
     {
         _covers.Clear();
+        _stack = default;
         if (!LeavesOutHidden) return;
         for (int i = 0; i < items.Count; i++)
             if (CoverOf(items[i]) is { } cover) _covers.Add((i, cover.Across, cover.Down));
+        FindStack(items);
     }
 
-    private (Rectangle Across, Rectangle Down)? CoverOf(in UiDrawItem item)
+    /// <summary>
+    /// A see-through card (one fading in, say) and the plain layers drawn straight under it (its shadow, the
+    /// dimming over the whole window): in the middle of the card each of them is one flat colour, so there they
+    /// are drawn as a single layer of the colour they make together, instead of one over another, each shading
+    /// every pixel of it again. Empty (Card -1) if the interface has none.
+    /// </summary>
+    private (int Card, int First, Rectangle Hole, RlColor Color) _stack;
+
+    private void FindStack(List<UiDrawItem> items)
     {
-        if (item.Image is not { Fill: FillMethod.None, Softness: <= 0 } image || item.Color.A < 0.999f) return null;
+        _stack = (-1, -1, default, default);
+        float most = MinimumHole * 16f;
+        for (int i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Image is not { Fill: FillMethod.None, Softness: <= 0 } image || item.Color.A >= 0.999f || item.Color.A <= 0f) continue;
+            if (image.Sprite is not (SpriteNames.Rounded or SpriteNames.Rect or "")) continue;
+            if (PartsOf(item) is not { } parts) continue;
+            var hole = WholePixels(parts.Across.Width * parts.Across.Height >= parts.Down.Width * parts.Down.Height ? parts.Across : parts.Down);
+            float area = hole.Width * hole.Height;
+            if (hole.Width <= 0 || hole.Height <= 0 || area <= most) continue;
+            int first = i;
+            while (first > 0 && FlatOver(items[first - 1], hole)) first--;
+            if (first == i) continue;
+            most = area;
+            _stack = (i, first, hole, Together(items, first, i));
+        }
+    }
+
+    /// <summary>True if the item is a plain layer that paints all of <paramref name="hole"/> in its one colour.</summary>
+    private bool FlatOver(in UiDrawItem item, Rectangle hole)
+    {
+        if (item.Image is not { Fill: FillMethod.None, Material: null } image || item.Color.A <= 0f) return false;
+        var rect = ToScreen(item.ScreenRect);
+        if (image.Sprite is SpriteNames.Rect or "") return CoversArea(rect) || Contains(rect, hole);
+        if (ShapeOf(image, rect, item.PixelsPerUnit.X) is not { } shape) return false;
+        // A soft edge fades over its width, half of it inside the outline; a hard one over its outermost pixel.
+        float inset = shape.Edge < 0 ? -shape.Edge / 2f : shape.Edge > 0 ? float.NaN : 1f;
+        if (float.IsNaN(inset)) return false;
+        var middle = new Vector2(shape.Quad.X + shape.Quad.Width / 2f, shape.Quad.Y + shape.Quad.Height / 2f);
+        foreach (var corner in (ReadOnlySpan<Vector2>)[new(hole.X, hole.Y), new(hole.X + hole.Width, hole.Y),
+                     new(hole.X, hole.Y + hole.Height), new(hole.X + hole.Width, hole.Y + hole.Height)])
+        {
+            var q = Vector2.Abs(corner - middle) - (shape.Half - new Vector2(inset)) + new Vector2(shape.Radius);
+            float d = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - shape.Radius;
+            if (d > 0f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>What items <paramref name="first"/> to <paramref name="last"/>, each blended over the one before, make as one colour.</summary>
+    private static RlColor Together(List<UiDrawItem> items, int first, int last)
+    {
+        float r = 0, g = 0, b = 0, a = 0;
+        for (int i = first; i <= last; i++)
+        {
+            var c = items[i].Color.ToRaylib();
+            float alpha = c.A / 255f;
+            r = c.R / 255f * alpha + r * (1f - alpha);
+            g = c.G / 255f * alpha + g * (1f - alpha);
+            b = c.B / 255f * alpha + b * (1f - alpha);
+            a = alpha + a * (1f - alpha);
+        }
+        if (a <= 0f) return default;
+        static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+        return new RlColor(Byte(r / a), Byte(g / a), Byte(b / a), Byte(a));
+    }
+
+    private (Rectangle Across, Rectangle Down)? CoverOf(in UiDrawItem item) =>
+        item.Color.A < 0.999f ? null : PartsOf(item);
+
+    /// <summary>The two parts of a plain shape wholly its own colour (see <see cref="_covers"/>), whatever its opacity.</summary>
+    private (Rectangle Across, Rectangle Down)? PartsOf(in UiDrawItem item)
+    {
+        if (item.Image is not { Fill: FillMethod.None, Softness: <= 0 } image) return null;
         var rect = ToScreen(item.ScreenRect);
         if (rect.Width <= 0 || rect.Height <= 0) return null;
         float radius;
@@ -150,6 +224,15 @@ public sealed class UiRenderer : IDisposable
     {
         Rectangle? best = null;
         float most = MinimumHole;
+        if (index >= _stack.First && index < _stack.Card)
+        {
+            var hole = WholePixels(Overlap(_stack.Hole, drawn));
+            if (hole.Width > 0 && hole.Height > 0 && hole.Width * hole.Height > most)
+            {
+                most = hole.Width * hole.Height;
+                best = hole;
+            }
+        }
         foreach (var (at, across, down) in _covers)
         {
             if (at <= index) continue;
@@ -241,6 +324,16 @@ public sealed class UiRenderer : IDisposable
         {
             // A bar of rounded shape keeps its rounded end as it fills, instead of being cut square.
             DrawShape(image, shrunk, color, item.PixelsPerUnit.X);
+            return;
+        }
+        if (index == _stack.Card)
+        {
+            // The card's middle, with the layers under it, as one.
+            if (ShapeOf(image, rect, item.PixelsPerUnit.X) is { } card) Shapes.DrawAround(card, color, _stack.Hole);
+            else DrawRectAround(rect, _stack.Hole, color);
+            Raylib.DrawRectangleRec(_stack.Hole, _stack.Color);
+            UiLooks.Decorate(image, rect, item.Alpha, Sprites);
+            UiLooks.DrawInnerOutline(image, rect, item.Alpha, item.PixelsPerUnit.X, Shapes);
             return;
         }
         if (partial) BeginFillClip(image, rect, fill);

@@ -11,7 +11,8 @@ namespace Tintfall.Desktop.Tests;
 /// side hit with its advice and the teaching hint, a long name): it looks, in what the renderer draws, for a text
 /// that runs into another text, into a button or switch it does not belong to, under something drawn over it, or
 /// off its card. Prints "checked SIZE CARD TEXTS" for each card and "overlap SIZE CARD: WHAT" for each fault, and saves
-/// SIZE-CARD.png, and the same frame drawn with nothing left out as hidden as SIZE-CARD-whole.png. The test runner
+/// SIZE-CARD.png, and the same frame drawn with nothing left out as hidden as SIZE-CARD-whole.png (and both again
+/// part way into the card's fade, as SIZE-CARD-fading.png and SIZE-CARD-fading-whole.png). The test runner
 /// never calls it; the window tests run it on a virtual display.
 /// </summary>
 public static class CardsCheckProgram
@@ -21,6 +22,9 @@ public static class CardsCheckProgram
     public const string OverlapReport = "overlap";
     /// <summary>Ends the name of each card's picture drawn again with nothing left out.</summary>
     public const string WholeSuffix = "whole";
+    /// <summary>Ends the name of each card's picture taken while it fades in, <see cref="FadingFrames"/> frames after it was asked for.</summary>
+    public const string FadingSuffix = "fading";
+    public const int FadingFrames = 6;
     public static readonly (int Width, int Height)[] Sizes = [(540, 960), (360, 640), (1200, 700)];
     public static readonly string[] Cards = ["privacy", "completed", "gameover", "settings", "daily", "paused", "name", "leaderboard"];
 
@@ -58,21 +62,16 @@ public static class CardsCheckProgram
                     else UiCheckProgram.Played(data, level: card == "gameover" ? 2 : 1234);
                     using var app = UiCheckProgram.CreateApp(data, fonts, loggerFactory);
                     var root = Show(app, card, renderer);
-                    if (root is null)
+                    // Part way into its fade, see-through, and again once it is in.
+                    if (!DrawBoth(app, renderer, Path.Combine(outDir, $"{size}-{card}-{FadingSuffix}"), log)) return ExitCodes.ScreenshotFailed;
+                    Frames(app, renderer, 30 - FadingFrames);
+                    if (root is not { IsDestroyed: false, ActiveInHierarchy: true })
                     {
                         Console.WriteLine($"{OverlapReport} {size} {card}: the card did not show");
                         continue;
                     }
                     Check(app, root, size, card);
-                    Draw(app, renderer, Path.Combine(outDir, $"{size}-{card}.png"), log);
-                    // The same frame once more with every item drawn whole, even what the card covers.
-                    renderer.Ui.LeavesOutHidden = false;
-                    Raylib.BeginDrawing();
-                    renderer.Draw(app.Host, (_frame - 1) / 60f);
-                    bool saved = Screenshot.Save(Path.Combine(outDir, $"{size}-{card}-{WholeSuffix}.png"), log);
-                    Raylib.EndDrawing();
-                    renderer.Ui.LeavesOutHidden = true;
-                    if (!saved) return ExitCodes.ScreenshotFailed;
+                    if (!DrawBoth(app, renderer, Path.Combine(outDir, $"{size}-{card}"), log)) return ExitCodes.ScreenshotFailed;
                 }
             }
             return ExitCodes.Success;
@@ -84,6 +83,22 @@ public static class CardsCheckProgram
     }
 
     private static int _frame;
+
+    /// <summary>
+    /// Draws the next frame and saves it as NAME.png, then draws it once more with every item drawn whole, even what
+    /// the card covers or what is drawn together with the layers under it, as NAME-whole.png.
+    /// </summary>
+    private static bool DrawBoth(GameApp app, SceneRenderer renderer, string name, ILogger log)
+    {
+        Draw(app, renderer, name + ".png", log);
+        renderer.Ui.LeavesOutHidden = false;
+        Raylib.BeginDrawing();
+        renderer.Draw(app.Host, (_frame - 1) / 60f);
+        bool saved = Screenshot.Save($"{name}-{WholeSuffix}.png", log);
+        Raylib.EndDrawing();
+        renderer.Ui.LeavesOutHidden = true;
+        return saved;
+    }
 
     private static void Draw(GameApp? app, SceneRenderer renderer, string? shot = null, ILogger? log = null)
     {
@@ -168,9 +183,9 @@ public static class CardsCheckProgram
                 root = Persistent<LeaderboardOverlay>()?.SceneObject;
                 break;
         }
-        // Faded in, and any text that fits itself has done so.
-        Frames(app, renderer, 30);
-        return root is { IsDestroyed: false, ActiveInHierarchy: true } ? root : null;
+        // Part way into its fade: the caller lets it finish, and any text that fits itself do so.
+        Frames(app, renderer, FadingFrames - 1);
+        return root;
     }
 
     private static bool Under(SceneObject o, SceneObject ancestor)
