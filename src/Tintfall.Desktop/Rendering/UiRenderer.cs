@@ -91,6 +91,7 @@ public sealed class UiRenderer : IDisposable
         Raylib.DrawRectangle(0, 0, 4, 4, RlColor.White);
         Shapes.Draw(ShapeQuad.Rounded(new Rectangle(0, 0, 8, 8), 3f), RlColor.White);
         Shapes.Draw(ShapeQuad.Soft(new Rectangle(0, 0, 8, 8), 3f, 4f), RlColor.White);
+        Shapes.DrawFlat([new Rectangle(0, 0, 4, 4)], new RlColor(255, 255, 255, 128));
         Raylib.DrawTextEx(Fonts.Regular, "Tintfall", Vector2.Zero, 24, FontLibrary.Spacing(24), RlColor.White);
         Raylib.DrawTextEx(Fonts.Bold, "Tintfall", Vector2.Zero, 24, FontLibrary.Spacing(24), RlColor.White);
         DrawOutline(true, "Tintfall", Vector2.Zero, 24, FontLibrary.Spacing(24), 2f, EngineColor.White);
@@ -304,11 +305,9 @@ public sealed class UiRenderer : IDisposable
         // A plain layer over the whole play area (a card's dimming, a loading screen) covers the bands beside it too.
         if (image.Sprite is "rect" or "" && image.Fill == FillMethod.None && CoversArea(rect))
         {
-            // The interface's program gives a plain pixel the very colour raylib's own does, at about a tenth more
-            // work for a software rasteriser: over the whole window that is worth the switch.
-            Shapes.End();
-            DrawRectAround(_window, HiddenPart(index, _window), color);
-            Shapes.Begin();
+            // The interface's program gives a plain pixel the very colour a colour-only one does, at half as much
+            // work again for a software rasteriser: over the whole window that is worth the switch.
+            Shapes.DrawFlat(RectsAround(_window, HiddenPart(index, _window)), color);
             return;
         }
         float fill = image.Fill == FillMethod.None ? 1f : image.FillAmount;
@@ -331,7 +330,7 @@ public sealed class UiRenderer : IDisposable
             // The card's middle, with the layers under it, as one.
             if (ShapeOf(image, rect, item.PixelsPerUnit.X) is { } card) Shapes.DrawAround(card, color, _stack.Hole);
             else DrawRectAround(rect, _stack.Hole, color);
-            Raylib.DrawRectangleRec(_stack.Hole, _stack.Color);
+            Shapes.DrawFlat([_stack.Hole], _stack.Color);
             UiLooks.Decorate(image, rect, item.Alpha, Sprites);
             UiLooks.DrawInnerOutline(image, rect, item.Alpha, item.PixelsPerUnit.X, Shapes);
             return;
@@ -352,17 +351,23 @@ public sealed class UiRenderer : IDisposable
     /// <summary>A plain rect, less a hole: the four rects around it, which meet exactly on its whole-pixel edges.</summary>
     private static void DrawRectAround(Rectangle rect, Rectangle? hidden, RlColor color)
     {
-        if (hidden is not { } hole)
-        {
-            Raylib.DrawRectangleRec(rect, color);
-            return;
-        }
+        foreach (var r in RectsAround(rect, hidden))
+            if (r.Width > 0 && r.Height > 0) Raylib.DrawRectangleRec(r, color);
+    }
+
+    /// <summary>The rect itself, or, less a hole, the four rects around it (some may be empty).</summary>
+    private static Rectangle[] RectsAround(Rectangle rect, Rectangle? hidden)
+    {
+        if (hidden is not { } hole) return [rect];
         float right = rect.X + rect.Width, bottom = rect.Y + rect.Height;
         float holeRight = hole.X + hole.Width, holeBottom = hole.Y + hole.Height;
-        Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, hole.Y - rect.Y), color);
-        Raylib.DrawRectangleRec(new Rectangle(rect.X, holeBottom, rect.Width, bottom - holeBottom), color);
-        Raylib.DrawRectangleRec(new Rectangle(rect.X, hole.Y, hole.X - rect.X, hole.Height), color);
-        Raylib.DrawRectangleRec(new Rectangle(holeRight, hole.Y, right - holeRight, hole.Height), color);
+        return
+        [
+            new Rectangle(rect.X, rect.Y, rect.Width, hole.Y - rect.Y),
+            new Rectangle(rect.X, holeBottom, rect.Width, bottom - holeBottom),
+            new Rectangle(rect.X, hole.Y, hole.X - rect.X, hole.Height),
+            new Rectangle(holeRight, hole.Y, right - holeRight, hole.Height),
+        ];
     }
 
     private bool CoversArea(Rectangle r) =>

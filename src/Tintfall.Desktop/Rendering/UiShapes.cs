@@ -114,13 +114,46 @@ public sealed class UiShapes : IDisposable
         }
         """;
 
+    /// <summary>
+    /// Plain colour, nothing sampled: the very pixels raylib's own program gives a plain rect (its texture is
+    /// white), at about two thirds of the work for a software rasteriser, which counts over a layer the window's size.
+    /// </summary>
+    private const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     private readonly uint _white;
+    private readonly Shader _flat;
+    private readonly bool _flatIsValid;
 
     public UiShapes()
     {
         Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+        _flat = Raylib.LoadShaderFromMemory(null, FlatFragment);
+        _flatIsValid = Raylib.IsShaderValid(_flat) && _flat.Id != Rlgl.GetShaderIdDefault();
         _white = Rlgl.GetTextureIdDefault();
+    }
+
+    /// <summary>
+    /// Draws large plain rects (a layer dimming the window, say) through a program that only passes their colour
+    /// on, between <see cref="Begin"/> and <see cref="End"/>, which go on afterwards.
+    /// </summary>
+    public void DrawFlat(ReadOnlySpan<Rectangle> rects, Color color)
+    {
+        End();
+        if (_flatIsValid) Raylib.BeginShaderMode(_flat);
+        foreach (var r in rects)
+            if (r.Width > 0 && r.Height > 0) Raylib.DrawRectangleRec(r, color);
+        if (_flatIsValid) Raylib.EndShaderMode();
+        Begin();
     }
 
     public Shader Shader { get; }
@@ -231,5 +264,6 @@ public sealed class UiShapes : IDisposable
     public void Dispose()
     {
         if (IsValid) Raylib.UnloadShader(Shader);
+        if (_flatIsValid) Raylib.UnloadShader(_flat);
     }
 }
