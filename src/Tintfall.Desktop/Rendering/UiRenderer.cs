@@ -117,40 +117,51 @@ public sealed class UiRenderer : IDisposable
     private void FindCovers(List<UiDrawItem> items)
     {
         _covers.Clear();
-        _stack = default;
+        _stacks.Clear();
         if (!LeavesOutHidden) return;
         for (int i = 0; i < items.Count; i++)
             if (CoverOf(items[i]) is { } cover) _covers.Add((i, cover.Across, cover.Down));
-        FindStack(items);
+        FindStacks(items);
     }
 
     /// <summary>
-    /// A see-through card (one fading in, say) and the plain layers drawn straight under it (its shadow, the
-    /// dimming over the whole window): in the middle of the card each of them is one flat colour, so there they
-    /// are drawn as a single layer of the colour they make together, instead of one over another, each shading
-    /// every pixel of it again. Empty (Card -1) if the interface has none.
+    /// The large plain shapes of the list (cards, the strips on them) and, for a see-through one (a card fading in,
+    /// say), the plain layers drawn straight under it (its shadow, the dimming over the whole window). In the middle
+    /// of such a shape each of them is one flat colour, so there they are drawn as a single layer of the colour they
+    /// make together, through a program that only passes a colour on, instead of one over another, each shading every
+    /// pixel of it again. By index of the shape; no layer belongs to two.
     /// </summary>
-    private (int Card, int First, Rectangle Hole, RlColor Color) _stack;
+    private readonly List<(int Card, int First, Rectangle Hole, RlColor Color)> _stacks = [];
 
-    private void FindStack(List<UiDrawItem> items)
+    /// <summary>A middle smaller than this (in square units) is left to the shape's own program.</summary>
+    private const float MinimumFlatMiddle = 200f * 200f;
+
+    private void FindStacks(List<UiDrawItem> items)
     {
-        _stack = (-1, -1, default, default);
-        float most = MinimumHole * 16f;
-        for (int i = 1; i < items.Count; i++)
+        _stacks.Clear();
+        int taken = -1;
+        for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item.Image is not { Fill: FillMethod.None, Softness: <= 0 } image || item.Color.A >= 0.999f || item.Color.A <= 0f) continue;
+            if (item.Image is not { Fill: FillMethod.None, Softness: <= 0 } image || item.Color.A <= 0f) continue;
             if (image.Sprite is not (SpriteNames.Rounded or SpriteNames.Rect or "")) continue;
             if (PartsOf(item) is not { } parts) continue;
             var hole = WholePixels(parts.Across.Width * parts.Across.Height >= parts.Down.Width * parts.Down.Height ? parts.Across : parts.Down);
-            float area = hole.Width * hole.Height;
-            if (hole.Width <= 0 || hole.Height <= 0 || area <= most) continue;
+            if (hole.Width <= 0 || hole.Height <= 0 || hole.Width * hole.Height < MinimumFlatMiddle) continue;
             int first = i;
-            while (first > 0 && FlatOver(items[first - 1], hole)) first--;
-            if (first == i) continue;
-            most = area;
-            _stack = (i, first, hole, Together(items, first, i));
+            // Under an opaque shape the covers already leave everything out.
+            if (item.Color.A < 0.999f)
+                while (first - 1 > taken && FlatOver(items[first - 1], hole)) first--;
+            _stacks.Add((i, first, hole, Together(items, first, i)));
+            taken = i;
         }
+    }
+
+    private int StackOf(int card)
+    {
+        for (int s = 0; s < _stacks.Count; s++)
+            if (_stacks[s].Card == card) return s;
+        return -1;
     }
 
     /// <summary>True if the item is a plain layer that paints all of <paramref name="hole"/> in its one colour.</summary>
@@ -225,9 +236,10 @@ public sealed class UiRenderer : IDisposable
     {
         Rectangle? best = null;
         float most = MinimumHole;
-        if (index >= _stack.First && index < _stack.Card)
+        foreach (var (card, first, middle, _) in _stacks)
         {
-            var hole = WholePixels(Overlap(_stack.Hole, drawn));
+            if (index < first || index >= card) continue;
+            var hole = WholePixels(Overlap(middle, drawn));
             if (hole.Width > 0 && hole.Height > 0 && hole.Width * hole.Height > most)
             {
                 most = hole.Width * hole.Height;
@@ -325,12 +337,13 @@ public sealed class UiRenderer : IDisposable
             DrawShape(image, shrunk, color, item.PixelsPerUnit.X);
             return;
         }
-        if (index == _stack.Card)
+        if (!partial && StackOf(index) is var at and >= 0)
         {
-            // The card's middle, with the layers under it, as one.
-            if (ShapeOf(image, rect, item.PixelsPerUnit.X) is { } card) Shapes.DrawAround(card, color, _stack.Hole);
-            else DrawRectAround(rect, _stack.Hole, color);
-            Shapes.DrawFlat([_stack.Hole], _stack.Color);
+            // The shape's middle, with the layers under it, as one.
+            var (_, _, middle, together) = _stacks[at];
+            if (ShapeOf(image, rect, item.PixelsPerUnit.X) is { } card) Shapes.DrawAround(card, color, middle);
+            else DrawRectAround(rect, middle, color);
+            Shapes.DrawFlat([middle], together);
             UiLooks.Decorate(image, rect, item.Alpha, Sprites);
             UiLooks.DrawInnerOutline(image, rect, item.Alpha, item.PixelsPerUnit.X, Shapes);
             return;

@@ -144,14 +144,17 @@ public sealed class UiShapes : IDisposable
 
     /// <summary>
     /// Draws large plain rects (a layer dimming the window, say) through a program that only passes their colour
-    /// on, between <see cref="Begin"/> and <see cref="End"/>, which go on afterwards.
+    /// on, unblended where the colour is opaque, between <see cref="Begin"/> and <see cref="End"/>, which go on afterwards.
     /// </summary>
     public void DrawFlat(ReadOnlySpan<Rectangle> rects, Color color)
     {
         End();
         if (_flatIsValid) Raylib.BeginShaderMode(_flat);
+        if (color.A == 255) Rlgl.DisableColorBlend();
         foreach (var r in rects)
             if (r.Width > 0 && r.Height > 0) Raylib.DrawRectangleRec(r, color);
+        Rlgl.DrawRenderBatchActive();
+        if (color.A == 255) Rlgl.EnableColorBlend();
         if (_flatIsValid) Raylib.EndShaderMode();
         Begin();
     }
