@@ -41,6 +41,9 @@ public sealed class MeshLibrary : IDisposable
     /// <param name="coarse">The coarse mesh, for something small on screen; kinds without one give their only mesh.</param>
     public Mesh Get(MeshKind kind, bool coarse = false) => coarse && _coarse[(int)kind].VertexCount > 0 ? _coarse[(int)kind] : _meshes[(int)kind];
 
+    /// <summary>Whether the kind comes with a coarse mesh as well.</summary>
+    public bool HasCoarse(MeshKind kind) => _coarse[(int)kind].VertexCount > 0;
+
     /// <summary>The correction that brings the raw mesh into the unit box around the origin.</summary>
     public Matrix4x4 Pivot(MeshKind kind) => _pivots[(int)kind];
 

@@ -132,22 +132,44 @@ public sealed unsafe class WorldRenderer : IDisposable
                 _blended.Add(new SortItem { Index = i, Order = m.SortOrder, Depth = view.Depth(m.Transform.Position) });
                 continue;
             }
-            if (_lit.CanInstance) Batch(m, surface, WorldOf(m, transform), objectSize);
+            if (_lit.CanInstance)
+            {
+                var world = WorldOf(m, transform);
+                Batch(m, surface, world, objectSize, DrawOrder(world, reach));
+            }
             else DrawMesh(m, surface);
         }
         _batches.Draw(_lit, _meshes);
         _batches.Clear();
     }
 
-    private void Batch(MeshRenderer m, in Surface surface, in Matrix4x4 world, Vector3 objectSize)
+    private void Batch(MeshRenderer m, in Surface surface, in Matrix4x4 world, Vector3 objectSize, float order)
     {
         var edge = m.Material.EdgeColor;
-        _batches.Add(m.Mesh, IsSmall(world.Translation, objectSize), world, surface.Color, objectSize, ToVector4(surface.Emission), ToVector4(edge),
-            EdgeWidthOf(m), BevelOf(m, objectSize), surface.Shininess, surface.Style);
+        _batches.Add(m.Mesh, Coarse(m.Mesh, world.Translation, objectSize), world, surface.Color, objectSize, ToVector4(surface.Emission), ToVector4(edge),
+            EdgeWidthOf(m), BevelOf(m, objectSize), surface.Shininess, surface.Style, order);
     }
 
-    /// <summary>Whether a mesh of this size, around this point, is small enough on screen to be drawn coarse.</summary>
-    private bool IsSmall(Vector3 center, Vector3 objectSize) =>
+    /// <summary>
+    /// Where an opaque mesh comes in the drawing, so that as little as possible is shaded and then covered: nearer
+    /// first; and whatever spans more than the view's height (the ground, a road, a hill) after all the rest, since
+    /// it lies under the rest, the highest top first (a road before the ground it lies on).
+    /// </summary>
+    /// <param name="world">The mesh's transform, the unit box around the origin to the world.</param>
+    private float DrawOrder(in Matrix4x4 world, float reach)
+    {
+        var center = world.Translation;
+        if (_view.PixelsAcross(center, reach, _area) <= 0.5f * _area.Height) return MathF.Max(0f, _view.Depth(center));
+        float top = center.Y + 0.5f * (MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32));
+        return MeshBatches.LateOrder + MathF.Max(0f, _view.Position.Y - top);
+    }
+
+    /// <summary>
+    /// Whether a mesh of this kind and size, around this point, is drawn with the kind's coarse mesh: when it has one
+    /// and is small enough on screen (a kind without one, a box, then shares its calls whatever its size).
+    /// </summary>
+    private bool Coarse(MeshKind kind, Vector3 center, Vector3 objectSize) =>
+        _meshes.HasCoarse(kind) &&
         _view.PixelsAcross(center, 0.5f * MathF.Max(objectSize.X, MathF.Max(objectSize.Y, objectSize.Z)), _area) < MeshLibrary.CoarseBelowPixels;
 
     private Matrix4x4 WorldOf(MeshRenderer m, out Vector3 objectSize)
@@ -193,7 +215,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void DrawMesh(MeshRenderer m, in Surface surface)
     {
         var world = WorldOf(m, out var objectSize);
-        bool coarse = IsSmall(world.Translation, objectSize);
+        bool coarse = Coarse(m.Mesh, world.Translation, objectSize);
         _lit.SetSurface(surface.Color.ToRaylib(), ToVector4(surface.Emission), ToVector4(m.Material.EdgeColor), EdgeWidthOf(m), BevelOf(m, objectSize),
             objectSize, surface.Shininess, surface.Style);
         // raylib multiplies column vectors; System.Numerics rows. Same matrix, transposed storage.
@@ -313,7 +335,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromAxisAngle(axis, p.Spin * MathF.PI / 180f) * Matrix4x4.CreateTranslation(p.Position);
                 var tone = DisplayPalette.Tone(p.Color);
                 _lit.SetSurface(tone.WithAlpha(1f).ToRaylib(), ToVector4(tone.WithAlpha(0.15f)), Vector4.Zero, 0f, size * 0.15f, new Vector3(size), 0.4f);
-                Raylib.DrawMesh(_meshes.Get(kind, IsSmall(p.Position, new Vector3(size))), _lit.Material, Matrix4x4.Transpose(world));
+                Raylib.DrawMesh(_meshes.Get(kind, Coarse(kind, p.Position, new Vector3(size))), _lit.Material, Matrix4x4.Transpose(world));
             }
         }
     }
