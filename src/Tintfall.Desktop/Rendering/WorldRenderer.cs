@@ -42,6 +42,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         public float Depth;
     }
 
+    /// <summary>
+    /// Draws every opaque mesh on its own, in the order the lists hold them, as on a driver that cannot draw copies:
+    /// for checking that the batched, sorted drawing shows the same picture.
+    /// </summary>
+    internal bool OneByOne { get; set; }
+
     /// <param name="area">The part of the window the view fills; the projection takes its shape.</param>
     /// <param name="surface">What is drawn on: the window, or a smaller picture of it.</param>
     public void Draw(in CameraView view, Tintfall.Engine.Camera camera, DrawLists lists, float time, PlayArea area, RenderSurface surface)
@@ -132,7 +138,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 _blended.Add(new SortItem { Index = i, Order = m.SortOrder, Depth = view.Depth(m.Transform.Position) });
                 continue;
             }
-            if (_lit.CanInstance)
+            if (_lit.CanInstance && !OneByOne)
             {
                 var world = WorldOf(m, transform);
                 Batch(m, surface, world, objectSize, DrawOrder(world, reach));
