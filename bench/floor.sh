@@ -13,14 +13,14 @@
 #   FPS=N           aim both at N frames a second (default 0: as fast as they can)
 #   GAME_ARGS="..." more options for the game, e.g. "--render-scale 1"
 #   BASE=DIR        a second build of the game (its bin/Release/net10.0 folder) run in the same rounds, as "base"
-#   BASE_ARGS="..." its options instead of GAME_ARGS (default: the same; "" for a build older than an option)
+#   BASE_ARGS="..." more options for the base build (default none: an old build may not know GAME_ARGS' options)
 #   BOARDS="..."    the rows to run (default: level1 level24 level1-demo level24-demo big city)
 #   LP_NUM_THREADS  passed on to llvmpipe (its rasteriser threads)
 # With "start" as third argument only the start and memory rows run (FRAMES is then unused). The game's data folders
 # are new for each run of the script; a windowed start notes the methods it compiled there (startup.jitprofile) for
 # the next one, so in a start-only run the first round starts without that note.
 # START=0 leaves the start and memory rows out of a frame run.
-# Usage (from the project root): [SIZE=WxH] [FPS=N] [GAME_ARGS=...] [BASE=DIR [BASE_ARGS=...]] bench/floor.sh [ROUNDS] [FRAMES] [start]
+# Usage (from the project root): [SIZE=WxH] [FPS=N] [GAME_ARGS=...] [BASE=DIR] bench/floor.sh [ROUNDS] [FRAMES] [start]
 set -eu
 rounds=${1:-3}
 frames=${2:-600}
@@ -36,7 +36,7 @@ width=${size%x*}
 height=${size#*x}
 fps=${FPS:-0}
 read -r -a game_args <<<"${GAME_ARGS:-}"
-read -r -a base_args <<<"${BASE_ARGS-${GAME_ARGS:-}}"
+read -r -a base_args <<<"${BASE_ARGS:-}"
 base=${BASE:-}
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
@@ -119,7 +119,7 @@ for ((r = 1; r <= rounds; r++)); do
     for who in game base; do
       [[ $who == base && -z $base ]] && continue
       bin=$([[ $who == base ]] && echo "$base" || echo "$game_bin")
-      extra=(${game_args[@]+"${game_args[@]}"})
+      extra=("${game_args[@]}")
       [[ $who == base ]] && extra=(${base_args[@]+"${base_args[@]}"})
       case $name in
         big) data="$work/$who/big-data"
