@@ -69,8 +69,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.BeginMode3D(view.Raylib);
         view.FitTo(area, surface);
 
-        DrawOpaqueMeshes(view, lists, time, view.Volume(area));
-        DrawContactShadows(lists);
+        var volume = view.Volume(area);
+        DrawOpaqueMeshes(view, lists, time, volume);
+        DrawContactShadows(lists, volume);
         DrawBlendedMeshes(view, lists, time);
         DrawSolidParticles(lists);
 
@@ -266,7 +267,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// A soft dark patch on the top of whatever box lies under each shadow-casting ball, darker and tighter as
     /// the ball comes down onto it, so a bounce reads as touching the board rather than floating in front of it.
     /// </summary>
-    private void DrawContactShadows(DrawLists lists)
+    private void DrawContactShadows(DrawLists lists, in ViewVolume volume)
     {
         var meshes = lists.Meshes;
         // The boxes first: a city has hundreds of them and dozens of round things that cast a shadow.
@@ -287,6 +288,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (ball.Mesh != MeshKind.Sphere || !ball.CastShadow) continue;
             var center = Vector3.Transform(ball.Offset, ball.Transform.WorldMatrix);
             float radius = MathF.Abs(ball.Size.X * ball.Transform.LossyScale.X) * 0.5f;
+            // A ball whose shadow, however low and wide, could not reach into the view is not looked under: a city
+            // has dozens, and hundreds of boxes to look through for each.
+            if (!volume.MayShow(center, 3.2f * radius + ShadowReach)) continue;
             if (!TryFindSurfaceBelow(center, radius, out var top, out var halfWidth, out var halfDepth)) continue;
             float height = center.Y - radius - top;
             if (height < -0.05f || height > ShadowReach) continue;
