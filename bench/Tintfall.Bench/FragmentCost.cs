@@ -30,7 +30,15 @@ public static class FragmentCost
         var simpleMaterial = Raylib.LoadMaterialDefault();
         simpleMaterial.Shader = simple;
         var lit = new LitShader();
-        var cube = Raylib.GenMeshCube(1f, 1f, 1f);
+        // A program the driver turned down is drawn with raylib's plain one, which would price nothing.
+        if (!lit.IsValid)
+        {
+            Console.Error.WriteLine("the lit programs did not build on this driver");
+            return 4;
+        }
+        // The game's own box, in the pieces the game would draw one this wide in the view with.
+        var meshes = new MeshLibrary();
+        var cube = meshes.Get(Tintfall.Engine.MeshKind.Cube, coarse: false);
         // A box seen face on that more than fills the view.
         var camera = new Camera3D(new Vector3(0, 0, 10), Vector3.Zero, Vector3.UnitY, 10f, CameraProjection.Orthographic);
         var size = new Vector3(12f, 12f, 1f);
@@ -57,7 +65,7 @@ public static class FragmentCost
                     {
                         lit.SetScene(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f)), Vector3.One, new Vector3(0.5f), new Vector3(0.25f),
                             camera.Position, new Vector3(0.1f), new Vector2(40f, 100f), 0f);
-                        lit.SetSurface(color, Vector4.Zero, new Vector4(0.2f, 0.3f, 0.3f, 1f), 0.02f, 0.15f, size, 0.5f);
+                        lit.SetSurface(color, Vector4.Zero, new Vector4(0.2f, 0.3f, 0.3f, 1f), 0.02f, 0.15f, size, 0.5f, box: true);
                         Raylib.DrawMesh(cube, lit.Material, box);
                     }
                 }
@@ -80,7 +88,7 @@ public static class FragmentCost
             litCost.Add((l - e) * 1e6 / pixels);
         }
         lit.Dispose();
-        Raylib.UnloadMesh(cube);
+        meshes.Dispose();
         Raylib.UnloadShader(simple);
         Raylib.CloseWindow();
         var ratios = litCost.Zip(simpleCost, (l, s) => l / s).ToList();

@@ -116,6 +116,20 @@ public sealed class WindowTests : IDisposable
             worst = Math.Max(worst, Difference(full[x, full.Height - 1 - y], half[x, half.Height - 1 - y]));
         Assert.True(worst <= 2, $"the interface changed with the render scale, by up to {worst} levels");
 
+        // Each run switched scales on the way (see RenderCheckProgram): at either, the sky is still the right way up...
+        foreach (var picture in (PngPicture[])[full, half])
+        {
+            AssertClose(TestScene.Top, picture[picture.Width / 2, 2]);
+            AssertClose(TestScene.Bottom, picture[picture.Width / 2, picture.Height - 3]);
+        }
+        // ...and drawn all the way down the top of the window, where nothing covers it (the world is brought up around
+        // the opaque panel at the bottom, and only around it).
+        for (int y = 2; y < full.Height / 8; y += 4)
+        {
+            var (a, b) = (full[full.Width / 2, y], half[half.Width / 2, y]);
+            Assert.True(Difference(a, b) <= 12, $"the sky at row {y} is ({b.R}, {b.G}, {b.B}) at half scale, ({a.R}, {a.G}, {a.B}) at full");
+        }
+
         // The world did take fewer pixels: across the board its edges are softer, so many pixels differ...
         var red = camera.WorldToScreenPoint(TestScene.RedCube);
         var blue = camera.WorldToScreenPoint(TestScene.BlueCube);
@@ -127,6 +141,31 @@ public sealed class WindowTests : IDisposable
         // ...but it is still where the camera projects it.
         int rx = (int)red.X, ry = half.Height - 1 - (int)red.Y;
         Assert.True(half.ShareAround(rx, ry, 6, c => c.R > c.G + 60 && c.R > c.B + 60) > 0.6f, $"no red cube at ({rx}, {ry}) at half scale");
+    }
+
+    [SkippableFact]
+    public void Plain_boxes_lit_at_their_corners_look_as_they_do_lit_at_every_pixel()
+    {
+        Skip.IfNot(WindowProcess.HasXvfbRun, NeedsXvfb);
+
+        var run = WindowProcess.Run([WindowProcess.TestAssembly, BoxLightingProgram.Command, _folder], virtualDisplay: true);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        var corner = PngPicture.Load(Path.Combine(_folder, BoxLightingProgram.CornerFile));
+        var pixel = PngPicture.Load(Path.Combine(_folder, BoxLightingProgram.PixelFile));
+        static int Difference(Raylib_cs.Color a, Raylib_cs.Color b) => Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+        // Over every pixel either drew a box on: rims, sheen, edge lines and the soft shoulder included.
+        var differences = new List<int>();
+        for (int y = 0; y < pixel.Height; y++)
+        for (int x = 0; x < pixel.Width; x++)
+            if (Difference(pixel[x, y], BoxLightingProgram.Clear) > 0 || Difference(corner[x, y], BoxLightingProgram.Clear) > 0)
+                differences.Add(Difference(corner[x, y], pixel[x, y]));
+        Assert.True(differences.Count > pixel.Width * pixel.Height / 5, $"the boxes cover only {differences.Count} pixels");
+        differences.Sort();
+        double mean = differences.Average();
+        int p99 = differences[differences.Count * 99 / 100], worst = differences[^1];
+        Assert.True(worst > 0, "both pictures came from one program");
+        Assert.True(mean <= 1.5 && p99 <= 14, $"corner lighting strays from the pixel's: mean {mean:F2}, 99th percentile {p99}, worst {worst} levels");
     }
 
     [SkippableFact]

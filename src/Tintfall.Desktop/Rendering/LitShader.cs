@@ -24,8 +24,12 @@ public enum SurfaceStyle
 /// It comes as two kinds of program sharing one fragment stage: one draws a single mesh from raylib's model
 /// matrix and colour, the other draws many copies of a mesh in one call, each copy's colour carried in the spare
 /// bottom row of its transform and its glow beside it (<see cref="MeshInstance"/>), so copies that pulse out of
-/// step still share a call. Each comes twice, for plain surfaces and for the other styles. Uniforms are only sent
-/// when their value changes, since a software driver pays for each call.
+/// step still share a call. Each comes three times: for plain boxes, for other plain surfaces, and for the other
+/// styles. Uniforms are only sent when their value changes, since a software driver pays for each call.
+///
+/// A plain box is lit at its corners rather than at each pixel (see <see cref="BoxLighting"/>): its faces are
+/// flat, so only the rims and the edge line change across a face, and a software rasteriser pays for every
+/// instruction of the fragment stage on every pixel it covers.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
@@ -97,6 +101,243 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The lighting of a plain box, worked out per corner for the vertex stages of <see cref="BoxFragment"/>. A face's
+    /// lighting is the same all over but for the foot-to-top shading, the view and the fog, which change slowly and
+    /// are carried across the face; the rims change fast, but only with how far the normal leans toward the
+    /// neighbouring face. So each corner also works out, for each of the face's two axes, the finished colour with
+    /// the normal leaning half and all the way toward the neighbour on its side, as a curve in how far it leans,
+    /// and the fragment stage only measures how close the pixel is to each edge. The colours are finished here
+    /// (glow, soft shoulder, fog), so nothing of that is left per pixel.
+    /// </summary>
+    private const string BoxLighting = """
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 viewPosition;
+        uniform vec4 edgeColor;
+        uniform float edgeWidth;
+        uniform float bevel;
+        uniform float shininess;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec2 facePos;
+        flat out vec2 faceHalf;
+        flat out vec2 edgeLine;
+        out vec3 shade;
+        out vec3 rimUA;
+        out vec3 rimUB;
+        out vec3 rimVA;
+        out vec3 rimVB;
+        out vec3 lineShade;
+        flat out float alpha;
+        out vec3 corner;
+        flat out vec3 sag;
+        flat out vec2 sagAlong;
+        out vec3 towardHalfway;
+        flat out vec3 lengths;
+        flat out vec3 sheen;
+
+        vec3 toLight;
+        vec3 toEye;
+        vec3 halfway;
+        vec3 base;
+        vec3 added;
+        float fog;
+
+        // How a surface facing along bent is lit, but for its sheen (the fragment stage adds that): its colour is
+        // the painted colour times what this returns, plus lift.
+        vec3 lit(vec3 bent, out vec3 lift)
+        {
+            vec3 n = normalize(bent);
+            float ndl = dot(n, toLight);
+            float ndv = max(dot(n, toEye), 0.0);
+            // Soft wrapped sun: the terminator is gentle, as on painted plastic rather than on a moon.
+            float diffuse = smoothstep(-0.35, 1.0, ndl);
+            // Sky from above, a darker bounce from below, so even the unlit side keeps its shape.
+            vec3 hemi = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            float away = (1.0 - ndv) * (1.0 - ndv);
+            float rim = away * away * 0.35;
+            lift = skyColor * rim * (0.4 + 0.6 * max(n.y, 0.0));
+            return hemi * 0.85 + lightColor * diffuse * 0.8;
+        }
+
+        vec3 lit(vec3 bent)
+        {
+            vec3 lift;
+            vec3 scale = lit(bent, lift);
+            return base * scale + lift;
+        }
+
+        vec3 finish(vec3 color)
+        {
+            color += added;
+            // A soft shoulder instead of a hard clip keeps glows and highlights from flattening to white: 1 - exp(-x)
+            // through a short series under a fraction, within a 255th of it at a fraction of the cost.
+            vec3 x = max(color - 0.82, 0.0) / 0.18;
+            color = min(color, 0.82) + 0.18 * (1.0 - 1.0 / (1.0 + x * (1.0 + x * (0.5 + x * (1.0 / 6.0)))));
+            return mix(color, fogColor, fog);
+        }
+
+        // position and normal: the corner in the mesh's own space; whole: 1 on a face in one piece, 0 on one cut into
+        // squares; world: where the corner is; size: the box's extent.
+        void lightBox(vec3 position, vec3 normal, float whole, vec3 world, mat3 normalMatrix, vec4 tint, vec3 size, vec4 glow)
+        {
+            toLight = -lightDirection;
+            vec3 eye = viewPosition - world;
+            float far = length(eye);
+            toEye = eye / max(far, 1e-6);
+            halfway = normalize(toLight + toEye);
+            fog = clamp((far - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fog *= fog;
+            added = glow.rgb * glow.a;
+            // Painted toys catch more sky at the top than at the foot.
+            base = tint.rgb * (0.8 + 0.26 * clamp(position.y + 0.5, 0.0, 1.0));
+            alpha = tint.a;
+
+            // The face's two axes, and the side of each this corner is on.
+            vec3 facing = abs(normal);
+            vec3 u = facing.x > 0.5 ? vec3(0.0, 1.0, 0.0) : vec3(1.0, 0.0, 0.0);
+            vec3 v = facing.z > 0.5 ? vec3(0.0, 1.0, 0.0) : vec3(0.0, 0.0, 1.0);
+            vec2 along = vec2(dot(position, u), dot(position, v));
+            vec2 extent = vec2(dot(size, u), dot(size, v));
+            float perBevel = 1.0 / max(bevel, 1e-6);
+            facePos = along * extent * perBevel;
+            faceHalf = 0.5 * extent * perBevel;
+            vec2 side = vec2(along.x >= 0.0 ? 1.0 : -1.0, along.y >= 0.0 ? 1.0 : -1.0);
+
+            vec3 n = normalMatrix * normal;
+            vec3 leanU = normalMatrix * (u * side.x * 1.3);
+            vec3 leanV = normalMatrix * (v * side.y * 1.3);
+            // For the sheen: how the face's normal and its two leans point toward the halfway vector, and how long
+            // each is (they are square to each other, so the bent normal's length comes from theirs).
+            vec3 towardU = normalMatrix * (u * 1.3), towardV = normalMatrix * (v * 1.3);
+            towardHalfway = vec3(dot(n, halfway), dot(towardU, halfway), dot(towardV, halfway));
+            lengths = vec3(dot(n, n), dot(towardU, towardU), dot(towardV, towardV));
+            sheen = lightColor * shininess * (1.0 - fog);
+            vec3 lift;
+            vec3 scale = lit(n, lift);
+            vec3 still = finish(base * scale + lift);
+            shade = still;
+            // Up a side face the colour climbs from foot to top, and the soft shoulder bends that climb: carried
+            // straight across, a bright face would sag in the middle. The bend is put back as a curve over the face.
+            // The same at every corner of the face, so it is not carried.
+            vec2 rising = vec2(u.y, v.y);
+            sagAlong = rising / faceHalf;
+            vec3 middle = finish(tint.rgb * (0.8 + 0.26 * 0.5) * scale + lift);
+            vec3 opposite = finish(tint.rgb * (0.8 + 0.26 * clamp(0.5 - position.y, 0.0, 1.0)) * scale + lift);
+            // (On a face cut into squares each square bends too little to matter.)
+            sag = (middle - 0.5 * (still + opposite)) * (rising.x + rising.y) * whole;
+            // Through the colours leaning none, half and all the way: c(w) = still + w * a + w * w * b.
+            vec3 fullU = finish(lit(n + leanU)) - still, halfU = finish(lit(n + 0.5 * leanU)) - still;
+            vec3 fullV = finish(lit(n + leanV)) - still, halfV = finish(lit(n + 0.5 * leanV)) - still;
+            rimUA = 4.0 * halfU - fullU;
+            rimUB = 2.0 * fullU - 4.0 * halfU;
+            rimVA = 4.0 * halfV - fullV;
+            rimVB = 2.0 * fullV - 4.0 * halfV;
+            // Where two rims meet the normal leans both ways at once, which lights it less than the two rims added.
+            corner = finish(lit(n + leanU + leanV)) - still - fullU - fullV;
+
+            lineShade = finish(edgeColor.rgb * mix(vec3(1.0), base, 0.35));
+            // A box without rims has no edge line either.
+            edgeLine = vec2(edgeWidth * perBevel, edgeWidth > 0.0 && bevel > 0.0 ? edgeColor.a : 0.0);
+        }
+        """;
+
+    private const string BoxSingleVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 meshSize;
+        uniform vec4 emission;
+        LIGHTING
+        void main()
+        {
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            lightBox(vertexPosition, vertexNormal, vertexTexCoord.x, world, mat3(matNormal), colDiffuse, meshSize, emission);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string BoxInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+        in vec4 instanceEmission;
+        uniform mat4 mvp;
+        LIGHTING
+        void main()
+        {
+            mat4 model = instanceTransform;
+            // The bottom row of an affine transform is spare: it carries this copy's colour.
+            vec4 tint = vec4(model[0][3], model[1][3], model[2][3], 1.0);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            mat3 linear = mat3(model);
+            vec3 size = vec3(length(linear[0]), length(linear[1]), length(linear[2]));
+            lightBox(vertexPosition, vertexNormal, vertexTexCoord.x, world.xyz, transpose(inverse(linear)), tint, size, instanceEmission);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>
+    /// A plain box's pixel: the corners' colours carried across the face, bent toward each rim's colour by how
+    /// close the pixel is to that edge (a rim rounded off in the lighting: top rims catch the sun, lower ones fall
+    /// into shade), and the crisp edge line, measured in world units so a wide slab gets the same rim as a cube.
+    /// No branch: a software rasteriser pays for both sides of one.
+    /// </summary>
+    private const string BoxFragment = """
+        #version 330
+        in vec2 facePos;
+        flat in vec2 faceHalf;
+        flat in vec2 edgeLine;
+        in vec3 shade;
+        in vec3 rimUA;
+        in vec3 rimUB;
+        in vec3 rimVA;
+        in vec3 rimVB;
+        in vec3 lineShade;
+        flat in float alpha;
+        in vec3 corner;
+        flat in vec3 sag;
+        flat in vec2 sagAlong;
+        in vec3 towardHalfway;
+        flat in vec3 lengths;
+        flat in vec3 sheen;
+        out vec4 finalColor;
+        void main()
+        {
+            // How far in from the nearest edge along each axis, in rim widths; the rim leans in as it nears 0.
+            vec2 inside = max(faceHalf - abs(facePos), 0.0);
+            vec2 t = min(inside, 1.0);
+            vec2 w = 1.0 - t * t * (3.0 - 2.0 * t);
+            vec3 color = shade + w.x * (rimUA + w.x * rimUB) + w.y * (rimVA + w.y * rimVB) + (w.x * w.y) * corner;
+            float edge = min(inside.x, inside.y);
+            float aa = fwidth(edge) * 1.2;
+            float line = 1.0 - smoothstep(edgeLine.x - aa, edgeLine.x + aa, edge);
+            float up = dot(facePos, sagAlong);
+            color += sag * (1.0 - up * up);
+            // The sheen is sharp, and where the rims meet it can glint: it is worked out here from the leaning normal,
+            // and added with as much room as the soft shoulder leaves above the colour (its slope there).
+            vec2 lean = w * sign(facePos);
+            float nh = max(towardHalfway.x + dot(lean, towardHalfway.yz), 0.0) * inversesqrt(lengths.x + dot(lean * lean, lengths.yz));
+            float nh2 = nh * nh, nh4 = nh2 * nh2, nh8 = nh4 * nh4, nh16 = nh8 * nh8, nh32 = nh16 * nh16, nh128 = nh32 * nh32 * nh32 * nh32;
+            vec3 room = clamp((1.0 - color) * (1.0 / 0.18), 0.0, 1.0);
+            color += sheen * room * (nh16 * nh8 * 0.18 + nh128 * nh32 * 0.55);
+            finalColor = vec4(mix(color, lineShade, line * edgeLine.y), alpha);
+        }
+        """;
+
     private const string Fragment = """
         #version 330
         in vec3 fragPosition;
@@ -144,19 +385,8 @@ public sealed unsafe class LitShader : IDisposable
             float edge = 1e6;
             vec4 tint = tintColor;
         #ifdef PLAIN
-            // A box's rims are rounded off in the lighting alone: near an edge the normal leans out toward the
-            // neighbouring face, so top rims catch the sun and lower rims fall into shade. Worked out without a
-            // branch (a software rasteriser pays for both sides of one): only the axes the face runs along
-            // lean, and a surface without a bevel leans nowhere.
-            // Selected, not blended: a blend with the far value would round the distances off.
-            bvec3 along = lessThan(abs(objectNormal), vec3(0.5));
-            vec3 inside = max((0.5 - abs(objectPosition)) * objectSize, 0.0);
-            vec3 lean = mix(vec3(0.0), sign(objectPosition) * (1.0 - smoothstep(0.0, max(bevel, 1e-6), inside)), along);
-            vec3 distances = mix(vec3(1e6), inside, along);
-            bool bevelled = bevel > 0.0;
-            if (!bevelled) lean = vec3(0.0);
-            edge = bevelled ? min(distances.x, min(distances.y, distances.z)) : 1e6;
-            vec3 n = normalize(normalMatrix * (objectNormal + lean * 1.3));
+            // Boxes have a program of their own; nothing else drawn plain has rims.
+            vec3 n = normalize(fragNormal);
         #else
             vec3 n = normalize(fragNormal);
             if (style > 2.5)
@@ -249,8 +479,8 @@ public sealed unsafe class LitShader : IDisposable
         """;
 
     /// <summary>
-    /// The fragment stage for plain surfaces, with the style fixed so the compiler drops the other styles' work: a
-    /// software rasteriser runs both sides of a branch for every pixel, even when a uniform decides it.
+    /// The fragment stage for plain surfaces other than boxes, with the style fixed so the compiler drops the other
+    /// styles' work: a software rasteriser runs both sides of a branch for every pixel, even when a uniform decides it.
     /// </summary>
     private static readonly string PlainFragment = Fragment.Replace("STYLE", "#define PLAIN\n        const float style = 0.0;");
 
@@ -311,7 +541,7 @@ public sealed unsafe class LitShader : IDisposable
         }
     }
 
-    // Plain first, then styled; see PlainFragment.
+    // Plain, styled, then plain boxes; see PlainFragment and BoxFragment.
     private readonly Program[] _single;
     private readonly Program[] _instanced;
     private Program _surface, _group;
@@ -320,17 +550,25 @@ public sealed unsafe class LitShader : IDisposable
 
     public LitShader()
     {
-        _single = [new Program(SingleVertex, PlainFragment), new Program(SingleVertex, StyledFragment)];
-        _instanced = [new Program(InstancedVertex, PlainFragment), new Program(InstancedVertex, StyledFragment)];
+        _single = [new Program(SingleVertex, PlainFragment), new Program(SingleVertex, StyledFragment),
+            new Program(BoxSingleVertex.Replace("LIGHTING", BoxLighting), BoxFragment)];
+        _instanced = [new Program(InstancedVertex, PlainFragment), new Program(InstancedVertex, StyledFragment),
+            new Program(BoxInstancedVertex.Replace("LIGHTING", BoxLighting), BoxFragment)];
         _surface = _single[0];
         _group = _instanced[0];
     }
 
     /// <summary>False when the driver rejected the shader; raylib then draws with its plain default one.</summary>
-    public bool IsValid => _single[0].IsValid && _single[1].IsValid;
+    public bool IsValid => _single.All(p => p.IsValid);
 
     /// <summary>Whether many copies of a mesh can be drawn in one call.</summary>
-    public bool CanInstance => IsValid && _instanced[0].CanInstance && _instanced[1].CanInstance;
+    public bool CanInstance => IsValid && _instanced.All(p => p.CanInstance);
+
+    /// <summary>
+    /// Whether plain boxes are lit at their corners (the default), or at every pixel by the program the other styles
+    /// use: slower, and what the corner lighting is checked against.
+    /// </summary>
+    public bool CornerLitBoxes { get; set; } = true;
 
     /// <summary>The material for one mesh at a time, as <see cref="SetSurface"/> last set it up.</summary>
     public Material Material => _surface.Material;
@@ -357,10 +595,11 @@ public sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Everything about the next single mesh but its transform.</summary>
+    /// <param name="box">Whether the mesh is the unit box, whose plain faces are lit at their corners.</param>
     public void SetSurface(Raylib_cs.Color color, Vector4 emission, Vector4 edgeColor, float edgeWidth, float bevel, Vector3 objectSize,
-        float shininess, SurfaceStyle style = SurfaceStyle.Plain)
+        float shininess, SurfaceStyle style = SurfaceStyle.Plain, bool box = false)
     {
-        _surface = _single[style == SurfaceStyle.Plain ? 0 : 1];
+        _surface = _single[Pick(style, box)];
         _surface.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         _surface.Set(U.MeshSize, objectSize);
         _surface.Set(U.Emission, emission);
@@ -368,11 +607,14 @@ public sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>What the copies of the next instanced draw share; each copy's colour, size and glow come with it.</summary>
-    public void SetGroup(Vector4 edgeColor, float edgeWidth, float bevel, float shininess, SurfaceStyle style)
+    /// <param name="box">Whether the mesh is the unit box, whose plain faces are lit at their corners.</param>
+    public void SetGroup(Vector4 edgeColor, float edgeWidth, float bevel, float shininess, SurfaceStyle style, bool box = false)
     {
-        _group = _instanced[style == SurfaceStyle.Plain ? 0 : 1];
+        _group = _instanced[Pick(style, box)];
         SetLook(_group, edgeColor, edgeWidth, bevel, shininess, style);
     }
+
+    private int Pick(SurfaceStyle style, bool box) => style != SurfaceStyle.Plain ? 1 : !box ? 0 : CornerLitBoxes ? 2 : 1;
 
     private static void SetLook(Program p, Vector4 edgeColor, float edgeWidth, float bevel, float shininess, SurfaceStyle style)
     {

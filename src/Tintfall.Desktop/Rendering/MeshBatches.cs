@@ -158,12 +158,12 @@ public sealed unsafe class MeshBatches : IDisposable
             var world = g.Instances[first].Transform;
             var color = new Tintfall.Engine.Color(world.M14, world.M24, world.M34);
             world.M14 = world.M24 = world.M34 = 0;
-            lit.SetSurface(color.ToRaylib(), g.Instances[first].Emission, g.Edge, g.EdgeWidth, g.Bevel, g.Size, g.Shininess, g.Style);
+            lit.SetSurface(color.ToRaylib(), g.Instances[first].Emission, g.Edge, g.EdgeWidth, g.Bevel, g.Size, g.Shininess, g.Style, g.Mesh == MeshKind.Cube);
             // raylib multiplies column vectors; System.Numerics rows. Same matrix, transposed storage.
             Raylib.DrawMesh(meshes.Get(g.Mesh, g.Coarse), lit.Material, Matrix4x4.Transpose(world));
             return;
         }
-        lit.SetGroup(g.Edge, g.EdgeWidth, g.Bevel, g.Shininess, g.Style);
+        lit.SetGroup(g.Edge, g.EdgeWidth, g.Bevel, g.Shininess, g.Style, g.Mesh == MeshKind.Cube);
         fixed (MeshInstance* instances = g.Instances)
             lit.DrawInstanced(meshes.Get(g.Mesh, g.Coarse), instances + first, count, ref buffer, ref capacity);
     }

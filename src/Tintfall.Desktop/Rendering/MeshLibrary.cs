@@ -8,7 +8,9 @@ namespace Tintfall.Desktop;
 /// One shared mesh per primitive kind, each spanning one unit so a renderer's Size is its extent. Built once at
 /// start-up; every renderer draws the same mesh with its own transform and colour. The round kinds come twice:
 /// finely divided, and coarse for things small on screen (see <see cref="CoarseBelowPixels"/>), whose outline then
-/// strays from the true curve by under half a pixel either way.
+/// strays from the true curve by under half a pixel either way. The box comes twice too: its faces in one piece, and
+/// cut into squares for a box wide in the view (see <see cref="WideAtDistance"/>), whose corners alone would carry
+/// its lighting too far.
 /// </summary>
 public sealed class MeshLibrary : IDisposable
 {
@@ -19,13 +21,23 @@ public sealed class MeshLibrary : IDisposable
     /// </summary>
     public const float CoarseBelowPixels = 20f;
 
+    /// <summary>
+    /// A box whose longest side is more than this share of its distance from the eye is drawn with its faces cut
+    /// into squares: across it the fog, the sheen and the sky's rim change too much to be carried from its corners.
+    /// </summary>
+    public const float WideAtDistance = 0.5f;
+
+    /// <summary>Whether a box of this size, centred here, is wide as seen from <paramref name="eye"/> (see <see cref="WideAtDistance"/>).</summary>
+    public static bool IsWide(Vector3 size, Vector3 center, Vector3 eye) =>
+        MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > WideAtDistance * Vector3.Distance(center, eye);
+
     private readonly Mesh[] _meshes = new Mesh[Enum.GetValues<MeshKind>().Length];
     private readonly Mesh[] _coarse = new Mesh[Enum.GetValues<MeshKind>().Length];
     private readonly Matrix4x4[] _pivots = new Matrix4x4[Enum.GetValues<MeshKind>().Length];
 
     public MeshLibrary()
     {
-        Add(MeshKind.Cube, Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity);
+        Add(MeshKind.Cube, MeshShapes.Box(6), Matrix4x4.Identity, MeshShapes.Box(1));
         // Tessellated for the size things have on a phone-shaped window, and indexed (see MeshShapes).
         Add(MeshKind.Sphere, MeshShapes.Sphere(12, 20), Matrix4x4.Identity, MeshShapes.Sphere(9, 14));
         // raylib builds cylinders and cones standing on y = 0; centre them like the other shapes.
@@ -40,9 +52,6 @@ public sealed class MeshLibrary : IDisposable
 
     /// <param name="coarse">The coarse mesh, for something small on screen; kinds without one give their only mesh.</param>
     public Mesh Get(MeshKind kind, bool coarse = false) => coarse && _coarse[(int)kind].VertexCount > 0 ? _coarse[(int)kind] : _meshes[(int)kind];
-
-    /// <summary>Whether the kind comes with a coarse mesh as well.</summary>
-    public bool HasCoarse(MeshKind kind) => _coarse[(int)kind].VertexCount > 0;
 
     /// <summary>The correction that brings the raw mesh into the unit box around the origin.</summary>
     public Matrix4x4 Pivot(MeshKind kind) => _pivots[(int)kind];

@@ -16,12 +16,14 @@ public static unsafe class MeshShapes
     {
         public readonly List<Vector3> Positions = new();
         public readonly List<Vector3> Normals = new();
+        public readonly List<Vector2> TexCoords = new();
         public readonly List<ushort> Indices = new();
 
-        public ushort Vertex(Vector3 position, Vector3 normal)
+        public ushort Vertex(Vector3 position, Vector3 normal, Vector2 texCoord = default)
         {
             Positions.Add(position);
             Normals.Add(normal);
+            TexCoords.Add(texCoord);
             return (ushort)(Positions.Count - 1);
         }
 
@@ -38,6 +40,37 @@ public static unsafe class MeshShapes
             Triangle(a, b, c);
             Triangle(a, c, d);
         }
+    }
+
+    /// <summary>
+    /// The unit box, each face cut into <paramref name="cells"/> by <paramref name="cells"/> squares. The lit
+    /// program works a plain box's light out at its corners, which holds across a face that is small in the view;
+    /// a face that spans much of it (a city's ground) needs corners in between. The first texture coordinate is 1
+    /// on a face in one piece and 0 on a divided one.
+    /// </summary>
+    public static Mesh Box(int cells)
+    {
+        var b = new Builder();
+        var whole = new Vector2(cells == 1 ? 1f : 0f, 0f);
+        Vector3[] normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in normals)
+        {
+            // Two axes across the face such that a x b points out of it, so quads come counter-clockwise from outside.
+            var a = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitZ * n.Y : Vector3.UnitY;
+            var c = Vector3.Cross(a, n);
+            int first = b.Positions.Count;
+            for (int i = 0; i <= cells; i++)
+            for (int j = 0; j <= cells; j++)
+                b.Vertex(n * 0.5f + c * ((float)i / cells - 0.5f) + a * ((float)j / cells - 0.5f), n, whole);
+            int row = cells + 1;
+            for (int i = 0; i < cells; i++)
+            for (int j = 0; j < cells; j++)
+            {
+                int k = first + i * row + j;
+                b.Quad(k, k + row, k + row + 1, k + 1);
+            }
+        }
+        return Upload(b);
     }
 
     public static Mesh Sphere(int rings, int slices)
@@ -151,8 +184,8 @@ public static unsafe class MeshShapes
             mesh.Normals[i * 3] = q.X;
             mesh.Normals[i * 3 + 1] = q.Y;
             mesh.Normals[i * 3 + 2] = q.Z;
-            mesh.TexCoords[i * 2] = 0;
-            mesh.TexCoords[i * 2 + 1] = 0;
+            mesh.TexCoords[i * 2] = b.TexCoords[i].X;
+            mesh.TexCoords[i * 2 + 1] = b.TexCoords[i].Y;
         }
         for (int i = 0; i < b.Indices.Count; i++) mesh.Indices[i] = b.Indices[i];
         Raylib.UploadMesh(ref mesh, false);

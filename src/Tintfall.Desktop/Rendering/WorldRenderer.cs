@@ -153,7 +153,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void Batch(MeshRenderer m, in Surface surface, in Matrix4x4 world, Vector3 objectSize, float order)
     {
         var edge = m.Material.EdgeColor;
-        _batches.Add(m.Mesh, Coarse(m.Mesh, world.Translation, objectSize), world, surface.Color, objectSize, ToVector4(surface.Emission), ToVector4(edge),
+        _batches.Add(m.Mesh, IsCoarse(m.Mesh, world.Translation, objectSize), world, surface.Color, objectSize, ToVector4(surface.Emission), ToVector4(edge),
             EdgeWidthOf(m), BevelOf(m, objectSize), surface.Shininess, surface.Style, order);
     }
 
@@ -172,11 +172,16 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// Whether a mesh of this kind and size, around this point, is drawn with the kind's coarse mesh: when it has one
-    /// and is small enough on screen (a kind without one, a box, then shares its calls whatever its size).
+    /// Whether to draw a mesh of this size, around this point, with its kind's coarse mesh: a round one small
+    /// enough on screen, or a box that is not wide in the view (see <see cref="MeshLibrary.WideAtDistance"/>).
     /// </summary>
-    private bool Coarse(MeshKind kind, Vector3 center, Vector3 objectSize) =>
-        _meshes.HasCoarse(kind) &&
+    private bool IsCoarse(MeshKind kind, Vector3 center, Vector3 objectSize) =>
+        kind == MeshKind.Cube
+            ? !MeshLibrary.IsWide(objectSize, center, _view.Position)
+            : IsSmall(center, objectSize);
+
+    /// <summary>Whether a mesh of this size, around this point, is small enough on screen to be drawn coarse.</summary>
+    private bool IsSmall(Vector3 center, Vector3 objectSize) =>
         _view.PixelsAcross(center, 0.5f * MathF.Max(objectSize.X, MathF.Max(objectSize.Y, objectSize.Z)), _area) < MeshLibrary.CoarseBelowPixels;
 
     private Matrix4x4 WorldOf(MeshRenderer m, out Vector3 objectSize)
@@ -222,9 +227,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void DrawMesh(MeshRenderer m, in Surface surface)
     {
         var world = WorldOf(m, out var objectSize);
-        bool coarse = Coarse(m.Mesh, world.Translation, objectSize);
+        bool coarse = IsCoarse(m.Mesh, world.Translation, objectSize);
         _lit.SetSurface(surface.Color.ToRaylib(), ToVector4(surface.Emission), ToVector4(m.Material.EdgeColor), EdgeWidthOf(m), BevelOf(m, objectSize),
-            objectSize, surface.Shininess, surface.Style);
+            objectSize, surface.Shininess, surface.Style, m.Mesh == MeshKind.Cube);
         // raylib multiplies column vectors; System.Numerics rows. Same matrix, transposed storage.
         Raylib.DrawMesh(_meshes.Get(m.Mesh, coarse), _lit.Material, Matrix4x4.Transpose(world));
     }
@@ -344,8 +349,9 @@ public sealed unsafe class WorldRenderer : IDisposable
                 if (size <= 0.001f) continue;
                 var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromAxisAngle(axis, p.Spin * MathF.PI / 180f) * Matrix4x4.CreateTranslation(p.Position);
                 var tone = DisplayPalette.Tone(p.Color);
-                _lit.SetSurface(tone.WithAlpha(1f).ToRaylib(), ToVector4(tone.WithAlpha(0.15f)), Vector4.Zero, 0f, size * 0.15f, new Vector3(size), 0.4f);
-                Raylib.DrawMesh(_meshes.Get(kind, Coarse(kind, p.Position, new Vector3(size))), _lit.Material, Matrix4x4.Transpose(world));
+                _lit.SetSurface(tone.WithAlpha(1f).ToRaylib(), ToVector4(tone.WithAlpha(0.15f)), Vector4.Zero, 0f, size * 0.15f, new Vector3(size), 0.4f,
+                    box: kind == MeshKind.Cube);
+                Raylib.DrawMesh(_meshes.Get(kind, IsCoarse(kind, p.Position, new Vector3(size))), _lit.Material, Matrix4x4.Transpose(world));
             }
         }
     }
