@@ -25,6 +25,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly MeshBatches _batches = new();
     private CameraView _view;
     private PlayArea _area;
+    /// <summary>Pixels of the picture drawn on per unit of the window's layout: below 1 at a lower render scale.</summary>
+    private float _pixelsPerUnit = 1f;
     private static readonly Comparison<SortItem> BackToFront = static (a, b) =>
         a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
 
@@ -65,6 +67,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         _view = view;
         _area = area;
+        _pixelsPerUnit = surface.ScaleY;
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Raylib);
         view.FitTo(area, surface);
@@ -180,9 +183,13 @@ public sealed unsafe class WorldRenderer : IDisposable
             ? !MeshLibrary.IsWide(objectSize, center, _view.Position)
             : IsSmall(center, objectSize);
 
-    /// <summary>Whether a mesh of this size, around this point, is small enough on screen to be drawn coarse.</summary>
+    /// <summary>
+    /// Whether a mesh of this size, around this point, is small enough on screen to be drawn coarse, counted in the
+    /// pixels of the picture drawn on: a picture at a lower render scale has fewer, so there the outline stays within
+    /// half of one of its pixels with fewer corners to shade.
+    /// </summary>
     private bool IsSmall(Vector3 center, Vector3 objectSize) =>
-        _view.PixelsAcross(center, 0.5f * MathF.Max(objectSize.X, MathF.Max(objectSize.Y, objectSize.Z)), _area) < MeshLibrary.CoarseBelowPixels;
+        _view.PixelsAcross(center, 0.5f * MathF.Max(objectSize.X, MathF.Max(objectSize.Y, objectSize.Z)), _area) * _pixelsPerUnit < MeshLibrary.CoarseBelowPixels;
 
     private Matrix4x4 WorldOf(MeshRenderer m, out Vector3 objectSize)
     {
