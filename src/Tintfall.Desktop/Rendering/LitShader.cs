@@ -130,7 +130,7 @@ public sealed unsafe class LitShader : IDisposable
         out vec3 rimUB;
         out vec3 rimVA;
         out vec3 rimVB;
-        out vec3 lineShade;
+        flat out vec3 lineShade;
         flat out float alpha;
         out vec3 corner;
         flat out vec3 sag;
@@ -239,6 +239,7 @@ public sealed unsafe class LitShader : IDisposable
             // Where two rims meet the normal leans both ways at once, which lights it less than the two rims added.
             corner = finish(lit(n + leanU + leanV)) - still - fullU - fullV;
 
+            // The line is mostly its own colour: what little of the face shows through is taken at one corner.
             lineShade = finish(edgeColor.rgb * mix(vec3(1.0), base, 0.35));
             // A box without rims has no edge line either.
             edgeLine = vec2(edgeWidth * perBevel, edgeWidth > 0.0 && bevel > 0.0 ? edgeColor.a : 0.0);
@@ -306,7 +307,7 @@ public sealed unsafe class LitShader : IDisposable
         in vec3 rimUB;
         in vec3 rimVA;
         in vec3 rimVB;
-        in vec3 lineShade;
+        flat in vec3 lineShade;
         flat in float alpha;
         in vec3 corner;
         flat in vec3 sag;
