@@ -108,7 +108,8 @@ public sealed unsafe class LitShader : IDisposable
     /// neighbouring face. So each corner also works out, for each of the face's two axes, the finished colour with
     /// the normal leaning half and all the way toward the neighbour on its side, as a curve in how far it leans,
     /// and the fragment stage only measures how close the pixel is to each edge. The colours are finished here
-    /// (glow, soft shoulder, fog), so nothing of that is left per pixel.
+    /// (glow, soft shoulder, fog), with the shoulder's bend up a side face put back as a curve; only the sharp sheen,
+    /// which can glint where two rims meet, is left to each pixel, from dot products worked out here.
     /// </summary>
     private const string BoxLighting = """
         uniform vec3 lightDirection;
