@@ -8,6 +8,7 @@ if (args.Length > 0 && args[0] == "mix-report")
 }
 // fragment-cost needs a window: run it under xvfb-run with the driver to be measured.
 if (args.Length > 0 && args[0] == "fragment-cost") return Tintfall.Bench.FragmentCost.Run(args);
+if (args.Length > 0 && args[0] == "fixed-cost") return Tintfall.Bench.FixedCost.Run(args);
 if (args.Length > 1 && args[0] == "long-replay")
 {
     // The longest replay a file may hold: every frame idle, so it never ends before its frames run out.

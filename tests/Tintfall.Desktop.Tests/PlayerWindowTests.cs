@@ -55,5 +55,21 @@ public sealed class CardLayoutWindowTests : PlayerWindowTest
         foreach (var (w, h) in CardsCheckProgram.Sizes)
             foreach (var card in CardsCheckProgram.Cards)
                 Assert.Contains(lines, p => p is [CardsCheckProgram.CheckedReport, _, _, _] && p[1] == $"{w}x{h}" && p[2] == card && int.Parse(p[3]) > 0);
+        // What the interface leaves out as covered by a card (the dimming under it, the screen behind it, its shadow)
+        // is indeed out of sight: the frame is the one drawn with everything, within the smoothing of an edge.
+        foreach (var (w, h) in CardsCheckProgram.Sizes)
+            foreach (var card in CardsCheckProgram.Cards)
+            {
+                var shown = PngPicture.Load(Path.Combine(_folder, $"{w}x{h}-{card}.png"));
+                var whole = PngPicture.Load(Path.Combine(_folder, $"{w}x{h}-{card}-{CardsCheckProgram.WholeSuffix}.png"));
+                int worst = 0;
+                for (int y = 0; y < shown.Height; y++)
+                    for (int x = 0; x < shown.Width; x++)
+                    {
+                        var (a, b) = (shown[x, y], whole[x, y]);
+                        worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
+                    }
+                Assert.True(worst <= 2, $"{card} at {w}x{h}: leaving out what the card covers changed a pixel by {worst} levels");
+            }
     }
 }

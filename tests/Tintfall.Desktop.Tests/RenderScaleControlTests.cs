@@ -7,7 +7,7 @@ namespace Tintfall.Desktop.Tests;
 public sealed class RenderScaleControlTests
 {
     private const double Beat = 1.0 / 60;
-    private const int Minute = 3600;
+    private const int Second = 60, Minute = 60 * Second;
 
     private sealed class Machine(RenderScaleControl control)
     {
@@ -37,6 +37,17 @@ public sealed class RenderScaleControlTests
     /// <summary>A world drawn into a smaller picture pays for bringing it up: a step just below full saves nothing.</summary>
     private static double WithUpscale(float scale) => (scale < 1f ? 0.007 : 0) + 0.006 + 0.014 * scale * scale;
 
+    /// <summary>
+    /// A large window on a machine without a graphics card, as measured: full costs 18.5 ms; below it the upscale and
+    /// the interface take 11.3 ms whatever the scale. Every frame jitters by up to 6 % and one in 199 hitches.
+    /// </summary>
+    private static double AsMeasured(float scale, long frame)
+    {
+        double jitter = (ulong)frame * 2654435761UL % 1000 / 1000.0;
+        double ms = (scale >= 1f ? 18.5 : 11.3 + 15.8 * scale * scale) * (0.94 + 0.12 * jitter) + (frame % 199 == 0 ? 8 : 0);
+        return ms / 1000.0;
+    }
+
     public static TheoryData<string, Func<float, long, double>> Loads => new()
     {
         { "a big window, where the first step down costs a pass of its own", (s, _) => WithUpscale(s) },
@@ -44,30 +55,34 @@ public sealed class RenderScaleControlTests
         { "a world twice the beat", Costing(6, 30) },
         { "a machine that can only just draw the interface", Costing(12, 40) },
         { "bursts only the full scale cannot absorb", BurstyAtFull },
+        { "a large window without a graphics card, frames jittering", AsMeasured },
     };
 
     [Theory]
     [MemberData(nameof(Loads))]
-    public void A_steady_load_settles_on_a_scale_that_carries_it_without_flickering(string what, Func<float, long, double> cost)
+    public void A_steady_load_settles_quickly_on_a_scale_that_carries_it_and_stays(string what, Func<float, long, double> cost)
     {
         var control = new RenderScaleControl();
         var machine = new Machine(control);
-        machine.Run(Minute, cost);
-        float settled = control.Scale;
+        machine.Run(10 * Second, cost);
+        float settled = control.Kept;
+        // Getting there costs no more late frames than the run of heavy ones that started it, and a look or two.
+        Assert.True(machine.Late <= 2 * RenderScaleControl.DownAfter, $"{what}: {machine.Late} late frames on the way to {settled}");
         int lateBefore = machine.Late, changesBefore = machine.Changes.Count;
 
         machine.Run(10 * Minute, cost);
 
+        Assert.Equal(settled, control.Kept);
         // It carries the load: hardly a frame over the beat once settled.
         Assert.True(machine.Late - lateBefore <= 10 * Minute / 100, $"{what}: {machine.Late - lateBefore} late frames at {control.Scale}");
-        // It is not lower than it must be: the next step up would not leave a comfortable margin.
+        // It is not lower than it must be: the next step up would leave less room than aimed for.
         int step = Array.IndexOf(RenderScaleControl.Steps, settled);
-        Assert.True(step == 0 || Enumerable.Range(0, 3).Any(f => cost(RenderScaleControl.Steps[step - 1], f) > Beat * RenderScaleControl.LightShare),
+        Assert.True(step == 0 || Enumerable.Range(0, 3).Any(f => cost(RenderScaleControl.Steps[step - 1], f) > Beat * RenderScaleControl.TargetShare),
             $"{what}: stuck at {settled}");
-        // Tries back up grow rare: after the first minute, never two within a minute of each other.
-        var ups = machine.Changes.Skip(changesBefore).Where((c, i) => i == 0 || c.Scale > machine.Changes[changesBefore + i - 1].Scale).ToList();
+        // Looks back up are rare: never two within a minute of each other.
+        var ups = machine.Changes.Skip(changesBefore).Where((c, i) => c.Scale > (i == 0 ? settled : machine.Changes[changesBefore + i - 1].Scale)).ToList();
         for (int i = 1; i < ups.Count; i++)
-            Assert.True(ups[i].Frame - ups[i - 1].Frame >= Minute, $"{what}: tried up at frames {ups[i - 1].Frame} and {ups[i].Frame}");
+            Assert.True(ups[i].Frame - ups[i - 1].Frame >= Minute, $"{what}: tried up at frames {ups[i - 1].Frame} and {ups[i].Frame}: " + string.Join(" ", machine.Changes.Take(20)));
     }
 
     [Fact]
@@ -115,6 +130,32 @@ public sealed class RenderScaleControlTests
             machine.Run(1, Costing(8, 4));
         }
         Assert.Empty(machine.Changes);
+    }
+
+    [Fact]
+    public void A_scene_switch_neither_moves_it_nor_spoils_a_descent_under_way()
+    {
+        var control = new RenderScaleControl();
+        var machine = new Machine(control);
+        machine.Run(Minute, Costing(4, 4));
+        // A load of long frames, told as a switch: it moves nothing.
+        for (int i = 0; i < 40; i++)
+        {
+            control.SceneChanging();
+            machine.Run(1, (_, _) => 0.050);
+        }
+        machine.Run(Minute, Costing(4, 4));
+        Assert.Empty(machine.Changes);
+
+        // A heavy scene starts a descent; the switch away from it, in the middle of a look, goes back to full,
+        // and the light scene after it stays there.
+        machine.Run(RenderScaleControl.DownAfter + 2 * RenderScaleControl.LookSkip, Costing(6, 30));
+        Assert.Equal(RenderScaleControl.Lowest, control.Scale);
+        Assert.Equal(1f, control.Kept);
+        control.SceneChanging();
+        Assert.Equal(1f, control.Scale);
+        machine.Run(Minute, Costing(4, 4));
+        Assert.Equal(1f, control.Scale);
     }
 
     [Theory]

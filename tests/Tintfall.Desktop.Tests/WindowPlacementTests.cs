@@ -38,9 +38,10 @@ public sealed class WindowPlacementTests : IDisposable
     public void The_placement_comes_back_as_saved_and_the_file_stays_out_of_the_game_saves()
     {
         Assert.Null(WindowPlacementFile.Load(_folder));
-        var placement = new WindowPlacement { X = 12, Y = 34, Width = 620, Height = 900, FullScreen = true };
+        var placement = new WindowPlacement { X = 12, Y = 34, Width = 620, Height = 900, FullScreen = true, RenderScale = 0.42f };
         Assert.True(WindowPlacementFile.Save(_folder, placement));
         Assert.Equal(placement, WindowPlacementFile.Load(_folder));
+        // Read back whole: nothing in it taken for damage and set aside.
         Assert.Equal([WindowPlacementFile.FileName], Directory.GetFiles(_folder).Select(Path.GetFileName));
     }
 
@@ -57,6 +58,18 @@ public sealed class WindowPlacementTests : IDisposable
         File.WriteAllText(WindowPlacementFile.PathIn(_folder) + ".0123.tmp", "left by a crash");
         Assert.Null(WindowPlacementFile.Load(_folder));
         Assert.False(File.Exists(WindowPlacementFile.PathIn(_folder) + ".0123.tmp"));
+    }
+
+    [Theory]
+    [InlineData("{\"X\":1,\"Y\":2,\"Width\":540,\"Height\":960,\"RenderScale\":0.3,\"StartScale\":0.3}", 0.3f)]
+    [InlineData("{\"X\":1,\"Y\":2,\"Width\":540,\"Height\":960}", 1f)]
+    [InlineData("{\"X\":1,\"Y\":2,\"Width\":540,\"Height\":960,\"RenderScale\":7}", 1f)]
+    [InlineData("{\"X\":1,\"Y\":2,\"Width\":540,\"Height\":960,\"RenderScale\":0.01}", RenderScaleControl.Lowest)]
+    public void The_render_scale_kept_with_the_window_is_started_from(string content, float start)
+    {
+        File.WriteAllText(WindowPlacementFile.PathIn(_folder), content);
+        Assert.Equal(start, WindowPlacementFile.Load(_folder)!.StartScale);
+        Assert.Equal([WindowPlacementFile.FileName], Directory.GetFiles(_folder).Select(Path.GetFileName));
     }
 
     [Fact]

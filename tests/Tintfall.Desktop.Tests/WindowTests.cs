@@ -116,6 +116,20 @@ public sealed class WindowTests : IDisposable
             worst = Math.Max(worst, Difference(full[x, full.Height - 1 - y], half[x, half.Height - 1 - y]));
         Assert.True(worst <= 2, $"the interface changed with the render scale, by up to {worst} levels");
 
+        // Each run switched scales on the way (see RenderCheckProgram): at either, the sky is still the right way up...
+        foreach (var picture in (PngPicture[])[full, half])
+        {
+            AssertClose(TestScene.Top, picture[picture.Width / 2, 2]);
+            AssertClose(TestScene.Bottom, picture[picture.Width / 2, picture.Height - 3]);
+        }
+        // ...and drawn all the way down the top of the window, where nothing covers it (the world is brought up around
+        // the opaque panel at the bottom, and only around it).
+        for (int y = 2; y < full.Height / 8; y += 4)
+        {
+            var (a, b) = (full[full.Width / 2, y], half[half.Width / 2, y]);
+            Assert.True(Difference(a, b) <= 12, $"the sky at row {y} is ({b.R}, {b.G}, {b.B}) at half scale, ({a.R}, {a.G}, {a.B}) at full");
+        }
+
         // The world did take fewer pixels: across the board its edges are softer, so many pixels differ...
         var red = camera.WorldToScreenPoint(TestScene.RedCube);
         var blue = camera.WorldToScreenPoint(TestScene.BlueCube);

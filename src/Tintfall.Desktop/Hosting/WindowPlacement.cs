@@ -15,6 +15,7 @@ public sealed record WindowPlacement
     public float RenderScale { get; init; }
 
     /// <summary>The kept render scale as one the renderer can use.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public float StartScale => RenderScale > 0 ? RenderScaleControl.Clamp(RenderScale) : 1f;
 }
 
@@ -81,6 +82,7 @@ public static class WindowPlacementFile
         text = SavedFile.WithoutByteOrderMark(text);
         int? x = null, y = null, width = null, height = null;
         bool full = false;
+        float scale = 0;
         string? damage = null;
         var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         try
@@ -91,6 +93,10 @@ public static class WindowPlacementFile
                 var name = reader.GetString()!.ToLowerInvariant();
                 reader.Read();
                 if (name == "fullscreen" && reader.TokenType is JsonTokenType.True or JsonTokenType.False) full = reader.GetBoolean();
+                // The scale is a fraction; what it was is clamped when it is used.
+                else if (name == "renderscale" && reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out var r) && double.IsFinite(r)) scale = (float)r;
+                // Written beside the scale by earlier builds: what the scale gives, nothing of its own.
+                else if (name == "startscale" && reader.TokenType == JsonTokenType.Number) { }
                 else if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var n))
                 {
                     switch (name)
@@ -113,7 +119,7 @@ public static class WindowPlacementFile
             damage ??= "cut short or not valid JSON";
         }
         if (x is null || y is null || width is null || height is null) return (null, damage ?? "a size or position is missing");
-        return (new WindowPlacement { X = x.Value, Y = y.Value, Width = width.Value, Height = height.Value, FullScreen = full }, damage);
+        return (new WindowPlacement { X = x.Value, Y = y.Value, Width = width.Value, Height = height.Value, FullScreen = full, RenderScale = scale }, damage);
     }
 
     /// <summary>Writes the placement; false if it could not be written (the game goes on, the next run opens as new).</summary>

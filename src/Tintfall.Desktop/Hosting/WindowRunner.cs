@@ -244,8 +244,8 @@ public static class WindowRunner
             }
             Raylib.EndDrawing();
             quality.Pacer.FrameShown(start.TargetFrameRate);
-            // The first frames carry the start-up, not drawing: they choose nothing.
-            renderer.RenderScale = quality.FrameShown(counted: frame >= FrameStats.WarmUpFrames);
+            // The first frames carry the start-up, not drawing, and a scene's load its own work: they choose nothing.
+            renderer.RenderScale = quality.FrameShown(counted: frame >= FrameStats.WarmUpFrames, app.Host.Scenes);
             if (frame == 0)
             {
                 stats?.FirstFrameShown();
@@ -256,6 +256,7 @@ public static class WindowRunner
             {
                 toWatch = null;
                 Watch(watch, options, platform, renderer, stop, quality.Pacer, start);
+                quality.SceneChanged();
             }
         }
 
@@ -309,26 +310,43 @@ public static class WindowRunner
     {
         private readonly float? _pinned = options.RenderScale is { } s ? RenderScaleControl.Clamp(s) : options.Screenshot is not null ? 1f : null;
         private readonly RenderScaleControl _control = new(window?.RenderScale ?? 1f);
+        private Scene? _scene;
+        private bool _started;
+        private (int, int) _size;
 
         public FramePacer Pacer { get; } = new();
 
         public float Scale => _pinned ?? (settings.FullQuality.Value ? 1f : _control.Scale);
 
         /// <summary>After each shown frame: the scale for the next.</summary>
-        public float FrameShown(bool counted)
+        public float FrameShown(bool counted, SceneManager scenes)
         {
+            // The scene the game starts with is no switch: the first frames are left out anyway. A window of
+            // another size has other costs, as another scene has.
+            var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (!_started) (_started, _scene, _size) = (true, scenes.Current, size);
+            if (scenes.Pending is not null || !ReferenceEquals(scenes.Current, _scene) || size != _size)
+            {
+                (_scene, _size) = (scenes.Current, size);
+                SceneChanged();
+            }
             if (_pinned is null && !settings.FullQuality.Value && counted)
             {
                 int rate = start.TargetFrameRate;
                 _control.Observe(Pacer.Busy, 1.0 / (rate > 0 ? rate : GameManager.TargetFrameRate));
-                if (window is not null) window.RenderScale = _control.Scale;
+                // What is kept for the next start is the scale chosen, not one being looked at on the way.
+                if (window is not null) window.RenderScale = _control.Kept;
             }
             return Scale;
         }
 
+        /// <summary>Another scene (or a watched replay, or a window of another size) is on screen: what was measured before is not its own.</summary>
+        public void SceneChanged() => _control.SceneChanging();
+
+        /// <summary>The scale and how it was chosen, for the frame stats; chosen automatically, the one kept (not one being looked at).</summary>
         public string Describe() => _pinned is not null ? FormattableString.Invariant($"{Scale:0.00} (pinned)")
             : settings.FullQuality.Value ? "1.00 (quality: full)"
-            : FormattableString.Invariant($"{Scale:0.00} (automatic, changed {_control.Changes} times)");
+            : FormattableString.Invariant($"{_control.Kept:0.00} (automatic, changed {_control.Changes} times)");
     }
 
     /// <summary>

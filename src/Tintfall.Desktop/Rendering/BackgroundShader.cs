@@ -40,6 +40,8 @@ public sealed class BackgroundShader : IDisposable
     private readonly int _top, _bottom, _resolution;
     private RenderTexture2D _canvas;
     private Texture2D _picture;
+    private uint _pictureTarget;
+    private bool _cachedForWindow, _cannotCopy;
     private Vector3 _cachedTop, _cachedBottom;
     private Vector2 _cachedSize;
     private PlayArea _cachedArea;
@@ -61,16 +63,25 @@ public sealed class BackgroundShader : IDisposable
     /// and noise) costs a software rasteriser more than anything else on the screen, and the picture only changes
     /// with its colours or the surface's size, so it is painted once at the surface's size in pixels and copied,
     /// pixel for pixel, on the frames after. Must come first in a frame, before anything else is drawn, and after
-    /// <see cref="Prepare"/> when drawing into a picture of its own.
+    /// <see cref="Prepare"/> when drawing into a picture of its own (<paramref name="target"/>, that picture's
+    /// framebuffer; 0 for the window). True if every pixel was copied as it is, without blending, so that the
+    /// colour need not be cleared first.
     /// </summary>
-    public void Draw(Vector3 top, Vector3 bottom, RenderSurface surface, PlayArea area)
+    public bool Draw(Vector3 top, Vector3 bottom, RenderSurface surface, PlayArea area, uint target = 0)
     {
         var size = SizeOf(surface);
-        if (!Cached(top, bottom, size, area) && !Repaint(top, bottom, size, area, surface))
+        bool window = target == 0;
+        if (!Cached(top, bottom, size, area, window) && !Repaint(top, bottom, size, area, surface, window))
         {
             Paint(top, bottom, size, surface.WindowWidth, surface.WindowHeight);
             DrawBands(area, surface.WindowWidth, surface.WindowHeight, 1f, 1f);
-            return;
+            return false;
+        }
+        if (_pictureTarget != 0)
+        {
+            // Stored as the target's own memory lies (see Repaint), so the driver copies it byte for byte.
+            GlPictures.Copy(_pictureTarget, target, _picture.Width, _picture.Height, flip: window);
+            return true;
         }
         // It covers everything with opaque pixels, so nothing is blended: a plain copy.
         Rlgl.DrawRenderBatchActive();
@@ -79,6 +90,7 @@ public sealed class BackgroundShader : IDisposable
             new Rectangle(0, 0, surface.WindowWidth, surface.WindowHeight), Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        return true;
     }
 
     /// <summary>
@@ -88,7 +100,7 @@ public sealed class BackgroundShader : IDisposable
     public void Prepare(Vector3 top, Vector3 bottom, RenderSurface surface, PlayArea area)
     {
         var size = SizeOf(surface);
-        if (!Cached(top, bottom, size, area)) Repaint(top, bottom, size, area, surface);
+        if (!Cached(top, bottom, size, area, false)) Repaint(top, bottom, size, area, surface, false);
     }
 
     private static readonly Color BandShade = new(0, 0, 0, 56);
@@ -116,15 +128,18 @@ public sealed class BackgroundShader : IDisposable
     private static Vector2 SizeOf(RenderSurface surface) =>
         new(Math.Max(1, surface.PixelWidth), Math.Max(1, surface.PixelHeight));
 
-    private bool Cached(Vector3 top, Vector3 bottom, Vector2 size, PlayArea area) =>
-        _picture.Id != 0 && top == _cachedTop && bottom == _cachedBottom && size == _cachedSize && area == _cachedArea;
+    private bool Cached(Vector3 top, Vector3 bottom, Vector2 size, PlayArea area, bool window) =>
+        _picture.Id != 0 && top == _cachedTop && bottom == _cachedBottom && size == _cachedSize && area == _cachedArea
+        && (_pictureTarget == 0 || window == _cachedForWindow);
 
     /// <summary>
     /// Paints the picture into an off-screen target and keeps it as an ordinary texture: a software driver
     /// copies from a texture it uploaded at a fraction of what it costs to read from one it can still draw into
-    /// (it settles any drawing pending on the target first, every frame).
+    /// (it settles any drawing pending on the target first, every frame). Where it can, the texture is kept in
+    /// the byte order of the window's pixels with a framebuffer to copy from, its rows in the order the target
+    /// (<paramref name="window"/>, or a picture of raylib's) holds them in memory: the window's top row first.
     /// </summary>
-    private bool Repaint(Vector3 top, Vector3 bottom, Vector2 size, PlayArea area, RenderSurface surface)
+    private unsafe bool Repaint(Vector3 top, Vector3 bottom, Vector2 size, PlayArea area, RenderSurface surface, bool window)
     {
         if (_canvas.Id == 0 || size != _cachedSize)
         {
@@ -143,26 +158,49 @@ public sealed class BackgroundShader : IDisposable
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(_canvas.Texture);
         if (image.Width <= 0) return false;
-        // Render targets are stored bottom row first.
-        Raylib.ImageFlipVertical(ref image);
+        bool copied = GlPictures.IsAvailable && !_cannotCopy && image.Format == PixelFormat.UncompressedR8G8B8A8;
+        // Render targets are stored bottom row first; the window, and an ordinary texture, top row first.
+        if (window || !copied) Raylib.ImageFlipVertical(ref image);
         if (_picture.Id != 0 && (_picture.Width != image.Width || _picture.Height != image.Height || _picture.Format != image.Format))
         {
-            Raylib.UnloadTexture(_picture);
-            _picture = default;
+            UnloadPicture();
         }
         if (_picture.Id == 0)
         {
             _picture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(_picture, TextureFilter.Point);
         }
-        else unsafe { Raylib.UpdateTexture(_picture, image.Data); }
+        if (copied && _picture.Id != 0)
+        {
+            GlPictures.SwapRedAndBlue(new Span<uint>(image.Data, image.Width * image.Height));
+            GlPictures.StoreAsBgra(_picture.Id, image.Width, image.Height, image.Data);
+            if (_pictureTarget == 0) _pictureTarget = GlPictures.FramebufferOf(_picture.Id);
+            if (_pictureTarget == 0)
+            {
+                // Without a framebuffer to copy from, the texture is drawn as it always was.
+                _cannotCopy = true;
+                UnloadPicture();
+                Raylib.UnloadImage(image);
+                return Repaint(top, bottom, size, area, surface, window);
+            }
+        }
+        else if (_picture.Id != 0) Raylib.UpdateTexture(_picture, image.Data);
         Raylib.UnloadImage(image);
         if (_picture.Id == 0) return false;
         _cachedTop = top;
         _cachedBottom = bottom;
         _cachedSize = size;
         _cachedArea = area;
+        _cachedForWindow = window;
         return true;
+    }
+
+    private void UnloadPicture()
+    {
+        if (_pictureTarget != 0) Rlgl.UnloadFramebuffer(_pictureTarget);
+        if (_picture.Id != 0) Raylib.UnloadTexture(_picture);
+        _pictureTarget = 0;
+        _picture = default;
     }
 
     private void Paint(Vector3 top, Vector3 bottom, Vector2 size, int width, int height)
@@ -177,7 +215,7 @@ public sealed class BackgroundShader : IDisposable
 
     public void Dispose()
     {
-        if (_picture.Id != 0) Raylib.UnloadTexture(_picture);
+        UnloadPicture();
         if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
         Raylib.UnloadShader(Shader);
     }

@@ -22,7 +22,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshLibrary _meshes;
     private readonly WorldRenderer _world;
     private readonly BackgroundShader _background;
-    private RenderTexture2D _scaled;
+    private readonly PlainShader _plain;
+    private RenderTexture2D _scaled, _upscaled;
+    private bool _scaledIsBgra, _upscaledFailed;
+    private (int, int) _upscaledFailedAt;
 
     /// <param name="pictures">The sprite pictures, if painted beforehand on another thread.</param>
     public SceneRenderer(ILoggerFactory loggerFactory, FontLibrary fonts, SpriteShapes.Pictures? pictures = null)
@@ -32,6 +35,7 @@ public sealed class SceneRenderer : IDisposable
         _lit = new LitShader();
         if (!_lit.IsValid) log.LogWarning("The lighting shader could not be built; surfaces are drawn unlit");
         _background = new BackgroundShader();
+        _plain = new PlainShader();
         if (!_background.IsValid) log.LogWarning("The backdrop shader could not be built; the backdrop is a plain gradient");
         _meshes = new MeshLibrary();
         Sprites = new SpriteTextures(log, pictures);
@@ -64,9 +68,9 @@ public sealed class SceneRenderer : IDisposable
         var surface = window;
         bool scaled = _renderScale < 1f && BeginScaled(camera ?? Fallback, window, area, out surface);
         if (!scaled) surface = window;
-        DrawBackground(camera ?? Fallback, surface, area);
+        DrawBackground(camera ?? Fallback, surface, area, scaled ? _scaled.Id : 0);
         if (camera is not null) _world.Draw(new CameraView(camera), camera, _content.World, time, area, surface);
-        if (scaled) EndScaled(window);
+        if (scaled) EndScaled(window, area);
         Ui.Draw(_content.Interface, area);
         if (WriteMeshesTo is { } file && camera is not null)
         {
@@ -91,13 +95,8 @@ public sealed class SceneRenderer : IDisposable
         if (_scaled.Id == 0 || _scaled.Texture.Width != w || _scaled.Texture.Height != h)
         {
             if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
-            _scaled = Raylib.LoadRenderTexture(w, h);
-            if (!Raylib.IsRenderTextureValid(_scaled))
-            {
-                _scaled = default;
-                return false;
-            }
-            Raylib.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+            _scaled = LoadScaled(w, h, out _scaledIsBgra);
+            if (_scaled.Id == 0) return false;
         }
         if (camera.Clear == CameraClear.Gradient && _background.IsValid)
             _background.Prepare(ToVector3(camera.Background), ToVector3(camera.BackgroundBottom), surface, area);
@@ -107,19 +106,133 @@ public sealed class SceneRenderer : IDisposable
         return true;
     }
 
-    /// <summary>Brings the smaller picture up over the whole window in one unblended, filtered pass.</summary>
-    private void EndScaled(RenderSurface window)
+    /// <summary>
+    /// The smaller picture, filtered and clamped at its edges; in the byte order of the window's pixels where the
+    /// driver allows, which lets a software rasteriser bring it up on its quick path (see <see cref="EndScaled"/>).
+    /// </summary>
+    private static unsafe RenderTexture2D LoadScaled(int w, int h, out bool bgra)
+    {
+        bgra = false;
+        var target = Raylib.LoadRenderTexture(w, h);
+        if (!Raylib.IsRenderTextureValid(target)) return default;
+        if (GlPictures.IsAvailable)
+        {
+            GlPictures.StoreAsBgra(target.Texture.Id, w, h, null);
+            bgra = Rlgl.FramebufferComplete(target.Id);
+            if (!bgra)
+            {
+                Raylib.UnloadRenderTexture(target);
+                target = Raylib.LoadRenderTexture(w, h);
+                if (!Raylib.IsRenderTextureValid(target)) return default;
+            }
+        }
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        return target;
+    }
+
+    /// <summary>
+    /// Brings the smaller picture up over the whole window in one unblended, filtered pass. Where it can, the pass
+    /// goes into a picture of the window's size with no depth buffer, by a program that only samples, which a
+    /// software rasteriser runs on a path of its own several times quicker than shading each pixel; that picture is
+    /// drawn upside down, so that its rows lie in memory as the window's do and the driver copies it into the
+    /// window byte for byte.
+    /// </summary>
+    private void EndScaled(RenderSurface window, PlayArea area)
     {
         Raylib.EndTextureMode();
-        // Ending the picture leaves the window's matrices bare; the interface expects the window's units again.
+        var source = _scaled.Texture;
+        if (_scaledIsBgra && _plain.IsValid && Upscaled(window) is { } up)
+        {
+            Raylib.BeginTextureMode(up);
+            Rlgl.DisableColorBlend();
+            Raylib.BeginShaderMode(_plain.Shader);
+            // Under an open card the world is never seen: the picture is brought up around it (upside down too).
+            var hole = Ui.Covered(_content.Interface, area) is { } c
+                ? new Rectangle(c.X * window.ScaleX, up.Texture.Height - (c.Y + c.Height) * window.ScaleY, c.Width * window.ScaleX, c.Height * window.ScaleY)
+                : default;
+            UpscaleAround(source, up.Texture.Width, up.Texture.Height, hole);
+            Raylib.EndShaderMode();
+            Rlgl.EnableColorBlend();
+            Raylib.EndTextureMode();
+            GlPictures.Copy(up.Id, 0, up.Texture.Width, up.Texture.Height, flip: true);
+        }
+        else
+        {
+            Rlgl.LoadIdentity();
+            Rlgl.Scalef(window.ScaleX, window.ScaleY, 1f);
+            Rlgl.DisableColorBlend();
+            // Render targets are stored bottom row first.
+            Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height),
+                new Rectangle(0, 0, window.WindowWidth, window.WindowHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        // Ending a picture leaves the window's matrices bare; the interface expects the window's units again.
         Rlgl.LoadIdentity();
         Rlgl.Scalef(window.ScaleX, window.ScaleY, 1f);
-        Rlgl.DisableColorBlend();
-        // Render targets are stored bottom row first.
-        Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, _scaled.Texture.Width, -_scaled.Texture.Height),
-            new Rectangle(0, 0, window.WindowWidth, window.WindowHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Draws the smaller picture stretched over a <paramref name="width"/> × <paramref name="height"/> target, leaving
+    /// out <paramref name="hole"/> (in the target's pixels; empty: none) by drawing the four pieces around it.
+    /// </summary>
+    private static void UpscaleAround(Texture2D source, int width, int height, Rectangle hole)
+    {
+        float sx = source.Width / (float)width, sy = source.Height / (float)height;
+        void Piece(float x0, float y0, float x1, float y1)
+        {
+            if (x1 <= x0 || y1 <= y0) return;
+            Raylib.DrawTexturePro(source, new Rectangle(x0 * sx, y0 * sy, (x1 - x0) * sx, (y1 - y0) * sy),
+                new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        if (hole.Width <= 0 || hole.Height <= 0)
+        {
+            Piece(0, 0, width, height);
+            return;
+        }
+        float left = Math.Clamp(hole.X, 0, width), right = Math.Clamp(hole.X + hole.Width, left, width);
+        float top = Math.Clamp(hole.Y, 0, height), bottom = Math.Clamp(hole.Y + hole.Height, top, height);
+        Piece(0, 0, width, top);
+        Piece(0, bottom, width, height);
+        Piece(0, top, left, bottom);
+        Piece(right, top, width, bottom);
+    }
+
+    /// <summary>The window-sized picture without depth the smaller one is brought up into; null if the driver will not have it.</summary>
+    private unsafe RenderTexture2D? Upscaled(RenderSurface window)
+    {
+        int w = window.PixelWidth, h = window.PixelHeight;
+        if (_upscaled.Id != 0 && _upscaled.Texture.Width == w && _upscaled.Texture.Height == h) return _upscaled;
+        if (_upscaledFailed && _upscaledFailedAt == (w, h)) return null;
+        UnloadUpscaled();
+        uint texture = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (texture != 0)
+        {
+            GlPictures.StoreAsBgra(texture, w, h, null);
+            uint framebuffer = GlPictures.FramebufferOf(texture);
+            if (framebuffer != 0)
+            {
+                _upscaled = new RenderTexture2D
+                {
+                    Id = framebuffer,
+                    Texture = new Texture2D { Id = texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                };
+                return _upscaled;
+            }
+            Rlgl.UnloadTexture(texture);
+        }
+        _upscaledFailed = true;
+        _upscaledFailedAt = (w, h);
+        return null;
+    }
+
+    private void UnloadUpscaled()
+    {
+        if (_upscaled.Id == 0) return;
+        Rlgl.UnloadFramebuffer(_upscaled.Id);
+        Rlgl.UnloadTexture(_upscaled.Texture.Id);
+        _upscaled = default;
     }
 
     /// <summary>
@@ -155,7 +268,8 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
 
-    private void DrawBackground(EngineCamera camera, RenderSurface surface, PlayArea area)
+    /// <param name="target">The framebuffer drawn into: the smaller picture's, or 0 for the window.</param>
+    private void DrawBackground(EngineCamera camera, RenderSurface surface, PlayArea area, uint target)
     {
         int width = surface.WindowWidth, height = surface.WindowHeight;
         var top = camera.Background.WithAlpha(1f).ToRaylib();
@@ -163,19 +277,39 @@ public sealed class SceneRenderer : IDisposable
         {
             var a = camera.Background;
             var b = camera.BackgroundBottom;
-            // Clearing also empties the depth buffer, which the world's drawing needs fresh every frame.
+            if (GlPictures.IsAvailable)
+            {
+                // The backdrop covers every pixel: only the depth buffer, which the world's drawing needs fresh
+                // every frame, is cleared after it.
+                _background.Draw(ToVector3(a), ToVector3(b), surface, area, target);
+                GlPictures.ClearDepth(colour: false);
+                return;
+            }
+            // Clearing also empties the depth buffer.
             Raylib.ClearBackground(top);
-            _background.Draw(ToVector3(a), ToVector3(b), surface, area);
+            _background.Draw(ToVector3(a), ToVector3(b), surface, area, target);
             return;
         }
         else if (camera.Clear == CameraClear.Gradient)
         {
             var bottom = camera.BackgroundBottom.WithAlpha(1f).ToRaylib();
-            Raylib.ClearBackground(bottom);
+            Clear(bottom);
             Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
         }
-        else Raylib.ClearBackground(top);
+        else Clear(top);
         BackgroundShader.DrawBands(area, width, height, 1f, 1f);
+    }
+
+    /// <summary>Clears colour and depth (and stencil with them, which a software driver clears quicker).</summary>
+    private static void Clear(Raylib_cs.Color colour)
+    {
+        if (!GlPictures.IsAvailable)
+        {
+            Raylib.ClearBackground(colour);
+            return;
+        }
+        Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+        GlPictures.ClearDepth(colour: true);
     }
 
     private static Vector3 ToVector3(Tintfall.Engine.Color c) => new(c.R, c.G, c.B);
@@ -183,6 +317,8 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
+        UnloadUpscaled();
+        _plain.Dispose();
         _world.Dispose();
         Sprites.Dispose();
         _meshes.Dispose();

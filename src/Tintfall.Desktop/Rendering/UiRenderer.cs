@@ -44,23 +44,41 @@ public sealed class UiRenderer : IDisposable
     public void Draw(List<UiDrawItem> items, PlayArea area)
     {
         if (items.Count == 0) return;
-        _left = area.X;
-        _bottom = area.Bottom;
-        _area = area;
-        _window = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        LayOut(area);
         // Fans and mirrored quads come in either winding; the interface is flat, so nothing needs culling.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Shapes.Begin();
+        FindCovers(items);
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            if (WhollyHidden(i, item)) continue;
             if (item.Label is { } label) DrawLabel(item, label);
-            else if (item.Image is { } image) DrawImage(item, image, i + 1 < items.Count ? HiddenUnder(item, items[i + 1]) : null);
+            else if (item.Image is { } image) DrawImage(item, image, i);
         }
         Rlgl.DrawRenderBatchActive();
         Shapes.End();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void LayOut(PlayArea area)
+    {
+        _left = area.X;
+        _bottom = area.Bottom;
+        _area = area;
+        _window = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>
+    /// The largest part of the window, in whole units, that the interface about to be drawn paints over with
+    /// something opaque (an open card): what is drawn under the whole interface there is never seen. Null if none.
+    /// </summary>
+    public Rectangle? Covered(List<UiDrawItem> items, PlayArea area)
+    {
+        LayOut(area);
+        FindCovers(items);
+        return HiddenPart(-1, _window);
     }
 
     /// <summary>
@@ -86,24 +104,116 @@ public sealed class UiRenderer : IDisposable
     // ---- images ----
 
     /// <summary>
-    /// The part of a soft shape (a shadow) that the next item, an opaque rounded shape, covers wholly: its rect
-    /// less its corners. Shading it would be work nobody sees.
+    /// The opaque shapes of the list (by index) and, of each, two parts sure to be wholly its own colour: the
+    /// band between its rounded ends across, and the one between them up and down (one pixel in from its edges, which
+    /// are smoothed over their outermost pixel). Whatever is drawn before one of them there is painted over.
     /// </summary>
-    internal Rectangle? HiddenUnder(in UiDrawItem item, in UiDrawItem next)
+    private readonly List<(int Index, Rectangle Across, Rectangle Down)> _covers = [];
+
+    /// <summary>False draws every item whole, covered or not: for checking that leaving them out changes nothing seen.</summary>
+    internal bool LeavesOutHidden { get; set; } = true;
+
+    private void FindCovers(List<UiDrawItem> items)
     {
-        if (item.Image is not { Softness: > 0 } || next.Image is not { Fill: FillMethod.None } cover || next.Color.A < 0.999f) return null;
-        var rect = ToScreen(next.ScreenRect);
-        float radius;
-        if (cover.Sprite is SpriteNames.Rect or "") radius = 0f;
-        else if (cover.Sprite is SpriteNames.Rounded or SpriteNames.Pill && ShapeOf(cover, rect, next.PixelsPerUnit.X) is { } shape) radius = shape.Radius;
-        else return null;
-        // One more pixel in: the cover's own edge is smoothed over its outermost one.
-        float inset = radius + 1f;
-        if (rect.Width <= 2 * inset || rect.Height <= 2 * inset) return null;
-        return new Rectangle(rect.X + inset, rect.Y + inset, rect.Width - 2 * inset, rect.Height - 2 * inset);
+        _covers.Clear();
+        if (!LeavesOutHidden) return;
+        for (int i = 0; i < items.Count; i++)
+            if (CoverOf(items[i]) is { } cover) _covers.Add((i, cover.Across, cover.Down));
     }
 
-    private void DrawImage(in UiDrawItem item, Image image, Rectangle? hidden)
+    private (Rectangle Across, Rectangle Down)? CoverOf(in UiDrawItem item)
+    {
+        if (item.Image is not { Fill: FillMethod.None, Softness: <= 0 } image || item.Color.A < 0.999f) return null;
+        var rect = ToScreen(item.ScreenRect);
+        if (rect.Width <= 0 || rect.Height <= 0) return null;
+        float radius;
+        if (image.Sprite is SpriteNames.Rect or "")
+        {
+            if (CoversArea(rect)) rect = _window;
+            radius = 0f;
+        }
+        else if (image.Sprite is SpriteNames.Rounded or SpriteNames.Pill && ShapeOf(image, rect, item.PixelsPerUnit.X) is { } shape) radius = shape.Radius;
+        else return null;
+        const float edge = 1f;
+        return (Inset(rect, edge, radius + edge), Inset(rect, radius + edge, edge));
+    }
+
+    private static Rectangle Inset(Rectangle r, float x, float y) => new(r.X + x, r.Y + y, r.Width - 2 * x, r.Height - 2 * y);
+
+    /// <summary>
+    /// The largest part of <paramref name="drawn"/> (what item <paramref name="index"/> draws) that an opaque shape
+    /// later in the list paints over anyway, in whole pixels; null if none worth leaving out. Shading it would be
+    /// work nobody sees: a card over its own shadow and over the layer that dims what is behind it, a button's face
+    /// over the rim under it.
+    /// </summary>
+    internal Rectangle? HiddenPart(int index, Rectangle drawn)
+    {
+        Rectangle? best = null;
+        float most = MinimumHole;
+        foreach (var (at, across, down) in _covers)
+        {
+            if (at <= index) continue;
+            foreach (var part in (ReadOnlySpan<Rectangle>)[across, down])
+            {
+                var hole = WholePixels(Overlap(part, drawn));
+                float area = hole.Width * hole.Height;
+                if (hole.Width <= 0 || hole.Height <= 0 || area <= most) continue;
+                most = area;
+                best = hole;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// True if all an item could draw lies inside a part of a later opaque shape (the level bar under a card, say):
+    /// it is not drawn at all. A label is given a font size of room round its rect for its letters' reach, outline and shadow.
+    /// </summary>
+    internal bool WhollyHidden(int index, in UiDrawItem item)
+    {
+        if (_covers.Count == 0 || index >= _covers[^1].Index) return false;
+        var rect = ToScreen(item.ScreenRect);
+        float margin = 1f;
+        if (item.Label is { } label)
+        {
+            if (item.Layout is not { Count: > 0 } layout) return false;
+            float largest = 0f;
+            for (int r = 0; r < layout.Count; r++) largest = MathF.Max(largest, layout[r].Size);
+            margin += (largest + MathF.Max(0f, label.OutlineWidth) + label.ShadowOffset.Length()) * MathF.Max(item.PixelsPerUnit.X, item.PixelsPerUnit.Y);
+        }
+        else if (item.Image is { } image)
+        {
+            if (image.Sprite is SpriteNames.Rect or "" && CoversArea(rect)) rect = _window;
+            margin += MathF.Max(0f, image.Softness) * item.PixelsPerUnit.X;
+        }
+        else return false;
+        var reach = Inset(rect, -margin, -margin);
+        foreach (var (at, across, down) in _covers)
+            if (at > index && (Contains(across, reach) || Contains(down, reach))) return true;
+        return false;
+    }
+
+    private static bool Contains(Rectangle outer, Rectangle inner) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.Width <= outer.X + outer.Width && inner.Y + inner.Height <= outer.Y + outer.Height;
+
+    /// <summary>A hole smaller than this (in square units) saves less than the quads around it cost.</summary>
+    private const float MinimumHole = 256f;
+
+    private static Rectangle Overlap(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>The rect shrunk to whole units, so that the pieces drawn around it meet on pixel edges.</summary>
+    private static Rectangle WholePixels(Rectangle r)
+    {
+        float x0 = MathF.Ceiling(r.X), y0 = MathF.Ceiling(r.Y);
+        return new Rectangle(x0, y0, MathF.Floor(r.X + r.Width) - x0, MathF.Floor(r.Y + r.Height) - y0);
+    }
+
+    private void DrawImage(in UiDrawItem item, Image image, int index)
     {
         var rect = ToScreen(item.ScreenRect);
         if (rect.Width <= 0 || rect.Height <= 0) return;
@@ -111,7 +221,11 @@ public sealed class UiRenderer : IDisposable
         // A plain layer over the whole play area (a card's dimming, a loading screen) covers the bands beside it too.
         if (image.Sprite is "rect" or "" && image.Fill == FillMethod.None && CoversArea(rect))
         {
-            Raylib.DrawRectangleRec(_window, color);
+            // The interface's program gives a plain pixel the very colour raylib's own does, at a good share more
+            // work for a software rasteriser: over the whole window that share is worth the switch.
+            Shapes.End();
+            DrawRectAround(_window, HiddenPart(index, _window), color);
+            Shapes.Begin();
             return;
         }
         float fill = image.Fill == FillMethod.None ? 1f : image.FillAmount;
@@ -130,7 +244,9 @@ public sealed class UiRenderer : IDisposable
             return;
         }
         if (partial) BeginFillClip(image, rect, fill);
-        if (!partial && hidden is { } hole && ShapeOf(image, rect, item.PixelsPerUnit.X) is { } soft) Shapes.DrawAround(soft, color, hole);
+        if (!partial && ShapeOf(image, rect, item.PixelsPerUnit.X) is { } shape && HiddenPart(index, shape.Quad) is { } hole)
+            Shapes.DrawAround(shape, color, hole);
+        else if (!partial && image.Sprite is SpriteNames.Rect or "") DrawRectAround(rect, HiddenPart(index, rect), color);
         else DrawShape(image, rect, color, item.PixelsPerUnit.X);
         if (partial) Raylib.EndScissorMode();
         else
@@ -138,6 +254,22 @@ public sealed class UiRenderer : IDisposable
             UiLooks.Decorate(image, rect, item.Alpha, Sprites);
             UiLooks.DrawInnerOutline(image, rect, item.Alpha, item.PixelsPerUnit.X, Shapes);
         }
+    }
+
+    /// <summary>A plain rect, less a hole: the four rects around it, which meet exactly on its whole-pixel edges.</summary>
+    private static void DrawRectAround(Rectangle rect, Rectangle? hidden, RlColor color)
+    {
+        if (hidden is not { } hole)
+        {
+            Raylib.DrawRectangleRec(rect, color);
+            return;
+        }
+        float right = rect.X + rect.Width, bottom = rect.Y + rect.Height;
+        float holeRight = hole.X + hole.Width, holeBottom = hole.Y + hole.Height;
+        Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, hole.Y - rect.Y), color);
+        Raylib.DrawRectangleRec(new Rectangle(rect.X, holeBottom, rect.Width, bottom - holeBottom), color);
+        Raylib.DrawRectangleRec(new Rectangle(rect.X, hole.Y, hole.X - rect.X, hole.Height), color);
+        Raylib.DrawRectangleRec(new Rectangle(holeRight, hole.Y, right - holeRight, hole.Height), color);
     }
 
     private bool CoversArea(Rectangle r) =>

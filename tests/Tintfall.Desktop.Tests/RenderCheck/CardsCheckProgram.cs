@@ -11,13 +11,16 @@ namespace Tintfall.Desktop.Tests;
 /// side hit with its advice and the teaching hint, a long name): it looks, in what the renderer draws, for a text
 /// that runs into another text, into a button or switch it does not belong to, under something drawn over it, or
 /// off its card. Prints "checked SIZE CARD TEXTS" for each card and "overlap SIZE CARD: WHAT" for each fault, and saves
-/// SIZE-CARD.png. The test runner never calls it; the window tests run it on a virtual display.
+/// SIZE-CARD.png, and the same frame drawn with nothing left out as hidden as SIZE-CARD-whole.png. The test runner
+/// never calls it; the window tests run it on a virtual display.
 /// </summary>
 public static class CardsCheckProgram
 {
     public const string Command = "cards-check";
     public const string CheckedReport = "checked";
     public const string OverlapReport = "overlap";
+    /// <summary>Ends the name of each card's picture drawn again with nothing left out.</summary>
+    public const string WholeSuffix = "whole";
     public static readonly (int Width, int Height)[] Sizes = [(540, 960), (360, 640), (1200, 700)];
     public static readonly string[] Cards = ["privacy", "completed", "gameover", "settings", "daily", "paused", "name", "leaderboard"];
 
@@ -62,6 +65,14 @@ public static class CardsCheckProgram
                     }
                     Check(app, root, size, card);
                     Draw(app, renderer, Path.Combine(outDir, $"{size}-{card}.png"), log);
+                    // The same frame once more with every item drawn whole, even what the card covers.
+                    renderer.Ui.LeavesOutHidden = false;
+                    Raylib.BeginDrawing();
+                    renderer.Draw(app.Host, (_frame - 1) / 60f);
+                    bool saved = Screenshot.Save(Path.Combine(outDir, $"{size}-{card}-{WholeSuffix}.png"), log);
+                    Raylib.EndDrawing();
+                    renderer.Ui.LeavesOutHidden = true;
+                    if (!saved) return ExitCodes.ScreenshotFailed;
                 }
             }
             return ExitCodes.Success;

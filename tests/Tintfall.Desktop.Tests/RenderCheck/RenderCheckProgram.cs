@@ -6,7 +6,9 @@ namespace Tintfall.Desktop.Tests;
 
 /// <summary>
 /// Entry point of this assembly when run as a program: draws <see cref="TestScene"/> with the real renderer in a
-/// window and saves the last frame, for the window tests to inspect. The test runner never calls it.
+/// window and saves the last frame, for the window tests to inspect. The test runner never calls it. Given a render
+/// scale, it draws the first half of its frames at another (1, or 0.5 when asked for 1) and then switches, as the
+/// automatic choice does mid-game.
 /// </summary>
 public static class RenderCheckProgram
 {
@@ -44,7 +46,8 @@ public static class RenderCheckProgram
             using var loggerFactory = ConsoleLogging.Create();
             var log = loggerFactory.CreateLogger("RenderCheck");
             using var fonts = new FontLibrary(log);
-            using var renderer = new SceneRenderer(loggerFactory, fonts) { RenderScale = scale };
+            bool switching = args.Length == 3;
+            using var renderer = new SceneRenderer(loggerFactory, fonts) { RenderScale = switching ? (scale < 1f ? 1f : 0.5f) : scale };
             var platform = new Platform { Screen = new RaylibScreen(), Text = new RaylibTextMeasurer(fonts), LoggerFactory = loggerFactory };
             using var host = new EngineHost(platform) { RethrowComponentExceptions = true };
             TestScene.Build(host.PersistentScene);
@@ -53,6 +56,7 @@ public static class RenderCheckProgram
             {
                 host.Input.BeginFrame();
                 host.Step(1f / 60f);
+                if (frame == Frames / 2) renderer.RenderScale = scale;
                 Raylib.BeginDrawing();
                 bool measured = frame >= Frames - 1 - MeasuredFrames && frame < Frames - 1;
                 long before = GC.GetAllocatedBytesForCurrentThread();
