@@ -40,6 +40,7 @@ public static unsafe class FixedCost
         var half = Picture.Make(gl, width / 2, height / 2);
         var quarter = Picture.Make(gl, width / 4, height / 4);
         var through = Picture.Make(gl, width, height);
+        using var ui = new Tintfall.Desktop.UiShapes();
 
         var ways = new List<(string Name, Action Draw)>
         {
@@ -52,6 +53,14 @@ public static unsafe class FixedCost
             ("a 256 x 256 rectangle", () => Raylib.DrawRectangle(0, 0, 256, 256, Color.Red)),
             ("half the window, plain rectangle", () => Raylib.DrawRectangle(0, 0, width, height / 2, Color.Red)),
             ("the window, plain rectangle", () => Raylib.DrawRectangle(0, 0, width, height, Color.Red)),
+            ("the window, translucent rectangle", () => Raylib.DrawRectangle(0, 0, width, height, new Color(10, 12, 30, 140))),
+            ("the same through the interface's program", () =>
+            {
+                ui!.Begin();
+                Raylib.DrawRectangle(0, 0, width, height, new Color(10, 12, 30, 140));
+                Rlgl.DrawRenderBatchActive();
+                ui.End();
+            }),
             ("clear depth, then copy: blit flipped, BGRA", () => { gl.Clear(Gl.DepthBufferBit); Blit(gl, full!.BgraTarget, full, width, height, false, true); }),
             ("clear, then copy: quad", () => { Raylib.ClearBackground(Color.DarkBlue); Quad(full!.Rgba, TextureFilter.Point, null, width, height); }),
         };

@@ -221,8 +221,8 @@ public sealed class UiRenderer : IDisposable
         // A plain layer over the whole play area (a card's dimming, a loading screen) covers the bands beside it too.
         if (image.Sprite is "rect" or "" && image.Fill == FillMethod.None && CoversArea(rect))
         {
-            // The interface's program gives a plain pixel the very colour raylib's own does, at a good share more
-            // work for a software rasteriser: over the whole window that share is worth the switch.
+            // The interface's program gives a plain pixel the very colour raylib's own does, at about a tenth more
+            // work for a software rasteriser: over the whole window that is worth the switch.
             Shapes.End();
             DrawRectAround(_window, HiddenPart(index, _window), color);
             Shapes.Begin();
