@@ -108,7 +108,8 @@ public sealed unsafe class LitShader : IDisposable
     /// neighbouring face. So each corner also works out, for each of the face's two axes, the finished colour with
     /// the normal leaning half and all the way toward the neighbour on its side, as a curve in how far it leans,
     /// and the fragment stage only measures how close the pixel is to each edge. The colours are finished here
-    /// (glow, soft shoulder, fog), so nothing of that is left per pixel.
+    /// (glow, soft shoulder, fog), with the shoulder's bend up a side face put back as a curve; only the sharp sheen,
+    /// which can glint where two rims meet, is left to each pixel, from dot products worked out here.
     /// </summary>
     private const string BoxLighting = """
         uniform vec3 lightDirection;
@@ -130,7 +131,7 @@ public sealed unsafe class LitShader : IDisposable
         out vec3 rimUB;
         out vec3 rimVA;
         out vec3 rimVB;
-        out vec3 lineShade;
+        flat out vec3 lineShade;
         flat out float alpha;
         out vec3 corner;
         flat out vec3 sag;
@@ -239,6 +240,7 @@ public sealed unsafe class LitShader : IDisposable
             // Where two rims meet the normal leans both ways at once, which lights it less than the two rims added.
             corner = finish(lit(n + leanU + leanV)) - still - fullU - fullV;
 
+            // The line is mostly its own colour: what little of the face shows through is taken at one corner.
             lineShade = finish(edgeColor.rgb * mix(vec3(1.0), base, 0.35));
             // A box without rims has no edge line either.
             edgeLine = vec2(edgeWidth * perBevel, edgeWidth > 0.0 && bevel > 0.0 ? edgeColor.a : 0.0);
@@ -306,7 +308,7 @@ public sealed unsafe class LitShader : IDisposable
         in vec3 rimUB;
         in vec3 rimVA;
         in vec3 rimVB;
-        in vec3 lineShade;
+        flat in vec3 lineShade;
         flat in float alpha;
         in vec3 corner;
         flat in vec3 sag;

@@ -37,7 +37,7 @@ public sealed class MeshLibrary : IDisposable
 
     public MeshLibrary()
     {
-        Add(MeshKind.Cube, MeshShapes.Box(6), Matrix4x4.Identity, MeshShapes.Box(1));
+        Add(MeshKind.Cube, MeshShapes.Box(3), Matrix4x4.Identity, MeshShapes.Box(1));
         // Tessellated for the size things have on a phone-shaped window, and indexed (see MeshShapes).
         Add(MeshKind.Sphere, MeshShapes.Sphere(12, 20), Matrix4x4.Identity, MeshShapes.Sphere(9, 14));
         // raylib builds cylinders and cones standing on y = 0; centre them like the other shapes.

@@ -80,6 +80,13 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Opaque meshes one by one in the lists' order (see <see cref="WorldRenderer.OneByOne"/>).</summary>
+    internal bool DrawMeshesOneByOne
+    {
+        get => _world.OneByOne;
+        set => _world.OneByOne = value;
+    }
+
     /// <summary>For the floor benchmark: the next frame's meshes are written to this file (see <see cref="WorldRenderer.WriteMeshes"/>).</summary>
     public string? WriteMeshesTo { get; set; }
 

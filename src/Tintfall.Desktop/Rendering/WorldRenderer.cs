@@ -25,6 +25,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly MeshBatches _batches = new();
     private CameraView _view;
     private PlayArea _area;
+    /// <summary>Pixels of the picture drawn on per unit of the window's layout: below 1 at a lower render scale.</summary>
+    private float _pixelsPerUnit = 1f;
     private static readonly Comparison<SortItem> BackToFront = static (a, b) =>
         a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
 
@@ -41,6 +43,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         public int Order;
         public float Depth;
     }
+
+    /// <summary>
+    /// Draws every opaque mesh on its own, in the order the lists hold them, as on a driver that cannot draw copies:
+    /// for checking that the batched, sorted drawing shows the same picture.
+    /// </summary>
+    internal bool OneByOne { get; set; }
 
     /// <param name="area">The part of the window the view fills; the projection takes its shape.</param>
     /// <param name="surface">What is drawn on: the window, or a smaller picture of it.</param>
@@ -59,12 +67,14 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         _view = view;
         _area = area;
+        _pixelsPerUnit = surface.ScaleY;
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Raylib);
         view.FitTo(area, surface);
 
-        DrawOpaqueMeshes(view, lists, time, view.Volume(area));
-        DrawContactShadows(lists);
+        var volume = view.Volume(area);
+        DrawOpaqueMeshes(view, lists, time, volume);
+        DrawContactShadows(lists, volume);
         DrawBlendedMeshes(view, lists, time);
         DrawSolidParticles(lists);
 
@@ -132,18 +142,36 @@ public sealed unsafe class WorldRenderer : IDisposable
                 _blended.Add(new SortItem { Index = i, Order = m.SortOrder, Depth = view.Depth(m.Transform.Position) });
                 continue;
             }
-            if (_lit.CanInstance) Batch(m, surface, WorldOf(m, transform), objectSize);
+            if (_lit.CanInstance && !OneByOne)
+            {
+                var world = WorldOf(m, transform);
+                Batch(m, surface, world, objectSize, DrawOrder(world, reach));
+            }
             else DrawMesh(m, surface);
         }
         _batches.Draw(_lit, _meshes);
         _batches.Clear();
     }
 
-    private void Batch(MeshRenderer m, in Surface surface, in Matrix4x4 world, Vector3 objectSize)
+    private void Batch(MeshRenderer m, in Surface surface, in Matrix4x4 world, Vector3 objectSize, float order)
     {
         var edge = m.Material.EdgeColor;
         _batches.Add(m.Mesh, IsCoarse(m.Mesh, world.Translation, objectSize), world, surface.Color, objectSize, ToVector4(surface.Emission), ToVector4(edge),
-            EdgeWidthOf(m), BevelOf(m, objectSize), surface.Shininess, surface.Style);
+            EdgeWidthOf(m), BevelOf(m, objectSize), surface.Shininess, surface.Style, order);
+    }
+
+    /// <summary>
+    /// Where an opaque mesh comes in the drawing, so that as little as possible is shaded and then covered: nearer
+    /// first; and whatever spans more than the view's height (the ground, a road, a hill) after all the rest, since
+    /// it lies under the rest, the highest top first (a road before the ground it lies on).
+    /// </summary>
+    /// <param name="world">The mesh's transform, the unit box around the origin to the world.</param>
+    private float DrawOrder(in Matrix4x4 world, float reach)
+    {
+        var center = world.Translation;
+        if (_view.PixelsAcross(center, reach, _area) <= 0.5f * _area.Height) return MathF.Max(0f, _view.Depth(center));
+        float top = center.Y + 0.5f * (MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32));
+        return MeshBatches.LateOrder + MathF.Max(0f, _view.Position.Y - top);
     }
 
     /// <summary>
@@ -155,9 +183,13 @@ public sealed unsafe class WorldRenderer : IDisposable
             ? !MeshLibrary.IsWide(objectSize, center, _view.Position)
             : IsSmall(center, objectSize);
 
-    /// <summary>Whether a mesh of this size, around this point, is small enough on screen to be drawn coarse.</summary>
+    /// <summary>
+    /// Whether a mesh of this size, around this point, is small enough on screen to be drawn coarse, counted in the
+    /// pixels of the picture drawn on: a picture at a lower render scale has fewer, so there the outline stays within
+    /// half of one of its pixels with fewer corners to shade.
+    /// </summary>
     private bool IsSmall(Vector3 center, Vector3 objectSize) =>
-        _view.PixelsAcross(center, 0.5f * MathF.Max(objectSize.X, MathF.Max(objectSize.Y, objectSize.Z)), _area) < MeshLibrary.CoarseBelowPixels;
+        _view.PixelsAcross(center, 0.5f * MathF.Max(objectSize.X, MathF.Max(objectSize.Y, objectSize.Z)), _area) * _pixelsPerUnit < MeshLibrary.CoarseBelowPixels;
 
     private Matrix4x4 WorldOf(MeshRenderer m, out Vector3 objectSize)
     {
@@ -247,7 +279,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// A soft dark patch on the top of whatever box lies under each shadow-casting ball, darker and tighter as
     /// the ball comes down onto it, so a bounce reads as touching the board rather than floating in front of it.
     /// </summary>
-    private void DrawContactShadows(DrawLists lists)
+    private void DrawContactShadows(DrawLists lists, in ViewVolume volume)
     {
         var meshes = lists.Meshes;
         // The boxes first: a city has hundreds of them and dozens of round things that cast a shadow.
@@ -268,6 +300,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (ball.Mesh != MeshKind.Sphere || !ball.CastShadow) continue;
             var center = Vector3.Transform(ball.Offset, ball.Transform.WorldMatrix);
             float radius = MathF.Abs(ball.Size.X * ball.Transform.LossyScale.X) * 0.5f;
+            // A ball whose shadow, however low and wide, could not reach into the view is not looked under: a city
+            // has dozens, and hundreds of boxes to look through for each.
+            if (!volume.MayShow(center, 3.2f * radius + ShadowReach)) continue;
             if (!TryFindSurfaceBelow(center, radius, out var top, out var halfWidth, out var halfDepth)) continue;
             float height = center.Y - radius - top;
             if (height < -0.05f || height > ShadowReach) continue;

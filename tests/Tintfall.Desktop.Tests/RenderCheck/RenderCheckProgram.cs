@@ -24,6 +24,7 @@ public static class RenderCheckProgram
         if (args.Length > 0 && args[0] == ContactSheet.Command) return ContactSheet.Run(args);
         if (args.Length > 0 && args[0] == UiCheckProgram.Command) return UiCheckProgram.Run(args);
         if (args.Length > 0 && args[0] == CitySwitchProgram.Command) return CitySwitchProgram.Run(args);
+        if (args.Length > 0 && args[0] == CityDrawCheckProgram.Command) return CityDrawCheckProgram.Run(args);
         if (args.Length > 0 && args[0] == LayoutCheckProgram.Command) return LayoutCheckProgram.Run(args);
         if (args.Length > 0 && args[0] == KeysCheckProgram.Command) return KeysCheckProgram.Run(args);
         if (args.Length > 0 && args[0] == CardsCheckProgram.Command) return CardsCheckProgram.Run(args);
