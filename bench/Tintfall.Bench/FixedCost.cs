@@ -25,6 +25,13 @@ public static unsafe class FixedCost
         void main() { finalColor = texture(texture0, fragTexCoord); }
         """;
 
+    private const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     public static int Run(string[] args)
     {
         int width = args.Length > 2 ? int.Parse(args[1]) : 1080, height = args.Length > 2 ? int.Parse(args[2]) : 1920;
@@ -41,6 +48,7 @@ public static unsafe class FixedCost
         var quarter = Picture.Make(gl, width / 4, height / 4);
         var through = Picture.Make(gl, width, height);
         using var ui = new Tintfall.Desktop.UiShapes();
+        var flat = Raylib.LoadShaderFromMemory(null, FlatFragment);
 
         var ways = new List<(string Name, Action Draw)>
         {
@@ -60,6 +68,21 @@ public static unsafe class FixedCost
                 Raylib.DrawRectangle(0, 0, width, height, new Color(10, 12, 30, 140));
                 Rlgl.DrawRenderBatchActive();
                 ui.End();
+            }),
+            ("the same through a colour-only program", () =>
+            {
+                Raylib.BeginShaderMode(flat);
+                Raylib.DrawRectangle(0, 0, width, height, new Color(10, 12, 30, 140));
+                Raylib.EndShaderMode();
+            }),
+            ("the window, opaque, colour-only, unblended", () =>
+            {
+                Raylib.BeginShaderMode(flat);
+                Rlgl.DisableColorBlend();
+                Raylib.DrawRectangle(0, 0, width, height, Color.Red);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                Raylib.EndShaderMode();
             }),
             ("clear depth, then copy: blit flipped, BGRA", () => { gl.Clear(Gl.DepthBufferBit); Blit(gl, full!.BgraTarget, full, width, height, false, true); }),
             ("clear, then copy: quad", () => { Raylib.ClearBackground(Color.DarkBlue); Quad(full!.Rgba, TextureFilter.Point, null, width, height); }),
