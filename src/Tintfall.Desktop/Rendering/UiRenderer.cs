@@ -139,6 +139,8 @@ public sealed class UiRenderer : IDisposable
     private void FindStacks(List<UiDrawItem> items)
     {
         _stacks.Clear();
+        // Without the shape program a rounded shape is drawn whole, so its middle must not be drawn again.
+        if (!Shapes.IsValid) return;
         int taken = -1;
         for (int i = 0; i < items.Count; i++)
         {
