@@ -158,6 +158,43 @@ public sealed class RenderScaleControlTests
         Assert.Equal(1f, control.Scale);
     }
 
+    [Fact]
+    public void Frames_under_a_card_leave_the_scale_where_play_put_it()
+    {
+        // Light play, then a card costing more than the beat whatever the scale, level after level.
+        var control = new RenderScaleControl();
+        var machine = new Machine(control);
+        for (int level = 0; level < 20; level++)
+        {
+            machine.Run(5 * Second, Costing(4, 4));
+            for (int i = 0; i < 2 * Second; i++)
+            {
+                control.Overlaid();
+                machine.Run(1, (_, _) => 0.022);
+            }
+        }
+        Assert.Empty(machine.Changes);
+
+        // Heavy play comes down to a scale that carries it, and the cards in between neither undo that nor set off
+        // another look each time.
+        var heavy = Costing(6, 30);
+        machine.Run(20 * Second, heavy);
+        float settled = control.Kept;
+        Assert.True(settled < 1f);
+        int changes = machine.Changes.Count;
+        for (int level = 0; level < 10; level++)
+        {
+            for (int i = 0; i < 2 * Second; i++)
+            {
+                control.Overlaid();
+                machine.Run(1, (_, _) => 0.022);
+            }
+            machine.Run(10 * Second, heavy);
+        }
+        Assert.Equal(settled, control.Kept);
+        Assert.Equal(changes, machine.Changes.Count);
+    }
+
     [Theory]
     [InlineData(1f, 1f)]
     [InlineData(0.66f, 0.7f)]

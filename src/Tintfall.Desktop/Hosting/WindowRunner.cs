@@ -245,7 +245,7 @@ public static class WindowRunner
             Raylib.EndDrawing();
             quality.Pacer.FrameShown(start.TargetFrameRate);
             // The first frames carry the start-up, not drawing, and a scene's load its own work: they choose nothing.
-            renderer.RenderScale = quality.FrameShown(counted: frame >= FrameStats.WarmUpFrames, app.Host.Scenes);
+            renderer.RenderScale = quality.FrameShown(counted: frame >= FrameStats.WarmUpFrames, app.Host.Scenes, renderer.Ui.Overlaid);
             if (frame == 0)
             {
                 stats?.FirstFrameShown();
@@ -319,7 +319,8 @@ public static class WindowRunner
         public float Scale => _pinned ?? (settings.FullQuality.Value ? 1f : _control.Scale);
 
         /// <summary>After each shown frame: the scale for the next.</summary>
-        public float FrameShown(bool counted, SceneManager scenes)
+        /// <param name="overlaid">A card (or a loading view) lay over the world in the frame shown.</param>
+        public float FrameShown(bool counted, SceneManager scenes, bool overlaid)
         {
             // The scene the game starts with is no switch: the first frames are left out anyway. A window of
             // another size has other costs, as another scene has.
@@ -330,6 +331,7 @@ public static class WindowRunner
                 (_scene, _size) = (scenes.Current, size);
                 SceneChanged();
             }
+            if (overlaid) _control.Overlaid();
             if (_pinned is null && !settings.FullQuality.Value && counted)
             {
                 int rate = start.TargetFrameRate;

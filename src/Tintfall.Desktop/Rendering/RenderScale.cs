@@ -110,6 +110,20 @@ public sealed class RenderScaleControl
         return MoveTo(_kept);
     }
 
+    /// <summary>
+    /// A card lies over the world this frame (call each frame it shows): what such a frame costs is the card's, which
+    /// fewer pixels of the world behind it cannot buy back, so it and the next few are left out, and a look under way
+    /// is dropped. Unlike a scene switch, the wait before trying to step down again is kept, so cards coming and
+    /// going (a level's end, every level) do not set off a look each time. True when the scale changed.
+    /// </summary>
+    public bool Overlaid()
+    {
+        _ignoreBefore = Math.Max(_ignoreBefore, _frame + AfterSwitch + 1);
+        if (_looking == Looking.No) return false;
+        _looking = Looking.No;
+        return MoveTo(_kept);
+    }
+
     /// <summary>Notes one frame; true when the scale changed.</summary>
     /// <param name="busySeconds">How long the frame took to make, not counting the wait for its beat.</param>
     /// <param name="beatSeconds">The time one frame has at the aimed-for rate.</param>

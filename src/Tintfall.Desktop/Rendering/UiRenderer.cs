@@ -43,6 +43,7 @@ public sealed class UiRenderer : IDisposable
     /// <param name="area">Where the game's screen lies in the window; the interface is laid out in it.</param>
     public void Draw(List<UiDrawItem> items, PlayArea area)
     {
+        Overlaid = false;
         if (items.Count == 0) return;
         LayOut(area);
         // Fans and mirrored quads come in either winding; the interface is flat, so nothing needs culling.
@@ -61,6 +62,9 @@ public sealed class UiRenderer : IDisposable
         Shapes.End();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>Whether the interface last drawn laid a plain layer over the whole play area: a card's dimming, a loading view.</summary>
+    public bool Overlaid { get; private set; }
 
     private void LayOut(PlayArea area)
     {
@@ -319,6 +323,7 @@ public sealed class UiRenderer : IDisposable
         // A plain layer over the whole play area (a card's dimming, a loading screen) covers the bands beside it too.
         if (image.Sprite is "rect" or "" && image.Fill == FillMethod.None && CoversArea(rect))
         {
+            Overlaid |= color.A > 0;
             // The interface's program gives a plain pixel the very colour a colour-only one does, at half as much
             // work again for a software rasteriser: over the whole window that is worth the switch.
             Shapes.DrawFlat(RectsAround(_window, HiddenPart(index, _window)), color);
