@@ -14,6 +14,8 @@ public sealed class RenderScaleControlTests
         public readonly List<(long Frame, float Scale)> Changes = new();
         public long Frame;
         public int Late;
+        /// <summary>Frames over the heavy share of the beat at the scale kept (not at one being looked at).</summary>
+        public int HeavyWhereKept;
         public int AtFull;
 
         /// <param name="cost">How long a frame takes to make at a given scale.</param>
@@ -23,6 +25,7 @@ public sealed class RenderScaleControlTests
             {
                 double busy = cost(control.Scale, Frame);
                 if (busy > Beat) Late++;
+                if (busy > Beat * RenderScaleControl.HeavyShare && control.Scale == control.Kept) HeavyWhereKept++;
                 if (control.Scale == 1f) AtFull++;
                 if (control.Observe(busy, Beat)) Changes.Add((Frame, control.Scale));
             }
@@ -156,6 +159,18 @@ public sealed class RenderScaleControlTests
         Assert.Equal(1f, control.Scale);
         machine.Run(Minute, Costing(4, 4));
         Assert.Equal(1f, control.Scale);
+    }
+
+    [Fact]
+    public void A_descent_whose_middle_steps_all_fall_short_settles_at_the_lowest_that_carried_it()
+    {
+        // Only the lowest step is quick enough: every step between it and full is as slow as each other.
+        var control = new RenderScaleControl();
+        var machine = new Machine(control);
+        machine.Run(20 * Second, (s, _) => s >= 1f ? 0.020 : s > RenderScaleControl.Lowest ? 0.015 : 0.005);
+        Assert.Equal(RenderScaleControl.Lowest, control.Kept);
+        // The run at full that started the descent is the only one: no step it looked at was kept for a while.
+        Assert.True(machine.HeavyWhereKept <= RenderScaleControl.DownAfter, $"{machine.HeavyWhereKept} heavy frames at a kept scale");
     }
 
     [Fact]

@@ -558,13 +558,15 @@ public sealed unsafe class LitShader : IDisposable
             new Program(BoxInstancedVertex.Replace("LIGHTING", BoxLighting), BoxFragment)];
         _surface = _single[0];
         _group = _instanced[0];
+        IsValid = _single.All(p => p.IsValid);
+        CanInstance = IsValid && _instanced.All(p => p.CanInstance);
     }
 
     /// <summary>False when the driver rejected the shader; raylib then draws with its plain default one.</summary>
-    public bool IsValid => _single.All(p => p.IsValid);
+    public bool IsValid { get; }
 
-    /// <summary>Whether many copies of a mesh can be drawn in one call.</summary>
-    public bool CanInstance => IsValid && _instanced.All(p => p.CanInstance);
+    /// <summary>Whether many copies of a mesh can be drawn in one call (asked for every mesh drawn, so worked out once).</summary>
+    public bool CanInstance { get; }
 
     /// <summary>
     /// Whether plain boxes are lit at their corners (the default), or at every pixel by the program the other styles

@@ -55,7 +55,7 @@ public static unsafe class MeshShapes
         Vector3[] normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var n in normals)
         {
-            // Two axes across the face such that a x b points out of it, so quads come counter-clockwise from outside.
+            // Two axes across the face such that c x a points out of it, so quads come counter-clockwise from outside.
             var a = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitZ * n.Y : Vector3.UnitY;
             var c = Vector3.Cross(a, n);
             int first = b.Positions.Count;

@@ -258,8 +258,10 @@ public sealed class RenderScaleControl
     {
         for (int i = above + 1; i < Last; i++)
             if (Model(i) <= _beat * TargetShare) return MoveTo(i);
+        // None of them: the lowest, which was seen to carry the load, not the step just seen too slow.
+        bool moved = MoveTo(Last);
         Keep();
-        return false;
+        return moved;
     }
 
     private bool Keep()

@@ -326,7 +326,8 @@ public sealed class UiRenderer : IDisposable
             Overlaid |= color.A > 0;
             // The interface's program gives a plain pixel the very colour a colour-only one does, at half as much
             // work again for a software rasteriser: over the whole window that is worth the switch.
-            Shapes.DrawFlat(RectsAround(_window, HiddenPart(index, _window)), color);
+            Span<Rectangle> around = stackalloc Rectangle[4];
+            Shapes.DrawFlat(around[..RectsAround(_window, HiddenPart(index, _window), around)], color);
             return;
         }
         float fill = image.Fill == FillMethod.None ? 1f : image.FillAmount;
@@ -371,23 +372,29 @@ public sealed class UiRenderer : IDisposable
     /// <summary>A plain rect, less a hole: the four rects around it, which meet exactly on its whole-pixel edges.</summary>
     private static void DrawRectAround(Rectangle rect, Rectangle? hidden, RlColor color)
     {
-        foreach (var r in RectsAround(rect, hidden))
+        Span<Rectangle> around = stackalloc Rectangle[4];
+        foreach (var r in around[..RectsAround(rect, hidden, around)])
             if (r.Width > 0 && r.Height > 0) Raylib.DrawRectangleRec(r, color);
     }
 
-    /// <summary>The rect itself, or, less a hole, the four rects around it (some may be empty).</summary>
-    private static Rectangle[] RectsAround(Rectangle rect, Rectangle? hidden)
+    /// <summary>
+    /// Writes the rect itself, or, less a hole, the four rects around it (some may be empty) into
+    /// <paramref name="into"/> (room for four), and returns how many; drawn every frame, so nothing goes on the heap.
+    /// </summary>
+    private static int RectsAround(Rectangle rect, Rectangle? hidden, Span<Rectangle> into)
     {
-        if (hidden is not { } hole) return [rect];
+        if (hidden is not { } hole)
+        {
+            into[0] = rect;
+            return 1;
+        }
         float right = rect.X + rect.Width, bottom = rect.Y + rect.Height;
         float holeRight = hole.X + hole.Width, holeBottom = hole.Y + hole.Height;
-        return
-        [
-            new Rectangle(rect.X, rect.Y, rect.Width, hole.Y - rect.Y),
-            new Rectangle(rect.X, holeBottom, rect.Width, bottom - holeBottom),
-            new Rectangle(rect.X, hole.Y, hole.X - rect.X, hole.Height),
-            new Rectangle(holeRight, hole.Y, right - holeRight, hole.Height),
-        ];
+        into[0] = new Rectangle(rect.X, rect.Y, rect.Width, hole.Y - rect.Y);
+        into[1] = new Rectangle(rect.X, holeBottom, rect.Width, bottom - holeBottom);
+        into[2] = new Rectangle(rect.X, hole.Y, hole.X - rect.X, hole.Height);
+        into[3] = new Rectangle(holeRight, hole.Y, right - holeRight, hole.Height);
+        return 4;
     }
 
     private bool CoversArea(Rectangle r) =>

@@ -109,6 +109,9 @@ public static class TestScene
         var panel = Ui.Image(root, "Panel", PanelColor, "rounded");
         panel.RectTransform.SetAnchor(AnchorPreset.BottomCenter).SetSize(1000, 200).SetPosition(0, 140);
         panel.CornerRadius = 40f;
+        // A plain strip: plain rects take a path of their own.
+        var strip = Ui.Image(panel.SceneObject, "Strip", new Color(1f, 1f, 1f, 0.25f), SpriteNames.Rect);
+        strip.RectTransform.SetAnchor(AnchorPreset.TopCenter).SetSize(800, 6).SetPosition(0, -14);
         var button = Ui.Button(panel.SceneObject, "Play", "PLAY", new Color(1f, 0.55f, 0.15f), "pill", 64f, Color.White);
         button.RectTransform.SetAnchor(AnchorPreset.MiddleRight).SetSize(360, 130).SetPosition(-220, 0);
         if (button.Label is { } caption) { caption.Bold = true; caption.OutlineColor = new Color(0.6f, 0.25f, 0f); }
