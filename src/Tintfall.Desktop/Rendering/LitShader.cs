@@ -102,16 +102,10 @@ public sealed unsafe class LitShader : IDisposable
         """;
 
     /// <summary>
-    /// The lighting of a plain box, worked out per corner for the vertex stages of <see cref="BoxFragment"/>. A face's
-    /// lighting is the same all over but for the foot-to-top shading, the view and the fog, which change slowly and
-    /// are carried across the face; the rims change fast, but only with how far the normal leans toward the
-    /// neighbouring face. So each corner also works out, for each of the face's two axes, the finished colour with
-    /// the normal leaning half and all the way toward the neighbour on its side, as a curve in how far it leans,
-    /// and the fragment stage only measures how close the pixel is to each edge. The colours are finished here
-    /// (glow, soft shoulder, fog), with the shoulder's bend up a side face put back as a curve; only the sharp sheen,
-    /// which can glint where two rims meet, is left to each pixel, from dot products worked out here.
+    /// What every lit program reads of the scene's light, view, box edges and fog, and the soft shoulder that ends
+    /// each: written once for the per-pixel programs and the boxes lit at their corners, which must agree.
     /// </summary>
-    private const string BoxLighting = """
+    private const string LightUniforms = """
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 skyColor;
@@ -123,6 +117,28 @@ public sealed unsafe class LitShader : IDisposable
         uniform float shininess;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+
+        // A soft shoulder instead of a hard clip keeps glows and highlights from flattening to white: 1 - exp(-x)
+        // through a short series under a fraction, within a 255th of it at a fraction of the cost.
+        vec3 shoulder(vec3 color)
+        {
+            vec3 x = max(color - 0.82, 0.0) / 0.18;
+            return min(color, 0.82) + 0.18 * (1.0 - 1.0 / (1.0 + x * (1.0 + x * (0.5 + x * (1.0 / 6.0)))));
+        }
+        """;
+
+    /// <summary>
+    /// The lighting of a plain box, worked out per corner for the vertex stages of <see cref="BoxFragment"/>. A face's
+    /// lighting is the same all over but for the foot-to-top shading, the view and the fog, which change slowly and
+    /// are carried across the face; the rims change fast, but only with how far the normal leans toward the
+    /// neighbouring face. So each corner also works out, for each of the face's two axes, the finished colour with
+    /// the normal leaning half and all the way toward the neighbour on its side, as a curve in how far it leans,
+    /// and the fragment stage only measures how close the pixel is to each edge. The colours are finished here
+    /// (glow, soft shoulder, fog), with the shoulder's bend up a side face put back as a curve; only the sharp sheen,
+    /// which can glint where two rims meet, is left to each pixel, from dot products worked out here.
+    /// </summary>
+    private const string BoxLighting = """
+        LIGHT_UNIFORMS
         out vec2 facePos;
         flat out vec2 faceHalf;
         flat out vec2 edgeLine;
@@ -173,12 +189,7 @@ public sealed unsafe class LitShader : IDisposable
 
         vec3 finish(vec3 color)
         {
-            color += added;
-            // A soft shoulder instead of a hard clip keeps glows and highlights from flattening to white: 1 - exp(-x)
-            // through a short series under a fraction, within a 255th of it at a fraction of the cost.
-            vec3 x = max(color - 0.82, 0.0) / 0.18;
-            color = min(color, 0.82) + 0.18 * (1.0 - 1.0 / (1.0 + x * (1.0 + x * (0.5 + x * (1.0 / 6.0)))));
-            return mix(color, fogColor, fog);
+            return mix(shoulder(color + added), fogColor, fog);
         }
 
         // position and normal: the corner in the mesh's own space; whole: 1 on a face in one piece, 0 on one cut into
@@ -350,19 +361,9 @@ public sealed unsafe class LitShader : IDisposable
         flat in vec3 objectSize;
         flat in mat3 normalMatrix;
         flat in vec4 glow;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 skyColor;
-        uniform vec3 groundColor;
-        uniform vec3 viewPosition;
-        uniform vec4 edgeColor;
-        uniform float edgeWidth;
-        uniform float bevel;
-        uniform float shininess;
+        LIGHT_UNIFORMS
         STYLE
         uniform float time;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
 
         const float TAU = 6.2831853;
@@ -468,11 +469,7 @@ public sealed unsafe class LitShader : IDisposable
             }
 
             color += glow.rgb * glow.a;
-            // A soft shoulder instead of a hard clip keeps glows and highlights from flattening to white.
-            vec3 over = max(color - 0.82, 0.0);
-            // 1 - exp(-x) through a short series under a fraction: within a 255th of it, at a fraction of the cost.
-            vec3 x = over / 0.18;
-            color = min(color, 0.82) + 0.18 * (1.0 - 1.0 / (1.0 + x * (1.0 + x * (0.5 + x * (1.0 / 6.0)))));
+            color = shoulder(color);
             float distance = length(viewPosition - fragPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog * fog);
@@ -480,14 +477,17 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    /// <summary>The per-corner lighting of boxes, with the shared uniforms and shoulder in place.</summary>
+    private static readonly string BoxLit = BoxLighting.Replace("LIGHT_UNIFORMS", LightUniforms);
+
     /// <summary>
     /// The fragment stage for plain surfaces other than boxes, with the style fixed so the compiler drops the other
     /// styles' work: a software rasteriser runs both sides of a branch for every pixel, even when a uniform decides it.
     /// </summary>
-    private static readonly string PlainFragment = Fragment.Replace("STYLE", "#define PLAIN\n        const float style = 0.0;");
+    private static readonly string PlainFragment = Fragment.Replace("LIGHT_UNIFORMS", LightUniforms).Replace("STYLE", "#define PLAIN\n        const float style = 0.0;");
 
     /// <summary>The fragment stage for the other styles (rainbow, metal, streak), chosen by a uniform.</summary>
-    private static readonly string StyledFragment = Fragment.Replace("STYLE", "uniform float style;");
+    private static readonly string StyledFragment = Fragment.Replace("LIGHT_UNIFORMS", LightUniforms).Replace("STYLE", "uniform float style;");
 
     private enum U { LightDirection, LightColor, Sky, Ground, View, FogColor, FogRange, Time, Emission, EdgeColor, EdgeWidth, Bevel, Shininess, Style, MeshSize, Count }
 
@@ -553,9 +553,9 @@ public sealed unsafe class LitShader : IDisposable
     public LitShader()
     {
         _single = [new Program(SingleVertex, PlainFragment), new Program(SingleVertex, StyledFragment),
-            new Program(BoxSingleVertex.Replace("LIGHTING", BoxLighting), BoxFragment)];
+            new Program(BoxSingleVertex.Replace("LIGHTING", BoxLit), BoxFragment)];
         _instanced = [new Program(InstancedVertex, PlainFragment), new Program(InstancedVertex, StyledFragment),
-            new Program(BoxInstancedVertex.Replace("LIGHTING", BoxLighting), BoxFragment)];
+            new Program(BoxInstancedVertex.Replace("LIGHTING", BoxLit), BoxFragment)];
         _surface = _single[0];
         _group = _instanced[0];
         IsValid = _single.All(p => p.IsValid);
